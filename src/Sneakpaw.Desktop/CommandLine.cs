@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Sneakpaw.Desktop;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        usage: Sneakpaw.Desktop [options]
+          --data-dir DIR        keep the player's data in DIR (default: $XDG_DATA_HOME/sneakpaw)
+          --content DIR         read levels and prefabs from DIR (default: the shipped content)
+          --dev                 development build (JSON save, debug logging)
+          --level N             test mode: start at logical level N
+          --frames N            quit after N frames
+          --screenshot FILE     save the last frame as a PNG
+          --stats               print frame time median and 99th percentile at exit
+          --headless            run without a window
+          --validate-content    load every scene, exit non-zero on the first error
+          --seed N              seed of the shared random generator
+          --help                show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public bool Dev { get; private set; }
+    public int? Level { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Stats { get; private set; }
+    public bool Headless { get; private set; }
+    public bool ValidateContent { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            int? IntValue(int min)
+            {
+                var v = Value();
+                if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir": c.DataDir = Value() ?? Fail($"{a} needs a folder", out error); break;
+                case "--content": c.ContentDir = Value() ?? Fail($"{a} needs a folder", out error); break;
+                case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--dev": c.Dev = true; break;
+                case "--stats": c.Stats = true; break;
+                case "--headless": c.Headless = true; break;
+                case "--validate-content": c.ValidateContent = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--level": c.Level = IntValue(0) ?? FailInt($"{a} needs a level index of 0 or more", out error); break;
+                case "--frames": c.Frames = IntValue(1) ?? FailInt($"{a} needs a frame count of 1 or more", out error); break;
+                case "--seed": c.Seed = IntValue(int.MinValue) ?? FailInt($"{a} needs an integer", out error); break;
+                default: error = $"unknown option '{a}'"; break;
+            }
+            if (error != null) return null;
+        }
+        return c;
+    }
+
+    private static string? Fail(string message, out string? error) { error = message; return null; }
+    private static int? FailInt(string message, out string? error) { error = message; return null; }
+}

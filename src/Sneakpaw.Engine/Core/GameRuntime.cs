@@ -1,0 +1,296 @@
+using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Routines;
+using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Engine.Storage;
+
+namespace Sneakpaw.Engine;
+
+/// <summary>
+/// The engine: owns the scenes, the clocks, the frame loop and the services. The same runtime
+/// runs in the window and headless; a host calls <see cref="Step(float)"/> once per frame.
+/// See <see cref="Behaviour"/> for the order of one frame.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 20;
+    private const byte FixedBit = 1, UpdateBit = 2, LateBit = 4;
+
+    private readonly BehaviourList _fixed = new(FixedBit);
+    private readonly BehaviourList _update = new(UpdateBit);
+    private readonly BehaviourList _late = new(LateBit);
+    private readonly List<Behaviour> _startQueue = new(64);
+    private readonly List<Behaviour> _startBatch = new(64);
+    private readonly List<GameObject> _destroyObjects = new(32);
+    private readonly List<Component> _destroyComponents = new(8);
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<(int Order, IRuntimeSystem System)>[] _systems;
+    private long _sequence;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        DataFolder = Options.DataFolder;
+        Log = new EngineLog(DataFolder, Options.EchoLogToStandardError);
+        Clock = Options.Clock ?? new SystemClock();
+        Random = new GameRandom(Options.Seed);
+        Time = new GameTime();
+        Input = new TouchInput();
+        Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Preferences = new Preferences(DataFolder ?? Path.Combine(Path.GetTempPath(), "sneakpaw-volatile-" + Environment.ProcessId + "-" + GetHashCode()), Log);
+        var phases = Enum.GetValues<RuntimePhase>();
+        _systems = new List<(int, IRuntimeSystem)>[phases.Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new();
+    }
+
+    public RuntimeOptions Options { get; }
+    public string? DataFolder { get; }
+    public bool IsDevelopmentBuild => Options.IsDevelopmentBuild;
+    public bool IsHeadless => Options.Headless;
+    public EngineLog Log { get; }
+    public IClock Clock { get; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public TouchInput Input { get; }
+    public ScreenInfo Screen { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public Preferences Preferences { get; }
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when the game asks to end or the window closes.</summary>
+    public event Action? Quitting;
+    /// <summary>Raised at the end of every fixed step (hosts keep poses for interpolation).</summary>
+    public event Action? FixedStepCompleted;
+
+    // --- services and systems ---------------------------------------------------------------
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T GetRequiredService<T>() where T : class
+        => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered");
+
+    /// <summary>Adds a system ticked at <paramref name="phase"/>; lower order runs first.</summary>
+    public void AddSystem(RuntimePhase phase, IRuntimeSystem system, int order = 0)
+    {
+        var list = _systems[(int)phase];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Order > order) at--;
+        list.Insert(at, (order, system));
+    }
+
+    public void RemoveSystem(IRuntimeSystem system)
+    {
+        foreach (var list in _systems) list.RemoveAll(e => e.System == system);
+    }
+
+    // --- the frame --------------------------------------------------------------------------
+
+    public void Step(int frames, float deltaTime)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaTime);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds (clamped to a third of a second).</summary>
+    public void Step(float realDeltaTime)
+    {
+        Time.FrameCount++;
+        Time.BeginFrame(realDeltaTime);
+        Clock.Advance(Time.UnscaledDeltaTime);
+
+        Input.BeginFrame();
+        RunSystems(RuntimePhase.Input);
+
+        RunStarts();
+        double step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.Accumulator + 1e-9 >= step)
+        {
+            Time.Accumulator -= step;
+            if (steps++ >= MaxFixedStepsPerFrame) { Time.Accumulator = 0; break; }
+            Time.FixedTimeD += step;
+            Time.InFixedStep = true;
+            RunStarts();
+            Dispatch(_fixed, static b => b.FixedUpdate());
+            RunSystems(RuntimePhase.FixedStep);
+            Routines.TickFixed();
+            Time.InFixedStep = false;
+            FixedStepCompleted?.Invoke();
+        }
+        if (Time.Accumulator < 0) Time.Accumulator = 0;
+        Time.FixedStepAlpha = (float)Math.Clamp(Time.Accumulator / step, 0, 1);
+
+        RunStarts();
+        Dispatch(_update, static b => b.Update());
+        Routines.TickFrame();
+        Dispatch(_late, static b => b.LateUpdate());
+        RunSystems(RuntimePhase.Animation);
+        RunSystems(RuntimePhase.PreRender);
+
+        EndOfFrame();
+    }
+
+    private void Dispatch(BehaviourList list, Action<Behaviour> call)
+    {
+        int n = list.BeginPass();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (!list.IsWanted(b)) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Exception(e, b); }
+            }
+        }
+        finally { list.EndPass(); }
+    }
+
+    private void RunSystems(RuntimePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].System.Tick(this, phase); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var b = _startBatch[i];
+                try { b.RunStart(); }
+                catch (Exception e) { Log.Exception(e, b); }
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        // Destroys may queue more destroys (OnDestroy handlers); drain until quiet.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps)
+                {
+                    if (!c.IsAlive) continue;
+                    c.DestroyNowInternal();
+                    c.GameObject.RemoveComponent(c);
+                }
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var go in objs) go.DestroyNow();
+            }
+        }
+        Scenes.CompleteDueOperations();
+    }
+
+    // --- lifecycle plumbing -----------------------------------------------------------------
+
+    internal long NextSequence() => ++_sequence;
+
+    internal void RegisterLive(Behaviour b)
+    {
+        var m = b.Messages;
+        if ((m & BehaviourMessages.FixedUpdate) != 0) _fixed.Add(b);
+        if ((m & BehaviourMessages.Update) != 0) _update.Add(b);
+        if ((m & BehaviourMessages.LateUpdate) != 0) _late.Add(b);
+    }
+
+    internal void UnregisterLive(Behaviour b)
+    {
+        _fixed.Remove(b);
+        _update.Remove(b);
+        _late.Remove(b);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        b.StartQueued = true;
+        _startQueue.Add(b);
+    }
+
+    internal void SafeCall(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Exception(e, b); }
+    }
+
+    // --- destruction ------------------------------------------------------------------------
+
+    public void Destroy(GameObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying) return;
+        obj.MarkDestroying();
+        _destroyObjects.Add(obj);
+    }
+
+    public void Destroy(GameObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) { Destroy(obj); return; }
+        Routines.Delay(null, delaySeconds, () => { if (obj.IsAlive) Destroy(obj); });
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component is Transform t) { Destroy(t.GameObject); return; }
+        if (!component.IsAlive) return;
+        _destroyComponents.Add(component);
+    }
+
+    // --- application events -----------------------------------------------------------------
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var b in Scenes.FindAll<Behaviour>())
+            if (b.IsActiveAndEnabled && (b.Messages & BehaviourMessages.ApplicationPause) != 0)
+                SafeCall(b, p => p.OnApplicationPause(paused));
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        foreach (var b in Scenes.FindAll<Behaviour>())
+            if (b.IsActiveAndEnabled && (b.Messages & BehaviourMessages.ApplicationFocus) != 0)
+                SafeCall(b, f => f.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Asks the host to end the game; behaviours hear OnApplicationQuit once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var b in Scenes.FindAll<Behaviour>())
+            if (b.IsActiveAndEnabled && (b.Messages & BehaviourMessages.ApplicationQuit) != 0)
+                SafeCall(b, static q => q.OnApplicationQuit());
+        Quitting?.Invoke();
+    }
+
+    // --- simulated touch (tests, headless runs) ---------------------------------------------
+
+    public void PressTouch(System.Numerics.Vector2 screenPosition, int fingerId = 0) => Input.Report(fingerId, screenPosition);
+    public void MoveTouch(System.Numerics.Vector2 screenPosition, int fingerId = 0) => Input.Report(fingerId, screenPosition);
+    public void ReleaseTouch(int fingerId = 0) => Input.Lift(fingerId);
+
+    public void Dispose() => Log.Dispose();
+}

@@ -1,0 +1,17 @@
+namespace Sneakpaw.Engine;
+
+/// <summary>How a runtime is set up; fixed for its lifetime.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The persistent data folder; null keeps nothing on disk (some tests).</summary>
+    public string? DataFolder { get; init; }
+    public bool IsDevelopmentBuild { get; init; }
+    public int Seed { get; init; } = 1;
+    public IClock? Clock { get; init; }
+    public bool Headless { get; init; } = true;
+    public bool EchoLogToStandardError { get; init; } = true;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    /// <summary>Where content files live (levels, prefabs, tables); null when the game has none.</summary>
+    public string? ContentFolder { get; init; }
+}

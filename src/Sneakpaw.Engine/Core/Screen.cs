@@ -1,0 +1,11 @@
+namespace Sneakpaw.Engine.Core;
+
+/// <summary>The size of the game area in pixels, set by the host (window or headless).</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public float Dpi { get; set; } = 96f;
+    /// <summary>The operating system may sleep the screen; the game turns that off while it plays.</summary>
+    public bool NeverSleep { get; set; }
+}

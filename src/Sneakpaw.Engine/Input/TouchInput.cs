@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Sneakpaw.Engine.Input;
+
+public enum TouchPhase : byte { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch in screen pixels (x right, y up, origin bottom left).</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// Touches of this frame. A back end (the window's mouse, a real touch screen, a test) reports
+/// where fingers are before the frame; <see cref="BeginFrame"/> turns that into phases.
+/// A lifted finger is reported once with phase Ended and is gone the frame after.
+/// </summary>
+public sealed class TouchInput
+{
+    private const int MaxTouches = 10;
+    private readonly Touch[] _touches = new Touch[MaxTouches];
+    private int _count;
+    private readonly Vector2?[] _reported = new Vector2?[MaxTouches];
+    private readonly Vector2?[] _previous = new Vector2?[MaxTouches];
+    private readonly bool[] _pressedThisFrame = new bool[MaxTouches];
+
+    public int TouchCount => _count;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"only {_count} touches");
+        return _touches[index];
+    }
+
+    /// <summary>Puts finger <paramref name="fingerId"/> down at, or moves it to, a screen position.</summary>
+    public void Report(int fingerId, Vector2 position)
+    {
+        if ((uint)fingerId >= MaxTouches) throw new ArgumentOutOfRangeException(nameof(fingerId));
+        if (_reported[fingerId] == null) _pressedThisFrame[fingerId] = true;
+        _reported[fingerId] = position;
+    }
+
+    /// <summary>Lifts finger <paramref name="fingerId"/>.</summary>
+    public void Lift(int fingerId)
+    {
+        if ((uint)fingerId >= MaxTouches) throw new ArgumentOutOfRangeException(nameof(fingerId));
+        _reported[fingerId] = null;
+    }
+
+    public void LiftAll()
+    {
+        for (int i = 0; i < MaxTouches; i++) _reported[i] = null;
+    }
+
+    public bool IsDown(int fingerId) => (uint)fingerId < MaxTouches && _reported[fingerId] != null;
+
+    internal void BeginFrame()
+    {
+        _count = 0;
+        for (int id = 0; id < MaxTouches; id++)
+        {
+            var now = _reported[id];
+            var before = _previous[id];
+            if (now is { } p)
+            {
+                TouchPhase phase;
+                Vector2 delta = Vector2.Zero;
+                if (before == null || _pressedThisFrame[id]) phase = TouchPhase.Began;
+                else { delta = p - before.Value; phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved; }
+                _touches[_count++] = new Touch(id, p, delta, phase);
+            }
+            else if (before is { } last)
+            {
+                _touches[_count++] = new Touch(id, last, Vector2.Zero, TouchPhase.Ended);
+            }
+            _previous[id] = now;
+            _pressedThisFrame[id] = false;
+        }
+    }
+}

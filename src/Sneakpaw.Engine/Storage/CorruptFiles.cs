@@ -1,0 +1,24 @@
+namespace Sneakpaw.Engine.Storage;
+
+/// <summary>Moves an unreadable file out of the way so the player's data is never overwritten unseen.</summary>
+public static class CorruptFiles
+{
+    /// <summary>Renames <paramref name="path"/> to "{path}.corrupt-{UTC stamp}" and returns the new name (or the old one when the move failed).</summary>
+    public static string MoveAside(string path, DateTime? utcStamp = null)
+    {
+#pragma warning disable RS0030 // a file stamp only; never game logic
+        var stamp = (utcStamp ?? DateTime.UtcNow).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var target = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return path;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+namespace Sneakpaw.Engine.Storage;
+
+/// <summary>
+/// Integer preferences by key, kept in prefs.json in the data folder. Every change is written
+/// at once, atomically. A file that cannot be read is kept aside as prefs.json.corrupt-… and
+/// the defaults are used.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "prefs.json";
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
+    private readonly EngineLog _log;
+
+    public Preferences(string dataFolder, EngineLog log)
+    {
+        _path = Path.Combine(dataFolder, FileName);
+        _log = log;
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value && File.Exists(_path)) return;
+        _values[key] = value;
+        Write();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Write();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Write();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(_path);
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
+                else _log.Warning($"{_path}: preference '{p.Name}' is not an integer and was ignored");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = CorruptFiles.MoveAside(_path);
+            _log.Error($"{_path} could not be read ({e.Message}); kept as {aside} and started with defaults");
+            _values.Clear();
+        }
+    }
+
+    private void Write()
+    {
+        try
+        {
+            var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
+            AtomicFile.WriteAllBytes(_path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept in memory; the next change writes the whole set again.
+            _log.Error($"{_path} could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,55 @@
+namespace Sneakpaw.Engine;
+
+/// <summary>
+/// The runtime's clocks. Scaled time follows <see cref="TimeScale"/>; real time does not.
+/// Inside a fixed step <see cref="DeltaTime"/> reports the fixed step length.
+/// </summary>
+public sealed class GameTime
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    /// <summary>A frame never counts for more than this, so a stall cannot run away in catch-up steps.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    private float _timeScale = 1f;
+    internal double TimeD;
+    internal double RealTimeD;
+    internal double FixedTimeD;
+    internal bool InFixedStep;
+    private float _frameDelta;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Scaled seconds of this frame (the fixed step inside fixed steps).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Scaled seconds since start at the beginning of this frame (of this step inside fixed steps).</summary>
+    public float TimeSinceStart => (float)(InFixedStep ? FixedTimeD : TimeD);
+    public float UnscaledTime => (float)RealTimeD;
+    /// <summary>Real seconds since start; never frozen.</summary>
+    public float RealtimeSinceStartup => (float)RealTimeD;
+    public float FixedTime => (float)FixedTimeD;
+    public int FrameCount { get; internal set; }
+    /// <summary>How far the scaled clock is between the last fixed step and the next, 0..1.</summary>
+    public float FixedStepAlpha { get; internal set; }
+    internal double Accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
+        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        UnscaledDeltaTime = realDelta;
+        _frameDelta = realDelta * _timeScale;
+        RealTimeD += realDelta;
+        TimeD += _frameDelta;
+        Accumulator += _frameDelta;
+    }
+}
