@@ -27,8 +27,13 @@ public sealed class GameRuntime : IDisposable
     private readonly List<(int Order, IRuntimeSystem System)>[] _systems;
     private long _sequence;
 
+    [ThreadStatic] private static GameRuntime? t_current;
+    /// <summary>The runtime last created or stepped on this thread (lazy scene look-ups of game singletons).</summary>
+    public static GameRuntime? Current => t_current;
+
     public GameRuntime(RuntimeOptions? options = null)
     {
+        t_current = this;
         Options = options ?? new RuntimeOptions();
         DataFolder = Options.DataFolder;
         Log = new EngineLog(DataFolder, Options.EchoLogToStandardError);
@@ -98,6 +103,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds (clamped to a third of a second).</summary>
     public void Step(float realDeltaTime)
     {
+        t_current = this;
         Time.FrameCount++;
         Time.BeginFrame(realDeltaTime);
         Clock.Advance(Time.UnscaledDeltaTime);
