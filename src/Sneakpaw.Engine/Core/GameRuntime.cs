@@ -28,7 +28,12 @@ public sealed class GameRuntime : IDisposable
     private long _sequence;
 
     [ThreadStatic] private static GameRuntime? t_current;
-    /// <summary>The runtime last created or stepped on this thread (lazy scene look-ups of game singletons).</summary>
+
+    /// <summary>
+    /// The runtime most recently created or stepped on this thread, for code that has no object
+    /// to ask (singleton lookups, wait objects reading the frame's delta). Thread-bound, so runtimes
+    /// of tests running side by side never see each other.
+    /// </summary>
     public static GameRuntime? Current => t_current;
 
     public GameRuntime(RuntimeOptions? options = null)
@@ -299,5 +304,9 @@ public sealed class GameRuntime : IDisposable
     public void MoveTouch(System.Numerics.Vector2 screenPosition, int fingerId = 0) => Input.Report(fingerId, screenPosition);
     public void ReleaseTouch(int fingerId = 0) => Input.Lift(fingerId);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        if (t_current == this) t_current = null;
+        Log.Dispose();
+    }
 }
