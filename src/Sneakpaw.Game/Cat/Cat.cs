@@ -64,6 +64,7 @@ public sealed partial class Cat : Behaviour
             catMovement.Event_OnMovement += _onCatMovement;
             catMovement.Event_OnMovementFinish += _onCatMovementFinish;
         }
+        _previousPos = Transform.Position;
         AwakeBody();
     }
 
@@ -145,6 +146,8 @@ public sealed partial class Cat : Behaviour
             case CatState.Teleporting:
                 _isBusy = true;
                 PlayAnim(CatAnimName.Teleport);
+                _teleportingSubstate = TeleportingSubstate.Start;
+                _timeCounter = _teleportStartMaxTime;
                 break;
             case CatState.HitByBullet:
                 _isBusy = true;
@@ -157,10 +160,7 @@ public sealed partial class Cat : Behaviour
     {
         if (_curState != CatState.Normal) return;
         catMovement?.SetIsMovementAllowed(false);
-        if (_isCurrentlyHidingInBox)
-        {
-            _isCurrentlyHidingInBox = false;
-        }
+        TryStopHidingInBoxNow();
     }
 
     private void PlayAnim(CatAnimName anim)
@@ -176,10 +176,17 @@ public sealed partial class Cat : Behaviour
     private void OnCatMovement(Vector2 normalizedAxis)
     {
         if (_isBusy) return;
+        _currentTankRotationCap = _isShootingCannonActive ? normalizedAxis.Length() * _maxTankRotationCap : _maxTankRotationCap;
         ApplySteering(normalizedAxis);
+        SetTargetLookRotation(new Vector3(normalizedAxis.X, 0f, normalizedAxis.Y));
+        _isCatMovedByPlayerInLastUpdate = true;
     }
 
-    private void OnCatMovementFinish() { }
+    // The cannon stops turning when the finger is lifted.
+    private void OnCatMovementFinish()
+    {
+        if (_isShootingCannonActive) SetTargetLookRotation(Transform.Forward);
+    }
 
     partial void ApplySteering(Vector2 normalizedAxis);
 }
