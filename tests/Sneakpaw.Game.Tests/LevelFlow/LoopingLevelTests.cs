@@ -78,3 +78,27 @@ public sealed class LoopingLevelTests
         Assert.Equal(-1, h.Prefs.GetInt(IOKey_LoopingLevelIndex + 9, -1));
     }
 }
+
+public sealed class GameControllerSetupTests
+{
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 1)]
+    [InlineData(20, 1)]
+    [InlineData(21, 20)]
+    [InlineData(40, 20)]
+    public void TheLoopRangeIsNeverEmpty(int levels, int expectedBase)
+    {
+        int b = Sneakpaw.Game.LevelFlow.GameControllerSetup.LoopingBaseFor(levels);
+        Assert.Equal(expectedBase, b);
+        Assert.True(b < levels);
+    }
+
+    [Fact]
+    public void CountsConsecutiveLevelScenes()
+    {
+        using var h = new LevelFlowHarness(numOfLevels: 3, start: false);
+        h.Runtime.Scenes.Register("Level_5", _ => { });
+        Assert.Equal(3, Sneakpaw.Game.LevelFlow.GameControllerSetup.CountLevelScenes(h.Runtime.Scenes));
+    }
+}
