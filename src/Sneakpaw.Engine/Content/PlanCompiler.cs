@@ -111,7 +111,7 @@ internal sealed class PlanCompiler(ContentLibrary library)
         if (Get(map, "prefab") is { } prefabNode)
         {
             var prefabName = src.Scalar(prefabNode, label, "prefab", "a prefab name");
-            plan = PrefabInstance(prefabName, prefabNode, src, label);
+            plan = PrefabInstance(prefabName, prefabNode, src, label ?? prefabName);
             label ??= plan.Name;
         }
         else

@@ -40,6 +40,11 @@ internal sealed class YamlSource
             if (reason.StartsWith("(Line:", StringComparison.Ordinal) && cut > 0) reason = reason[(cut + 3)..];
             throw new ContentException(displayName, (int)e.Start.Line, null, null, "is not valid YAML: " + reason, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // The scanner gives up on some malformed input without a position: find the last good one.
+            throw new ContentException(displayName, LastGoodLine(text), null, null, "is not valid YAML: unfinished or malformed value near here", e);
+        }
         catch (ArgumentException e)
         {
             // Duplicate keys surface from the representation model as a dictionary error.
@@ -50,6 +55,18 @@ internal sealed class YamlSource
         var root = stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
         if (root is YamlScalarNode { Value: null or "" or "~" or "null" }) root = null;
         return new YamlSource(displayName, root);
+    }
+
+    private static int LastGoodLine(string text)
+    {
+        var parser = new Parser(new StringReader(text));
+        int line = 1;
+        try
+        {
+            while (parser.MoveNext()) line = (int)parser.Current!.End.Line;
+        }
+        catch (Exception e) when (e is YamlException or InvalidOperationException) { }
+        return line;
     }
 
     public static int LineOf(YamlNode? node) => node == null ? 0 : (int)node.Start.Line;
