@@ -152,7 +152,7 @@ internal static class ValueReader
         if (!double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
             throw cx.Error(node, $"{s} is out of range for {type.Name}");
         CheckRange(node, d, s, member, cx);
-        return type == typeof(float) ? (float)d : d;
+        return type == typeof(float) ? (object)(float)d : d;
     }
 
     private static void CheckRange(YamlNode node, double d, string s, AuthoredMember? m, in ValueContext cx)
