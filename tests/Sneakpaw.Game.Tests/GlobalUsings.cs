@@ -1,0 +1,2 @@
+global using Sneakpaw.Engine;
+global using Sneakpaw.Engine.Core;
