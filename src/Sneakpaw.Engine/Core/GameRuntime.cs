@@ -1,5 +1,6 @@
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Routines;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Engine.Storage;
@@ -43,6 +44,8 @@ public sealed class GameRuntime : IDisposable
         var phases = Enum.GetValues<RuntimePhase>();
         _systems = new List<(int, IRuntimeSystem)>[phases.Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new();
+        Physics = new PhysicsWorld(this);
+        AddSystem(RuntimePhase.FixedStep, Physics);
     }
 
     public RuntimeOptions Options { get; }
@@ -58,6 +61,7 @@ public sealed class GameRuntime : IDisposable
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public Preferences Preferences { get; }
+    public PhysicsWorld Physics { get; }
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
     public bool QuitRequested { get; private set; }
@@ -292,5 +296,9 @@ public sealed class GameRuntime : IDisposable
     public void MoveTouch(System.Numerics.Vector2 screenPosition, int fingerId = 0) => Input.Report(fingerId, screenPosition);
     public void ReleaseTouch(int fingerId = 0) => Input.Lift(fingerId);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Physics.Dispose();
+        Log.Dispose();
+    }
 }
