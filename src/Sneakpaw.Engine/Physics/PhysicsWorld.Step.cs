@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
             }
             if (rb.IsKinematic) { rb.ClearPending(); continue; }
             if (rb.HasPending) ApplyPending(b, rb, dt);
+            if (rb.UseGravity && b.J.IsActive) b.J.Velocity = (b.J.Velocity.ToV() + rb.MaskLinear(Gravity * dt)).ToJ();
             ApplyDrag(b, rb, dt);
         }
     }

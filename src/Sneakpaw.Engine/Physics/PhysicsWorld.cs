@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
+            Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
         Layers = new LayerTable();
@@ -47,11 +48,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Whether queries report trigger volumes when not told (default: they do).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public Vector3 Gravity
-    {
-        get => _world.Gravity.ToV();
-        set => _world.Gravity = value.ToJ();
-    }
+    /// <summary>Applied by the facade each step (Jitter's own gravity starts one step late).</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Layers.IgnoreLayerCollision(layerA, layerB, ignore);
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => Layers.GetIgnoreLayerCollision(layerA, layerB);
@@ -123,7 +121,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         var body = new PhysicsBody(j, rb, t) { PoseVersion = t.PoseVersion };
         AddBody(body);
         rb.Body = body;
-        j.AffectedByGravity = rb.UseGravity;
+        j.AffectedByGravity = false;
         ApplyMotionType(body);
         j.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         j.Velocity = rb.MaskLinear(rb.StoredVelocity).ToJ();

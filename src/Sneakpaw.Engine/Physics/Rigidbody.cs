@@ -57,7 +57,7 @@ public sealed class Rigidbody : Behaviour
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body != null) Body.J.AffectedByGravity = value; }
+        set => _useGravity = value;
     }
 
     public bool IsKinematic
