@@ -13,7 +13,8 @@ namespace Sneakpaw.Engine.Physics;
 /// pairs exit (even if it came back in between: it then enters again).
 /// <para>The step a pair starts overlapping it gets Enter only; every later step Stay; the step it
 /// ends, Exit. Calls go to behaviours on each side's object (and on its body's object when that
-/// is another object), with the other side's collider as argument, on active objects only.</para>
+/// is another object), with the other side's collider as argument, on active objects only. As in
+/// the engine the game was written for, a behaviour whose Enabled is off still hears them.</para>
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
