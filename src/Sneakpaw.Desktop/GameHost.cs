@@ -27,7 +27,7 @@ public static class GameHost
             ScreenHeight = DefaultHeight,
             ContentFolder = options.ContentDir,
         });
-        MainScene.Register(runtime);
+        MainScene.Register(runtime, options.Level);
         runtime.Scenes.LoadNow(MainScene.Name);
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
     }
