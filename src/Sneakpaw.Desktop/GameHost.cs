@@ -1,6 +1,14 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Sneakpaw.Desktop.Audio;
+using Sneakpaw.Desktop.Input;
+using Sneakpaw.Desktop.Rendering;
+using Sneakpaw.Desktop.Showcase;
+using Sneakpaw.Desktop.Window;
 using Sneakpaw.Engine;
+using Sneakpaw.Engine.Audio;
+using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Storage;
 using Sneakpaw.Game.Scenes;
 
@@ -9,12 +17,17 @@ namespace Sneakpaw.Desktop;
 /// <summary>Runs the game: in a Raylib window, or headless with a fixed frame length.</summary>
 public static class GameHost
 {
-    public const string WindowTitle = "Sneakpaw";
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const string WindowTitle = GameWindow.Title;
+    public const int DefaultWidth = GameWindow.DefaultWidth;
+    public const int DefaultHeight = GameWindow.DefaultHeight;
 
     public static int Run(CommandLine options)
     {
+        if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
+        {
+            Console.Error.WriteLine($"Sneakpaw: --screenshot: {why}");
+            return 1;
+        }
         var dataDir = options.DataDir ?? DataFolder.Default();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -24,60 +37,114 @@ public static class GameHost
             Headless = options.Headless,
             ScreenWidth = DefaultWidth,
             ScreenHeight = DefaultHeight,
+            ContentFolder = ContentFolder(options),
         });
-        MainScene.Register(runtime);
-        runtime.Scenes.LoadNow(MainScene.Name);
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+    }
+
+    /// <summary>--content, else the content folder shipped next to the program or found above the working folder.</summary>
+    internal static string? ContentFolder(CommandLine options)
+    {
+        if (options.ContentDir != null) return Path.GetFullPath(options.ContentDir);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Sneakpaw.slnx"))) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Loads the main scene; while the game has nothing to show yet, the showcase diorama.</summary>
+    internal static void LoadScenes(GameRuntime runtime)
+    {
+        MainScene.Register(runtime);
+        ShowcaseScene.Register(runtime);
+        runtime.Scenes.LoadNow(MainScene.Name);
+        if (RenderRegistry.Of(runtime).MainCamera == null) runtime.Scenes.LoadNow(ShowcaseScene.Name);
     }
 
     private static int RunHeadless(GameRuntime runtime, CommandLine options)
     {
+        SoundManager.Of(runtime);
+        LoadScenes(runtime);
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++) runtime.Step(1f / 60f);
+        var stats = options.Stats ? new FrameStats(frames) : null;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        {
+            double t0 = clock.Elapsed.TotalMilliseconds;
+            runtime.Step(1f / 60f);
+            double ms = clock.Elapsed.TotalMilliseconds - t0;
+            stats?.Add(ms, ms);
+        }
         runtime.Quit();
+        if (stats != null) Console.WriteLine(stats.Report());
         return 0;
     }
 
     private static int RunWindow(GameRuntime runtime, CommandLine options)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
-        Raylib.SetTargetFPS(60);
+        using var window = new GameWindow(runtime);
+        using var sound = new RaylibSoundBackend(runtime.Options.ContentFolder, runtime.Log);
+        runtime.SetService(new SoundManager(sound));
+        using var textures = new TextureLibrary(runtime.Options.ContentFolder, runtime.Log);
+        using var fonts = new FontLibrary(runtime.Log);
+        using var scene = new SceneRenderer(textures);
+        var overlay = new OverlayPainter(fonts, textures);
+        var registry = RenderRegistry.Of(runtime);
+        LoadScenes(runtime);
+
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
+        int exitCode = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            while (!runtime.QuitRequested)
             {
+                if (window.CloseRequested)
+                {
+                    // A closing window is the end of the app: the game hears the pause, then the quit.
+                    runtime.SetPaused(true);
+                    break;
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
-                runtime.Screen.Width = Raylib.GetScreenWidth();
-                runtime.Screen.Height = Raylib.GetScreenHeight();
-                if (Raylib.IsMouseButtonDown(MouseButton.Left))
-                {
-                    var m = Raylib.GetMousePosition();
-                    runtime.Input.Report(0, new System.Numerics.Vector2(m.X, runtime.Screen.Height - m.Y));
-                }
-                else runtime.Input.Lift(0);
+
+                window.Poll();
+                var area = window.Area;
+                PointerInput.Feed(runtime.Input, area);
                 runtime.Step(dt);
+                sound.Update();
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(238, 232, 220, 255));
-                Raylib.DrawText(WindowTitle, 20, 20, 40, new Color(60, 60, 80, 255));
-                Raylib.EndDrawing();
+                Raylib.ClearBackground(Color.Black);
+                if (!scene.Draw(registry, area, window.DpiScale))
+                    Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(238, 232, 220, 255));
+                overlay.Paint(registry, area);
                 frame++;
-                if (options.Frames is int n && frame >= n) break;
+                bool lastFrame = options.Frames is int n && frame >= n;
+                if (lastFrame && options.Screenshot != null && Screenshot.Save(options.Screenshot) is { } error)
+                {
+                    Console.Error.WriteLine($"Sneakpaw: --screenshot: {error}");
+                    exitCode = 1;
+                }
+                double work = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+                Raylib.EndDrawing();
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
+                if (lastFrame) break;
             }
         }
         finally
         {
             runtime.Quit();
-            Raylib.CloseWindow();
         }
-        return 0;
+        if (stats != null) Console.WriteLine(stats.Report());
+        return exitCode;
     }
 
 #if DEBUG

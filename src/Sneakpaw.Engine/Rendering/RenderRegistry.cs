@@ -55,7 +55,7 @@ public sealed class RenderRegistry : IRuntimeSystem
         {
             if (!_screenLayersSorted)
             {
-                _screenLayers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+                _screenLayers.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
                 _screenLayersSorted = true;
             }
             return _screenLayers;

@@ -49,6 +49,6 @@ public interface IScreenPainter
 public interface IScreenLayer
 {
     /// <summary>Layers draw by order, lowest first.</summary>
-    int Order { get; }
+    int SortingOrder { get; }
     void Paint(IScreenPainter painter);
 }
