@@ -142,7 +142,8 @@ public sealed class GameRuntime : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
-                if (!list.IsWanted(b)) continue;
+                // Nothing is updated before its Start.
+                if (!list.IsWanted(b) || !b.Started) continue;
                 try { call(b); }
                 catch (Exception e) { Log.Exception(e, b); }
             }

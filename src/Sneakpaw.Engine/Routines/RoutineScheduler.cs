@@ -12,6 +12,8 @@ namespace Sneakpaw.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // Frame times are summed floats; a deadline a rounding error away counts as reached.
+    private const double TimeTolerance = 1e-5;
     private readonly GameRuntime _runtime;
     private readonly List<FrameRoutine> _active = new(256);
 
@@ -96,8 +98,8 @@ public sealed class RoutineScheduler
             switch (r.Kind)
             {
                 case FrameRoutine.WaitKind.NextFrame: ready = frame >= r.ResumeFrame; break;
-                case FrameRoutine.WaitKind.Scaled: ready = time.TimeD >= r.Deadline; break;
-                case FrameRoutine.WaitKind.Real: ready = time.RealTimeD >= r.Deadline; break;
+                case FrameRoutine.WaitKind.Scaled: ready = time.TimeD + TimeTolerance >= r.Deadline; break;
+                case FrameRoutine.WaitKind.Real: ready = time.RealTimeD + TimeTolerance >= r.Deadline; break;
                 case FrameRoutine.WaitKind.Custom:
                     if (r.LastQueryFrame == frame) { ready = false; break; }
                     r.LastQueryFrame = frame;

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Tests.Support;
+
+namespace Sneakpaw.Engine.Tests.Input;
+
+public class TouchInputTests
+{
+    private sealed class TouchWatcher : Behaviour
+    {
+        public readonly List<(int Count, TouchPhase? Phase, Vector2 Pos)> Seen = new();
+        protected internal override void Update()
+        {
+            var input = Runtime.Input;
+            Seen.Add(input.TouchCount > 0 ? (input.TouchCount, input.GetTouch(0).Phase, input.GetTouch(0).Position) : (0, null, default));
+        }
+    }
+
+    [Fact]
+    public void Press_move_hold_and_lift_become_touch_phases()
+    {
+        using var t = new TestRuntime();
+        var w = t.Scene.CreateObject("w").AddComponent<TouchWatcher>();
+        t.Runtime.PressTouch(new Vector2(100, 200));
+        t.Step();
+        t.Runtime.MoveTouch(new Vector2(130, 200));
+        t.Step();
+        t.Step();
+        t.Runtime.ReleaseTouch();
+        t.Step();
+        t.Step();
+        Assert.Equal(
+            [(1, TouchPhase.Began, new Vector2(100, 200)), (1, TouchPhase.Moved, new Vector2(130, 200)),
+             (1, TouchPhase.Stationary, new Vector2(130, 200)), (1, TouchPhase.Ended, new Vector2(130, 200)), (0, (TouchPhase?)null, default)],
+            w.Seen);
+    }
+
+    [Fact]
+    public void Reading_a_touch_that_is_not_there_is_an_error()
+    {
+        using var t = new TestRuntime();
+        t.Step();
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Runtime.Input.GetTouch(0));
+    }
+}

@@ -1,0 +1,80 @@
+using Sneakpaw.Engine.Storage;
+using Sneakpaw.Engine.Tests.Support;
+
+namespace Sneakpaw.Engine.Tests.Storage;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void Values_survive_a_new_runtime()
+    {
+        string folder;
+        using (var t = new TestRuntime())
+        {
+            folder = t.DataFolder;
+            var p = t.Runtime.Preferences;
+            Assert.Equal(7, p.GetInt("LastLevelIndex", 7));
+            Assert.False(p.HasKey("LastLevelIndex"));
+            p.SetInt("LastLevelIndex", 3);
+            p.SetInt("gone", 1);
+            p.DeleteKey("gone");
+            using var again = new TestRuntime(folder);
+            Assert.Equal(3, again.Runtime.Preferences.GetInt("LastLevelIndex"));
+            Assert.False(again.Runtime.Preferences.HasKey("gone"));
+        }
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void An_unreadable_file_is_kept_aside_and_defaults_are_used(string content)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sneakpaw-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.FileName), content);
+        try
+        {
+            using var t = new TestRuntime(folder);
+            Assert.False(t.Runtime.Preferences.HasKey("x"));
+            Assert.Single(Directory.GetFiles(folder, Preferences.FileName + ".corrupt-*"));
+            Assert.True(t.Runtime.Log.Contains("could not be read"));
+            t.Runtime.Preferences.SetInt("x", 1);
+            Assert.Equal(content, File.ReadAllText(Directory.GetFiles(folder, Preferences.FileName + ".corrupt-*")[0]));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_write_leaves_no_temporary_file_and_a_complete_document()
+    {
+        using var t = new TestRuntime();
+        for (int i = 0; i < 50; i++) t.Runtime.Preferences.SetInt("k" + i, i);
+        Assert.Equal(new[] { EngineLog.FileName, Preferences.FileName }, Directory.GetFiles(t.DataFolder).Select(f => Path.GetFileName(f)!).Order().ToArray());
+        using var again = new TestRuntime(t.DataFolder);
+        Assert.Equal(49, again.Runtime.Preferences.GetInt("k49"));
+    }
+
+    [Fact]
+    public void Atomic_write_replaces_the_old_file_whole()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-atomic-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "f.bin");
+        try
+        {
+            AtomicFile.WriteAllText(path, new string('a', 10_000));
+            AtomicFile.WriteAllText(path, "short");
+            Assert.Equal("short", File.ReadAllText(path));
+            Assert.Single(Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void File_times_round_trip()
+    {
+        var utc = new DateTime(2026, 12, 23, 10, 30, 0, DateTimeKind.Utc);
+        Assert.Equal(utc, FileTimes.FromFileTimeUtc(FileTimes.ToFileTimeUtc(utc)));
+    }
+}
