@@ -97,6 +97,7 @@ public static class GameHost
         LoadScenes(runtime);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
+        var pacer = new FramePacer();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
@@ -135,6 +136,7 @@ public static class GameHost
                 }
                 double work = (clock.Elapsed.TotalSeconds - now) * 1000.0;
                 Raylib.EndDrawing();
+                pacer.Wait();
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
                 if (lastFrame) break;
             }

@@ -64,15 +64,15 @@ internal sealed class ShowcaseHud : Behaviour, IScreenLayer
         p.FillRoundedRect(bar, 13f * u, Accent);
         p.PopClip();
         p.StrokeRoundedRect(bar, 13f * u, 3f * u, Cream);
-        p.DrawText(SkinText, new ScreenRect(bar.X, bar.Y - 30f * u, bar.Width, 26f * u), 20f * u, Cream, TextAlign.Center, FontWeight.Bold);
+        p.DrawText(SkinText, bar, 18f * u, Color.White, TextAlign.Center, FontWeight.Bold);
 
         // Hint panel and play button at the bottom.
-        var panel = new ScreenRect(30f * u, 40f * u, size.X - 60f * u, 170f * u);
+        var panel = new ScreenRect(40f * u, 24f * u, size.X - 80f * u, 150f * u);
         p.DrawImageSliced("panel", new ScreenRect(panel.X, panel.Y - 6f * u, panel.Width, panel.Height), 16f, Ink.WithAlpha(0.3f));
         p.DrawImageSliced("panel", panel, 16f, Cream.WithAlpha(0.96f));
-        p.DrawText(HintText, new ScreenRect(panel.X + 20f * u, panel.Y + 110f * u, panel.Width - 40f * u, 44f * u), 24f * u, Ink, TextAlign.Center);
+        p.DrawText(HintText, new ScreenRect(panel.X + 16f * u, panel.Y + 100f * u, panel.Width - 32f * u, 40f * u), 22f * u, Ink, TextAlign.Center);
         bool pressed = Time.RealtimeSinceStartup < _pressedUntil;
-        var button = new ScreenRect(size.X * 0.5f - 120f * u, panel.Y + 22f * u, 240f * u, 76f * u);
+        var button = new ScreenRect(size.X * 0.5f - 110f * u, panel.Y + 20f * u, 220f * u, 68f * u);
         if (!pressed) p.FillRoundedRect(new ScreenRect(button.X, button.Y - 7f * u, button.Width, button.Height), 24f * u, Color.FromHex("#23916F"));
         p.FillRoundedRect(pressed ? new ScreenRect(button.X, button.Y - 5f * u, button.Width, button.Height) : button, 24f * u, Mint);
         p.DrawText(PlayText, pressed ? new ScreenRect(button.X, button.Y - 5f * u, button.Width, button.Height) : button, 40f * u, Color.White, TextAlign.Center, FontWeight.Bold);

@@ -16,8 +16,8 @@ internal static class ShowcaseScene
     public const string Name = "Showcase";
     private const float HalfX = 6f, HalfZ = 10.5f;
 
-    private static readonly Color WallColor = Color.FromHex("#B9A7E8");
-    private static readonly Color WallTop = Color.FromHex("#D8CCF6");
+    private static readonly Color WallColor = Color.FromHex("#8F7DD0");
+    private static readonly Color WallTop = Color.FromHex("#A895E6");
     private static readonly Color Crate = Color.FromHex("#E0A15E");
     private static readonly Color Pot = Color.FromHex("#D9734E");
     private static readonly Color Leaf = Color.FromHex("#5DBB63");
@@ -35,16 +35,16 @@ internal static class ShowcaseScene
         light.Transform.Rotation = MathQ.Euler(55f, -35f, 0f);
         var l = light.AddComponent<Light>();
         l.Color = new Color(1f, 0.97f, 0.9f);
-        l.Intensity = 0.8f;
-        l.Ambient = new Color(0.5f, 0.5f, 0.58f);
+        l.Intensity = 0.62f;
+        l.Ambient = new Color(0.46f, 0.45f, 0.55f);
 
         var camObj = scene.CreateObject("Camera");
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 38f;
         cam.ClearColor = Color.FromHex("#6E5FA8");
-        cam.FrameArea(new Vector2(-HalfX - 0.6f, -HalfZ - 0.6f), new Vector2(HalfX + 0.6f, HalfZ + 0.6f), 9f / 16f, tiltDegrees: 14f, margin: 1.0f);
+        cam.FrameArea(new Vector2(-HalfX - 1f, -HalfZ - 2.6f), new Vector2(HalfX + 1f, HalfZ + 2.4f), 9f / 16f, tiltDegrees: 14f, margin: 1.0f);
 
-        var floor = Shape(scene, "Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, 0f), new Vector3(HalfX * 2f, 1f, HalfZ * 2f), Color.FromHex("#F4E9D8"));
+        var floor = Shape(scene, "Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, 0f), new Vector3(HalfX * 2f, 1f, HalfZ * 2f), Color.FromHex("#F7EBDA"));
         floor.Material.TextureName = "checker";
         floor.Material.TextureScale = new Vector2(HalfX, HalfZ);
         Shape(scene, "Rug", PrimitiveShape.Box, new Vector3(2.5f, 0.01f, 5.5f), new Vector3(3.2f, 0.02f, 2.4f), Color.FromHex("#F3A6B5"));
@@ -84,8 +84,19 @@ internal static class ShowcaseScene
             Shape(scene, "Pot", PrimitiveShape.Cylinder, new Vector3(p.X, 0.3f, p.Y), new Vector3(0.6f, 0.3f, 0.6f), Pot);
             Shape(scene, "Bush", PrimitiveShape.Sphere, new Vector3(p.X, 0.95f, p.Y), new Vector3(0.95f), Leaf);
             Shape(scene, "Bush", PrimitiveShape.Sphere, new Vector3(p.X + 0.25f, 1.25f, p.Y + 0.1f), new Vector3(0.6f), Color.FromHex("#78D27C"));
-            var s = Shape(scene, "PlantShadow", PrimitiveShape.Box, new Vector3(p.X, 0f, p.Y), Vector3.Zero, Leaf).GameObject.AddComponent<BlobShadow>();
-            s.Radius = 0.8f;
+            var shadow = scene.CreateObject("PlantShadow");
+            shadow.Transform.Position = new Vector3(p.X, 0f, p.Y);
+            shadow.AddComponent<BlobShadow>().Radius = 0.8f;
+        }
+
+        // A bookshelf against the top wall.
+        Shape(scene, "Shelf", PrimitiveShape.Box, new Vector3(2.6f, 0.55f, 9.75f), new Vector3(3.4f, 1.1f, 0.5f), Color.FromHex("#A86F45"));
+        Color[] books = [Color.FromHex("#E8505B"), Color.FromHex("#F9D56E"), Color.FromHex("#14B1AB"), Color.FromHex("#F3ECC2"), Color.FromHex("#6C5B7B")];
+        for (int b = 0; b < 28; b++)
+        {
+            float bx = 1.05f + (b % 14) * 0.22f, by = b < 14 ? 0.82f : 0.32f;
+            float h = 0.3f + 0.08f * ((b * 7) % 3);
+            Shape(scene, "Book", PrimitiveShape.Box, new Vector3(bx, by + h * 0.5f - 0.15f, 9.5f), new Vector3(0.18f, h, 0.36f), books[b % books.Length]);
         }
 
         // The cabinet (a safe place) and the exit pad with its sparkles.
@@ -142,6 +153,7 @@ internal static class ShowcaseScene
         }
 
         var cat = Cat(scene, new Vector3(-1.5f, 0f, -9f));
+        cat.Transform.LocalScale = new Vector3(1.35f);
         var catMover = cat.AddComponent<ShowcaseMover>();
         catMover.Speed = 2.2f;
         catMover.TurnDegreesPerSecond = 540f;

@@ -24,11 +24,19 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(180, 320);
+        // Four samples per pixel cost software GL more than a 60 Hz frame has; there edges go unsmoothed.
+        Renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(Renderer))
+        {
+            GlInfo.DisableMultisampling();
+            runtime.Log.Info($"Software OpenGL ({Renderer}): multisampling off to hold 60 frames per second");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // paced by FramePacer: Raylib's own wait overshoots under load
         Refresh();
     }
 
+    public string? Renderer { get; }
     public Letterbox Area { get; private set; }
     /// <summary>Framebuffer pixels per window unit (2 on a doubled high-DPI screen).</summary>
     public float DpiScale { get; private set; } = 1f;

@@ -41,11 +41,35 @@ public sealed class Camera : RenderComponent
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         float halfX = MathF.Abs(max.X - min.X) * 0.5f * margin;
-        // Depth on the floor shows foreshortened by the tilt.
-        float halfZ = MathF.Abs(max.Y - min.Y) * 0.5f * margin * MathF.Cos(tiltDegrees * Mathf.Deg2Rad);
-        float halfHeight = MathF.Max(halfZ, halfX / aspect);
-        orthographicSize = halfHeight;
-        float distance = orthographic ? 50f : halfHeight / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad) + 0.5f;
+        float halfZ = MathF.Abs(max.Y - min.Y) * 0.5f * margin;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var right = Vector3.Cross(up, forward);
+        // Orthographic: the extents of the rectangle across the view.
+        float maxUp = 0f, maxRight = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? -halfX : halfX, 0f, (i & 2) == 0 ? -halfZ : halfZ);
+            maxUp = MathF.Max(maxUp, MathF.Abs(Vector3.Dot(c, up)));
+            maxRight = MathF.Max(maxRight, MathF.Abs(Vector3.Dot(c, right)));
+        }
+        orthographicSize = MathF.Max(maxUp, maxRight / aspect);
+        if (orthographic) return (centre - forward * 50f, rotation);
+        // Perspective: the nearest distance at which every corner is inside the frustum.
+        float tanV = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad), tanH = tanV * aspect;
+        float lo = 0.1f, hi = 1000f;
+        for (int iter = 0; iter < 40; iter++)
+        {
+            float d = (lo + hi) * 0.5f;
+            bool fits = true;
+            for (int i = 0; i < 4 && fits; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? -halfX : halfX, 0f, (i & 2) == 0 ? -halfZ : halfZ) + forward * d;
+                float depth = Vector3.Dot(c, forward);
+                fits = depth > 0f && MathF.Abs(Vector3.Dot(c, up)) <= depth * tanV && MathF.Abs(Vector3.Dot(c, right)) <= depth * tanH;
+            }
+            if (fits) hi = d; else lo = d;
+        }
+        float distance = hi;
         return (centre - forward * distance, rotation);
     }
 }

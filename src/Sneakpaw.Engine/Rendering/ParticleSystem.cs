@@ -105,7 +105,12 @@ public sealed class ParticleSystem : RenderComponent
     {
         base.OnEnable();
         EnsureAllocated();
-        if (PlayOnAwake && _playTime == 0f && !IsPlaying) Play();
+    }
+
+    // On the first frame, so settings made right after the component was added count.
+    protected internal override void Start()
+    {
+        if (PlayOnAwake && !IsPlaying) Play();
     }
 
     /// <summary>Advances the simulation (called by the engine once per frame).</summary>
