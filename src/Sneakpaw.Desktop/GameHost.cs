@@ -72,15 +72,22 @@ public static class GameHost
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(frames) : null;
         var clock = Stopwatch.StartNew();
+        long allocatedAt60 = -1;
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
             runtime.Step(1f / 60f);
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             stats?.Add(ms, ms);
+            if (i == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
         }
         runtime.Quit();
-        if (stats != null) Console.WriteLine(stats.Report());
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Report());
+            if (allocatedAt60 >= 0 && frames > 61)
+                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frames - 61):0} bytes per frame"));
+        }
         return 0;
     }
 
@@ -102,6 +109,7 @@ public static class GameHost
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         int exitCode = 0;
+        long allocatedAt60 = -1;
         try
         {
             while (!runtime.QuitRequested)
@@ -138,6 +146,7 @@ public static class GameHost
                 Raylib.EndDrawing();
                 pacer.Wait();
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
+                if (frame == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
                 if (lastFrame) break;
             }
         }
@@ -145,7 +154,12 @@ public static class GameHost
         {
             runtime.Quit();
         }
-        if (stats != null) Console.WriteLine(stats.Report());
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Report());
+            if (allocatedAt60 >= 0 && frame > 60)
+                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frame - 60):0} bytes per frame"));
+        }
         return exitCode;
     }
 
