@@ -23,6 +23,7 @@ public static class GameHost
 
     public static int Run(CommandLine options)
     {
+        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error);
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             Console.Error.WriteLine($"Sneakpaw: --screenshot: {why}");
@@ -37,23 +38,9 @@ public static class GameHost
             Headless = options.Headless,
             ScreenWidth = DefaultWidth,
             ScreenHeight = DefaultHeight,
-            ContentFolder = ContentFolder(options),
+            ContentFolder = options.ContentDir,
         });
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
-    }
-
-    /// <summary>--content, else the content folder shipped next to the program or found above the working folder.</summary>
-    internal static string? ContentFolder(CommandLine options)
-    {
-        if (options.ContentDir != null) return Path.GetFullPath(options.ContentDir);
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Sneakpaw.slnx"))) return c;
-        }
-        return null;
     }
 
     /// <summary>Loads the main scene; while the game has nothing to show yet, the showcase diorama.</summary>
@@ -94,9 +81,10 @@ public static class GameHost
     private static int RunWindow(GameRuntime runtime, CommandLine options)
     {
         using var window = new GameWindow(runtime);
-        using var sound = new RaylibSoundBackend(runtime.Options.ContentFolder, runtime.Log);
+        var content = GameContent.FindFolder(runtime.Options);
+        using var sound = new RaylibSoundBackend(content, runtime.Log);
         runtime.SetService(new SoundManager(sound));
-        using var textures = new TextureLibrary(runtime.Options.ContentFolder, runtime.Log);
+        using var textures = new TextureLibrary(content, runtime.Log);
         using var fonts = new FontLibrary(runtime.Log);
         using var scene = new SceneRenderer(textures);
         var overlay = new OverlayPainter(fonts, textures);
