@@ -44,7 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = registry.MainCamera;
         if (camera == null) return false;
 
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
+        // Without bars the clear colour is the whole window's: no extra full-screen fill (software GL pays per pixel).
+        if (area.X == 0 && area.Y == 0 && area.Width == Raylib.GetScreenWidth() && area.Height == Raylib.GetScreenHeight()) Raylib.ClearBackground(Rl.C(camera.ClearColor));
+        else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
         var m = camera.DrawMatrix;
         var pos = m.Translation;
         var fwd = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
