@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Physics;
+using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Game.LevelFlow;
 
@@ -17,6 +18,10 @@ public static class MainScene
     public const string Layer_Cat = "Cat";
     public const string Layer_Walls = "Walls";
     public const string Layer_VisionBlocker = "VisionBlocker";
+
+    /// <summary>Every level's floor plan: 9 wide and 16 deep, centred on the origin, up the screen +z.</summary>
+    public static readonly Vector2 PlayfieldMin = new(-4.5f, -8f);
+    public static readonly Vector2 PlayfieldMax = new(4.5f, 8f);
 
     /// <summary>
     /// Registers the main scene and the level scenes the content holds ("Level_1", …). With
@@ -44,8 +49,29 @@ public static class MainScene
         // The sight line to the cat has to reach the cat itself, so its layer is in the mask.
         gc._policeDetectionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker, Layer_Cat);
 
+        AddCameraAndLight(scene);
+
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);
+    }
+
+    // A toy diorama seen from above with a slight tilt; the portrait window shows the whole floor.
+    private static void AddCameraAndLight(Scene scene)
+    {
+        var light = scene.CreateObject("Light");
+        light.Transform.Rotation = MathQ.Euler(55f, -35f, 0f);
+        var l = light.AddComponent<Light>();
+        l.Color = new Color(1f, 0.97f, 0.9f);
+        l.Intensity = 0.62f;
+        l.Ambient = new Color(0.46f, 0.45f, 0.55f);
+
+        var camObj = scene.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 38f;
+        cam.ClearColor = Color.FromHex("#6E5FA8");
+        // Room above and below the floor for the HUD.
+        cam.FrameArea(PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f), 9f / 16f, tiltDegrees: 14f, margin: 1f);
     }
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>
