@@ -40,6 +40,7 @@ public sealed class Animator : Behaviour
     // The state was set quietly (new controller, re-enable); its entry runs at the next tick.
     private bool _entryPending;
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
+    private readonly Dictionary<(Transform, AnimatedProperty), float> _restPose = new();
     private readonly List<AnimatorLogEntry> _history = new();
     private HashSet<string>? _warned;
     private AnimationSystem? _system;
@@ -366,7 +367,7 @@ public sealed class Animator : Behaviour
     {
         if (!_bindings.TryGetValue(clip, out var b))
         {
-            b = new ClipBinding(clip, Transform, WarnOnce);
+            b = new ClipBinding(clip, Transform, _restPose, WarnOnce);
             _bindings.Add(clip, b);
         }
         return b;

@@ -16,7 +16,7 @@ internal sealed class ClipBinding
     private readonly float[] _rest;
     private readonly float[] _start;
 
-    public ClipBinding(AnimationClip clip, Transform root, Action<string> warn)
+    public ClipBinding(AnimationClip clip, Transform root, Dictionary<(Transform, AnimatedProperty), float> restPose, Action<string> warn)
     {
         Clip = clip;
         int n = clip.Curves.Count;
@@ -33,16 +33,19 @@ internal sealed class ClipBinding
             _transforms[i] = t;
             if (IsColor(c.Property))
             {
-                _alphas[i] = c.Property == AnimatedProperty.Alpha ? t.GameObject.GetComponent<IAlphaTarget>() : null;
-                _colors[i] = _alphas[i] == null ? t.GameObject.GetComponent<IColorTarget>() : null;
-                if (_alphas[i] == null && _colors[i] == null)
-                {
-                    warn($"clip '{clip.Name}' animates {c.Property} of '{t.Name}', which has nothing coloured");
-                    _transforms[i] = null;
-                    continue;
-                }
+                // A group's alpha and tint win over a graphic's own colour, so a grey-out keeps the authored colours.
+                var group = FindGroupTarget(t.GameObject);
+                _alphas[i] = c.Property == AnimatedProperty.Alpha ? group as IAlphaTarget ?? t.GameObject.GetComponent<IAlphaTarget>() : null;
+                _colors[i] = _alphas[i] == null ? group ?? t.GameObject.GetComponent<IColorTarget>() : null;
+                // Nothing coloured here: the curve is skipped, as a shared clip may animate objects with and without colour.
+                if (_alphas[i] == null && _colors[i] == null) { _transforms[i] = null; continue; }
             }
-            _rest[i] = Read(i, c.Property);
+            // The rest pose is what the object had when the animator first touched that property, shared by all its clips.
+            if (!restPose.TryGetValue((t, c.Property), out _rest[i]))
+            {
+                _rest[i] = Read(i, c.Property);
+                restPose.Add((t, c.Property), _rest[i]);
+            }
         }
     }
 
@@ -53,7 +56,14 @@ internal sealed class ClipBinding
     {
         var curves = Clip.Curves;
         for (int i = 0; i < curves.Count; i++)
-            if (_transforms[i] != null && curves[i].Curve.StartsFromCurrent) _start[i] = Read(i, curves[i].Property);
+        {
+            var c = curves[i];
+            if (_transforms[i] == null || !c.Curve.StartsFromCurrent) continue;
+            float now = Read(i, c.Property);
+            // Additive curves live relative to the rest pose; bring the current value into that space.
+            if (c.Additive) now = IsAdditiveSum(c.Property) ? now - _rest[i] : _rest[i] != 0f ? now / _rest[i] : 0f;
+            _start[i] = now;
+        }
     }
 
     public void Apply(float time)
@@ -68,6 +78,14 @@ internal sealed class ClipBinding
             if (c.Additive) v = IsAdditiveSum(c.Property) ? _rest[i] + v : _rest[i] * v;
             Write(i, c.Property, v);
         }
+    }
+
+    private static IColorTarget? FindGroupTarget(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IColorTarget and IAlphaTarget && components[i].IsAlive) return (IColorTarget)components[i];
+        return null;
     }
 
     private static bool IsColor(AnimatedProperty p) => p >= AnimatedProperty.ColorR;
