@@ -4,7 +4,7 @@ namespace Sneakpaw.Engine.UI;
 
 /// <summary>
 /// A value in 0..1, left to right. Its fill rect spans from the left to the value and its handle
-/// sits at the value (both by anchors, so they follow any layout). While interactable a press or
+/// sits at the value (both by their horizontal anchors: give them no horizontal size delta). While interactable a press or
 /// drag sets the value from the finger; <see cref="ValueChanged"/> is raised on every real change.
 /// </summary>
 public sealed class Slider : Selectable, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler
