@@ -265,7 +265,7 @@ public sealed class Animator : Behaviour
         Record(AnimatorLogKind.StateEntered, state.Name);
         StateEntered?.Invoke(this, state);
         if (entries != _entries) return;
-        if (!FireDue(_clipTime, entries)) return;
+        if (clip != null && !FireDue(_clipTime, entries)) return;
         _binding?.Apply(_clipTime);
     }
 
