@@ -1,4 +1,6 @@
+using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Physics;
+using Sneakpaw.Engine.Rendering;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -11,10 +13,13 @@ public sealed partial class Cat
     public GameObject? _model;
     /// <summary>Switched on once the cat has eaten.</summary>
     public GameObject? _catFoodEffectRootObj;
+    /// <summary>Paw-print particles; their start size follows the model size.</summary>
+    public List<ParticleSystem> _pawParticles = new();
     public float _pawParticleNormalStartSize = 0.23f;
 
     private float _colliderOriginalRadius;
     private float _meshSize = 1f;
+    private Tween? _sizeChangeTween;
 
     public Rigidbody? Rigid => _rigid;
     public CapsuleCollider? CatCollider => _collider;
@@ -59,7 +64,9 @@ public sealed partial class Cat
     public void ChangeMeshSize(float size, float duration)
     {
         _meshSize = size;
-        // Until the tween library is in, the model takes the size at once.
-        if (_model != null) _model.Transform.LocalScale = new Vector3(size);
+        _sizeChangeTween?.Kill();
+        _sizeChangeTween = _model.Exists() ? Tween.Scale(_model!.Transform, size, duration) : null;
+        for (int i = 0; i < _pawParticles.Count; i++)
+            if (_pawParticles[i].Exists()) _pawParticles[i].StartSize = _pawParticleNormalStartSize * size;
     }
 }

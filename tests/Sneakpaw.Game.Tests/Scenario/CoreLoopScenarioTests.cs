@@ -151,7 +151,7 @@ public sealed class CoreLoopScenarioTests
         var collider = cat.CatCollider!;
         float radius = collider.Radius, centreY = collider.Center.Y;
         cat.SetHidingBoxFeatureEnabled();
-        h.Step();
+        h.Step(15);                                               // 0.2 s shrink under the box
         Assert.True(cat.IsCurrentlyHidingInBox);
         Assert.Equal(0f, cat._model!.Transform.LocalScale.X);
 
@@ -166,6 +166,8 @@ public sealed class CoreLoopScenarioTests
         h.Drag(new Vector2(0f, 0.5f));
         h.Step();
         Assert.False(cat.IsCurrentlyHidingInBox);
+        Assert.InRange(cat._model.Transform.LocalScale.X, 0.01f, cat._bigSizeCoef - 0.01f);   // growing
+        h.Step(15);
         Assert.Equal(cat._bigSizeCoef, cat._model.Transform.LocalScale.X, 5);
     }
 }
