@@ -42,9 +42,9 @@ public static partial class ScreensSetup
         var level = kit.Control(t, "UICtrl_TxtLevelNumber", new Vector2(0.5f, 1f), new Vector2(440f, 140f), new Vector2(0f, -130f));
         ScreenKit.Box(level.Transform, "Drop", Centre, new Vector2(440f, 140f), new Vector2(0f, -10f), UIPalette.Shadow, 70f);
         ScreenKit.Fill(level.Transform, "Pill", UIPalette.Paper, 70f);
-        var caption = ScreenKit.Element(level.Transform, "Caption", new Vector2(0.29f, 0.5f), new Vector2(240f, 140f), new Vector2(24f, 0f));
+        var caption = ScreenKit.Element(level.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(220f, 140f), new Vector2(150f, 0f));
         ScreenKit.Label(caption.Transform, "Text", "LEVEL", 58f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
-        var number = ScreenKit.Element(level.Transform, "Number", new Vector2(0.77f, 0.5f), new Vector2(180f, 140f), new Vector2(-10f, 4f));
+        var number = ScreenKit.Element(level.Transform, "Number", new Vector2(0f, 0.5f), new Vector2(160f, 140f), new Vector2(362f, 4f));
         var numberText = ScreenKit.Label(number.Transform, "Text", "1", 92f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
         skinButton = kit.Button(t, "UICtrl_BtnSkins", "SKINS", new Vector2(0f, 1f), new Vector2(200f, 170f), new Vector2(150f, -330f),
@@ -170,7 +170,7 @@ public static partial class ScreensSetup
         ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
 
         var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.66f), new Vector2(1000f, 420f));
-        ScreenKit.ShadowedLabel(title.Transform, "Big", "WELL DONE!", 170f, UIPalette.Accent, new Vector2(0.5f, 0.68f), new Vector2(1000f, 200f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Big", "WELL DONE!", 145f, UIPalette.Accent, new Vector2(0.5f, 0.68f), new Vector2(1000f, 200f), Vector2.Zero);
         ScreenKit.ShadowedLabel(title.Transform, "Small", "Every guard outwitted", 66f, UIPalette.PaperSoft, new Vector2(0.5f, 0.2f), new Vector2(1000f, 100f), Vector2.Zero);
 
         var next = kit.Button(t, "UICtrl_BtnNext", "CONTINUE", new Vector2(0.5f, 0.24f), new Vector2(760f, 230f), Vector2.Zero,

@@ -10,7 +10,7 @@ public static class UIPalette
     public static readonly Color Paper = Color.FromHex("#FFFFFF");
     public static readonly Color PaperSoft = Color.FromHex("#EEF1FA");
     public static readonly Color Scrim = Color.FromHex("#141833") with { A = 0.80f };
-    public static readonly Color MenuScrim = Color.FromHex("#141833") with { A = 0.35f };
+    public static readonly Color MenuScrim = Color.FromHex("#141833") with { A = 0.45f };
     public static readonly Color Shadow = Color.FromHex("#0B0E22") with { A = 0.35f };
     public static readonly Color Go = Color.FromHex("#2FC47A");
     public static readonly Color GoDark = Color.FromHex("#1C8F57");
