@@ -9,7 +9,7 @@ internal static class SoundSynth
     public const int SampleRate = 44100;
 
     /// <summary>Group names with a built-in sound; "electric_loop" is the only loop.</summary>
-    public static readonly string[] Names = ["click", "button", "whoosh", "electric_loop", "munch", "shot", "bounce", "win", "lose"];
+    public static readonly string[] Names = ["click", "button", "whoosh", "electric_loop", "munch", "shot", "bounce", "win", "lose", "zap", "thud", "pop"];
 
     public static bool IsLoop(string name) => name.EndsWith("_loop", StringComparison.Ordinal);
 
@@ -23,6 +23,9 @@ internal static class SoundSynth
         "bounce" => ToWav(Bounce()),
         "win" => ToWav(Notes([523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.45f)),
         "lose" => ToWav(Notes([392f, 369.99f, 349.23f, 329.63f], 0.2f, 0.7f)),
+        "zap" => ToWav(Zap()),
+        "thud" => ToWav(Thud()),
+        "pop" => ToWav(Pop()),
         _ => null,
     };
 
@@ -106,6 +109,52 @@ internal static class SoundSynth
             float t = (float)i / SampleRate;
             phase += 2f * MathF.PI * (300f + 2200f * t) / SampleRate;
             s[i] = MathF.Sin(phase) * 0.6f * MathF.Exp(-t * 18f);
+        }
+        return s;
+    }
+
+    /// <summary>An electric shock: a crackling saw buzz that jumps in pitch and dies away.</summary>
+    private static float[] Zap()
+    {
+        var s = Buffer(0.45f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float f = 110f * (1f + 0.5f * MathF.Sign(MathF.Sin(2f * MathF.PI * 23f * t)));
+            phase = (phase + f / SampleRate) % 1f;
+            float saw = phase * 2f - 1f;
+            float crackle = Noise() * (Noise() > 0.6f ? 0.8f : 0.15f);
+            s[i] = (saw * 0.45f + crackle * 0.4f) * MathF.Exp(-t * 5f) * MathF.Min(1f, t * 400f);
+        }
+        return s;
+    }
+
+    /// <summary>Something heavy landing: a falling low tone under a short burst of rubble.</summary>
+    private static float[] Thud()
+    {
+        var s = Buffer(0.35f);
+        float low = 0f, phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2f * MathF.PI * (45f + 70f * MathF.Exp(-t * 18f)) / SampleRate;
+            low += (Noise() - low) * 0.08f;
+            s[i] = MathF.Sin(phase) * 0.8f * MathF.Exp(-t * 11f) + low * 1.4f * MathF.Exp(-t * 25f);
+        }
+        return s;
+    }
+
+    /// <summary>A small burst: a downward blip with a puff of noise.</summary>
+    private static float[] Pop()
+    {
+        var s = Buffer(0.12f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2f * MathF.PI * (900f * MathF.Exp(-t * 30f) + 180f) / SampleRate;
+            s[i] = (MathF.Sin(phase) * 0.55f + Noise() * 0.3f * MathF.Exp(-t * 60f)) * MathF.Exp(-t * 28f);
         }
         return s;
     }

@@ -5,7 +5,7 @@ namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
 /// Textures by content name: content/textures/NAME.png when present, else one of the built-in
-/// procedural ones ("white", "checker", "blob", "soft_circle", "arrow", "panel"). An unknown name
+/// procedural ones ("white", "checker", "blob", "soft_circle", "arrow", "panel", "ring"). An unknown name
 /// is logged once and drawn plain white.
 /// </summary>
 internal sealed class TextureLibrary : IDisposable
@@ -24,6 +24,7 @@ internal sealed class TextureLibrary : IDisposable
         SoftCircle = Add("soft_circle", Radial(64, 0.55f, 1.6f), TextureFilter.Bilinear);
         Add("arrow", Arrow(), TextureFilter.Bilinear);
         Add("panel", Panel(), TextureFilter.Bilinear);
+        Add("ring", DashedRing(128, 8), TextureFilter.Bilinear);
     }
 
     public Texture2D White { get; }
@@ -106,6 +107,26 @@ internal sealed class TextureLibrary : IDisposable
                 bool head = v > 0.5f && MathF.Abs(u) < (1f - v) * 0.9f;
                 bool shaft = v <= 0.52f && v > 0.08f && MathF.Abs(u) < 0.15f;
                 if (head || shaft) Raylib.ImageDrawPixel(ref img, x, y, Color.White);
+            }
+        return img;
+    }
+
+    /// <summary>A soft-edged white ring of <paramref name="dashes"/> dashes (the food glow turns it).</summary>
+    private static Image DashedRing(int size, int dashes)
+    {
+        var img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / c;
+                float band = 1f - MathF.Abs(r - 0.82f) / 0.1f;
+                // Dashes fill two thirds of each sector, with soft ends.
+                float sector = (MathF.Atan2(dy, dx) / (2f * MathF.PI) + 1f) * dashes % 1f;
+                float dash = Math.Clamp((0.66f - sector) * 12f, 0f, 1f) * Math.Clamp(sector * 12f, 0f, 1f);
+                float a = Math.Clamp(band * 2f, 0f, 1f) * dash;
+                if (a > 0f) Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * 255f)));
             }
         return img;
     }

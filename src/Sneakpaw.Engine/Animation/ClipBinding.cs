@@ -62,6 +62,8 @@ internal sealed class ClipBinding
             float now = Read(i, c.Property);
             // Additive curves live relative to the rest pose; bring the current value into that space.
             if (c.Additive) now = IsAdditiveSum(c.Property) ? now - _rest[i] : _rest[i] != 0f ? now / _rest[i] : 0f;
+            // Angles read back in [0, 360): take the turn nearest the curve's goal, so -10° settles to 0° without a full spin.
+            if (IsRotation(c.Property)) now = NearestTurn(now, c.Curve.Keys.Count > 1 ? c.Curve.Keys[1].Value : c.Curve.EndValue);
             _start[i] = now;
         }
     }
@@ -89,6 +91,15 @@ internal sealed class ClipBinding
     }
 
     private static bool IsColor(AnimatedProperty p) => p >= AnimatedProperty.ColorR;
+    private static bool IsRotation(AnimatedProperty p) => p is >= AnimatedProperty.RotationX and <= AnimatedProperty.RotationZ;
+
+    private static float NearestTurn(float degrees, float goal)
+    {
+        float d = (degrees - goal) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return goal + d;
+    }
     private static bool IsAdditiveSum(AnimatedProperty p) => p <= AnimatedProperty.RotationZ;
 
     private float Read(int i, AnimatedProperty p)

@@ -56,9 +56,17 @@ public sealed partial class Cat
     // Cat food is a level mechanism of its own; it hooks in here when it exists.
     partial void MakeSceneCatFoodsDisappear();
 
-    partial void StartHidingVisuals() => ChangeMeshSize(0f, 0.2f);
+    partial void StartHidingVisuals()
+    {
+        SetHidingBoxAnimTriggers(hiding: true);
+        ChangeMeshSize(0f, 0.2f);
+    }
 
-    partial void StopHidingVisuals() => ChangeMeshSize(_isBig ? _bigSizeCoef : 1f, 0.2f);
+    partial void StopHidingVisuals()
+    {
+        SetHidingBoxAnimTriggers(hiding: false);
+        ChangeMeshSize(_isBig ? _bigSizeCoef : 1f, 0.2f);
+    }
 
     /// <summary>Scales the model to <paramref name="size"/> over <paramref name="duration"/> seconds.</summary>
     public void ChangeMeshSize(float size, float duration)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Routines;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Game.Cats;
@@ -226,7 +227,7 @@ public sealed partial class GameController : Behaviour
 
     private void TrackProgress(ProgressEvent e) => Find<ILevelProgressTracker>()?.TrackProgress(e, _selectedLevelIndex);
 
-    private void StopElectricLoop() => Find<ISoundGroupPlayer>()?.StopAllInstances(SoundGroup_ElectricLoop);
+    private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundGroup_ElectricLoop);
 
     private static void Play(IFeedbackPlayer? feedback) => feedback?.PlayFeedbacks();
 

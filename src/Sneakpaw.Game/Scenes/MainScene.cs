@@ -1,6 +1,7 @@
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.Feedback;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Scenes;
@@ -48,6 +49,7 @@ public static class MainScene
         gc._policeVisionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker);
         // The sight line to the cat has to reach the cat itself, so its layer is in the mask.
         gc._policeDetectionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker, Layer_Cat);
+        FeedbackSetup.AddTo(root, gc);
 
         AddCameraAndLight(scene);
 

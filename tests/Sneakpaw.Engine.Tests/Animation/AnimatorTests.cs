@@ -234,4 +234,20 @@ public class AnimatorTests
         rig.Frames(2);
         Assert.Equal("A", a.CurrentStateName);
     }
+    [Fact]
+    public void A_rotation_that_starts_from_current_takes_the_short_way_from_a_negative_angle()
+    {
+        using var rig = new AnimRig();
+        var c = new AnimatorController("turn").AddTrigger("Go");
+        c.AddState("Tilted", new AnimationClip("Tilted").Add(AnimatedProperty.RotationZ, AnimationCurve.Constant(-10f)));
+        c.AddState("Upright", new AnimationClip("Upright").Add(AnimatedProperty.RotationZ, AnimationCurve.FromCurrent(0f, 1f)));
+        c.AddAnyStateTransition("Upright").OnTrigger("Go");
+        var a = rig.Animator(c);
+        rig.Frames(1);
+        Assert.Equal(350f, a.Transform.LocalEulerAngles.Z, 2);   // read back as 350°
+        a.SetTrigger(Go);
+        rig.Frames(6);                                              // entry, then half of the settle
+        float z = a.Transform.LocalEulerAngles.Z;
+        Assert.True(z > 354f && z < 356f, $"half way from -10° to 0° is -5°, not {z}°");
+    }
 }
