@@ -189,8 +189,8 @@ public static class CatAnimations
         To(clip, Path_Torso, P.PositionY, -0.04f, d);
         To(clip, Path_Head, P.RotationX, 20f, d);
         To(clip, Path_Head, P.RotationY, 0f, d);
-        To(clip, Path_EarL, P.RotationZ, 50f, d);
-        To(clip, Path_EarR, P.RotationZ, -50f, d);
+        To(clip, Path_EarL, P.RotationZ, -50f, d);
+        To(clip, Path_EarR, P.RotationZ, 50f, d);
         To(clip, Path_Tail, P.RotationX, -40f, d);
         To(clip, Path_Tail, P.RotationY, 0f, d);
         clip.Length = d;
@@ -214,8 +214,8 @@ public static class CatAnimations
             .AddAdditive(P.RotationX, AnimationCurve.Constant(-10f), Path_Head)
             .AddAdditive(P.RotationX, AnimationCurve.Constant(45f), Path_Tail)
             .AddAdditive(P.RotationY, AnimationCurve.Constant(0f), Path_Tail)
-            .AddAdditive(P.RotationZ, AnimationCurve.Constant(-15f), Path_EarL)
-            .AddAdditive(P.RotationZ, AnimationCurve.Constant(15f), Path_EarR);
+            .AddAdditive(P.RotationZ, AnimationCurve.Constant(15f), Path_EarL)
+            .AddAdditive(P.RotationZ, AnimationCurve.Constant(-15f), Path_EarR);
     }
 
     /// <summary>Shot: knocked onto its side (lifted and shifted so it lies on the floor, not in it).</summary>
@@ -224,12 +224,13 @@ public static class CatAnimations
         const float d = 0.4f;
         var clip = new AnimationClip(nameof(Cats.Cat.CatAnimName.HitByBullet));
         clip.AddAdditive(P.RotationZ, new AnimationCurve(new Keyframe(0f, 0f, Easing.OutQuad), new Keyframe(0.25f, 98f, Easing.InOutSine), new Keyframe(d, 90f)).StartingFromCurrent());
-        To(clip, "", P.PositionX, 0.4f, 0.25f, Easing.OutQuad);
+        // A positive roll tips the top towards +x; shift back so it lies where it stood.
+        To(clip, "", P.PositionX, -0.4f, 0.25f, Easing.OutQuad);
         To(clip, "", P.PositionY, 0.33f, 0.25f, Easing.OutQuad);
         To(clip, Path_Head, P.RotationX, 0f, d);
         To(clip, Path_Tail, P.RotationY, 0f, d);
-        To(clip, Path_EarL, P.RotationZ, 40f, d, Easing.OutBack);
-        To(clip, Path_EarR, P.RotationZ, -40f, d, Easing.OutBack);
+        To(clip, Path_EarL, P.RotationZ, -40f, d, Easing.OutBack);
+        To(clip, Path_EarR, P.RotationZ, 40f, d, Easing.OutBack);
         clip.Length = d;
         return clip;
     }
