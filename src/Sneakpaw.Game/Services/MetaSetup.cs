@@ -15,7 +15,6 @@ public sealed class MetaParts
     public required AdServiceStartup AdStartup { get; init; }
     public required AdSystem Ads { get; init; }
     public required GameObject AdSpinnerScreen { get; init; }
-    public required ReviewSystem Review { get; init; }
 }
 
 /// <summary>
@@ -42,13 +41,11 @@ public static class MetaSetup
         var ads = services.AddComponent<AdSystem>();
         ads._adSpinnerScreen = spinner;
 
-        var review = services.AddComponent<ReviewSystem>();
-
         services.SetActive(true);
         return new MetaParts
         {
             Root = services, Mixer = mixer, Settings = settings, Analytics = analytics, Firebase = firebase,
-            AdStartup = adStartup, Ads = ads, AdSpinnerScreen = spinner, Review = review,
+            AdStartup = adStartup, Ads = ads, AdSpinnerScreen = spinner,
         };
     }
 }

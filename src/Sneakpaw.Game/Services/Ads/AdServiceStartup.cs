@@ -1,4 +1,4 @@
-using Sneakpaw.Game.Services.Analytics;
+using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Services.Ads;
 
@@ -7,7 +7,7 @@ namespace Sneakpaw.Game.Services.Ads;
 /// attributed user id the fallback provider needs and loads fallback ads with it. These are the
 /// level flow's ad duties; <c>GameController.LoadAdjoeRewarded</c> forwards here.
 /// </summary>
-public sealed class AdServiceStartup : Behaviour
+public sealed class AdServiceStartup : Behaviour, ILevelAdServices
 {
     /// <summary>The user id the attribution service returned; empty until it answers.</summary>
     public string justTrackUserId = "";
@@ -49,11 +49,17 @@ public sealed class AdServiceStartup : Behaviour
         services.Attribution.RequestAttribution(OnAttribution);
     }
 
+    void ILevelAdServices.Initialize() => StartUp();
+
+    /// <summary>After every level load: a fresh primary ad for the next request.</summary>
+    void ILevelAdServices.Preload() => AdSystem.Instance?.LoadAdmobAds();
+
     private void OnAttribution(string userId)
     {
         if (!this.Exists()) return;
         justTrackUserId = userId ?? "";
         Runtime.Log.Info($"Attribution user id: {justTrackUserId}");
+        if (GameController.Instance is { } gc) gc._attributionUserId = justTrackUserId;
         LoadAdjoeRewarded();
     }
 

@@ -31,7 +31,13 @@ public sealed class SponsorOverlay
         Changed?.Invoke();
     }
 
-    internal void Tick(float realDelta) { if (IsVisible && Countdown > 0f) Countdown = MathF.Max(0f, Countdown - realDelta); }
+    internal void Tick(float realDelta)
+    {
+        if (!IsVisible || Countdown <= 0f) return;
+        // Summed frame times drift; a hair of a second left counts as done.
+        Countdown -= realDelta;
+        if (Countdown < 1e-4f) Countdown = 0f;
+    }
 
     /// <summary>The close button; does nothing while the countdown runs.</summary>
     public bool Close()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Services.Analytics;
 
@@ -7,7 +8,7 @@ namespace Sneakpaw.Game.Services.Analytics;
 /// service, the game-analytics service and the remote service's milestones (levels 5, 10, and
 /// every 15th).
 /// </summary>
-public sealed class AnalyticsManager : Behaviour
+public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
 {
     public enum ProgressEvent { None = 0, Start = 1, Fail = 2, Complete = 3 }
 
@@ -60,6 +61,14 @@ public sealed class AnalyticsManager : Behaviour
             else if (progressEvent == ProgressEvent.Start) FirebaseWrapper.LogLevelStart(id);
         }
     }
+
+    void ILevelProgressTracker.TrackProgress(LevelFlow.ProgressEvent progressEvent, int levelLogicalIndex)
+        => TrackProgress(progressEvent switch
+        {
+            LevelFlow.ProgressEvent.Start => ProgressEvent.Start,
+            LevelFlow.ProgressEvent.Fail => ProgressEvent.Fail,
+            _ => ProgressEvent.Complete,
+        }, levelLogicalIndex);
 
     /// <summary>Levels 5 and 10, then every 15th level (by level number).</summary>
     public static bool IsMilestone(int levelLogicalIndex)

@@ -67,14 +67,15 @@ public sealed class FirebaseWrapper : Behaviour
         bool hasLevels = remote.TryGetLong(LevelsBetweenSkinUnlocksKey, out long levels);
         bool hasDeal = remote.TryGetBool(SkinDealEnabledKey, out bool dealEnabled);
         bool hasTrail = remote.TryGetBool(InstantTrailUnlockKey, out bool instantTrail);
-        if (hasLevels && levels < 1)
+        int levelsBetween = unchecked((int)levels);
+        if (hasLevels && levelsBetween < 1)
         {
             Runtime.Log.Error($"Remote value \"{LevelsBetweenSkinUnlocksKey}\" = {levels} is below 1 and was ignored");
             hasLevels = false;
         }
 
         var events = RuntimeScoped.Of<RemoteValueEvents>(Runtime);
-        if (hasLevels) events.LevelsBetweenSkinUnlocks?.Invoke(unchecked((int)levels));
+        if (hasLevels) events.LevelsBetweenSkinUnlocks?.Invoke(levelsBetween);
         if (hasDeal) events.SkinDealEnabled?.Invoke(dealEnabled);
         if (hasTrail) events.InstantTrailUnlock?.Invoke(instantTrail);
     }
