@@ -1,3 +1,4 @@
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Services.Ads;
 using Sneakpaw.Game.Services.Analytics;
 using Sneakpaw.Game.Services.Settings;
@@ -15,6 +16,9 @@ public sealed class MetaParts
     public required AdServiceStartup AdStartup { get; init; }
     public required AdSystem Ads { get; init; }
     public required GameObject AdSpinnerScreen { get; init; }
+    public required ReviewSystem Review { get; init; }
+    public required CosmeticsSystem Cosmetics { get; init; }
+    public required SkinProgressionSystem SkinProgression { get; init; }
 }
 
 /// <summary>
@@ -24,7 +28,12 @@ public sealed class MetaParts
 /// </summary>
 public static class MetaSetup
 {
-    public static MetaParts AddTo(GameObject root)
+    /// <summary>
+    /// Adds the systems under <paramref name="root"/>. The catalogue is read from the content
+    /// folder (cosmetics/catalogue.json) unless one is given; an unreadable one is logged and the
+    /// game runs with the default skin and trail only. The save system must be in the main scene too.
+    /// </summary>
+    public static MetaParts AddTo(GameObject root, IReadOnlyList<Cosmetic>? catalogue = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var services = new GameObject("MetaServices", root.Transform, active: false);
@@ -41,11 +50,35 @@ public static class MetaSetup
         var ads = services.AddComponent<AdSystem>();
         ads._adSpinnerScreen = spinner;
 
+        var review = services.AddComponent<ReviewSystem>();
+
+        var cosmetics = services.AddComponent<CosmeticsSystem>();
+        foreach (var c in catalogue ?? LoadCatalogue(root.Runtime)) cosmetics.cosmetics.Add(c);
+        var progression = services.AddComponent<SkinProgressionSystem>();
+
         services.SetActive(true);
         return new MetaParts
         {
             Root = services, Mixer = mixer, Settings = settings, Analytics = analytics, Firebase = firebase,
-            AdStartup = adStartup, Ads = ads, AdSpinnerScreen = spinner,
+            AdStartup = adStartup, Ads = ads, AdSpinnerScreen = spinner, Review = review,
+            Cosmetics = cosmetics, SkinProgression = progression,
         };
+    }
+
+    /// <summary>The authored catalogue of the runtime's content folder, or the fallback (logged) when it cannot be used.</summary>
+    public static List<Cosmetic> LoadCatalogue(GameRuntime runtime)
+    {
+        var folder = Sneakpaw.Game.Scenes.GameContent.FindFolder(runtime.Options);
+        if (folder == null)
+        {
+            runtime.Log.Warning("No content folder: the cosmetics catalogue holds only the default skin and trail");
+            return CosmeticCatalogue.Fallback();
+        }
+        try { return CosmeticCatalogue.Load(CosmeticCatalogue.PathIn(folder)); }
+        catch (FormatException e)
+        {
+            runtime.Log.Error($"{e.Message}; the cosmetics catalogue holds only the default skin and trail");
+            return CosmeticCatalogue.Fallback();
+        }
     }
 }

@@ -1,5 +1,7 @@
 using Sneakpaw.Engine;
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.Cosmetics;
+using Sneakpaw.Game.Save;
 using Sneakpaw.Game.Services;
 using Sneakpaw.Game.Services.Ads;
 using Sneakpaw.Game.Services.Analytics;
@@ -10,13 +12,14 @@ namespace Sneakpaw.Game.Tests.Meta;
 /// <summary>A headless runtime with the meta systems in a main scene.</summary>
 public sealed class MetaHarness : IDisposable
 {
-    public MetaHarness(string? dataFolder = null, Action<GameRuntime>? beforeBuild = null)
+    public MetaHarness(string? dataFolder = null, Action<GameRuntime>? beforeBuild = null, IReadOnlyList<Cosmetic>? catalogue = null)
     {
         Test = new GameTestRuntime(dataFolder);
         beforeBuild?.Invoke(Runtime);
         Scene = Runtime.Scenes.CreateScene("Main");
         Root = Scene.CreateObject("Game");
-        Parts = MetaSetup.AddTo(Root);
+        Save = Root.AddComponent<SaveGameSystem>();
+        Parts = MetaSetup.AddTo(Root, catalogue);
     }
 
     public GameTestRuntime Test { get; }
@@ -24,6 +27,9 @@ public sealed class MetaHarness : IDisposable
     public Scene Scene { get; }
     public GameObject Root { get; }
     public MetaParts Parts { get; }
+    public SaveGameSystem Save { get; }
+    public SaveFileData Record => Save.data!;
+    public CosmeticsSystem Cosmetics => Parts.Cosmetics;
     public string DataFolder => Test.DataFolder;
     public OutsideServices Services => OutsideServices.Of(Runtime);
     public SponsorAdService Sponsor => Services.Sponsor;
