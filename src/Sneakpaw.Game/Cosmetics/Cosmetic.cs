@@ -1,3 +1,5 @@
+using Sneakpaw.Engine.Rendering;
+
 namespace Sneakpaw.Game.Cosmetics;
 
 /// <summary>An authored cosmetic record: a skin or a trail of the catalogue. Its name is its readable id.</summary>
@@ -19,11 +21,26 @@ public sealed class Skin : Cosmetic
     public enum Types { Normal = 0, Premium = 1 }
 
     public Types type;
-    /// <summary>Colours and pattern of the body; the renderer's material is made from it.</summary>
-    public SkinLook material = SkinLook.Default;
+    /// <summary>Colours and pattern of the skin, as authored.</summary>
+    public SkinLook look = SkinLook.Default;
+    /// <summary>The material put on the cat's body while the skin is displayed.</summary>
+    public Material material = new(SkinLook.ToColor(SkinLook.Default.Body));
+    /// <summary>The material of the cat's marked parts (ears, paws, tail tip): the pattern's colour.</summary>
+    public Material accentMaterial = new(SkinLook.ToColor(SkinLook.Default.Accent));
 
     public Types Type => type;
-    public SkinLook Material => material;
+    public Material Material => material;
+
+    /// <summary>A skin with its two materials made from <paramref name="look"/>.</summary>
+    public static Skin Make(string name, Types type, SkinLook look) => new()
+    {
+        name = name,
+        type = type,
+        look = look,
+        material = new Material(SkinLook.ToColor(look.Body)),
+        accentMaterial = new Material(SkinLook.ToColor(look.Accent)),
+        sprite = CosmeticIcon.ForSkin(name, look),
+    };
 }
 
 /// <summary>A trail. Its look lives on the scene objects under the cat that carry a <see cref="CosmeticObject"/> naming it.</summary>
@@ -40,6 +57,8 @@ public enum SkinPattern { Plain, Stripes, Spots, Tuxedo, Socks, Patches, Mask, G
 public readonly record struct SkinLook(uint Body, uint Accent, SkinPattern Pattern)
 {
     public static readonly SkinLook Default = new(0xF2A65A, 0xFFFFFF, SkinPattern.Plain);
+
+    public static Color ToColor(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 }
 
 /// <summary>Trail styles: the particles that ride along the ribbon.</summary>

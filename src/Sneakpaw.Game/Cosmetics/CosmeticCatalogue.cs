@@ -72,7 +72,7 @@ public static class CosmeticCatalogue
         };
         var pattern = Enum<SkinPattern>(e, "pattern", where);
         var look = new SkinLook(Colour(e, "body", where), Colour(e, "accent", where), pattern);
-        return new Skin { name = name, type = type, material = look, sprite = CosmeticIcon.ForSkin(name, look) };
+        return Skin.Make(name, type, look);
     }
 
     private static Trail MakeTrail(JsonElement e, string name, string where)
@@ -114,7 +114,7 @@ public static class CosmeticCatalogue
     /// <summary>The smallest catalogue a game can run with, used when the authored one cannot be read.</summary>
     public static List<Cosmetic> Fallback()
     {
-        var skin = new Skin { name = "Skin_Default", type = Skin.Types.Normal, material = SkinLook.Default, sprite = CosmeticIcon.ForSkin("Skin_Default", SkinLook.Default) };
+        var skin = Skin.Make("Skin_Default", Skin.Types.Normal, SkinLook.Default);
         var trail = new Trail { name = "Trail_Default", look = TrailLook.Default, sprite = CosmeticIcon.ForTrail("Trail_Default", TrailLook.Default) };
         return [skin, trail];
     }

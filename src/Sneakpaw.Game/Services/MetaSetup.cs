@@ -1,3 +1,4 @@
+using Sneakpaw.Engine.Audio;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Services.Ads;
 using Sneakpaw.Game.Services.Analytics;
@@ -9,7 +10,7 @@ namespace Sneakpaw.Game.Services;
 public sealed class MetaParts
 {
     public required GameObject Root { get; init; }
-    public required AudioMixer Mixer { get; init; }
+    public required SoundManager Mixer { get; init; }
     public required SettingsSystem Settings { get; init; }
     public required AnalyticsManager Analytics { get; init; }
     public required FirebaseWrapper Firebase { get; init; }
@@ -38,7 +39,7 @@ public static class MetaSetup
         ArgumentNullException.ThrowIfNull(root);
         var services = new GameObject("MetaServices", root.Transform, active: false);
 
-        var mixer = RuntimeScoped.Of<AudioMixer>(root.Runtime);
+        var mixer = SoundManager.Of(root.Runtime);
         var settings = services.AddComponent<SettingsSystem>();
         settings._audioMixer = mixer;
 

@@ -21,7 +21,7 @@ public class CatalogueContentTests
         Assert.True(skins.Count(s => s.Type == Skin.Types.Normal) >= 11); // ten besides the default
         Assert.Equal(6, skins.Count(s => s.Type == Skin.Types.Premium));
         Assert.True(list.OfType<Trail>().Count() >= 9);
-        Assert.Equal(skins.Count, skins.Select(s => s.Material).Distinct().Count());
+        Assert.Equal(skins.Count, skins.Select(s => s.look).Distinct().Count());
         Assert.Equal(list.OfType<Trail>().Count(), list.OfType<Trail>().Select(t => t.look).Distinct().Count());
         Assert.All(list, c => Assert.NotNull(c.Sprite));
         // Icons differ from one another, and are not blank.

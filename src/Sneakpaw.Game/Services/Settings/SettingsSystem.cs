@@ -1,3 +1,5 @@
+using Sneakpaw.Engine.Audio;
+
 namespace Sneakpaw.Game.Services.Settings;
 
 /// <summary>
@@ -13,8 +15,8 @@ public sealed class SettingsSystem : Behaviour
     public const float OnDb = 0f;
     public const float OffDb = -80f;
 
-    /// <summary>The game's master mixer (authored).</summary>
-    public AudioMixer? _audioMixer;
+    /// <summary>The game's master mixer: the sound manager, whose "masterVolume" drives the back end.</summary>
+    public SoundManager? _audioMixer;
 
     public static SettingsSystem? Instance => InstanceSlot<SettingsSystem>.Get();
 
