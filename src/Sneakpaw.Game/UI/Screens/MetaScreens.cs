@@ -2,6 +2,9 @@ using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.Cosmetics;
+using Sneakpaw.Game.Services;
+using Sneakpaw.Game.Services.Settings;
+using Sneakpaw.Game.UI.Widgets;
 
 namespace Sneakpaw.Game.UI.Screens;
 
@@ -14,6 +17,9 @@ public sealed class MetaScreenParts
     public required Button SettingsGear { get; init; }
     /// <summary>The cat preview behind the skin progress screen (the level flow's <c>_obj_CatRender</c>).</summary>
     public required GameObject CatPreview { get; init; }
+    /// <summary>The waiting overlay of an open ad request, the sponsor ad and the review dialog.</summary>
+    public required SponsorOverlayView Overlays { get; init; }
+    public required GameObject AdSpinnerScreen { get; init; }
 }
 
 /// <summary>Composes the skin progress and settings screens on a canvas of the main scene.</summary>
@@ -23,14 +29,61 @@ public static class MetaScreens
     private static readonly Color Accent = new(0.98f, 0.72f, 0.25f);
     private static readonly Color Light = new(0.95f, 0.95f, 0.97f);
 
-    public static MetaScreenParts Build(Canvas canvas)
+    /// <summary>Builds the screens on <paramref name="canvas"/>; with <paramref name="meta"/> the ad system's waiting overlay becomes the spinner screen built here.</summary>
+    public static MetaScreenParts Build(Canvas canvas, MetaParts? meta = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var skin = BuildSkinProgress(canvas);
         var settings = BuildSettings(canvas);
         var gear = MakeButton(canvas, "SettingsGear", "\u2699", new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-70f, -70f));
         gear.OnClick += settings.Show;
-        return new MetaScreenParts { SkinProgress = skin, Settings = settings, SettingsGear = gear, CatPreview = BuildCatPreview(canvas.Scene) };
+        var spinner = BuildSpinnerScreen(canvas);
+        if (meta != null) meta.Ads._adSpinnerScreen = spinner;
+        return new MetaScreenParts
+        {
+            SkinProgress = skin, Settings = settings, SettingsGear = gear, CatPreview = BuildCatPreview(canvas.Scene),
+            Overlays = BuildOverlays(canvas), AdSpinnerScreen = spinner,
+        };
+    }
+
+    private static GameObject BuildSpinnerScreen(Canvas canvas)
+    {
+        var root = UIElements.CreateImage(canvas, "AdSpinnerScreen", new Color(0f, 0f, 0f, 0.6f)).RectTransform.Stretch();
+        root.GameObject.SetActive(false);
+        var wheel = UIElements.CreateImage(root, "Spinner", Accent);
+        wheel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 120f));
+        wheel.SpriteName = "arrow";
+        wheel.GameObject.AddComponent<Spinner>();
+        return root.GameObject;
+    }
+
+    private static SponsorOverlayView BuildOverlays(Canvas canvas)
+    {
+        var root = UIElements.CreateElement(canvas, "ServiceOverlays").Stretch();
+        var view = root.GameObject.AddComponent<SponsorOverlayView>();
+
+        var sponsor = UIElements.CreateImage(root, "Sponsor", new Color(0.08f, 0.3f, 0.45f)).RectTransform.Stretch();
+        sponsor.GameObject.SetActive(false);
+        var title = UIElements.CreateText(sponsor, "Title", "A word from our sponsor", 52f);
+        title.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(900f, 120f));
+        var count = UIElements.CreateText(sponsor, "Countdown", "", 96f);
+        count.Bold = true;
+        count.RectTransform.Place(new Vector2(0.5f, 0.45f), new Vector2(300f, 140f));
+        view.sponsorPanel = sponsor.GameObject;
+        view.sponsorTitle = title;
+        view.countdown = count;
+        view.closeButton = MakeButton(sponsor, "Close", "\u2715", new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-70f, -70f));
+
+        var review = UIElements.CreateImage(root, "Review", new Color(0f, 0f, 0f, 0.5f)).RectTransform.Stretch();
+        review.GameObject.SetActive(false);
+        var panel = UIElements.CreateImage(review, "Panel", Panel).RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 460f));
+        var question = UIElements.CreateText(panel, "Title", ReviewDialog.Title, 52f);
+        question.Color = Light;
+        question.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700f, 100f), new Vector2(0f, -90f));
+        view.reviewPanel = review.GameObject;
+        view.rateButton = MakeButton(panel, "Rate", ReviewDialog.RateText, new Vector2(0.5f, 0.45f), new Vector2(420f, 100f), default);
+        view.laterButton = MakeButton(panel, "Later", ReviewDialog.LaterText, new Vector2(0.5f, 0.18f), new Vector2(320f, 80f), default);
+        return view;
     }
 
     private static UIGroup_SkinProgress BuildSkinProgress(Canvas canvas)
