@@ -23,7 +23,9 @@ public sealed class AnalyticsLog : IDisposable
     public static AnalyticsLog Of(GameRuntime runtime)
     {
         var log = runtime.GetService<AnalyticsLog>();
-        if (log == null) runtime.SetService(log = new AnalyticsLog(runtime));
+        if (log != null) return log;
+        runtime.SetService(log = new AnalyticsLog(runtime));
+        runtime.Quitting += log.Dispose;
         return log;
     }
 
