@@ -33,9 +33,11 @@ public static class MetaScreens
     public static MetaScreenParts Build(Canvas canvas, MetaParts? meta = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        // Idempotent: the canvases are painted by the host once the layer is installed.
+        UIScreenLayer.Install(canvas.Runtime);
         var skin = BuildSkinProgress(canvas);
         var settings = BuildSettings(canvas);
-        var gear = MakeButton(canvas, "SettingsGear", "\u2699", new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-70f, -70f));
+        var gear = MakeButton(canvas, "SettingsGear", "Settings", new Vector2(1f, 1f), new Vector2(220f, 90f), new Vector2(-130f, -70f));
         gear.OnClick += settings.Show;
         var spinner = BuildSpinnerScreen(canvas);
         if (meta != null) meta.Ads._adSpinnerScreen = spinner;
@@ -72,7 +74,7 @@ public static class MetaScreens
         view.sponsorPanel = sponsor.GameObject;
         view.sponsorTitle = title;
         view.countdown = count;
-        view.closeButton = MakeButton(sponsor, "Close", "\u2715", new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-70f, -70f));
+        view.closeButton = MakeButton(sponsor, "Close", "X", new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-70f, -70f));
 
         var review = UIElements.CreateImage(root, "Review", new Color(0f, 0f, 0f, 0.5f)).RectTransform.Stretch();
         review.GameObject.SetActive(false);
@@ -103,7 +105,7 @@ public static class MetaScreens
         var percent = UIElements.CreateText(root, "Percent", "0%", 44f);
         percent.RectTransform.Place(new Vector2(0.5f, 0.29f), new Vector2(300f, 60f));
 
-        var unlock = MakeButton(root, "UnlockButton", "UNLOCK \u25B6 AD", new Vector2(0.5f, 0.2f), new Vector2(460f, 110f), default);
+        var unlock = MakeButton(root, "UnlockButton", "UNLOCK (AD)", new Vector2(0.5f, 0.2f), new Vector2(460f, 110f), default);
         var refuse = MakeButton(root, "RefuseButton", "No thanks", new Vector2(0.5f, 0.1f), new Vector2(320f, 70f), default);
         var carryOn = MakeButton(root, "ContinueButton", "CONTINUE", new Vector2(0.5f, 0.15f), new Vector2(420f, 110f), default);
         var note = UIElements.CreateText(root, "OutOfContent", "You have collected every skin!", 40f);
@@ -141,7 +143,7 @@ public static class MetaScreens
         var haptic = MakeToggle(panel, "HapticToggle", "Haptics", new Vector2(0f, -40f));
         var version = UIElements.CreateText(panel, "Version", "v0", 28f);
         version.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400f, 50f), new Vector2(0f, 50f));
-        var close = MakeButton(panel, "CloseButton", "\u2715", new Vector2(1f, 1f), new Vector2(84f, 84f), new Vector2(-56f, -56f));
+        var close = MakeButton(panel, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(84f, 84f), new Vector2(-56f, -56f));
 
         var screen = root.GameObject.AddComponent<UIGroup_SettingsMenu>();
         screen._uiClose = close;
