@@ -2,6 +2,7 @@ using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Scenes;
 
@@ -50,6 +51,9 @@ public static class MainScene
         gc._policeDetectionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker, Layer_Cat);
 
         AddCameraAndLight(scene);
+
+        // Screens: main menu, HUD, level fail, game finish, and the touch surface that steers.
+        ScreensSetup.Build(scene).WireTo(gc);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);
