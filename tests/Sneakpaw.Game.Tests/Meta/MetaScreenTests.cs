@@ -85,6 +85,12 @@ public class MetaScreenTests
         menu.HapticToggle.IsOn = false;
         Assert.False(SettingsSystem.IsHapticsOn);
         menu.CloseButton!.Click();
+        h.Step(20);
         Assert.False(menu.GameObject.ActiveSelf);
+        // Reopening syncs the toggles to the stored switches without writing them.
+        SettingsSystem.SetAudio(false);
+        menu.Show();
+        Assert.False(menu.SoundToggle.IsOn);
+        Assert.False(SettingsSystem.IsAudioOn);
     }
 }

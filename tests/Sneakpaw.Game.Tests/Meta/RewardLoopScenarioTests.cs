@@ -59,6 +59,7 @@ public class RewardLoopScenarioTests
             g.WinAndWatchTheBar();
             Assert.True(g.Screen.continueButton!.GameObject.ActiveSelf);
             g.Screen.continueButton.Click();
+            g.Flow.Step(20); // the screen's close delay
             Assert.False(g.Screen.GameObject.ActiveSelf);
         }
         g.WinAndWatchTheBar();
@@ -74,7 +75,7 @@ public class RewardLoopScenarioTests
         {
             Assert.True(close.GameObject.ActiveInHierarchy);
             close.Click();
-            g.Flow.Step();
+            g.Flow.Step(20);
             Assert.True(cs.IsUnlocked(offered));
             Assert.Same(offered, cs.CurrentSkin);
             Assert.False(g.Screen.GameObject.ActiveSelf); // the unlock left the screen

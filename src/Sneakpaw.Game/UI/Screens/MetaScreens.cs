@@ -20,6 +20,14 @@ public sealed class MetaScreenParts
     /// <summary>The waiting overlay of an open ad request, the sponsor ad and the review dialog.</summary>
     public required SponsorOverlayView Overlays { get; init; }
     public required GameObject AdSpinnerScreen { get; init; }
+
+    /// <summary>Hands the skin progress screen and the cat preview to the level flow (inside the main scene's builder).</summary>
+    public void WireTo(Sneakpaw.Game.LevelFlow.GameController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        controller._uiGroup_SkinProgress = SkinProgress;
+        controller._obj_CatRender = CatPreview;
+    }
 }
 
 /// <summary>Composes the skin progress and settings screens on a canvas of the main scene.</summary>
@@ -37,7 +45,7 @@ public static class MetaScreens
         UIScreenLayer.Install(canvas.Runtime);
         var skin = BuildSkinProgress(canvas);
         var settings = BuildSettings(canvas);
-        var gear = MakeButton(canvas, "SettingsGear", "Settings", new Vector2(1f, 1f), new Vector2(220f, 90f), new Vector2(-130f, -70f));
+        var gear = MakeButton(canvas, "SettingsGear", "Settings", new Vector2(1f, 1f), new Vector2(180f, 80f), new Vector2(-105f, -60f));
         gear.OnClick += settings.Show;
         var spinner = BuildSpinnerScreen(canvas);
         if (meta != null) meta.Ads._adSpinnerScreen = spinner;

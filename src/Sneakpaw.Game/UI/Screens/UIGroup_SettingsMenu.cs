@@ -6,7 +6,7 @@ using Sneakpaw.Game.Services.Settings;
 namespace Sneakpaw.Game.UI.Screens;
 
 /// <summary>The settings screen: sound and haptics switches, the game's version and a close button.</summary>
-public sealed class UIGroup_SettingsMenu : Behaviour
+public sealed class UIGroup_SettingsMenu : UIGroup
 {
     public const string VersionFormat = "v{0}";
 
@@ -18,9 +18,6 @@ public sealed class UIGroup_SettingsMenu : Behaviour
     public Button? CloseButton => _uiClose;
     public Toggle? SoundToggle => _soundToggle;
     public Toggle? HapticToggle => _hapticToggle;
-
-    public event Action? Event_OnShow;
-    public event Action? Event_OnClose;
 
     /// <summary>The game's version string ("1.0.0").</summary>
     public static string ApplicationVersion
@@ -43,25 +40,11 @@ public sealed class UIGroup_SettingsMenu : Behaviour
         if (_uiClose != null) _uiClose.OnClick += CloseWithDefaultDelay;
     }
 
+    /// <summary>Replaces the group's enable hook: no routines are cancelled and the blocker stays as it is.</summary>
     protected override void OnEnable()
     {
         if (SettingsSystem.Instance == null) return;
         if (_soundToggle != null && _soundToggle.IsOn != SettingsSystem.IsAudioOn) _soundToggle.IsOn = SettingsSystem.IsAudioOn;
         if (_hapticToggle != null && _hapticToggle.IsOn != SettingsSystem.IsHapticsOn) _hapticToggle.IsOn = SettingsSystem.IsHapticsOn;
-    }
-
-    public void Show()
-    {
-        GameObject.SetActive(true);
-        Event_OnShow?.Invoke();
-    }
-
-    public void CloseWithDefaultDelay() => CloseNow();
-
-    public void CloseNow()
-    {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
-        Event_OnClose?.Invoke();
     }
 }

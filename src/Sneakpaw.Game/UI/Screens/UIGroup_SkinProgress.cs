@@ -14,15 +14,13 @@ namespace Sneakpaw.Game.UI.Screens;
 /// <see cref="animationDuration"/> seconds of game time, then its animator reveals continue
 /// ("ShowButton"), unlock and refuse ("UnlockComplete"), or the out-of-content look ("OutOfContent").
 /// </summary>
-public sealed class UIGroup_SkinProgress : Behaviour, ISkinProgressScreen
+public sealed class UIGroup_SkinProgress : UIGroup, ISkinProgressScreen
 {
     public static readonly int ShowButtonHash = Animator.StringToHash("ShowButton");
     public static readonly int UnlockHash = Animator.StringToHash("UnlockComplete");
     public static readonly int OutOfContentHash = Animator.StringToHash("OutOfContent");
 
     public event Action? Event_OnStartNextLevel;
-    public event Action? Event_OnShow;
-    public event Action? Event_OnClose;
 
     public Animator? animator;
     public Slider? progressBar;
@@ -36,6 +34,7 @@ public sealed class UIGroup_SkinProgress : Behaviour, ISkinProgressScreen
 
     protected override void Awake()
     {
+        base.Awake();
         skinProgressionSystem = Runtime.Scenes.FindFirst<SkinProgressionSystem>(includeInactive: true);
         if (skinProgressionSystem != null)
         {
@@ -50,20 +49,11 @@ public sealed class UIGroup_SkinProgress : Behaviour, ISkinProgressScreen
         animateProgressTask = new Task<float, float, bool>(this, AnimateProgress, RetriggerBehaviour.Ignore);
     }
 
-    public void Show()
+    /// <summary>Opens with the bar and no buttons; the progress report that follows drives the rest.</summary>
+    public override void Show()
     {
-        GameObject.SetActive(true);
+        base.Show();
         animator?.Play(SkinProgressAnimator.Progress);
-        Event_OnShow?.Invoke();
-    }
-
-    public void CloseWithDefaultDelay() => CloseNow();
-
-    public void CloseNow()
-    {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
-        Event_OnClose?.Invoke();
     }
 
     public IEnumerator AnimateProgress(float from, float to, bool full)
