@@ -130,7 +130,8 @@ public sealed class CoreLoopScenarioTests
                 h.StepUntilPlaying("Level_1");
                 Assert.False(h.SteerTo(0f, 7f));
                 h.Release();
-                h.StepUntilPlaying("Level_2");
+                h.ContinueFromSkinProgress();
+                h.StepUntilPlaying("Level_2", maxFrames: 60);
                 Assert.Equal(1, h.Controller.SelectedLevelIndex);
                 Assert.Equal(1, h.Controller.CurrentLoadedLevelSceneIndex);
                 Assert.Single(h.Runtime.Scenes.FindAll<Cat>());    // the old level is gone
