@@ -15,6 +15,7 @@ public static class GameHost
 
     public static int Run(CommandLine options)
     {
+        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error);
         var dataDir = options.DataDir ?? DataFolder.Default();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -24,6 +25,7 @@ public static class GameHost
             Headless = options.Headless,
             ScreenWidth = DefaultWidth,
             ScreenHeight = DefaultHeight,
+            ContentFolder = options.ContentDir,
         });
         MainScene.Register(runtime);
         runtime.Scenes.LoadNow(MainScene.Name);

@@ -27,8 +27,18 @@ public sealed class GameRuntime : IDisposable
     private readonly List<(int Order, IRuntimeSystem System)>[] _systems;
     private long _sequence;
 
+    [ThreadStatic] private static GameRuntime? t_current;
+
+    /// <summary>
+    /// The runtime most recently created or stepped on this thread, for code that has no object
+    /// to ask (singleton lookups, wait objects reading the frame's delta). Thread-bound, so runtimes
+    /// of tests running side by side never see each other.
+    /// </summary>
+    public static GameRuntime? Current => t_current;
+
     public GameRuntime(RuntimeOptions? options = null)
     {
+        t_current = this;
         Options = options ?? new RuntimeOptions();
         DataFolder = Options.DataFolder;
         Log = new EngineLog(DataFolder, Options.EchoLogToStandardError);
@@ -98,6 +108,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds (clamped to a third of a second).</summary>
     public void Step(float realDeltaTime)
     {
+        t_current = this;
         Time.FrameCount++;
         Time.BeginFrame(realDeltaTime);
         Clock.Advance(Time.UnscaledDeltaTime);
@@ -293,5 +304,9 @@ public sealed class GameRuntime : IDisposable
     public void MoveTouch(System.Numerics.Vector2 screenPosition, int fingerId = 0) => Input.Report(fingerId, screenPosition);
     public void ReleaseTouch(int fingerId = 0) => Input.Lift(fingerId);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        if (t_current == this) t_current = null;
+        Log.Dispose();
+    }
 }

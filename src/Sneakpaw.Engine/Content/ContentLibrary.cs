@@ -1,0 +1,175 @@
+using System.Reflection;
+using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Scenes;
+
+namespace Sneakpaw.Engine.Content;
+
+/// <summary>
+/// The content folder: the layer and tag table, the level rules, the prefabs and the level
+/// scenes. Opening it never throws for a broken file: a broken table is kept and raised by every
+/// level build, so the game goes on and the level fails to load with the error logged.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string LevelsFolder = "levels";
+    public const string PrefabsFolder = "prefabs";
+
+    private readonly Dictionary<string, ContentPrefab> _prefabs = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, string> _levels = new(LevelNameOrder.Instance);
+    private ContentException? _tableError;
+
+    private ContentLibrary(string folder, ComponentTypes types)
+    {
+        Folder = Path.GetFullPath(folder);
+        Types = types;
+    }
+
+    public string Folder { get; }
+    public ComponentTypes Types { get; }
+    public LayerTable Layers { get; private set; } = new();
+    public LevelRules Rules { get; private set; } = new();
+    /// <summary>The first error of the tables or the folder layout, if any.</summary>
+    public ContentException? TableError => _tableError;
+    /// <summary>Scene names of the level files ("Level_1", "Level_2", …) in number order.</summary>
+    public IReadOnlyCollection<string> LevelNames => _levels.Keys;
+    public IEnumerable<ContentPrefab> Prefabs => _prefabs.Values;
+
+    /// <summary>Indexes <paramref name="folder"/>; component types are looked up in <paramref name="assemblies"/>.</summary>
+    public static ContentLibrary Open(string folder, IEnumerable<Assembly> assemblies)
+    {
+        var lib = new ContentLibrary(folder, new ComponentTypes(assemblies));
+        if (!Directory.Exists(lib.Folder)) throw new DirectoryNotFoundException($"content folder '{folder}' does not exist");
+        lib.Index();
+        return lib;
+    }
+
+    private void Index()
+    {
+        try
+        {
+            var layers = Path.Combine(Folder, LayerTable.FileName);
+            if (File.Exists(layers)) Layers = LayerTable.Load(YamlSource.Load(layers, LayerTable.FileName));
+            var rules = Path.Combine(Folder, LevelRules.FileName);
+            if (File.Exists(rules)) Rules = LevelRules.Load(YamlSource.Load(rules, LevelRules.FileName));
+        }
+        catch (ContentException e) { _tableError = e; }
+
+        var prefabDir = Path.Combine(Folder, PrefabsFolder);
+        if (Directory.Exists(prefabDir))
+            foreach (var path in Directory.EnumerateFiles(prefabDir, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetFileNameWithoutExtension(path);
+                var rel = Relative(path);
+                if (_prefabs.TryGetValue(name, out var first))
+                    _tableError ??= new ContentException(rel, 0, null, null, $"prefab name '{name}' is also used by {first.File}");
+                else _prefabs[name] = new ContentPrefab(this, name, path, rel);
+            }
+        var levelDir = Path.Combine(Folder, LevelsFolder);
+        if (Directory.Exists(levelDir))
+            foreach (var path in Directory.EnumerateFiles(levelDir, "*.yaml"))
+                _levels[Path.GetFileNameWithoutExtension(path)] = path;
+    }
+
+    public ContentPrefab? FindPrefab(string name) => _prefabs.GetValueOrDefault(name);
+
+    /// <summary>A prefab for code that creates objects at run time; throws when there is none.</summary>
+    public IPrefab GetPrefab(string name)
+        => FindPrefab(name) ?? throw new ArgumentException($"no prefab '{name}' in {Folder}", nameof(name));
+
+    internal string SuggestPrefab(string wrong)
+    {
+        var close = _prefabs.Keys.FirstOrDefault(k => string.Equals(k, wrong, StringComparison.OrdinalIgnoreCase));
+        return close != null ? $"; did you mean {close}?" : $" in {PrefabsFolder}/";
+    }
+
+    /// <summary>Registers a scene builder for every level file under its scene name.</summary>
+    public void RegisterLevels(SceneManager scenes)
+    {
+        foreach (var name in _levels.Keys)
+        {
+            var levelName = name;
+            scenes.Register(levelName, scene => BuildLevel(levelName, scene));
+        }
+    }
+
+    /// <summary>Reads, checks and builds a level into <paramref name="scene"/>; throws <see cref="ContentException"/> on the first mistake.</summary>
+    public void BuildLevel(string name, Scene scene)
+    {
+        var roots = CompileLevel(name);
+        var builder = new PlanBuilder();
+        var built = new GameObject[roots.Count];
+        for (int i = 0; i < roots.Count; i++) built[i] = builder.Build(roots[i], scene, null, activateAtEnd: false);
+        builder.SetFields();
+        for (int i = 0; i < roots.Count; i++) if (roots[i].Active) built[i].SetActive(true);
+    }
+
+    internal List<ObjectPlan> CompileLevel(string name)
+    {
+        if (_tableError != null) throw _tableError;
+        if (!_levels.TryGetValue(name, out var path)) throw new ContentException($"{LevelsFolder}/{name}.yaml", 0, null, null, "no such level file");
+        var src = YamlSource.Load(path, Relative(path));
+        var roots = new PlanCompiler(this).CompileLevel(src);
+        CheckRules(src, roots);
+        return roots;
+    }
+
+    /// <summary>
+    /// Checks every table, prefab and level, and builds each level into a scene that is never
+    /// loaded (so no game code runs). Throws the first <see cref="ContentException"/>.
+    /// </summary>
+    public void ValidateAll(GameRuntime runtime)
+    {
+        if (_tableError != null) throw _tableError;
+        foreach (var p in _prefabs.Values.OrderBy(p => p.File, StringComparer.Ordinal)) p.Validate();
+        foreach (var name in _levels.Keys)
+        {
+            var scene = new Scene(runtime, name);
+            try { BuildLevel(name, scene); }
+            finally { foreach (var root in scene.RootList.ToArray()) root.DestroyNow(); }
+        }
+    }
+
+    private void CheckRules(YamlSource src, List<ObjectPlan> roots)
+    {
+        foreach (var (typeName, what) in Rules.ExactlyOne)
+        {
+            var found = new List<ObjectPlan>();
+            foreach (var r in roots) Collect(r, typeName, found);
+            if (found.Count == 1) continue;
+            if (found.Count == 0)
+                throw new ContentException(src.File, 0, null, typeName, $"the level has no {what}: exactly one object needs a {typeName} component");
+            var list = string.Join(", ", found.Select(p => $"'{p.Name}' (line {p.Source.Line})"));
+            throw new ContentException(src.File, found[1].Source.Line, found[1].Name, typeName,
+                $"the level has {found.Count} of {what}, exactly one is allowed: {list}");
+        }
+    }
+
+    private static void Collect(ObjectPlan plan, string typeName, List<ObjectPlan> found)
+    {
+        foreach (var c in plan.Components)
+            if (IsOrDerives(c.Type, typeName)) { found.Add(plan); break; }
+        foreach (var child in plan.Children) Collect(child, typeName, found);
+    }
+
+    private static bool IsOrDerives(Type? t, string name)
+    {
+        for (; t != null; t = t.BaseType) if (t.Name == name || t.FullName == name) return true;
+        return false;
+    }
+
+    private string Relative(string path) => Path.GetRelativePath(Folder, path).Replace('\\', '/');
+
+    /// <summary>Level_2 before Level_10; other names after, in text order.</summary>
+    private sealed class LevelNameOrder : IComparer<string>
+    {
+        public static readonly LevelNameOrder Instance = new();
+        public int Compare(string? a, string? b)
+        {
+            int na = Number(a!), nb = Number(b!);
+            if (na != nb) return na.CompareTo(nb);
+            return string.CompareOrdinal(a, b);
+        }
+        private static int Number(string s)
+            => s.StartsWith("Level_", StringComparison.Ordinal) && int.TryParse(s.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
+    }
+}

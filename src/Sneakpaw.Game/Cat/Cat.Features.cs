@@ -1,0 +1,69 @@
+using Sneakpaw.Game.LevelFlow;
+
+namespace Sneakpaw.Game.Cats;
+
+// Pick-up features: the hiding box and the cannon.
+public sealed partial class Cat
+{
+    public GameObject? _hidingBoxObject;
+    public GameObject? _tankMeshObj;
+    private bool _isHidingBoxFeatureEnabled;
+
+    public bool IsShootingCannonActive => _isShootingCannonActive;
+
+    public void SetHidingBoxFeatureEnabled()
+    {
+        if (_isHidingBoxFeatureEnabled) return;
+        _isHidingBoxFeatureEnabled = true;
+        _hidingBoxObject?.SetActive(true);
+    }
+
+    public void SetShootingCannonActive()
+    {
+        if (_isShootingCannonActive) return;
+        _isShootingCannonActive = true;
+        ActivateShootingCannon();
+        _tankMeshObj?.SetActive(true);
+        OverrideCatSkinByDefaultSkin();
+    }
+
+    partial void ActivateShootingCannon();
+
+    public void OverrideCatSkinByDefaultSkin()
+    {
+        _isCatSkinOverriden = true;
+        OverrideSkinInCosmetics();
+    }
+
+    private bool _isCatSkinOverriden;
+    public bool IsCatSkinOverriden => _isCatSkinOverriden;
+
+    partial void OverrideSkinInCosmetics();
+
+    partial void CheckHidingInBox()
+    {
+        if (!_isHidingBoxFeatureEnabled) return;
+        var gc = GameController.Instance;
+        bool shouldHide = gc != null && gc.IsLevelRunningNormally && !_isBusy
+                          && _curState == CatState.Normal && !_isCatMovedByPlayerInLastUpdate;
+        if (shouldHide) TryStartHidingInBoxNow();
+        else TryStopHidingInBoxNow();
+    }
+
+    public void TryStartHidingInBoxNow()
+    {
+        if (_isCurrentlyHidingInBox) return;
+        _isCurrentlyHidingInBox = true;
+        StartHidingVisuals();
+    }
+
+    public void TryStopHidingInBoxNow()
+    {
+        if (!_isCurrentlyHidingInBox) return;
+        _isCurrentlyHidingInBox = false;
+        StopHidingVisuals();
+    }
+
+    partial void StartHidingVisuals();
+    partial void StopHidingVisuals();
+}

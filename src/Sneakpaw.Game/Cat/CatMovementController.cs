@@ -1,0 +1,103 @@
+using Sneakpaw.Game.LevelFlow;
+
+namespace Sneakpaw.Game.Cats;
+
+/// <summary>
+/// A floating joystick on touch 0: where the finger went down is the centre, the offset over the
+/// radius is the steering vector, and a finger beyond the radius drags the centre behind it.
+/// Paced by the physics step.
+/// </summary>
+public sealed class CatMovementController : Behaviour
+{
+    public delegate void Deleg_OnMovementInputActive(Vector2 normalizedAxis);
+    public delegate void Deleg_OnMovementInputDeactive();
+
+    public event Deleg_OnMovementInputActive? Event_OnMovement;
+    public event Deleg_OnMovementInputDeactive? Event_OnMovementFinish;
+
+    public float _movementTouchMaxRadius = 50f;
+    public float _shootingCannonActiveMaxRadius = 80f;
+    private bool _isMovementAllowed;
+    private bool _isMovementValidPointerDown;
+    private bool _isMovementPointerDownInvalidly;
+    private bool _isOnboardingMovingFingerGotHidden;
+    private Vector2 _movementPointerStartPos;
+    private bool _isShootingTankActivated;
+
+    /// <summary>A press that began on the input surface is held (set by the surface).</summary>
+    public bool IsInputActive { get; set; }
+    /// <summary>Not read by the game.</summary>
+    public Vector2 InputVal { get; set; }
+
+    public bool IsMovementAllowed => _isMovementAllowed;
+    public bool IsShootingTankActivated => _isShootingTankActivated;
+    public Vector2 MovementPointerStartPos => _movementPointerStartPos;
+
+    public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
+
+    public bool IsAnyTouchDown() => IsInputActive && Runtime.Input.TouchCount > 0;
+
+    public Vector2 GetTouchPos() => Runtime.Input.GetTouch(0).Position;
+
+    public void FinishMovementValidTouch()
+    {
+        _isMovementValidPointerDown = false;
+        Event_OnMovementFinish?.Invoke();
+    }
+
+    /// <summary>A cat-driven cannon came alive: a wider joystick for the rest of the level.</summary>
+    public void OnShootingCannonActivate()
+    {
+        _isShootingTankActivated = true;
+        _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
+    }
+
+    protected override void FixedUpdate() => CheckMovement();
+
+    private void CheckMovement()
+    {
+        if (!_isMovementAllowed)
+        {
+            if (_isMovementValidPointerDown) FinishMovementValidTouch();
+            _isMovementPointerDownInvalidly = IsAnyTouchDown();
+            return;
+        }
+
+        if (_isMovementPointerDownInvalidly)
+        {
+            if (IsAnyTouchDown()) return;
+            _isMovementPointerDownInvalidly = false;
+        }
+
+        if (_isMovementValidPointerDown)
+        {
+            if (!IsAnyTouchDown())
+            {
+                FinishMovementValidTouch();
+                return;
+            }
+            float radius = _movementTouchMaxRadius;
+            Vector2 d = GetTouchPos() - _movementPointerStartPos;
+            float length = d.Length();
+            if (length > radius)
+            {
+                Vector2 dir = length > 1e-5f ? d / length : Vector2.Zero;
+                _movementPointerStartPos += dir * (length - radius);
+                d = GetTouchPos() - _movementPointerStartPos;
+            }
+            Event_OnMovement?.Invoke(d / radius);
+            return;
+        }
+
+        if (IsAnyTouchDown())
+        {
+            _isMovementValidPointerDown = true;
+            _movementPointerStartPos = GetTouchPos();
+            if (!_isOnboardingMovingFingerGotHidden)
+            {
+                _isOnboardingMovingFingerGotHidden = true;
+                GameController.Instance?.SetCatDidTheFirstMovementInCurrentLevel();
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+namespace Sneakpaw.Game.LevelFlow;
+
+// What the level flow needs from systems that live elsewhere in the main scene. Each one is
+// looked up when it is needed; a main scene without it simply skips that step.
+
+/// <summary>A prepared bundle of effects (shake, particles, sound, rumble) played with one call.</summary>
+public interface IFeedbackPlayer
+{
+    void PlayFeedbacks();
+}
+
+/// <summary>Named sound groups of the sound manager.</summary>
+public interface ISoundGroupPlayer
+{
+    void Play(string groupName);
+    void StopAllInstances(string groupName);
+}
+
+public enum ProgressEvent
+{
+    Start,
+    Fail,
+    Complete,
+}
+
+/// <summary>Level progression analytics.</summary>
+public interface ILevelProgressTracker
+{
+    void TrackProgress(ProgressEvent progressEvent, int levelLogicalIndex);
+}
+
+/// <summary>The rewarded-ad services: started once, asked to preload after every level load.</summary>
+public interface ILevelAdServices
+{
+    void Initialize();
+    void Preload();
+}
+
+/// <summary>The store review gate, told about each level that starts.</summary>
+public interface ILevelReviewGate
+{
+    void OnLevelFinished(int level);
+}
+
+/// <summary>Tells whether a trail was picked up in the level just played.</summary>
+public interface IPreviewTrailSource
+{
+    bool HasPreviewTrail { get; }
+}
+
+/// <summary>The skin progress bar that fills over finished levels.</summary>
+public interface ISkinProgression
+{
+    void AddProgress();
+}
+
+/// <summary>A screen the level flow opens and closes.</summary>
+public interface ILevelScreen
+{
+    void Show();
+    void CloseWithDefaultDelay();
+}
+
+public interface IMainMenuScreen : ILevelScreen
+{
+    /// <summary>The start button was clicked.</summary>
+    event Action? StartClicked;
+}
+
+public interface IInGameHudScreen : ILevelScreen
+{
+    void SetLevelNumber(int number);
+}
+
+public interface ILevelFailScreen : ILevelScreen
+{
+    void SetCatImage(int index);
+    /// <summary>The next (retry) button was clicked.</summary>
+    event Action? NextClicked;
+}
+
+public interface ISkinProgressScreen : ILevelScreen
+{
+    event Action? Event_OnStartNextLevel;
+}
+
+public interface ITrailClaimScreen : ILevelScreen
+{
+    event Action? Event_Finish;
+}
+
+public interface IGameFinishScreen : ILevelScreen
+{
+}

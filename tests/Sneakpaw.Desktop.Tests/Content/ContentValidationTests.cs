@@ -1,0 +1,49 @@
+using Sneakpaw.Engine;
+using Sneakpaw.Game.Scenes;
+
+namespace Sneakpaw.Desktop.Tests.Content;
+
+public sealed class ContentValidationTests
+{
+    private static string Shipped() => GameContent.FindFolder(new RuntimeOptions())
+        ?? throw new InvalidOperationException("shipped content not found");
+
+    [Fact]
+    public void The_shipped_content_validates()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, ContentValidation.Run(Shipped(), output, error));
+        Assert.Equal("", error.ToString());
+        Assert.StartsWith("content OK", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_broken_copy_fails_naming_the_file_and_the_field()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "sneakpaw-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Shipped(), "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(Shipped(), file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            File.AppendAllText(Path.Combine(copy, "prefabs", "Wall.yaml"), "components:\n  Transform: {}\n");
+            var error = new StringWriter();
+            Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
+            Assert.StartsWith("prefabs/Wall.yaml:", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("field 'Transform'", error.ToString(), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [Fact]
+    public void Command_line_validation_of_a_missing_folder_fails_cleanly()
+    {
+        var error = new StringWriter();
+        Assert.Equal(1, ContentValidation.Run("/nonexistent/sneakpaw-content", new StringWriter(), error));
+        Assert.Contains("does not exist", error.ToString(), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Sneakpaw.Engine;
+global using Sneakpaw.Engine.Core;
