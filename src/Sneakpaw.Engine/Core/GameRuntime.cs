@@ -1,5 +1,6 @@
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Routines;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Engine.Storage;
@@ -53,6 +54,8 @@ public sealed class GameRuntime : IDisposable
         var phases = Enum.GetValues<RuntimePhase>();
         _systems = new List<(int, IRuntimeSystem)>[phases.Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new();
+        Physics = new PhysicsWorld(this);
+        AddSystem(RuntimePhase.FixedStep, Physics);
     }
 
     public RuntimeOptions Options { get; }
@@ -68,6 +71,7 @@ public sealed class GameRuntime : IDisposable
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public Preferences Preferences { get; }
+    public PhysicsWorld Physics { get; }
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
     public bool QuitRequested { get; private set; }
@@ -307,6 +311,7 @@ public sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         if (t_current == this) t_current = null;
+        Physics.Dispose();
         Log.Dispose();
     }
 }
