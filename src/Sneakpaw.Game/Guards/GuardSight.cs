@@ -1,8 +1,11 @@
+using Sneakpaw.Engine.Physics;
+
 namespace Sneakpaw.Game.Guards;
 
 /// <summary>
-/// The numbers of a guard's sight test. It is a little wider and a little shorter than the drawn
-/// fan, so a cat that visibly touches the fan's edge is caught but one at its tip is not.
+/// The geometric half of a guard's sight test. It is a little wider and a little shorter than the
+/// drawn fan, so a cat that visibly touches the fan's edge is caught but one at its tip is not,
+/// and it needs a clear line to the cat's own collider.
 /// </summary>
 public static class GuardSight
 {
@@ -31,5 +34,26 @@ public static class GuardSight
     {
         float dx = b.X - a.X, dz = b.Z - a.Z;
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>The cheap part: is the cat within the widened angle of the guard's forward?</summary>
+    public static bool WithinAngle(Vector3 eye, Vector3 forward, Vector3 catPosition, float visionAngle, bool catIsBig)
+        => AngleTo(forward, FlatOffset(eye, catPosition)) < AngleLimit(visionAngle, catIsBig);
+
+    /// <summary>
+    /// The ray part: a horizontal ray from the eye towards the cat, as long as the flat distance to
+    /// it, must first meet the cat itself or something below it in the hierarchy (its box, its
+    /// cannon), and meet it closer than the shortened reach.
+    /// </summary>
+    public static bool ClearLineWithinReach(PhysicsWorld physics, Vector3 eye, Transform cat, float visionRange, bool catIsBig, int detectionMask)
+    {
+        var d = FlatOffset(eye, cat.Position);
+        float distance = d.Length();
+        // A ray of no direction sees nothing.
+        if (distance <= 1e-5f) return false;
+        if (!physics.Raycast(eye, d / distance, out var hit, distance, detectionMask)) return false;
+        var hitTransform = hit.Collider.Transform;
+        if (hitTransform != cat && !hitTransform.IsChildOf(cat)) return false;
+        return FlatDistance(eye, hit.Point) < ReachLimit(visionRange, catIsBig);
     }
 }

@@ -1,3 +1,5 @@
+using Sneakpaw.Engine.Physics;
+
 namespace Sneakpaw.Game.Guards;
 
 /// <summary>
@@ -77,5 +79,30 @@ public static class VisionFanRays
         if (!(timer > refreshRate)) return false;
         timer = 0f;
         return true;
+    }
+
+    /// <summary>
+    /// Casts every ray of the fan from <paramref name="origin"/> and writes the apex and the ray ends
+    /// in local space: a ray that meets something on <paramref name="mask"/> ends there, the others
+    /// at full <paramref name="range"/>. <paramref name="vertices"/> holds the apex plus one per ray.
+    /// </summary>
+    public static void Cast(PhysicsWorld physics, Vector3 origin, Quaternion rotation, ReadOnlySpan<Vector3> rays, float range, int mask, Span<Vector3> vertices)
+    {
+        vertices[0] = Vector3.Zero;
+        for (int i = 0; i < rays.Length; i++)
+        {
+            var local = rays[i];
+            var world = Vector3.Normalize(Vector3.Transform(local, rotation));
+            vertices[i + 1] = physics.Raycast(origin, world, out var hit, range, mask)
+                ? Vector3.Normalize(local) * hit.Distance
+                : local * range;
+        }
+    }
+
+    /// <summary>The uncut fan: every ray at full length.</summary>
+    public static void Uncut(ReadOnlySpan<Vector3> rays, float range, Span<Vector3> vertices)
+    {
+        vertices[0] = Vector3.Zero;
+        for (int i = 0; i < rays.Length; i++) vertices[i + 1] = rays[i] * range;
     }
 }
