@@ -1,6 +1,14 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Sneakpaw.Desktop.Audio;
+using Sneakpaw.Desktop.Input;
+using Sneakpaw.Desktop.Rendering;
+using Sneakpaw.Desktop.Showcase;
+using Sneakpaw.Desktop.Window;
 using Sneakpaw.Engine;
+using Sneakpaw.Engine.Audio;
+using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Storage;
 using Sneakpaw.Game.Scenes;
 
@@ -9,13 +17,18 @@ namespace Sneakpaw.Desktop;
 /// <summary>Runs the game: in a Raylib window, or headless with a fixed frame length.</summary>
 public static class GameHost
 {
-    public const string WindowTitle = "Sneakpaw";
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const string WindowTitle = GameWindow.Title;
+    public const int DefaultWidth = GameWindow.DefaultWidth;
+    public const int DefaultHeight = GameWindow.DefaultHeight;
 
     public static int Run(CommandLine options)
     {
         if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error);
+        if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
+        {
+            Console.Error.WriteLine($"Sneakpaw: --screenshot: {why}");
+            return 1;
+        }
         var dataDir = options.DataDir ?? DataFolder.Default();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -27,59 +40,115 @@ public static class GameHost
             ScreenHeight = DefaultHeight,
             ContentFolder = options.ContentDir,
         });
-        MainScene.Register(runtime);
-        runtime.Scenes.LoadNow(MainScene.Name);
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+    }
+
+    /// <summary>Loads the main scene; while the game has nothing to show yet, the showcase diorama.</summary>
+    internal static void LoadScenes(GameRuntime runtime)
+    {
+        MainScene.Register(runtime);
+        ShowcaseScene.Register(runtime);
+        runtime.Scenes.LoadNow(MainScene.Name);
+        if (RenderRegistry.Of(runtime).MainCamera == null) runtime.Scenes.LoadNow(ShowcaseScene.Name);
     }
 
     private static int RunHeadless(GameRuntime runtime, CommandLine options)
     {
+        SoundManager.Of(runtime);
+        LoadScenes(runtime);
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++) runtime.Step(1f / 60f);
+        var stats = options.Stats ? new FrameStats(frames) : null;
+        var clock = Stopwatch.StartNew();
+        long allocatedAt60 = -1;
+        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        {
+            double t0 = clock.Elapsed.TotalMilliseconds;
+            runtime.Step(1f / 60f);
+            double ms = clock.Elapsed.TotalMilliseconds - t0;
+            stats?.Add(ms, ms);
+            if (i == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+        }
         runtime.Quit();
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Report());
+            if (allocatedAt60 >= 0 && frames > 61)
+                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frames - 61):0} bytes per frame"));
+        }
         return 0;
     }
 
     private static int RunWindow(GameRuntime runtime, CommandLine options)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
-        Raylib.SetTargetFPS(60);
+        using var window = new GameWindow(runtime);
+        var content = GameContent.FindFolder(runtime.Options);
+        using var sound = new RaylibSoundBackend(content, runtime.Log);
+        runtime.SetService(new SoundManager(sound));
+        using var textures = new TextureLibrary(content, runtime.Log);
+        using var fonts = new FontLibrary(runtime.Log);
+        using var scene = new SceneRenderer(textures);
+        var overlay = new OverlayPainter(fonts, textures);
+        var registry = RenderRegistry.Of(runtime);
+        LoadScenes(runtime);
+
+        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
+        var pacer = new FramePacer();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
+        int exitCode = 0;
+        long allocatedAt60 = -1;
         try
         {
-            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            while (!runtime.QuitRequested)
             {
+                if (window.CloseRequested)
+                {
+                    // A closing window is the end of the app: the game hears the pause, then the quit.
+                    runtime.SetPaused(true);
+                    break;
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
-                runtime.Screen.Width = Raylib.GetScreenWidth();
-                runtime.Screen.Height = Raylib.GetScreenHeight();
-                if (Raylib.IsMouseButtonDown(MouseButton.Left))
-                {
-                    var m = Raylib.GetMousePosition();
-                    runtime.Input.Report(0, new System.Numerics.Vector2(m.X, runtime.Screen.Height - m.Y));
-                }
-                else runtime.Input.Lift(0);
+
+                window.Poll();
+                var area = window.Area;
+                PointerInput.Feed(runtime.Input, area);
                 runtime.Step(dt);
+                sound.Update();
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(238, 232, 220, 255));
-                Raylib.DrawText(WindowTitle, 20, 20, 40, new Color(60, 60, 80, 255));
-                Raylib.EndDrawing();
+                Raylib.ClearBackground(Color.Black);
+                if (!scene.Draw(registry, area, window.DpiScale))
+                    Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(238, 232, 220, 255));
+                overlay.Paint(registry, area);
                 frame++;
-                if (options.Frames is int n && frame >= n) break;
+                bool lastFrame = options.Frames is int n && frame >= n;
+                if (lastFrame && options.Screenshot != null && Screenshot.Save(options.Screenshot) is { } error)
+                {
+                    Console.Error.WriteLine($"Sneakpaw: --screenshot: {error}");
+                    exitCode = 1;
+                }
+                double work = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+                Raylib.EndDrawing();
+                pacer.Wait();
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
+                if (frame == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+                if (lastFrame) break;
             }
         }
         finally
         {
             runtime.Quit();
-            Raylib.CloseWindow();
         }
-        return 0;
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Report());
+            if (allocatedAt60 >= 0 && frame > 60)
+                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frame - 60):0} bytes per frame"));
+        }
+        return exitCode;
     }
 
 #if DEBUG

@@ -1,0 +1,144 @@
+namespace Sneakpaw.Desktop.Audio;
+
+/// <summary>
+/// The game's built-in sounds, synthesised at start-up as 16-bit mono WAV files in memory.
+/// Loops are a whole number of cycles long so they repeat without a click.
+/// </summary>
+internal static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Group names with a built-in sound; "electric_loop" is the only loop.</summary>
+    public static readonly string[] Names = ["click", "button", "whoosh", "electric_loop", "munch", "shot", "bounce", "win", "lose"];
+
+    public static bool IsLoop(string name) => name.EndsWith("_loop", StringComparison.Ordinal);
+
+    public static byte[]? Wav(string name) => name switch
+    {
+        "click" or "button" => ToWav(Click()),
+        "whoosh" => ToWav(Whoosh()),
+        "electric_loop" => ToWav(ElectricLoop()),
+        "munch" => ToWav(Munch()),
+        "shot" => ToWav(Shot()),
+        "bounce" => ToWav(Bounce()),
+        "win" => ToWav(Notes([523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.45f)),
+        "lose" => ToWav(Notes([392f, 369.99f, 349.23f, 329.63f], 0.2f, 0.7f)),
+        _ => null,
+    };
+
+    // A tiny deterministic noise source; sounds are the same on every start.
+    private static uint _noise = 0x9E3779B9u;
+    private static float Noise() { _noise ^= _noise << 13; _noise ^= _noise >> 17; _noise ^= _noise << 5; return (_noise / (float)uint.MaxValue) * 2f - 1f; }
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+
+    private static float[] Click()
+    {
+        var s = Buffer(0.06f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = (MathF.Sin(2f * MathF.PI * 1800f * t) * 0.6f + Noise() * 0.25f * MathF.Exp(-t * 400f)) * MathF.Exp(-t * 70f);
+        }
+        return s;
+    }
+
+    private static float[] Whoosh()
+    {
+        var s = Buffer(0.4f);
+        float low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / s.Length;
+            float cutoff = 0.03f + 0.25f * MathF.Sin(MathF.PI * t);
+            low += (Noise() - low) * cutoff;
+            s[i] = low * MathF.Sin(MathF.PI * t) * 1.6f;
+        }
+        return s;
+    }
+
+    private static float[] ElectricLoop()
+    {
+        var s = Buffer(1f); // 50 Hz mains: exactly 50 cycles
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float ph = 2f * MathF.PI * 50f * t;
+            float buzz = MathF.Sin(ph) * 0.35f + MathF.Sin(ph * 2f) * 0.25f + MathF.Sin(ph * 3f) * 0.15f + MathF.Sin(ph * 6f) * 0.08f;
+            float crackle = Noise() * 0.06f * (0.5f + 0.5f * MathF.Sin(ph * 0.2f));
+            s[i] = (buzz + crackle) * 0.6f;
+        }
+        return s;
+    }
+
+    private static float[] Munch()
+    {
+        var s = Buffer(0.36f);
+        float low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float local = t % 0.12f;
+            low += (Noise() - low) * 0.15f;
+            s[i] = (low * 1.5f + MathF.Sin(2f * MathF.PI * 180f * t) * 0.3f) * MathF.Exp(-local * 40f);
+        }
+        return s;
+    }
+
+    private static float[] Shot()
+    {
+        var s = Buffer(0.3f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float f = 160f * MathF.Exp(-t * 8f) + 50f;
+            s[i] = Noise() * 0.5f * MathF.Exp(-t * 30f) + MathF.Sin(2f * MathF.PI * f * t) * 0.6f * MathF.Exp(-t * 12f);
+        }
+        return s;
+    }
+
+    private static float[] Bounce()
+    {
+        var s = Buffer(0.14f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2f * MathF.PI * (300f + 2200f * t) / SampleRate;
+            s[i] = MathF.Sin(phase) * 0.6f * MathF.Exp(-t * 18f);
+        }
+        return s;
+    }
+
+    private static float[] Notes(float[] freqs, float noteSeconds, float lastSeconds)
+    {
+        var s = Buffer(noteSeconds * (freqs.Length - 1) + lastSeconds);
+        for (int n = 0; n < freqs.Length; n++)
+        {
+            int start = (int)(n * noteSeconds * SampleRate);
+            float len = n == freqs.Length - 1 ? lastSeconds : noteSeconds * 1.6f;
+            for (int i = 0; start + i < s.Length && i < len * SampleRate; i++)
+            {
+                float t = (float)i / SampleRate;
+                float vib = n == freqs.Length - 1 ? 1f + 0.006f * MathF.Sin(2f * MathF.PI * 6f * t) : 1f;
+                float ph = 2f * MathF.PI * freqs[n] * vib * t;
+                float tone = MathF.Sin(ph) * 0.5f + MathF.Sin(ph * 2f) * 0.15f + MathF.Sin(ph * 3f) * 0.08f;
+                float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 3.5f / len);
+                s[start + i] += tone * env * 0.7f;
+            }
+        }
+        return s;
+    }
+
+    /// <summary>Samples in −1..1 as a 16-bit mono PCM WAV file.</summary>
+    public static byte[] ToWav(float[] samples)
+    {
+        var bytes = new byte[44 + samples.Length * 2];
+        using var w = new BinaryWriter(new MemoryStream(bytes));
+        w.Write("RIFF"u8); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(SampleRate); w.Write(SampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples.Length * 2);
+        foreach (var v in samples) w.Write((short)(Math.Clamp(v, -1f, 1f) * 32000f));
+        return bytes;
+    }
+}

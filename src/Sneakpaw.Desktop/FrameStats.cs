@@ -1,0 +1,46 @@
+namespace Sneakpaw.Desktop;
+
+/// <summary>Frame times of a run, for the median and 99th percentile printed by --stats.</summary>
+public sealed class FrameStats
+{
+    private double[] _frame;
+    private double[] _work;
+    private int _count;
+
+    public FrameStats(int expectedFrames = 4096)
+    {
+        _frame = new double[Math.Max(16, expectedFrames)];
+        _work = new double[_frame.Length];
+    }
+
+    public int Count => _count;
+
+    /// <summary>Adds one frame: the whole frame interval and the part spent updating and drawing, in milliseconds.</summary>
+    public void Add(double frameMs, double workMs)
+    {
+        if (_count == _frame.Length) { Array.Resize(ref _frame, _count * 2); Array.Resize(ref _work, _count * 2); }
+        _frame[_count] = frameMs;
+        _work[_count] = workMs;
+        _count++;
+    }
+
+    public static double Percentile(ReadOnlySpan<double> values, double p)
+    {
+        if (values.Length == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        // Nearest rank: the smallest value with at least p of the values at or below it.
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        // The first frames build shaders and caches; they say nothing about steady play.
+        int skip = Math.Min(_count / 10, 30);
+        var f = _frame.AsSpan(skip, _count - skip);
+        var w = _work.AsSpan(skip, _count - skip);
+        return FormattableString.Invariant(
+            $"frames: {_count} (first {skip} not counted); frame time median {Percentile(f, 50):0.00} ms, p99 {Percentile(f, 99):0.00} ms; update+draw median {Percentile(w, 50):0.00} ms, p99 {Percentile(w, 99):0.00} ms");
+    }
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Raylib_cs;
+using Sneakpaw.Desktop.Window;
+using Sneakpaw.Engine.Rendering;
+using EColor = Sneakpaw.Engine.Rendering.Color;
+using RCamera = Raylib_cs.Camera3D;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Sneakpaw.Desktop.Rendering;
+
+/// <summary>
+/// Draws the registry's 3D components: opaque lit meshes, blob shadows, floor sprites, then
+/// transparent meshes far to near without depth writes, then trails, lines and particles.
+/// Nothing here allocates per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly EColor DefaultAmbient = new(0.45f, 0.45f, 0.5f);
+
+    private readonly LitShader _lit;
+    private readonly MeshLibrary _meshes;
+    private readonly TextureLibrary _textures;
+    private RMaterial _material;
+    private SortItem[] _transparent = new SortItem[64];
+    private int _transparentCount;
+    private Vector3 _camPos, _camRight, _camUp;
+    private Vector3 _lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+    private Vector3 _lightColor = Vector3.One, _ambient = new(0.45f, 0.45f, 0.5f);
+
+    public SceneRenderer(TextureLibrary textures)
+    {
+        _textures = textures;
+        _lit = new LitShader();
+        _meshes = new MeshLibrary();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+    }
+
+    /// <summary>Draws the scene into the game area of the window; false when there is no camera.</summary>
+    public bool Draw(RenderRegistry registry, Letterbox area, float dpiScale)
+    {
+        var camera = registry.MainCamera;
+        if (camera == null) return false;
+
+        // Without bars the clear colour is the whole window's: no extra full-screen fill (software GL pays per pixel).
+        if (area.X == 0 && area.Y == 0 && area.Width == Raylib.GetScreenWidth() && area.Height == Raylib.GetScreenHeight()) Raylib.ClearBackground(Rl.C(camera.ClearColor));
+        else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
+        var m = camera.DrawMatrix;
+        var pos = m.Translation;
+        var fwd = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+        var cam = new RCamera(Rl.P(pos), Rl.P(pos + fwd), Rl.P(up), camera.FieldOfView,
+            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        _camPos = cam.Position;
+        var f = Vector3.Normalize(cam.Target - cam.Position);
+        _camRight = Vector3.Normalize(Vector3.Cross(f, cam.Up));
+        _camUp = Vector3.Cross(_camRight, f);
+
+        Raylib.BeginMode3D(cam);
+        int fbh = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)(area.X * dpiScale), (int)(fbh - (area.Y + area.Height) * dpiScale), (int)(area.Width * dpiScale), (int)(area.Height * dpiScale));
+        SetProjection(camera, (float)area.Width / area.Height);
+        SetLight(registry.MainLight);
+
+        // Mirroring in x turns every triangle's winding round: outside faces are GL "back" faces now.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawOpaque(registry);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawShadows(registry);
+        DrawSprites(registry);
+        DrawTransparent(registry);
+        DrawTrails(registry);
+        DrawLines(registry);
+        DrawParticles(registry);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+        return true;
+    }
+
+    private static void SetProjection(Camera camera, float aspect)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Matrix4x4 proj = camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClip, camera.FarClip)
+            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void SetLight(Light? light)
+    {
+        if (light != null)
+        {
+            _lightDir = Rl.P(light.Direction);
+            var c = light.Color;
+            _lightColor = new Vector3(c.R, c.G, c.B) * light.Intensity;
+            _ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+        else
+        {
+            _lightDir = Rl.P(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)));
+            _lightColor = new Vector3(0.75f);
+            _ambient = new Vector3(DefaultAmbient.R, DefaultAmbient.G, DefaultAmbient.B);
+        }
+        _lit.SetLight(_lightDir, _lightColor, _ambient);
+    }
+
+    // --- meshes -----------------------------------------------------------------------------
+
+    private void DrawOpaque(RenderRegistry registry)
+    {
+        _transparentCount = 0;
+        var meshes = registry.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            var mat = r.Material;
+            if (mat.Transparent || mat.Color.A < 0.999f)
+            {
+                if (mat.Color.A <= 0f) continue;
+                AddTransparent(i, Vector3.DistanceSquared(Rl.P(r.DrawPosition), _camPos));
+                continue;
+            }
+            if (r.Mesh != null) DrawDynamic(r.Mesh, mat, r.DrawMatrix);
+            else DrawPrimitive(r.Shape, mat, r.DrawMatrix);
+        }
+    }
+
+    private void DrawPrimitive(PrimitiveShape shape, Engine.Rendering.Material mat, in Matrix4x4 world)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.TextureName);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl.C(mat.Color);
+        _lit.SetSurface(mat.TextureScale, mat.TextureOffset, mat.Unlit);
+        Raylib.DrawMesh(_meshes.Get(shape), _material, Rl.Model(_meshes.Offset(shape) * world));
+    }
+
+    /// <summary>Meshes that change every frame go through the batch: transformed and shaded per vertex here.</summary>
+    private void DrawDynamic(DynamicMesh mesh, Engine.Rendering.Material mat, in Matrix4x4 world)
+    {
+        int tris = mesh.TriangleCount;
+        if (tris == 0) return;
+        var tex = _textures.Get(mat.TextureName);
+        var baseColor = mat.Color;
+        var v = mesh.Vertices; var n = mesh.Normals; var uv = mesh.Uvs; var idx = mesh.Triangles;
+        var scale = mat.TextureScale; var offset = mat.TextureOffset;
+        Rlgl.SetTexture(tex.Id);
+        const int chunk = 512;
+        for (int start = 0; start < tris; start += chunk)
+        {
+            int end = Math.Min(tris, start + chunk);
+            Rlgl.CheckRenderBatchLimit((end - start) * 3);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int t = start * 3; t < end * 3; t++)
+            {
+                int k = idx[t];
+                if (k >= mesh.VertexCount) k = 0;
+                var p = Rl.P(Vector3.Transform(v[k], world));
+                var c = baseColor;
+                if (!mat.Unlit)
+                {
+                    var wn = Rl.P(Vector3.Normalize(Vector3.TransformNormal(n[k], world)));
+                    float wrap = Math.Clamp((Vector3.Dot(wn, -_lightDir) + 0.35f) / 1.35f, 0f, 1f);
+                    var light = _ambient + _lightColor * wrap;
+                    c = new EColor(c.R * light.X, c.G * light.Y, c.B * light.Z, c.A);
+                }
+                var rc = Rl.C(c);
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                Rlgl.TexCoord2f(uv[k].X * scale.X + offset.X, 1f - (uv[k].Y * scale.Y + offset.Y));
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void AddTransparent(int index, float distanceSq)
+    {
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        _transparent[_transparentCount++] = new SortItem(distanceSq, index);
+    }
+
+    private void DrawTransparent(RenderRegistry registry)
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+        var meshes = registry.Meshes;
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            var r = meshes[_transparent[i].Index];
+            if (r.Mesh != null)
+            {
+                DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
+                Rlgl.DrawRenderBatchActive(); // keep far-to-near order against direct mesh draws
+            }
+            else DrawPrimitive(r.Shape, r.Material, r.DrawMatrix);
+        }
+    }
+
+    // --- flat effects ----------------------------------------------------------------------
+
+    private void DrawShadows(RenderRegistry registry)
+    {
+        var shadows = registry.Shadows;
+        if (shadows.Count == 0) return;
+        Rlgl.SetTexture(_textures.Blob.Id);
+        Rlgl.CheckRenderBatchLimit(shadows.Count * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.DrawPosition;
+            float height = MathF.Max(0f, p.Y - s.FloorHeight);
+            // Higher objects cast a wider, fainter shadow.
+            float r = s.Radius * (1f + height * 0.15f);
+            float a = s.Opacity / (1f + height * 0.5f);
+            Rlgl.Color4ub(20, 24, 40, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
+            var c = Rl.P(new Vector3(p.X, s.FloorHeight + 0.015f, p.Z));
+            Quad(c, new Vector3(r, 0f, 0f), new Vector3(0f, 0f, r));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSprites(RenderRegistry registry)
+    {
+        var sprites = registry.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            var m = s.DrawMatrix;
+            var c = Rl.P(m.Translation);
+            var ax = Rl.P(Vector3.TransformNormal(new Vector3(s.Size.X * 0.5f, 0f, 0f), m)) ;
+            var az = Rl.P(Vector3.TransformNormal(new Vector3(0f, 0f, s.Size.Y * 0.5f), m));
+            Rlgl.SetTexture(_textures.Get(s.SpriteName).Id);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            var rc = Rl.C(s.Color);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Quad(c, ax, az);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad centred on <paramref name="c"/> spanning ±<paramref name="u"/>, ±<paramref name="v"/>; texture v runs along +v.</summary>
+    private static void Quad(Vector3 c, Vector3 u, Vector3 v)
+    {
+        var a = c - u - v; var b = c + u - v; var d = c + u + v; var e = c - u + v;
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+    }
+
+    private void DrawTrails(RenderRegistry registry)
+    {
+        var trails = registry.Trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            int n = t.PointCount;
+            if (n < 2) continue;
+            float newest = t.GetPointTime(n - 1);
+            Rlgl.CheckRenderBatchLimit((n - 1) * 6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Vector3 prevL = default, prevR = default; RColor prevC = default;
+            for (int k = 0; k < n; k++)
+            {
+                var p = t.GetPoint(k);
+                var dir = t.GetPoint(Math.Min(k + 1, n - 1)) - t.GetPoint(Math.Max(k - 1, 0));
+                var side = new Vector3(-dir.Z, 0f, dir.X);
+                float len = side.Length();
+                side = len > 1e-5f ? side / len : Vector3.UnitX;
+                // 0 at the head, 1 at the tail.
+                float age = Math.Clamp((newest - t.GetPointTime(k)) / MathF.Max(t.Lifetime, 1e-3f), 0f, 1f);
+                float u = 1f - (float)k / (n - 1);
+                float w = (t.StartWidth + (t.EndWidth - t.StartWidth) * MathF.Max(age, u)) * 0.5f;
+                var c = Rl.C(EColor.Lerp(t.StartColor, t.EndColor, MathF.Max(age, u)));
+                var l = Rl.P(p + side * w); var r = Rl.P(p - side * w);
+                if (k > 0)
+                {
+                    Tri(prevL, prevC, prevR, prevC, r, c);
+                    Tri(prevL, prevC, r, c, l, c);
+                }
+                prevL = l; prevR = r; prevC = c;
+            }
+            Rlgl.End();
+        }
+    }
+
+    private static void Tri(Vector3 a, RColor ca, Vector3 b, RColor cb, Vector3 c, RColor cc)
+    {
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+    }
+
+    private readonly Vector3[] _linePoints = new Vector3[64];
+
+    private void DrawLines(RenderRegistry registry)
+    {
+        var lines = registry.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            int n = line.GetWorldPoints(_linePoints);
+            if (n < 2 || line.Width <= 0f) continue;
+            Rlgl.CheckRenderBatchLimit((n - 1) * 6);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = 0; k + 1 < n; k++)
+            {
+                var a = _linePoints[k]; var b = _linePoints[k + 1];
+                var d = b - a;
+                // Flat on the floor plane; a vertical segment faces the camera instead.
+                var side = new Vector3(-d.Z, 0f, d.X);
+                if (side.LengthSquared() < 1e-8f) side = Vector3.UnitX;
+                side = Vector3.Normalize(side) * (line.Width * 0.5f);
+                var ca = Rl.C(EColor.Lerp(line.Color, line.EndColor, (float)k / (n - 1)));
+                var cb = Rl.C(EColor.Lerp(line.Color, line.EndColor, (float)(k + 1) / (n - 1)));
+                var a0 = Rl.P(a + side); var a1 = Rl.P(a - side); var b0 = Rl.P(b + side); var b1 = Rl.P(b - side);
+                Tri(a0, ca, a1, ca, b1, cb);
+                Tri(a0, ca, b1, cb, b0, cb);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private void DrawParticles(RenderRegistry registry)
+    {
+        var systems = registry.Particles;
+        Rlgl.SetTexture(_textures.SoftCircle.Id);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            int n = ps.ParticleCount;
+            if (n == 0) continue;
+            Rlgl.CheckRenderBatchLimit(n * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int k = 0; k < n; k++)
+            {
+                float s = ps.GetSize(k) * 0.5f;
+                var c = Rl.C(ps.GetColor(k));
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(Rl.P(ps.GetPosition(k)), _camRight * s, _camUp * s);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+    }
+
+    private readonly record struct SortItem(float DistanceSq, int Index);
+
+    private sealed class FarFirst : IComparer<SortItem>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare(SortItem a, SortItem b) => b.DistanceSq.CompareTo(a.DistanceSq);
+    }
+}

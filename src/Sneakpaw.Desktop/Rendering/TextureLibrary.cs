@@ -1,0 +1,132 @@
+using Raylib_cs;
+using Sneakpaw.Engine.Storage;
+
+namespace Sneakpaw.Desktop.Rendering;
+
+/// <summary>
+/// Textures by content name: content/textures/NAME.png when present, else one of the built-in
+/// procedural ones ("white", "checker", "blob", "soft_circle", "arrow", "panel"). An unknown name
+/// is logged once and drawn plain white.
+/// </summary>
+internal sealed class TextureLibrary : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _byName = new(StringComparer.Ordinal);
+    private readonly string? _contentFolder;
+    private readonly EngineLog _log;
+
+    public TextureLibrary(string? contentFolder, EngineLog log)
+    {
+        _contentFolder = contentFolder;
+        _log = log;
+        White = Add("white", Raylib.GenImageColor(4, 4, Color.White), TextureFilter.Point);
+        Add("checker", Checker(), TextureFilter.Bilinear);
+        Blob = Add("blob", Radial(64, 1.0f, 2.2f), TextureFilter.Bilinear);
+        SoftCircle = Add("soft_circle", Radial(64, 0.55f, 1.6f), TextureFilter.Bilinear);
+        Add("arrow", Arrow(), TextureFilter.Bilinear);
+        Add("panel", Panel(), TextureFilter.Bilinear);
+    }
+
+    public Texture2D White { get; }
+    public Texture2D Blob { get; }
+    public Texture2D SoftCircle { get; }
+
+    public Texture2D Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return White;
+        if (_byName.TryGetValue(name, out var t)) return t;
+        return Load(name);
+    }
+
+    private Texture2D Load(string name)
+    {
+        Texture2D tex = White;
+        string? path = _contentFolder == null ? null : Path.Combine(_contentFolder, "textures", name + ".png");
+        if (path != null && File.Exists(path) && name.IndexOfAny(['/', '\\']) < 0)
+        {
+            var image = Raylib.LoadImage(path);
+            if (Raylib.IsImageValid(image))
+            {
+                tex = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            }
+            else _log.Warning($"Texture '{path}' could not be read; drawing it plain");
+            Raylib.UnloadImage(image);
+        }
+        else _log.Warning($"Texture '{name}' is unknown; drawing it plain");
+        _byName[name] = tex;
+        return tex;
+    }
+
+    private Texture2D Add(string name, Image image, TextureFilter filter)
+    {
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, filter);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        _byName[name] = tex;
+        return tex;
+    }
+
+    private static Image Checker()
+    {
+        var img = Raylib.GenImageColor(64, 64, Color.White);
+        var dark = new Color(225, 225, 225, 255);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                if (((x / 32) + (y / 32)) % 2 == 1) Raylib.ImageDrawPixel(ref img, x, y, dark);
+        return img;
+    }
+
+    /// <summary>A white disc whose alpha falls off from the centre (power <paramref name="falloff"/>).</summary>
+    private static Image Radial(int size, float solid, float falloff)
+    {
+        var img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = d >= 1f ? 0f : MathF.Pow(1f - d, falloff) * solid + (1f - solid) * (1f - d);
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(Math.Clamp(a, 0f, 1f) * 255f)));
+            }
+        return img;
+    }
+
+    /// <summary>A chunky arrow pointing up the texture (towards +v).</summary>
+    private static Image Arrow()
+    {
+        const int s = 64;
+        var img = Raylib.GenImageColor(s, s, new Color(255, 255, 255, 0));
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float u = (x + 0.5f) / s - 0.5f, v = 1f - (y + 0.5f) / s; // v up
+                bool head = v > 0.5f && MathF.Abs(u) < (1f - v) * 0.9f;
+                bool shaft = v <= 0.52f && v > 0.08f && MathF.Abs(u) < 0.15f;
+                if (head || shaft) Raylib.ImageDrawPixel(ref img, x, y, Color.White);
+            }
+        return img;
+    }
+
+    /// <summary>A rounded white square for 9-slice panels (16 px corners on 64 px).</summary>
+    private static Image Panel()
+    {
+        var img = Raylib.GenImageColor(64, 64, new Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref img, 16, 0, 32, 64, Color.White);
+        Raylib.ImageDrawRectangle(ref img, 0, 16, 64, 32, Color.White);
+        Raylib.ImageDrawCircle(ref img, 16, 16, 16, Color.White);
+        Raylib.ImageDrawCircle(ref img, 47, 16, 16, Color.White);
+        Raylib.ImageDrawCircle(ref img, 16, 47, 16, Color.White);
+        Raylib.ImageDrawCircle(ref img, 47, 47, 16, Color.White);
+        return img;
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var t in _byName.Values) if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
+        _byName.Clear();
+    }
+}

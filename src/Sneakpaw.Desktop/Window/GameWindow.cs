@@ -1,0 +1,67 @@
+using Raylib_cs;
+using Sneakpaw.Engine;
+
+namespace Sneakpaw.Desktop.Window;
+
+/// <summary>
+/// The Raylib window: portrait 540×960 by default, resizable with the game letterboxed to 9:16,
+/// high-DPI aware, F11 or Alt+Enter for full screen. Minimising pauses the game, focus changes
+/// reach it, and closing pauses and then quits it.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Sneakpaw";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly GameRuntime _runtime;
+
+    public GameWindow(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(180, 320);
+        // Four samples per pixel cost software GL more than a 60 Hz frame has; there edges go unsmoothed.
+        Renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(Renderer))
+        {
+            GlInfo.DisableMultisampling();
+            runtime.Log.Info($"Software OpenGL ({Renderer}): multisampling off to hold 60 frames per second");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(0); // paced by FramePacer: Raylib's own wait overshoots under load
+        Refresh();
+    }
+
+    public string? Renderer { get; }
+    public Letterbox Area { get; private set; }
+    /// <summary>Framebuffer pixels per window unit (2 on a doubled high-DPI screen).</summary>
+    public float DpiScale { get; private set; } = 1f;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Handles window keys and state once per frame, before the game's step.</summary>
+    public void Poll()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        _runtime.SetPaused(Raylib.IsWindowMinimized());
+        _runtime.SetFocus(Raylib.IsWindowFocused());
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Area = Letterbox.Fit(w, h);
+        DpiScale = w > 0 ? (float)Raylib.GetRenderWidth() / w : 1f;
+        _runtime.Screen.Width = Area.Width;
+        _runtime.Screen.Height = Area.Height;
+        _runtime.Screen.Dpi = 96f * DpiScale;
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}

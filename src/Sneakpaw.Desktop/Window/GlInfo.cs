@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Sneakpaw.Desktop.Window;
+
+/// <summary>A few OpenGL calls Raylib does not expose, on the context it made current.</summary>
+internal static partial class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void Disable(uint cap);
+
+    /// <summary>The renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)"), or null where it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try { return Marshal.PtrToStringUTF8(GetString(GlRenderer)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    public static bool IsSoftware(string? renderer)
+        => renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
+    public static void DisableMultisampling()
+    {
+        try { Disable(GlMultisample); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}

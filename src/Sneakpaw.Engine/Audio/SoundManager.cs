@@ -1,0 +1,75 @@
+namespace Sneakpaw.Engine.Audio;
+
+/// <summary>
+/// The game's sound facade: play a named sound group once, stop every instance of a group, and
+/// the mixer's exposed "masterVolume" parameter in decibels (−80 dB is silence).
+/// </summary>
+public sealed class SoundManager
+{
+    public const string MasterVolumeParameter = "masterVolume";
+    public const float MinVolumeDb = -80f;
+    public const float MaxVolumeDb = 20f;
+
+    private float _masterVolumeDb;
+
+    public SoundManager(ISoundBackend backend)
+    {
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Backend.SetMasterGain(1f);
+    }
+
+    public ISoundBackend Backend { get; }
+
+    /// <summary>The runtime's sound manager; a silent recording one when the host set none (headless runs).</summary>
+    public static SoundManager Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var s = runtime.GetService<SoundManager>();
+        if (s == null)
+        {
+            s = new SoundManager(new RecordingSoundBackend());
+            runtime.SetService(s);
+        }
+        return s;
+    }
+
+    public float MasterVolumeDb
+    {
+        get => _masterVolumeDb;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "volume must be a number of decibels");
+            _masterVolumeDb = Math.Clamp(value, MinVolumeDb, MaxVolumeDb);
+            Backend.SetMasterGain(DecibelsToGain(_masterVolumeDb));
+        }
+    }
+
+    /// <summary>Reads an exposed mixer parameter; only "masterVolume" exists.</summary>
+    public bool GetFloat(string parameter, out float value)
+    {
+        value = parameter == MasterVolumeParameter ? _masterVolumeDb : 0f;
+        return parameter == MasterVolumeParameter;
+    }
+
+    /// <summary>Sets an exposed mixer parameter; false for an unknown name.</summary>
+    public bool SetFloat(string parameter, float value)
+    {
+        if (parameter != MasterVolumeParameter) return false;
+        MasterVolumeDb = value;
+        return true;
+    }
+
+    public void Play(string groupName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(groupName);
+        Backend.Play(groupName);
+    }
+
+    public void StopAll(string groupName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(groupName);
+        Backend.StopAll(groupName);
+    }
+
+    public static float DecibelsToGain(float db) => db <= MinVolumeDb ? 0f : MathF.Pow(10f, db / 20f);
+}

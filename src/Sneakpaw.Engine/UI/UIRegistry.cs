@@ -1,0 +1,195 @@
+using System.Numerics;
+using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Rendering;
+
+namespace Sneakpaw.Engine.UI;
+
+/// <summary>A graphic hit by a UI ray; <see cref="Depth"/> is its draw index within its canvas (higher is on top).</summary>
+public readonly record struct UIRaycastResult(GameObject GameObject, Graphic Graphic, Canvas Canvas, int SortOrder, int Depth, Vector2 ScreenPosition)
+{
+    public bool IsValid => GameObject is not null;
+}
+
+/// <summary>
+/// One graphic to draw this frame: its screen rect, the colour with every canvas group's alpha
+/// and tint applied, the pixel scale (for font sizes and corner radii) and the rotation about its pivot.
+/// </summary>
+public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, Rect ScreenRect, Color Color, float PixelScale, float Rotation, Vector2 Pivot);
+
+/// <summary>
+/// The UI of one runtime: its root canvases in draw order and the event system. Made on first use.
+/// Draw order is canvas sort order, then hierarchy order within a canvas (parents before children,
+/// later siblings over earlier ones); ray casts report the reverse, top-most first.
+/// </summary>
+public sealed class UIRegistry
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private bool _orderDirty;
+    private long _canvasOrder;
+
+    private UIRegistry(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        EventSystem = new EventSystem(runtime, this);
+    }
+
+    public static UIRegistry Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var r = runtime.GetService<UIRegistry>();
+        if (r != null) return r;
+        r = new UIRegistry(runtime);
+        runtime.SetService(r);
+        runtime.SetService(r.EventSystem);
+        runtime.AddSystem(RuntimePhase.Input, r.EventSystem);
+        return r;
+    }
+
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Live root canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases { get { EnsureOrder(); return _canvases; } }
+
+    /// <summary>Grows on every layout change; rect transforms recompute when it moves.</summary>
+    public int LayoutVersion { get; private set; }
+
+    internal void BumpLayout() => LayoutVersion++;
+    internal long NextCanvasOrder() => ++_canvasOrder;
+    internal void MarkCanvasOrderDirty() => _orderDirty = true;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        _orderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    private void EnsureOrder()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        // Insertion sort: few canvases, stable, no allocation.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j])) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b)
+        => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.CreationOrder < b.CreationOrder;
+
+    // --- walking the trees ---------------------------------------------------------------------
+
+    private struct GroupState
+    {
+        public float Alpha;
+        public Color Tint;
+        public bool Interactable;
+        public bool BlocksRaycasts;
+    }
+
+    private static readonly GroupState Open = new() { Alpha = 1f, Tint = Color.White, Interactable = true, BlocksRaycasts = true };
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the visible graphics in draw order, bottom first.</summary>
+    public void CollectDrawList(List<UIDrawItem> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        EnsureOrder();
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsActiveAndEnabled) CollectDraw(_canvases[i].Transform, Open, _canvases[i], results);
+    }
+
+    /// <summary>
+    /// Every graphic under <paramref name="screenPoint"/> (pixels, y up) that is a ray target and not
+    /// hidden by a canvas group that stops blocking rays, top-most first. <paramref name="results"/> is cleared first.
+    /// </summary>
+    public void RaycastAll(Vector2 screenPoint, List<UIRaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        EnsureOrder();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            int start = results.Count;
+            int depth = 0;
+            CollectHits(canvas.Transform, Open, canvas, screenPoint, results, ref depth);
+            results.Reverse(start, results.Count - start);
+        }
+    }
+
+    private static bool Enter(Transform t, ref GroupState state)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup g && g.IsActiveAndEnabled)
+            {
+                if (g.IgnoreParentGroups) state = Open;
+                state.Alpha *= g.Alpha;
+                state.Tint *= g.Tint;
+                state.Interactable &= g.Interactable;
+                state.BlocksRaycasts &= g.BlocksRaycasts;
+            }
+            else if (c is Canvas nested && !nested.IsActiveAndEnabled) return false;
+        }
+        return true;
+    }
+
+    private static void CollectDraw(Transform t, GroupState state, Canvas canvas, List<UIDrawItem> results)
+    {
+        if (!Enter(t, ref state)) return;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var color = g.Color * state.Tint;
+            color = color with { A = g.Color.A * state.Alpha };
+            if (color.A <= 0f) continue;
+            var rt = g.RectTransform;
+            var rect = rt.ScreenRect;
+            if (rect.Width == 0f || rect.Height == 0f) continue;
+            results.Add(new UIDrawItem(g, canvas, rect, color, MathF.Abs(rt.ScreenScale.Y), rt.ScreenRotation, rt.ScreenPivot));
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectDraw(children[i], state, canvas, results);
+    }
+
+    private static void CollectHits(Transform t, GroupState state, Canvas canvas, Vector2 p, List<UIRaycastResult> results, ref int depth)
+    {
+        if (!Enter(t, ref state) || !state.BlocksRaycasts) return;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled || !g.RaycastTarget) continue;
+            if (!g.RectTransform.ScreenRect.Contains(p)) continue;
+            results.Add(new UIRaycastResult(t.GameObject, g, canvas, canvas.SortOrder, depth++, p));
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectHits(children[i], state, canvas, p, results, ref depth);
+    }
+
+    /// <summary>Whether input reaches <paramref name="obj"/>: every canvas group above it (up to one that ignores its parents) is interactable.</summary>
+    public static bool GroupsAllowInteraction(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.IsActiveAndEnabled) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+}

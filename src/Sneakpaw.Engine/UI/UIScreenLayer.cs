@@ -1,0 +1,58 @@
+using Sneakpaw.Engine.Rendering;
+
+namespace Sneakpaw.Engine.UI;
+
+/// <summary>
+/// Paints every UI canvas through the host's screen painter, in draw order. One per runtime,
+/// registered with the render registry by <see cref="Install"/>. Rotation is not painted (the
+/// painter has no rotated quads); everything else of <see cref="UIDrawItem"/> is.
+/// </summary>
+public sealed class UIScreenLayer : IScreenLayer
+{
+    private readonly UIRegistry _ui;
+    private readonly List<UIDrawItem> _items = new(128);
+
+    private UIScreenLayer(UIRegistry ui) => _ui = ui;
+
+    public static UIScreenLayer Install(GameRuntime runtime)
+    {
+        var existing = runtime.GetService<UIScreenLayer>();
+        if (existing != null) return existing;
+        var layer = new UIScreenLayer(UIRegistry.Of(runtime));
+        runtime.SetService(layer);
+        RenderRegistry.Of(runtime).AddScreenLayer(layer);
+        return layer;
+    }
+
+    /// <summary>Over other screen layers such as debug overlays of order 0.</summary>
+    public int SortingOrder => 100;
+
+    public void Paint(IScreenPainter painter)
+    {
+        _ui.CollectDrawList(_items);
+        foreach (var item in _items)
+        {
+            var r = item.ScreenRect;
+            var rect = new ScreenRect(r.X, r.Y, r.Width, r.Height);
+            switch (item.Graphic)
+            {
+                case Image image when image.SpriteName is { } sprite && image.Type == ImageType.Sliced:
+                    painter.DrawImageSliced(sprite, rect, image.SliceBorder.X, item.Color);
+                    break;
+                case Image image when image.SpriteName is { } sprite:
+                    painter.DrawImage(sprite, rect, item.Color);
+                    break;
+                case Image image when image.CornerRadius > 0f:
+                    painter.FillRoundedRect(rect, image.CornerRadius * item.PixelScale, item.Color);
+                    break;
+                case Image:
+                    painter.FillRect(rect, item.Color);
+                    break;
+                case Text text when text.Value.Length > 0:
+                    var align = ((int)text.Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right };
+                    painter.DrawText(text.Value, rect, text.FontSize * item.PixelScale, item.Color, align, text.Bold ? FontWeight.Bold : FontWeight.Regular);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Sneakpaw.Desktop;
+using Sneakpaw.Desktop.Window;
+
+namespace Sneakpaw.Desktop.Tests;
+
+public class HostTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    [InlineData(1920, 1080, 656, 0, 608, 1080)]   // wide: bars left and right
+    [InlineData(540, 1400, 0, 220, 540, 960)]     // tall: bars above and below
+    public void Letterbox_keeps_nine_by_sixteen_centred(int w, int h, int x, int y, int gw, int gh)
+        => Assert.Equal(new Letterbox(x, y, gw, gh), Letterbox.Fit(w, h));
+
+    [Fact]
+    public void Window_points_become_game_pixels_with_y_up()
+    {
+        var box = Letterbox.Fit(1920, 1080);
+        Assert.Equal(new System.Numerics.Vector2(0f, 1080f), box.ToGame(656f, 0f));
+        Assert.Equal(new System.Numerics.Vector2(608f, 0f), box.ToGame(656f + 608f, 1080f));
+    }
+
+    [Fact]
+    public void Percentiles_are_nearest_rank()
+    {
+        double[] v = [5, 1, 4, 2, 3, 100, 6, 7, 8, 9];
+        Assert.Equal(5, FrameStats.Percentile(v, 50));
+        Assert.Equal(100, FrameStats.Percentile(v, 99));
+    }
+
+    [Fact]
+    public void Headless_run_with_the_showcase_steps_and_exits_cleanly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var o = CommandLine.Parse(["--headless", "--frames", "30", "--data-dir", dir], out _)!;
+            Assert.Equal(0, GameHost.Run(o));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Sneakpaw.Desktop.Tests;
+
+/// <summary>Runs the real program in a window on a virtual X screen and looks at its screenshot.</summary>
+public class WindowSmokeTests
+{
+    private static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    private static string? FindXvfb()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "Xvfb"))) return Path.Combine(dir, "Xvfb");
+        return null;
+    }
+
+    private static (int ExitCode, string Output) RunGame(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Sneakpaw.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish 120 frames in two minutes"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void Draws_a_scene_under_a_virtual_screen_and_saves_it()
+    {
+        var xvfb = FindXvfb();
+        if (xvfb == null)
+        {
+            Assert.False(InCi, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
+            return; // a developer machine without a virtual X screen
+        }
+        int n = Enumerable.Range(150, 100).First(i => !File.Exists($"/tmp/.X{i}-lock"));
+        using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
+        var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var wait = Stopwatch.StartNew();
+            while (!File.Exists(socket) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            Assert.True(File.Exists(socket), "Xvfb did not start");
+
+            var shot = Path.Combine(dir, "shot.png");
+            var (code, output) = RunGame($":{n}", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(shot), output);
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((540, 960), (image.Width, image.Height));
+                var colors = new HashSet<int>();
+                unsafe
+                {
+                    var pixels = Raylib.LoadImageColors(image);
+                    for (int i = 0; i < image.Width * image.Height; i += 7) colors.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
+                    Raylib.UnloadImageColors(pixels);
+                }
+                Assert.True(colors.Count > 500, $"only {colors.Count} distinct colours: the frame looks blank");
+            }
+            finally { Raylib.UnloadImage(image); }
+
+            // A screenshot that cannot be written is a clear error and a failing exit, before any frame runs.
+            var (badCode, badOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", Path.Combine(dir, "missing", "x.png"), "--data-dir", Path.Combine(dir, "data"));
+            Assert.Equal(1, badCode);
+            Assert.Contains("does not exist", badOutput);
+        }
+        finally
+        {
+            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
