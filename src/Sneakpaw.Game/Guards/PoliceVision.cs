@@ -52,7 +52,8 @@ public sealed class PoliceVision : Behaviour
 
     protected override void Update()
     {
-        timer += Time.DeltaTime;
+        // Counted first, acted on after the fan has been placed at the eye.
+        bool due = VisionFanRays.TickRebuild(ref timer, Time.DeltaTime, refresh_rate);
         var guard = owner;
         if (!guard.Exists())
         {
@@ -61,7 +62,7 @@ public sealed class PoliceVision : Behaviour
         }
         var eye = guard!.EyeTr;
         Transform.SetPositionAndRotation(eye.Exists() ? eye!.Position : guard.Transform.Position, guard.Transform.Rotation);
-        if (VisionFanRays.TickRebuild(ref timer, Time.DeltaTime, refresh_rate)) Rebuild();
+        if (due) Rebuild();
     }
 
     /// <summary>Casts the fan's rays and moves the ray ends; the topology stays as built.</summary>
