@@ -39,7 +39,7 @@ public sealed class PoliceVision : Behaviour
         Span<float> angles = n <= 512 ? stackalloc float[n] : new float[n];
         VisionFanRays.FillAngles(vision_angle, precision, angles);
         _rays = new Vector3[n];
-        for (int i = 0; i < n; i++) _rays[i] = VisionFanRays.Direction(angles[i]);
+        for (int i = 0; i < n; i++) _rays[i] = Vector3.Normalize(VisionFanRays.Direction(angles[i]));
 
         int vertices = VisionFanRays.VertexCount(n), triangles = VisionFanRays.TriangleCount(n);
         _fan = new DynamicMesh(Math.Max(3, vertices), Math.Max(1, triangles));

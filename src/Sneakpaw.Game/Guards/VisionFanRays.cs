@@ -84,17 +84,19 @@ public static class VisionFanRays
     /// <summary>
     /// Casts every ray of the fan from <paramref name="origin"/> and writes the apex and the ray ends
     /// in local space: a ray that meets something on <paramref name="mask"/> ends there, the others
-    /// at full <paramref name="range"/>. <paramref name="vertices"/> holds the apex plus one per ray.
+    /// at full <paramref name="range"/>. <paramref name="rays"/> are unit local directions (as
+    /// <see cref="Direction"/> makes them); <paramref name="vertices"/> holds the apex plus one per ray.
     /// </summary>
     public static void Cast(PhysicsWorld physics, Vector3 origin, Quaternion rotation, ReadOnlySpan<Vector3> rays, float range, int mask, Span<Vector3> vertices)
     {
+        // One matrix for the whole fan; the physics query normalises each turned direction.
+        var turn = Matrix4x4.CreateFromQuaternion(rotation);
         vertices[0] = Vector3.Zero;
         for (int i = 0; i < rays.Length; i++)
         {
             var local = rays[i];
-            var world = Vector3.Normalize(Vector3.Transform(local, rotation));
-            vertices[i + 1] = physics.Raycast(origin, world, out var hit, range, mask)
-                ? Vector3.Normalize(local) * hit.Distance
+            vertices[i + 1] = physics.Raycast(origin, Vector3.TransformNormal(local, turn), out var hit, range, mask)
+                ? local * hit.Distance
                 : local * range;
         }
     }
