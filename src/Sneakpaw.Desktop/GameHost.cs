@@ -44,9 +44,9 @@ public static class GameHost
     }
 
     /// <summary>Loads the main scene; while the game has nothing to show yet, the showcase diorama.</summary>
-    internal static void LoadScenes(GameRuntime runtime)
+    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null)
     {
-        MainScene.Register(runtime);
+        MainScene.Register(runtime, testModeLevelIndex);
         ShowcaseScene.Register(runtime);
         runtime.Scenes.LoadNow(MainScene.Name);
         if (RenderRegistry.Of(runtime).MainCamera == null) runtime.Scenes.LoadNow(ShowcaseScene.Name);
@@ -55,7 +55,7 @@ public static class GameHost
     private static int RunHeadless(GameRuntime runtime, CommandLine options)
     {
         SoundManager.Of(runtime);
-        LoadScenes(runtime);
+        LoadScenes(runtime, options.Level);
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(frames) : null;
         var clock = Stopwatch.StartNew();
@@ -89,7 +89,7 @@ public static class GameHost
         using var scene = new SceneRenderer(textures);
         var overlay = new OverlayPainter(fonts, textures);
         var registry = RenderRegistry.Of(runtime);
-        LoadScenes(runtime);
+        LoadScenes(runtime, options.Level);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
         var pacer = new FramePacer();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Scenes;
 
 namespace Sneakpaw.Engine.Content;
@@ -17,6 +18,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, ContentPrefab> _prefabs = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> _levels = new(LevelNameOrder.Instance);
     private ContentException? _tableError;
+    private HashSet<string> _tags = LayerFile.DefaultTags();
 
     private ContentLibrary(string folder, ComponentTypes types)
     {
@@ -26,7 +28,10 @@ public sealed class ContentLibrary
 
     public string Folder { get; }
     public ComponentTypes Types { get; }
+    /// <summary>The layers of layers.yaml (names and the collision matrix); see <see cref="ApplyLayers"/>.</summary>
     public LayerTable Layers { get; private set; } = new();
+    /// <summary>The tags scene objects may carry ("Untagged" always among them).</summary>
+    public IReadOnlySet<string> Tags => _tags;
     public LevelRules Rules { get; private set; } = new();
     /// <summary>The first error of the tables or the folder layout, if any.</summary>
     public ContentException? TableError => _tableError;
@@ -47,8 +52,13 @@ public sealed class ContentLibrary
     {
         try
         {
-            var layers = Path.Combine(Folder, LayerTable.FileName);
-            if (File.Exists(layers)) Layers = LayerTable.Load(YamlSource.Load(layers, LayerTable.FileName));
+            var layers = Path.Combine(Folder, LayerFile.FileName);
+            if (File.Exists(layers))
+            {
+                var tags = LayerFile.DefaultTags();
+                Layers = LayerFile.Load(YamlSource.Load(layers, LayerFile.FileName), tags);
+                _tags = tags;
+            }
             var rules = Path.Combine(Folder, LevelRules.FileName);
             if (File.Exists(rules)) Rules = LevelRules.Load(YamlSource.Load(rules, LevelRules.FileName));
         }
@@ -68,6 +78,27 @@ public sealed class ContentLibrary
         if (Directory.Exists(levelDir))
             foreach (var path in Directory.EnumerateFiles(levelDir, "*.yaml"))
                 _levels[Path.GetFileNameWithoutExtension(path)] = path;
+    }
+
+    public bool HasTag(string tag) => _tags.Contains(tag);
+
+    /// <summary>
+    /// Gives <paramref name="physics"/> the layer names and the collision matrix of layers.yaml.
+    /// A broken table changes nothing (its error fails every level load instead).
+    /// </summary>
+    public void ApplyLayers(PhysicsWorld physics)
+    {
+        ArgumentNullException.ThrowIfNull(physics);
+        if (_tableError == null) physics.Layers.CopyFrom(Layers);
+    }
+
+    /// <summary>The runtime's content: its layers applied, the library as a service, every level registered.</summary>
+    public void AttachTo(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ApplyLayers(runtime.Physics);
+        runtime.SetService(this);
+        RegisterLevels(runtime.Scenes);
     }
 
     public ContentPrefab? FindPrefab(string name) => _prefabs.GetValueOrDefault(name);

@@ -19,7 +19,7 @@ internal sealed class ObjectPlan
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
-    public string Tag = LayerTable.Untagged;
+    public string Tag = LayerFile.Untagged;
     public int Layer;
     public bool Active = true;
     public readonly List<ComponentPlan> Components = new(2);

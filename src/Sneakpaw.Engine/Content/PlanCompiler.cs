@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sneakpaw.Engine.Physics;
 using YamlDotNet.RepresentationModel;
 
 namespace Sneakpaw.Engine.Content;
@@ -156,7 +157,7 @@ internal sealed class PlanCompiler(ContentLibrary library)
         if (Get(map, "tag") is { } tagNode)
         {
             var tag = src.Scalar(tagNode, label, "tag", "a tag");
-            if (!Layers.HasTag(tag)) throw src.Error(tagNode, label, "tag", $"unknown tag '{tag}'; tags are listed in {LayerTable.FileName}");
+            if (!library.HasTag(tag)) throw src.Error(tagNode, label, "tag", $"unknown tag '{tag}'; tags are listed in {LayerFile.FileName}");
             plan.Tag = tag;
         }
         if (Get(map, "layer") is { } layerNode)
@@ -164,8 +165,8 @@ internal sealed class PlanCompiler(ContentLibrary library)
             var layer = src.Scalar(layerNode, label, "layer", "a layer name");
             if (Layers.TryGetLayer(layer, out var l)) plan.Layer = l;
             else if (int.TryParse(layer, NumberStyles.Integer, CultureInfo.InvariantCulture, out l))
-                plan.Layer = (uint)l < LayerTable.MaxLayers ? l : throw src.Error(layerNode, label, "layer", $"layer {l} is out of range 0..{LayerTable.MaxLayers - 1}");
-            else throw src.Error(layerNode, label, "layer", $"unknown layer '{layer}'; layers are {string.Join(", ", Layers.LayerNames)}");
+                plan.Layer = (uint)l < LayerTable.Count ? l : throw src.Error(layerNode, label, "layer", $"layer {l} is out of range 0..{LayerTable.Count - 1}");
+            else throw src.Error(layerNode, label, "layer", $"unknown layer '{layer}'; layers are {string.Join(", ", Layers.Names)}");
         }
         if (Get(map, "active") is { } activeNode)
         {

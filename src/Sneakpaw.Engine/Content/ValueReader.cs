@@ -78,7 +78,7 @@ internal static class ValueReader
             {
                 var name = Scalar(item, "a layer name", cx);
                 if (!cx.Compiler.Layers.TryGetLayer(name, out var layer))
-                    throw cx.Error(item, $"unknown layer '{name}'; layers are {string.Join(", ", cx.Compiler.Layers.LayerNames)}");
+                    throw cx.Error(item, $"unknown layer '{name}'; layers are {string.Join(", ", cx.Compiler.Layers.Names)}");
                 bits |= 1u << layer;
             }
         }

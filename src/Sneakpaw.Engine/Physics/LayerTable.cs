@@ -1,31 +1,48 @@
 namespace Sneakpaw.Engine.Physics;
 
 /// <summary>
-/// The 32 physics layers of one runtime: their names and which pairs collide. A new table names
-/// layers 0, 1, 2, 4 and 5 as the usual built-ins and lets every pair collide.
+/// The 32 physics layers: their names and which pairs collide. The runtime's table
+/// (<see cref="PhysicsWorld.Layers"/>) starts with the usual built-in names and every pair
+/// colliding; the game's content (layers.yaml) replaces it with <see cref="CopyFrom"/> when the
+/// content is attached, so the file is the one place layers are defined.
 /// </summary>
 public sealed class LayerTable
 {
     public const int Count = 32;
     public const int DefaultLayer = 0;
     public const int IgnoreRaycastLayer = 2;
+    public const string DefaultLayerName = "Default";
 
     private readonly string[] _names = new string[Count];
     // Row a, bit b set: layers a and b pass through each other. Kept symmetric.
     private readonly uint[] _ignore = new uint[Count];
 
-    internal LayerTable()
+    /// <summary>A blank table: only layer 0 is named ("Default"), every pair collides.</summary>
+    public LayerTable()
     {
         for (int i = 0; i < Count; i++) _names[i] = "";
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
+        _names[DefaultLayer] = DefaultLayerName;
+    }
+
+    /// <summary>The table a runtime starts with before any content names its layers.</summary>
+    internal static LayerTable WithBuiltIns()
+    {
+        var t = new LayerTable();
+        t._names[1] = "TransparentFX";
+        t._names[2] = "Ignore Raycast";
+        t._names[4] = "Water";
+        t._names[5] = "UI";
+        return t;
     }
 
     /// <summary>Raised when the collision matrix changes (the world drops contacts that should no longer exist).</summary>
     internal event Action? MatrixChanged;
+
+    /// <summary>The named layers in index order.</summary>
+    public IEnumerable<string> Names
+    {
+        get { for (int i = 0; i < Count; i++) if (_names[i].Length > 0) yield return _names[i]; }
+    }
 
     public string LayerToName(int layer)
     {
@@ -42,6 +59,13 @@ public sealed class LayerTable
         return -1;
     }
 
+    public bool TryGetLayer(string name, out int layer)
+    {
+        layer = NameToLayer(name);
+        return layer >= 0;
+    }
+
+    /// <summary>Names <paramref name="layer"/>; an empty name clears it. A name may belong to one layer only.</summary>
     public void SetName(int layer, string name)
     {
         CheckLayer(layer, nameof(layer));
@@ -91,6 +115,28 @@ public sealed class LayerTable
         CheckLayer(layerA, nameof(layerA));
         CheckLayer(layerB, nameof(layerB));
         return Ignores(layerA, layerB);
+    }
+
+    /// <summary>The layers that <paramref name="layer"/> collides with, as a mask.</summary>
+    public LayerMask CollisionMask(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return new LayerMask(unchecked((int)~_ignore[layer]));
+    }
+
+    /// <summary>Takes over every name and the whole collision matrix of <paramref name="source"/>.</summary>
+    public void CopyFrom(LayerTable source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source == this) return;
+        bool changed = false;
+        for (int i = 0; i < Count; i++)
+        {
+            _names[i] = source._names[i];
+            changed |= _ignore[i] != source._ignore[i];
+            _ignore[i] = source._ignore[i];
+        }
+        if (changed) MatrixChanged?.Invoke();
     }
 
     internal bool Ignores(int layerA, int layerB) => (_ignore[layerA] & (1u << layerB)) != 0;

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
-        Layers = new LayerTable();
+        Layers = LayerTable.WithBuiltIns();
         Layers.MatrixChanged += () => _matrixChanged = true;
         _triggers = new TriggerTracker(this);
         InitQueries();

@@ -2,12 +2,13 @@ using Sneakpaw.Engine.Physics;
 
 namespace Sneakpaw.Game.LevelFlow;
 
-/// <summary>The exit of a level: the cat walking in finishes it.</summary>
+/// <summary>The exit of a level: the cat walking into this trigger volume finishes it.</summary>
 public sealed class LevelSuccessArea : Behaviour
 {
+    // The cat's collider may sit on a child of the cat object.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<Cats.Cat>() == null) return;
+        if (other.GetComponentInParent<Cats.Cat>() == null) return;
         GameController.Instance?.SetCurrentLevelFinishedSuccessfully();
     }
 }

@@ -21,13 +21,14 @@ public static class GameContent
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, FolderName);
-            if (File.Exists(Path.Combine(candidate, LayerTable.FileName))) return candidate;
+            if (File.Exists(Path.Combine(candidate, LayerFile.FileName))) return candidate;
         }
         return null;
     }
 
     /// <summary>
-    /// Opens the content and registers "Level_N" for every level file. Never throws for bad
+    /// Opens the content, gives the physics its layers and collision matrix from layers.yaml, and
+    /// registers "Level_N" for every level file. Never throws for bad
     /// content: a broken table fails each level load with the error logged.
     /// </summary>
     public static ContentLibrary? Register(GameRuntime runtime)
@@ -46,8 +47,7 @@ public static class GameContent
             return null;
         }
         if (library.TableError != null) runtime.Log.Error("Content: " + library.TableError.Message);
-        runtime.SetService(library);
-        library.RegisterLevels(runtime.Scenes);
+        library.AttachTo(runtime);
         return library;
     }
 }

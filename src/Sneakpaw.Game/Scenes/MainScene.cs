@@ -1,4 +1,8 @@
+using Sneakpaw.Engine.Physics;
+using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Scenes;
 
@@ -9,18 +13,81 @@ namespace Sneakpaw.Game.Scenes;
 public static class MainScene
 {
     public const string Name = "Main";
+    public const string GameObjectName = "Game";
 
-    /// <summary>Registers the main scene and the level scenes the content holds ("Level_1", …).</summary>
-    public static void Register(GameRuntime runtime)
+    // Layer names of content/layers.yaml that the level flow's masks are made of.
+    public const string Layer_Cat = "Cat";
+    public const string Layer_Walls = "Walls";
+    public const string Layer_VisionBlocker = "VisionBlocker";
+
+    /// <summary>Every level's floor plan: 9 wide and 16 deep, centred on the origin, up the screen +z.</summary>
+    public static readonly Vector2 PlayfieldMin = new(-4.5f, -8f);
+    public static readonly Vector2 PlayfieldMax = new(4.5f, 8f);
+
+    /// <summary>
+    /// Registers the main scene and the level scenes the content holds ("Level_1", …). With
+    /// <paramref name="testModeLevelIndex"/> the game starts at that logical level (test mode).
+    /// </summary>
+    public static void Register(GameRuntime runtime, int? testModeLevelIndex = null)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (testModeLevelIndex is < 0) throw new ArgumentOutOfRangeException(nameof(testModeLevelIndex), testModeLevelIndex, "A level index is 0 or more");
         GameContent.Register(runtime);
-        runtime.Scenes.Register(Name, Build);
+        runtime.Scenes.Register(Name, scene => Build(scene, testModeLevelIndex));
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, int? testModeLevelIndex)
     {
-        // Level flow: loads "Level_N" scenes by name from the registry filled above.
-        var root = scene.CreateObject("Game");
+        var runtime = scene.Runtime;
+        var root = scene.CreateObject(GameObjectName, active: false);
         root.Tag = "GameController";
+
+        // Level flow: loads "Level_N" scenes by name from the registry filled by the content.
+        var gc = GameControllerSetup.Add(root, GameControllerSetup.CountLevelScenes(runtime.Scenes), testModeLevelIndex);
+        var layers = runtime.Physics.Layers;
+        gc._catLayerMask = Mask(runtime, layers, Layer_Cat);
+        gc._policeVisionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker);
+        // The sight line to the cat has to reach the cat itself, so its layer is in the mask.
+        gc._policeDetectionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker, Layer_Cat);
+
+        AddCameraAndLight(scene);
+
+        // Screens: main menu, HUD, level fail, game finish, and the touch surface that steers.
+        ScreensSetup.Build(scene).WireTo(gc);
+
+        // Everything is authored before the controller wakes up and reads it.
+        root.SetActive(true);
+    }
+
+    // A toy diorama seen from above with a slight tilt; the portrait window shows the whole floor.
+    private static void AddCameraAndLight(Scene scene)
+    {
+        var light = scene.CreateObject("Light");
+        light.Transform.Rotation = MathQ.Euler(55f, -35f, 0f);
+        var l = light.AddComponent<Light>();
+        l.Color = new Color(1f, 0.97f, 0.9f);
+        l.Intensity = 0.62f;
+        l.Ambient = new Color(0.46f, 0.45f, 0.55f);
+
+        var camObj = scene.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 38f;
+        cam.ClearColor = Color.FromHex("#6E5FA8");
+        // Room above and below the floor for the HUD.
+        cam.FrameArea(PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f), 9f / 16f, tiltDegrees: 14f, margin: 1f);
+    }
+
+    /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>
+    private static int Mask(GameRuntime runtime, LayerTable layers, params string[] names)
+    {
+        int mask = 0;
+        foreach (var n in names)
+        {
+            int layer = layers.NameToLayer(n);
+            if (layer >= 0) mask |= 1 << layer;
+            else runtime.Log.Warning($"The content names no layer '{n}'; layer masks of the level flow leave it out.");
+        }
+        return mask;
     }
 }

@@ -30,7 +30,8 @@ public sealed class ContentValidationTests
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }
-            File.AppendAllText(Path.Combine(copy, "prefabs", "Wall.yaml"), "components:\n  Transform: {}\n");
+            var wall = Path.Combine(copy, "prefabs", "Wall.yaml");
+            File.WriteAllText(wall, File.ReadAllText(wall).Replace("components:\n", "components:\n  Transform: {}\n", StringComparison.Ordinal));
             var error = new StringWriter();
             Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
             Assert.StartsWith("prefabs/Wall.yaml:", error.ToString(), StringComparison.Ordinal);

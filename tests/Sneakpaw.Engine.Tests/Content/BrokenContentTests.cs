@@ -88,12 +88,12 @@ public sealed class BrokenContentTests : IDisposable
     [Fact]
     public void A_broken_layer_table_fails_every_level_with_its_own_error()
     {
-        _folder.Write(LayerTable.FileName, "layers:\n  Cat: 8\n  Dog: 99\n");
+        _folder.Write(LayerFile.FileName, "layers:\n  Cat: 8\n  Dog: 99\n");
         _folder.Level("Level_1", L(Head, CatLine, ExitLine));
         var lib = _folder.Open();
         Assert.NotNull(lib.TableError);
         var e = Assert.Throws<ContentException>(() => lib.CompileLevel("Level_1"));
-        Assert.Equal((LayerTable.FileName, 3, "layers.Dog"), (e.File, e.Line, e.Field));
+        Assert.Equal((LayerFile.FileName, 3, "layers.Dog"), (e.File, e.Line, e.Field));
         Assert.Contains("out of range 0..31", e.Message, StringComparison.Ordinal);
     }
 

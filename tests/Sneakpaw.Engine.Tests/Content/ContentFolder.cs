@@ -64,7 +64,7 @@ public sealed class ContentFolder : IDisposable
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sneakpaw-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(System.IO.Path.Combine(Path, "levels"));
         Directory.CreateDirectory(System.IO.Path.Combine(Path, "prefabs"));
-        Write(LayerTable.FileName, Layers);
+        Write(LayerFile.FileName, Layers);
         Write(LevelRules.FileName, Rules);
         foreach (var (name, text) in Prefabs) Write($"prefabs/{name}.yaml", text);
     }

@@ -201,16 +201,32 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     [Fact]
-    public void The_layer_table_gives_names_tags_and_the_collision_matrix()
+    public void The_layer_file_gives_names_tags_and_the_collision_matrix()
     {
-        var t = _folder.Open().Layers;
+        var lib = _folder.Open();
+        var t = lib.Layers;
         Assert.True(t.TryGetLayer("Walls", out var walls));
         Assert.Equal(10, walls);
-        Assert.True(t.HasTag("Police") && t.HasTag(LayerTable.Untagged) && !t.HasTag("Dog"));
-        Assert.False(t.Collides(13, 10));
-        Assert.False(t.Collides(10, 13));
-        Assert.True(t.Collides(8, 10));
-        Assert.Equal((1 << 8) | (1 << 9), t.MaskOf("Cat", "Police"));
+        Assert.True(lib.HasTag("Police") && lib.HasTag(LayerFile.Untagged) && !lib.HasTag("Dog"));
+        Assert.True(t.GetIgnoreLayerCollision(13, 10));
+        Assert.True(t.GetIgnoreLayerCollision(10, 13));
+        Assert.False(t.GetIgnoreLayerCollision(8, 10));
+        Assert.Equal((1 << 8) | (1 << 9), t.GetMask("Cat", "Police").Value);
+    }
+
+    [Fact]
+    public void Attaching_the_content_gives_the_runtime_physics_exactly_the_file_layers()
+    {
+        var lib = _folder.Open();
+        var layers = _rt.Runtime.Physics.Layers;
+        Assert.Equal(1, layers.NameToLayer("TransparentFX")); // the runtime's own names until content says otherwise
+        lib.AttachTo(_rt.Runtime);
+        Assert.Equal(lib.Layers.Names, layers.Names);
+        Assert.Equal(-1, layers.NameToLayer("TransparentFX"));
+        Assert.Equal(10, layers.NameToLayer("Walls"));
+        Assert.True(_rt.Runtime.Physics.GetIgnoreLayerCollision(13, 10));
+        Assert.False(_rt.Runtime.Physics.GetIgnoreLayerCollision(8, 10));
+        Assert.Same(lib, _rt.Runtime.GetService<ContentLibrary>());
     }
 
     public void Dispose()

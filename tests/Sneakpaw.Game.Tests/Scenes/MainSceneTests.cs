@@ -13,7 +13,7 @@ public sealed class MainSceneTests
         try
         {
             Directory.CreateDirectory(Path.Combine(folder, "levels"));
-            File.WriteAllText(Path.Combine(folder, LayerTable.FileName), "layers: { Default: 0 }\n");
+            File.WriteAllText(Path.Combine(folder, LayerFile.FileName), "layers: { Default: 0 }\n");
             File.WriteAllText(Path.Combine(folder, "levels", "Level_1.yaml"), "objects: []\n");
             File.WriteAllText(Path.Combine(folder, "levels", "Level_2.yaml"), "objects: []\n");
             using var runtime = new GameRuntime(new RuntimeOptions { ContentFolder = folder, EchoLogToStandardError = false });
@@ -41,6 +41,6 @@ public sealed class MainSceneTests
     {
         var folder = GameContent.FindFolder(new RuntimeOptions());
         Assert.NotNull(folder);
-        Assert.True(File.Exists(Path.Combine(folder, LayerTable.FileName)));
+        Assert.True(File.Exists(Path.Combine(folder, LayerFile.FileName)));
     }
 }

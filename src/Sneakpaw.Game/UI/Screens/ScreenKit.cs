@@ -1,0 +1,112 @@
+using Sneakpaw.Engine.Animation;
+using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
+
+namespace Sneakpaw.Game.UI.Screens;
+
+/// <summary>
+/// Building blocks for the screens, in canvas units of the 1080x1920 reference layout. Every
+/// element is centred on its pivot; decorative graphics let rays through, so only buttons,
+/// scrims and blockers stop a touch from reaching the steering surface.
+/// </summary>
+public sealed class ScreenKit
+{
+    /// <summary>How far a pressed button's face sinks onto its shadow.</summary>
+    public const float ButtonDepth = 16f;
+
+    // One graph for every control; animators keep their own state.
+    private readonly AnimatorController _controlGraph = ReadyControllers.UIControl();
+
+    public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
+    {
+        var rt = UIElements.CreateElement(parent, name);
+        rt.Place(anchor, size, position, pivot: new Vector2(0.5f));
+        return rt;
+    }
+
+    public static RectTransform Stretched(Transform parent, string name)
+        => UIElements.CreateElement(parent, name).Stretch();
+
+    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = 0f, bool raycast = false)
+    {
+        var image = Element(parent, name, anchor, size, position).GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A full-size graphic of <paramref name="parent"/>.</summary>
+    public static Image Fill(Transform parent, string name, Color color, float radius = 0f, bool raycast = false)
+    {
+        var image = Stretched(parent, name).GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Text Label(Transform parent, string name, string value, float fontSize, Color color, bool bold = true,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var text = Stretched(parent, name).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        return text;
+    }
+
+    /// <summary>A label with a soft drop shadow, for text straight on the game view or a scrim.</summary>
+    public static Text ShadowedLabel(Transform parent, string name, string value, float fontSize, Color color, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var holder = Element(parent, name, anchor, size, position);
+        var shadow = Element(holder.Transform, "Shadow", new Vector2(0.5f), size, new Vector2(0f, -fontSize * 0.07f));
+        Label(shadow.Transform, "Text", value, fontSize, UIPalette.Shadow);
+        return Label(holder.Transform, "Text", value, fontSize, color);
+    }
+
+    /// <summary>A full-screen transparent image that catches rays: a group's blocker. Create it last, so it lies on top.</summary>
+    public static Image Blocker(Transform parent) => Fill(parent, "RaycastBlocker", Color.Clear, raycast: true);
+
+    /// <summary>
+    /// An animated control: canvas group, the UI control graph on real time, the control and its
+    /// outro event handler. Its graphics are added by the caller.
+    /// </summary>
+    public UIControl Control(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default,
+        bool clickable = false, float introDelay = 0f, float outroDelay = 0f)
+    {
+        var rt = Element(parent, name, anchor, size, position);
+        var go = rt.GameObject;
+        var group = go.AddComponent<CanvasGroup>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = _controlGraph;
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var control = go.AddComponent<UIControl>();
+        control._animator = animator;
+        control._canvasGroup = group;
+        control._isClickable = clickable;
+        control._introDelayOnActivate = introDelay;
+        control._outroDefaultDelay = outroDelay;
+        go.AddComponent<UIControlAnimEventHandler>()._uiControl = control;
+        return control;
+    }
+
+    /// <summary>A chunky button: a rounded face resting on a darker base, with a bold label.</summary>
+    public UIControl Button(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+        Color face, Color faceDark, Color labelColor, float fontSize, float introDelay = 0f, float outroDelay = 0f)
+    {
+        var control = Control(parent, name, anchor, size, position, clickable: true, introDelay, outroDelay);
+        var t = control.Transform;
+        float radius = MathF.Min(size.X, size.Y) * 0.32f;
+        Box(t, "Drop", new Vector2(0.5f), size + new Vector2(8f, 8f), new Vector2(0f, -ButtonDepth - 10f), UIPalette.Shadow, radius + 4f);
+        Box(t, "Base", new Vector2(0.5f), size, new Vector2(0f, -ButtonDepth), faceDark, radius);
+        // The face is the tap target; the control above it hears the press.
+        var faceImage = Fill(t, "Face", face, radius, raycast: true);
+        Box(faceImage.Transform, "Shine", new Vector2(0.5f, 1f), new Vector2(size.X - radius * 1.2f, size.Y * 0.16f), new Vector2(0f, -size.Y * 0.14f),
+            Color.White with { A = 0.28f }, size.Y * 0.08f);
+        Label(faceImage.Transform, "Label", label, fontSize, labelColor);
+        return control;
+    }
+}

@@ -1,0 +1,184 @@
+using Sneakpaw.Engine.Animation;
+using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
+using P = Sneakpaw.Engine.Animation.AnimatedProperty;
+
+namespace Sneakpaw.Game.UI.Screens;
+
+// The four screens, laid out on the 1080x1920 reference (anchors are fractions of the screen).
+public static partial class ScreensSetup
+{
+    private static readonly Vector2 Centre = new(0.5f);
+
+    private static UIGroup_MainMenu BuildMainMenu(Transform root, ScreenKit kit)
+    {
+        var menu = Group<UIGroup_MainMenu>(root, "UIGroup_MainMenu");
+        var t = menu.Transform;
+        // The scrim catches touches, so the cat waits for the start button.
+        ScreenKit.Fill(t, "Scrim", UIPalette.MenuScrim, raycast: true);
+
+        var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.70f), new Vector2(1000f, 460f));
+        ScreenKit.ShadowedLabel(title.Transform, "Sneak", "SNEAK", 230f, UIPalette.Paper, new Vector2(0.5f, 0.75f), new Vector2(1000f, 240f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Paw", "PAW", 230f, UIPalette.Accent, new Vector2(0.5f, 0.25f), new Vector2(1000f, 240f), Vector2.Zero);
+
+        var tagline = kit.Control(t, "UICtrl_Tagline", new Vector2(0.5f, 0.54f), new Vector2(900f, 100f), introDelay: 0.1f);
+        ScreenKit.ShadowedLabel(tagline.Transform, "Text", "Slip past every guard", 62f, UIPalette.PaperSoft, Centre, new Vector2(900f, 100f), Vector2.Zero);
+
+        var start = kit.Button(t, "UICtrl_BtnStart", "PLAY", new Vector2(0.5f, 0.24f), new Vector2(700f, 230f), Vector2.Zero,
+            UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 120f, introDelay: 0.2f);
+
+        menu._uiCtrl_BtnStart = start;
+        menu._initialUIControls.AddRange([title, tagline, start]);
+        menu._imgRaycastBlocker = ScreenKit.Blocker(t);
+        return menu;
+    }
+
+    private static UIGroup_InGameHUD BuildHud(Transform root, ScreenKit kit, out GameObject finger, out UIControl skinButton, out UIControl dealButton)
+    {
+        var hud = Group<UIGroup_InGameHUD>(root, "UIGroup_InGameHUD");
+        var t = hud.Transform;
+
+        // Level pill: "LEVEL" and the number side by side. Nothing here stops a touch.
+        var level = kit.Control(t, "UICtrl_TxtLevelNumber", new Vector2(0.5f, 1f), new Vector2(440f, 140f), new Vector2(0f, -130f));
+        ScreenKit.Box(level.Transform, "Drop", Centre, new Vector2(440f, 140f), new Vector2(0f, -10f), UIPalette.Shadow, 70f);
+        ScreenKit.Fill(level.Transform, "Pill", UIPalette.Paper, 70f);
+        var caption = ScreenKit.Element(level.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(220f, 140f), new Vector2(150f, 0f));
+        ScreenKit.Label(caption.Transform, "Text", "LEVEL", 58f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
+        var number = ScreenKit.Element(level.Transform, "Number", new Vector2(0f, 0.5f), new Vector2(160f, 140f), new Vector2(362f, 4f));
+        var numberText = ScreenKit.Label(number.Transform, "Text", "1", 92f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+
+        skinButton = kit.Button(t, "UICtrl_BtnSkins", "SKINS", new Vector2(0f, 1f), new Vector2(200f, 170f), new Vector2(150f, -330f),
+            UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 50f, introDelay: 0.1f);
+        dealButton = kit.Button(t, "UICtrl_BtnDeal", "DEAL", new Vector2(1f, 1f), new Vector2(200f, 170f), new Vector2(-150f, -330f),
+            UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 50f, introDelay: 0.15f);
+
+        finger = BuildDragHint(t);
+
+        hud._uiCtrl_TxtLevelNumber = level;
+        hud._txtLevelNumber = numberText;
+        hud._initialUIControls.AddRange([level, skinButton, dealButton]);
+        hud._imgRaycastBlocker = ScreenKit.Blocker(t);
+        return hud;
+    }
+
+    /// <summary>A hand sliding left and right over a track, with "HOLD & DRAG" below; rays pass through it.</summary>
+    private static GameObject BuildDragHint(Transform parent)
+    {
+        var hint = ScreenKit.Element(parent, "OnboardingFingerMove", new Vector2(0.5f, 0.26f), new Vector2(900f, 520f));
+        var go = hint.GameObject;
+        go.AddComponent<CanvasGroup>();
+
+        ScreenKit.Box(hint.Transform, "Track", new Vector2(0.5f, 0.62f), new Vector2(560f, 26f), Vector2.Zero, UIPalette.Paper with { A = 0.45f }, 13f);
+        ScreenKit.Box(hint.Transform, "ArrowL", new Vector2(0.5f, 0.62f), new Vector2(40f, 40f), new Vector2(-300f, 0f), UIPalette.Paper with { A = 0.6f }, 20f);
+        ScreenKit.Box(hint.Transform, "ArrowR", new Vector2(0.5f, 0.62f), new Vector2(40f, 40f), new Vector2(300f, 0f), UIPalette.Paper with { A = 0.6f }, 20f);
+
+        // The hand's origin is the fingertip, which rides on the track.
+        var hand = ScreenKit.Element(hint.Transform, "Hand", new Vector2(0.5f, 0.62f), new Vector2(10f, 10f));
+        ScreenKit.Box(hand.Transform, "Ripple", Centre, new Vector2(150f, 150f), Vector2.Zero, UIPalette.Paper with { A = 0.45f }, 75f);
+        ScreenKit.Box(hand.Transform, "FingerDrop", Centre, new Vector2(96f, 230f), new Vector2(8f, -118f), UIPalette.Shadow, 48f);
+        ScreenKit.Box(hand.Transform, "PalmDrop", Centre, new Vector2(200f, 190f), new Vector2(28f, -262f), UIPalette.Shadow, 80f);
+        ScreenKit.Box(hand.Transform, "Finger", Centre, new Vector2(96f, 230f), new Vector2(0f, -110f), UIPalette.Paper, 48f);
+        ScreenKit.Box(hand.Transform, "Palm", Centre, new Vector2(200f, 190f), new Vector2(20f, -254f), UIPalette.Paper, 80f);
+        ScreenKit.Box(hand.Transform, "Thumb", Centre, new Vector2(80f, 150f), new Vector2(-86f, -240f), UIPalette.Paper, 40f);
+        ScreenKit.Box(hand.Transform, "Nail", Centre, new Vector2(52f, 52f), new Vector2(0f, -40f), UIPalette.PaperSoft, 22f);
+
+        ScreenKit.ShadowedLabel(hint.Transform, "Caption", "HOLD & DRAG TO SNEAK", 64f, UIPalette.Paper, new Vector2(0.5f, 0.04f), new Vector2(900f, 90f), Vector2.Zero);
+
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = DragHintGraph();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Fades in, then slides the hand to and fro with a pulsing touch ripple, forever.</summary>
+    private static AnimatorController DragHintGraph()
+    {
+        var c = new AnimatorController("DragHint");
+        c.AddState("Appear", new AnimationClip("Appear")
+                .Add(P.Alpha, AnimationCurve.Ease(0f, 1f, 0.35f, Easing.OutQuad))
+                .Add(P.PositionX, AnimationCurve.Constant(0f), "Hand"))
+            .AddTransition("Loop").AfterExitTime();
+        var slide = new AnimationCurve(
+            new Keyframe(0f, 0f, Easing.InOutSine), new Keyframe(0.8f, 220f, Easing.InOutSine),
+            new Keyframe(2.4f, -220f, Easing.InOutSine), new Keyframe(3.2f, 0f));
+        var pulse = new AnimationCurve(
+            new Keyframe(0f, 1f, Easing.InOutSine), new Keyframe(0.4f, 1.25f, Easing.InOutSine), new Keyframe(0.8f, 1f));
+        var loop = new AnimationClip("Loop", loop: true)
+            .Add(P.Alpha, AnimationCurve.Constant(1f))
+            .Add(P.PositionX, slide, "Hand")
+            .Add(P.ScaleX, pulse, "Hand/Ripple")
+            .Add(P.ScaleY, pulse, "Hand/Ripple");
+        loop.Length = 3.2f;
+        c.AddState("Loop", loop);
+        c.DefaultState = "Appear";
+        return c;
+    }
+
+    private static UIGroup_LevelFail BuildLevelFail(Transform root, ScreenKit kit)
+    {
+        var fail = Group<UIGroup_LevelFail>(root, "UIGroup_LevelFail");
+        var t = fail.Transform;
+        ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
+
+        var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.84f), new Vector2(1000f, 300f));
+        ScreenKit.ShadowedLabel(title.Transform, "Big", "OH NO!", 190f, UIPalette.Accent, new Vector2(0.5f, 0.62f), new Vector2(1000f, 200f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Small", "LEVEL FAILED", 66f, UIPalette.PaperSoft, new Vector2(0.5f, 0.1f), new Vector2(1000f, 90f), Vector2.Zero);
+
+        var card = kit.Control(t, "UICtrl_Picture", new Vector2(0.5f, 0.52f), new Vector2(720f, 720f), introDelay: 0.1f);
+        ScreenKit.Box(card.Transform, "Drop", Centre, new Vector2(720f, 720f), new Vector2(0f, -18f), UIPalette.Shadow, 90f);
+        ScreenKit.Fill(card.Transform, "Card", UIPalette.PaperSoft, 90f);
+        var catImage = ScreenKit.Box(card.Transform, "ImgCat", Centre, new Vector2(600f, 600f), Vector2.Zero, Color.White);
+
+        var cage = kit.Control(card.Transform, "UICtrl_ImgCage", Centre, new Vector2(640f, 640f), introDelay: 0.35f);
+        BuildCage(cage.Transform, new Vector2(640f, 640f));
+
+        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, 0.17f), new Vector2(700f, 230f), Vector2.Zero,
+            UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 110f, introDelay: 0.3f);
+
+        fail._sprCatIcons.AddRange([Sprite_CatCaught, Sprite_CatShocked]);
+        fail._imgCat = catImage;
+        fail._uiCtrl_ImgCage = cage;
+        fail._uiCtrl_BtnNext = retry;
+        fail._initialUIControls.AddRange([title, card, cage, retry]);
+        fail._imgRaycastBlocker = ScreenKit.Blocker(t);
+        return fail;
+    }
+
+    /// <summary>Steel bars with a top and a bottom rail, drawn over the caught cat.</summary>
+    private static void BuildCage(Transform parent, Vector2 size)
+    {
+        const int bars = 6;
+        float barW = 30f, rail = 54f;
+        float inner = size.X - 80f;
+        for (int i = 0; i < bars; i++)
+        {
+            float x = -inner / 2f + inner * i / (bars - 1);
+            ScreenKit.Box(parent, "BarDrop" + i, Centre, new Vector2(barW, size.Y - rail), new Vector2(x + 8f, -6f), UIPalette.Shadow, barW / 2f);
+            ScreenKit.Box(parent, "Bar" + i, Centre, new Vector2(barW, size.Y - rail), new Vector2(x, 0f), UIPalette.Steel, barW / 2f);
+        }
+        ScreenKit.Box(parent, "TopRail", new Vector2(0.5f, 1f), new Vector2(size.X, rail), new Vector2(0f, -rail / 2f), UIPalette.SteelDark, rail / 2f);
+        ScreenKit.Box(parent, "BottomRail", new Vector2(0.5f, 0f), new Vector2(size.X, rail), new Vector2(0f, rail / 2f), UIPalette.SteelDark, rail / 2f);
+        ScreenKit.Box(parent, "Lock", new Vector2(0.5f, 0.38f), new Vector2(110f, 96f), Vector2.Zero, UIPalette.Accent, 22f);
+        ScreenKit.Box(parent, "Keyhole", new Vector2(0.5f, 0.38f), new Vector2(22f, 44f), new Vector2(0f, -4f), UIPalette.Ink, 11f);
+    }
+
+    private static UIGroup_GameFinish BuildGameFinish(Transform root, ScreenKit kit)
+    {
+        var finish = Group<UIGroup_GameFinish>(root, "UIGroup_GameFinish");
+        var t = finish.Transform;
+        ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
+
+        var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.66f), new Vector2(1000f, 420f));
+        ScreenKit.ShadowedLabel(title.Transform, "Big", "WELL DONE!", 145f, UIPalette.Accent, new Vector2(0.5f, 0.68f), new Vector2(1000f, 200f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Small", "Every guard outwitted", 66f, UIPalette.PaperSoft, new Vector2(0.5f, 0.2f), new Vector2(1000f, 100f), Vector2.Zero);
+
+        var next = kit.Button(t, "UICtrl_BtnNext", "CONTINUE", new Vector2(0.5f, 0.24f), new Vector2(760f, 230f), Vector2.Zero,
+            UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 104f, introDelay: 0.2f);
+
+        finish._uiCtrl_BtnNext = next;
+        finish._initialUIControls.AddRange([title, next]);
+        finish._imgRaycastBlocker = ScreenKit.Blocker(t);
+        return finish;
+    }
+}

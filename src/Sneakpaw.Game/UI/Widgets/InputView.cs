@@ -1,0 +1,51 @@
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cats;
+
+namespace Sneakpaw.Game.UI.Widgets;
+
+/// <summary>
+/// The full-screen touch surface behind the rest of the UI. Steering starts only from a press
+/// that lands on this surface itself, so a press on a button or panel above it never moves the
+/// cat; the steering ends when that press is lifted.
+/// </summary>
+public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPointerDownHandler, IPointerUpHandler
+{
+    private bool _isOn;
+    private readonly List<UIRaycastResult> _hits = new(8);
+
+    /// <summary>A press that went down on this surface is held.</summary>
+    public bool IsOn => _isOn;
+
+    // No drag threshold: steering follows the finger from its first movement.
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (_isOn) return;
+        if (eventData.Dragging && eventData.PointerDrag != GameObject) return;
+
+        var events = eventData.EventSystem;
+        events.RaycastAll(events.CurrentPointerPosition, _hits);
+        bool onThisView = _hits.Count > 0 && _hits[0].GameObject == GameObject;
+        _hits.Clear();
+        if (!onThisView) return;
+
+        _isOn = true;
+        SetCatInputActive(true);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!_isOn) return;
+        _isOn = false;
+        SetCatInputActive(false);
+    }
+
+    private static void SetCatInputActive(bool active)
+    {
+        var cat = Cat.Instance;
+        if (!cat.Exists()) return;
+        var movement = cat!.CatMovement;
+        if (movement != null) movement.IsInputActive = active;
+    }
+}
