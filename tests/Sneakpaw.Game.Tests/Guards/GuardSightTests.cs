@@ -24,20 +24,14 @@ public class GuardSightTests
 
     private static Police Guard(GuardWorld w) => w.Runtime.Scenes.FindFirst<Police>()!;
 
+    // The whole test through the guard, the cat's own size flag and its collider; the boundary
+    // table of the geometry itself is in SightGeometryTests.
     [Theory]
-    // degrees off forward, near side distance, big cat, seen
-    [InlineData(0f, 1.5f, false, true)]
     [InlineData(16f, 1.2f, false, true)]   // outside the drawn fan (15°), still seen
-    [InlineData(17.5f, 1.2f, false, true)]
     [InlineData(18.5f, 1.2f, false, false)]
     [InlineData(18.5f, 1.2f, true, true)]  // a big cat is seen up to 19°
-    [InlineData(-17f, 1.2f, false, true)]
-    [InlineData(0f, 2.5f, false, true)]
     [InlineData(0f, 2.6f, false, false)]   // inside the fan (3) but past the reach of 2.55
-    [InlineData(0f, 2.9f, false, false)]
     [InlineData(0f, 2.6f, true, true)]     // a big cat reaches to 2.65
-    [InlineData(0f, 2.7f, true, false)]
-    [InlineData(180f, 1f, false, false)]
     public void Sight_is_wider_and_shorter_than_the_fan(float degrees, float nearSide, bool big, bool seen)
     {
         using var w = World(degrees, nearSide, big);

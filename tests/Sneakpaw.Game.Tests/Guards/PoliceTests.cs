@@ -139,4 +139,38 @@ public class PoliceTests
         w.Step(20);
         Assert.Equal(CatState.Normal, w.Cat.CurState);
     }
+
+    [Fact]
+    public void A_shocked_guard_plays_its_shock_once()
+    {
+        using var w = new GuardWorld(w => { w.AddCat(new Vector3(3f, 0, -3f)); w.AddGuard(Vector3.Zero); });
+        var guard = Guards(w)[0];
+        w.Step(1);
+        guard.SetElectrized();
+        guard.GetShot(); // ignored
+        Assert.True(guard.IsDead);
+        Assert.Equal(Police.AnimType.Electrized, guard.LastPlayedAnim);
+        Assert.False(guard._policeVision!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_detection_area_reports_the_cat_every_physics_step_it_stays()
+    {
+        CatDetectionArea? area = null;
+        using var w = new GuardWorld(w =>
+        {
+            w.AddCat(new Vector3(0, 0, 0));
+            area = w.AddBox(new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), GuardWorld.TriggerLayer, trigger: true).AddComponent<CatDetectionArea>();
+        });
+        var seen = new List<Cat>();
+        area!.Event_OnCatDetection += seen.Add;
+        w.Step(10);
+        Assert.InRange(seen.Count, 8, 10);
+        Assert.All(seen, c => Assert.Same(w.Cat, c));
+        w.Cat.Transform.Position = new Vector3(5, 0, 0);
+        w.Step(2);
+        int count = seen.Count;
+        w.Step(5);
+        Assert.Equal(count, seen.Count);
+    }
 }
