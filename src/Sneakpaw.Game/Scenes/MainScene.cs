@@ -3,6 +3,9 @@ using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Game.Feedback;
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Save;
+using Sneakpaw.Game.Services;
+using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Scenes;
 
@@ -52,6 +55,17 @@ public static class MainScene
         FeedbackSetup.AddTo(root, gc);
 
         AddCameraAndLight(scene);
+
+        // Meta progress and the services around the levels: save record, cosmetics, skin
+        // progression, settings, review, analytics, remote configuration, rewarded ads.
+        root.AddComponent<SaveGameSystem>();
+        var meta = MetaSetup.AddTo(root);
+
+        // Screens: main menu, HUD, level fail, game finish, the touch surface that steers,
+        // then the skin progress and settings screens above them.
+        var screens = ScreensSetup.Build(scene);
+        screens.WireTo(gc);
+        MetaScreens.Build(screens.Canvas, meta).WireTo(gc);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);

@@ -28,7 +28,8 @@ public sealed class CoreLoopScenarioTests
         h.StepUntilPlaying("Level_1");
         var gc = h.Controller;
         var layers = h.Runtime.Physics.Layers;
-        Assert.Equal(3, gc._numOfLevels);
+        Assert.Equal(GameControllerSetup.CountLevelScenes(h.Runtime.Scenes), gc._numOfLevels);
+        Assert.True(gc._numOfLevels >= 3);
         Assert.InRange(gc._loopingLevelBaseIndex, 0, gc._numOfLevels - 1);   // the endless loop has levels
         Assert.Equal(10, layers.NameToLayer("Walls"));
         Assert.True(layers.GetIgnoreLayerCollision(layers.NameToLayer("Trigger"), layers.NameToLayer("Walls")));
@@ -130,7 +131,8 @@ public sealed class CoreLoopScenarioTests
                 h.StepUntilPlaying("Level_1");
                 Assert.False(h.SteerTo(0f, 7f));
                 h.Release();
-                h.StepUntilPlaying("Level_2");
+                h.ContinueFromSkinProgress();
+                h.StepUntilPlaying("Level_2", maxFrames: 60);
                 Assert.Equal(1, h.Controller.SelectedLevelIndex);
                 Assert.Equal(1, h.Controller.CurrentLoadedLevelSceneIndex);
                 Assert.Single(h.Runtime.Scenes.FindAll<Cat>());    // the old level is gone

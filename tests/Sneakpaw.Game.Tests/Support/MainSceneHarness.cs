@@ -66,6 +66,15 @@ public sealed class MainSceneHarness : IDisposable
         => StepUntil(() => LoadedLevelName == level && Controller.IsLevelRunningNormally
                            && Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, maxFrames, level + " playing");
 
+    /// <summary>After a won level: waits for the skin progress screen's continue button and presses it.</summary>
+    public void ContinueFromSkinProgress(int maxFrames = 400)
+    {
+        Sneakpaw.Game.UI.Screens.UIGroup_SkinProgress? screen = null;
+        StepUntil(() => (screen = Runtime.Scenes.FindFirst<Sneakpaw.Game.UI.Screens.UIGroup_SkinProgress>()) is { continueButton: { } b } && b.GameObject.ActiveInHierarchy,
+            maxFrames, "continue on the skin progress screen");
+        screen!.continueButton!.Click();
+    }
+
     /// <summary>Puts the finger down on the playfield (the input surface marks the press as steering).</summary>
     public void Press()
     {

@@ -1,0 +1,20 @@
+namespace Sneakpaw.Game.Guards;
+
+/// <summary>The walking step of a patrol, apart from the component so it can be checked alone.</summary>
+public static class WaypointWalk
+{
+    /// <summary>
+    /// The move for one frame towards <paramref name="target"/>, height ignored: the full remaining
+    /// offset when it is no longer than the step (the guard arrives exactly), the step otherwise.
+    /// </summary>
+    public static Vector3 Move(Vector3 position, Vector3 target, float speed, float deltaTime, out bool arrived)
+    {
+        var d = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
+        var step = MathQ.NormalizedOrZero(d) * (speed * deltaTime);
+        arrived = d.LengthSquared() <= step.LengthSquared();
+        return arrived ? d : step;
+    }
+
+    /// <summary>(index + 1) modulo the loop length.</summary>
+    public static int NextIndex(int index, int count) => count <= 0 ? 0 : (index + 1) % count;
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Sneakpaw.Game.LevelFlow;
+
+namespace Sneakpaw.Game.Services.Analytics;
+
+/// <summary>
+/// Turns level progress into events for the three analytics destinations: the attribution
+/// service, the game-analytics service and the remote service's milestones (levels 5, 10, and
+/// every 15th).
+/// </summary>
+public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
+{
+    public enum ProgressEvent { None = 0, Start = 1, Fail = 2, Complete = 3 }
+
+    public const string LevelElementFormat = "Level_{0}";
+
+    /// <summary>The manager of the loaded scenes, found once and cached; null when there is none.</summary>
+    public static AnalyticsManager? Instance
+    {
+        get
+        {
+            var runtime = GameRuntime.Current;
+            if (runtime == null) return null;
+            var slot = RuntimeScoped.Of<InstanceSlot<AnalyticsManager>>(runtime);
+            if (!slot.Value.Exists()) slot.Value = runtime.Scenes.FindFirst<AnalyticsManager>(includeInactive: true);
+            return slot.Value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        var ga = OutsideServices.Of(Runtime).GameAnalytics;
+        ga.Initialize();
+        ga.StartSession();
+    }
+
+    public void TrackProgress(ProgressEvent progressEvent, int levelLogicalIndex)
+    {
+        int id = levelLogicalIndex + 1;
+        string element = string.Format(CultureInfo.InvariantCulture, LevelElementFormat, id);
+        var services = OutsideServices.Of(Runtime);
+
+        switch (progressEvent)
+        {
+            case ProgressEvent.Start: services.Attribution.PublishProgression(AttributionProgression.LevelStart, element, element); break;
+            case ProgressEvent.Fail: services.Attribution.PublishProgression(AttributionProgression.LevelFail, element, element); break;
+            case ProgressEvent.Complete: services.Attribution.PublishProgression(AttributionProgression.LevelFinish, element, element); break;
+        }
+
+        services.GameAnalytics.AddProgressionEvent(progressEvent switch
+        {
+            ProgressEvent.Start => GameAnalyticsProgressionStatus.Start,
+            ProgressEvent.Complete => GameAnalyticsProgressionStatus.Complete,
+            ProgressEvent.Fail => GameAnalyticsProgressionStatus.Fail,
+            _ => GameAnalyticsProgressionStatus.Undefined,
+        }, element);
+
+        if (IsMilestone(levelLogicalIndex))
+        {
+            if (progressEvent == ProgressEvent.Complete) FirebaseWrapper.LogLevelEnd(id);
+            else if (progressEvent == ProgressEvent.Start) FirebaseWrapper.LogLevelStart(id);
+        }
+    }
+
+    void ILevelProgressTracker.TrackProgress(LevelFlow.ProgressEvent progressEvent, int levelLogicalIndex)
+        => TrackProgress(progressEvent switch
+        {
+            LevelFlow.ProgressEvent.Start => ProgressEvent.Start,
+            LevelFlow.ProgressEvent.Fail => ProgressEvent.Fail,
+            _ => ProgressEvent.Complete,
+        }, levelLogicalIndex);
+
+    /// <summary>Levels 5 and 10, then every 15th level (by level number).</summary>
+    public static bool IsMilestone(int levelLogicalIndex)
+        => levelLogicalIndex == 4 || levelLogicalIndex == 9 || (levelLogicalIndex + 1) % 15 == 0;
+}

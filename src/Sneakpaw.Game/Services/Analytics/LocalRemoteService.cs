@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Sneakpaw.Game.Services.Analytics;
+
+/// <summary>
+/// The remote analytics and configuration service on the desktop. The configuration is
+/// remote_config.json in the data folder, a flat object of keys to numbers or booleans; a missing
+/// or unreadable file makes the fetch fail. Logged events go to analytics.jsonl.
+/// </summary>
+public sealed class LocalRemoteService(GameRuntime runtime) : IRemoteService
+{
+    public const string ServiceName = "remote";
+    public const string ConfigFileName = "remote_config.json";
+
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly object _lock = new();
+
+    public object? DefaultApp { get; private set; }
+    public bool AnalyticsCollectionEnabled { get; private set; }
+    public bool LastFetchSucceeded { get; private set; }
+    public string? ConfigPath => runtime.DataFolder is { } folder ? Path.Combine(folder, ConfigFileName) : null;
+
+    public void CheckAndFixDependencies(Action done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        ServiceCallbacks.Of(runtime).After(0f, () =>
+        {
+            DefaultApp ??= new object();
+            done();
+        });
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => AnalyticsCollectionEnabled = enabled;
+
+    public void LogEvent(string name)
+    {
+        // Milestone logging may come from another thread on a phone; keep the file writes in order.
+        lock (_lock) AnalyticsLog.Of(runtime).Write(ServiceName, name);
+    }
+
+    public void FetchAndActivate(TimeSpan cacheExpiration, Action done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        LastFetchSucceeded = TryRead();
+        AnalyticsLog.Of(runtime).Write(ServiceName, "config_fetch", ("success", LastFetchSucceeded));
+        ServiceCallbacks.Of(runtime).After(0f, done);
+    }
+
+    private bool TryRead()
+    {
+        _values.Clear();
+        var path = ConfigPath;
+        if (path == null || !File.Exists(path)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the top level is not an object");
+            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"{path} could not be read ({e.Message}); the remote configuration keeps its defaults");
+            return false;
+        }
+    }
+
+    public bool TryGetLong(string key, out long value)
+    {
+        value = 0;
+        if (!_values.TryGetValue(key, out var e)) return false;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out value)) return true;
+        if (e.ValueKind == JsonValueKind.String && long.TryParse(e.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
+        runtime.Log.Error($"{ConfigPath}: \"{key}\" is not a whole number ({e.GetRawText()}); ignored");
+        return false;
+    }
+
+    public bool TryGetBool(string key, out bool value)
+    {
+        value = false;
+        if (!_values.TryGetValue(key, out var e)) return false;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.True: value = true; return true;
+            case JsonValueKind.False: return true;
+            case JsonValueKind.String when bool.TryParse(e.GetString(), out value): return true;
+        }
+        runtime.Log.Error($"{ConfigPath}: \"{key}\" is not true or false ({e.GetRawText()}); ignored");
+        return false;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Reflection;
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Services.Settings;
+
+namespace Sneakpaw.Game.UI.Screens;
+
+/// <summary>The settings screen: sound and haptics switches, the game's version and a close button.</summary>
+public sealed class UIGroup_SettingsMenu : UIGroup
+{
+    public const string VersionFormat = "v{0}";
+
+    public Button? _uiClose;
+    public Text? _version;
+    public Toggle? _soundToggle;
+    public Toggle? _hapticToggle;
+
+    public Button? CloseButton => _uiClose;
+    public Toggle? SoundToggle => _soundToggle;
+    public Toggle? HapticToggle => _hapticToggle;
+
+    /// <summary>The game's version string ("1.0.0").</summary>
+    public static string ApplicationVersion
+    {
+        get
+        {
+            var asm = typeof(UIGroup_SettingsMenu).Assembly;
+            var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+            return asm.GetName().Version?.ToString(3) ?? "0.0.0";
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_version != null) _version.Value = string.Format(CultureInfo.InvariantCulture, VersionFormat, ApplicationVersion);
+        // Attached after the first enable, so the first sync below writes no preference.
+        if (_soundToggle != null) _soundToggle.ValueChanged += SettingsSystem.SetAudio;
+        if (_hapticToggle != null) _hapticToggle.ValueChanged += SettingsSystem.SetHaptic;
+        if (_uiClose != null) _uiClose.OnClick += CloseWithDefaultDelay;
+    }
+
+    /// <summary>Replaces the group's enable hook: no routines are cancelled and the blocker stays as it is.</summary>
+    protected override void OnEnable()
+    {
+        if (SettingsSystem.Instance == null) return;
+        if (_soundToggle != null && _soundToggle.IsOn != SettingsSystem.IsAudioOn) _soundToggle.IsOn = SettingsSystem.IsAudioOn;
+        if (_hapticToggle != null && _hapticToggle.IsOn != SettingsSystem.IsHapticsOn) _hapticToggle.IsOn = SettingsSystem.IsHapticsOn;
+    }
+}
