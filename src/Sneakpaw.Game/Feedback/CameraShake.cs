@@ -72,7 +72,8 @@ public sealed class CameraShake : Behaviour
                 float x = MathF.Sin(t + _phaseX) * 0.65f + MathF.Sin(t * 2.31f + _phaseY) * 0.35f;
                 float y = MathF.Sin(t * 1.17f + _phaseY) * 0.65f + MathF.Sin(t * 2.73f + _phaseX) * 0.35f;
                 var rot = Transform.LocalRotation;
-                _applied = (Vector3.Transform(Vector3.UnitX, rot) * x + Vector3.Transform(Vector3.UnitY, rot) * y) * s;
+                // Each axis reaches 1 at most; the scale keeps the diagonal within the amplitude too.
+                _applied = (Vector3.Transform(Vector3.UnitX, rot) * x + Vector3.Transform(Vector3.UnitY, rot) * y) * (s * 0.7071f);
             }
         }
         Transform.LocalPosition = rest + _applied;
