@@ -224,8 +224,8 @@ public static class CatAnimations
         const float d = 0.4f;
         var clip = new AnimationClip(nameof(Cats.Cat.CatAnimName.HitByBullet));
         clip.AddAdditive(P.RotationZ, new AnimationCurve(new Keyframe(0f, 0f, Easing.OutQuad), new Keyframe(0.25f, 98f, Easing.InOutSine), new Keyframe(d, 90f)).StartingFromCurrent());
-        // A positive roll tips the top towards +x; shift back so it lies where it stood.
-        To(clip, "", P.PositionX, -0.4f, 0.25f, Easing.OutQuad);
+        // The roll lays the figure towards -x; shift it back so it lies where it stood.
+        To(clip, "", P.PositionX, 0.4f, 0.25f, Easing.OutQuad);
         To(clip, "", P.PositionY, 0.33f, 0.25f, Easing.OutQuad);
         To(clip, Path_Head, P.RotationX, 0f, d);
         To(clip, Path_Tail, P.RotationY, 0f, d);
