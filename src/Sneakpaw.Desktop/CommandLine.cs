@@ -17,6 +17,8 @@ public sealed class CommandLine
           --headless            run without a window
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
+          --touch SPEC          scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
+                                (540x960 layout pixels, y down; repeatable)
           --help                show this text
         """;
 
@@ -31,6 +33,7 @@ public sealed class CommandLine
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
+    internal Input.TouchScript Touches { get; } = new();
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +59,7 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--content": c.ContentDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
                 case "--headless": c.Headless = true; break;

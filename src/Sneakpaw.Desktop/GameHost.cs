@@ -63,6 +63,7 @@ public static class GameHost
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
+            options.Touches.Feed(runtime.Input, i + 1, runtime.Screen.Width, runtime.Screen.Height);
             runtime.Step(1f / 60f);
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             stats?.Add(ms, ms);
@@ -114,7 +115,8 @@ public static class GameHost
 
                 window.Poll();
                 var area = window.Area;
-                PointerInput.Feed(runtime.Input, area);
+                if (!options.Touches.Feed(runtime.Input, frame + 1, area.Width, area.Height))
+                    PointerInput.Feed(runtime.Input, area);
                 runtime.Step(dt);
                 sound.Update();
 

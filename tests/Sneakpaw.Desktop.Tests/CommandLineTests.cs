@@ -14,6 +14,11 @@ public class CommandLineTests
     [InlineData("--seed x", "--seed needs an integer")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("shot.png", "unknown option 'shot.png'")]
+    [InlineData("--touch tap:270,730@40 --touch drag:270,600>270,200@60-200", null)]
+    [InlineData("--touch", "--touch needs a stroke")]
+    [InlineData("--touch tap:270@40", "'tap:270@40' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)")]
+    [InlineData("--touch drag:1,2>3,4@50-10", "'drag:1,2>3,4@50-10' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)")]
+    [InlineData("--touch swipe", "'swipe' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2")]
     public void Parses_options_and_names_the_bad_one(string line, string? error)
     {
         var options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var actual);
@@ -28,5 +33,19 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(("/tmp/d", true, 3, 600, "a.png", true, true, -5), (o.DataDir, o.Dev, o.Level, o.Frames, o.Screenshot, o.Stats, o.Headless, o.Seed));
+    }
+
+    [Fact]
+    public void A_scripted_drag_holds_moves_and_lifts_finger_zero()
+    {
+        var o = CommandLine.Parse(["--touch", "drag:0,960>540,0@10-20"], out _)!;
+        var input = new Engine.Input.TouchInput();
+        Assert.False(o.Touches.Feed(input, 9, 540, 960));
+        Assert.True(o.Touches.Feed(input, 10, 540, 960));
+        Assert.True(input.IsDown(0));
+        Assert.True(o.Touches.Feed(input, 15, 540, 960));
+        Assert.True(o.Touches.Feed(input, 20, 540, 960));
+        Assert.False(input.IsDown(0));
+        Assert.False(o.Touches.Feed(input, 21, 540, 960));
     }
 }

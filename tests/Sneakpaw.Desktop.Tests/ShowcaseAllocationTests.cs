@@ -1,3 +1,4 @@
+using Sneakpaw.Tests.Shared;
 using Sneakpaw.Desktop.Showcase;
 using Sneakpaw.Engine;
 
@@ -12,8 +13,6 @@ public class ShowcaseAllocationTests
         ShowcaseScene.Register(runtime);
         runtime.Scenes.LoadNow(ShowcaseScene.Name);
         runtime.Step(200, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runtime.Step(600, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => runtime.Step(1f / 60f), stepsPerWindow: 150));
     }
 }

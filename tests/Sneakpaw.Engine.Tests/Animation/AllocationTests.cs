@@ -1,3 +1,4 @@
+using Sneakpaw.Tests.Shared;
 using System.Numerics;
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
@@ -32,14 +33,13 @@ public class AllocationTests
         for (int i = 0; i < 20; i++) { rig.Runtime.MoveTouch(new Vector2(100 + i, 100)); rig.Frame(); }
         UIRegistry.Of(rig.Runtime).CollectDrawList(items);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        int frame = 0;
+        long allocated = Allocations.SteadyStateBytes(() =>
         {
-            rig.Runtime.MoveTouch(new Vector2(100 + (i % 7), 100));
+            rig.Runtime.MoveTouch(new Vector2(100 + (frame++ % 7), 100));
             rig.Frame();
             UIRegistry.Of(rig.Runtime).CollectDrawList(items);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, stepsPerWindow: 100);
         Assert.Equal(0, allocated);
     }
 }

@@ -1,3 +1,4 @@
+using Sneakpaw.Tests.Shared;
 using System.Numerics;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Physics;
@@ -221,8 +222,6 @@ public class QueryTests
             }
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyStateBytes(Run, stepsPerWindow: 1));
     }
 }

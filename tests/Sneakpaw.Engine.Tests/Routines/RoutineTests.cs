@@ -1,3 +1,4 @@
+using Sneakpaw.Tests.Shared;
 using System.Collections;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Routines;
@@ -218,9 +219,7 @@ public class RoutineTests
         IEnumerator R() { yield return wait; }
         for (int i = 0; i < 1000; i++) host.StartRoutine(R());
         t.Step(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyStateBytes(() => t.Step(), stepsPerWindow: 250);
         Assert.Equal(0, allocated);
     }
 }

@@ -33,9 +33,9 @@ public sealed class MetaScreenParts
 /// <summary>Composes the skin progress and settings screens on a canvas of the main scene.</summary>
 public static class MetaScreens
 {
-    private static readonly Color Panel = new(0.12f, 0.14f, 0.22f, 0.92f);
-    private static readonly Color Accent = new(0.98f, 0.72f, 0.25f);
-    private static readonly Color Light = new(0.95f, 0.95f, 0.97f);
+    private static readonly Color Panel = UIPalette.Ink with { A = 0.94f };
+    private static readonly Color Accent = UIPalette.Accent;
+    private static readonly Color Light = UIPalette.PaperSoft;
 
     /// <summary>Builds the screens on <paramref name="canvas"/>; with <paramref name="meta"/> the ad system's waiting overlay becomes the spinner screen built here.</summary>
     public static MetaScreenParts Build(Canvas canvas, MetaParts? meta = null)
@@ -45,7 +45,7 @@ public static class MetaScreens
         UIScreenLayer.Install(canvas.Runtime);
         var skin = BuildSkinProgress(canvas);
         var settings = BuildSettings(canvas);
-        var gear = MakeButton(canvas, "SettingsGear", "Settings", new Vector2(1f, 1f), new Vector2(180f, 80f), new Vector2(-105f, -60f));
+        var gear = ScreenKit.GearButton(canvas.Transform, "SettingsGear", new Vector2(1f, 1f), 120f, new Vector2(-95f, -100f));
         gear.OnClick += settings.Show;
         var spinner = BuildSpinnerScreen(canvas);
         if (meta != null) meta.Ads._adSpinnerScreen = spinner;
@@ -162,15 +162,8 @@ public static class MetaScreens
     }
 
     private static Button MakeButton(Component parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var image = UIElements.CreateImage(parent, name, Accent);
-        image.RectTransform.Place(anchor, size, position);
-        var text = UIElements.CreateText(image, "Label", label, MathF.Min(44f, size.Y * 0.45f));
-        text.Color = new Color(0.15f, 0.1f, 0.05f);
-        text.Bold = true;
-        text.RectTransform.Stretch();
-        return image.GameObject.AddComponent<Button>();
-    }
+        => ScreenKit.PlainButton(parent.Transform, name, label, anchor, size, position,
+            UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, MathF.Min(52f, size.Y * 0.42f));
 
     private static Toggle MakeToggle(Component parent, string name, string label, Vector2 position)
     {

@@ -98,15 +98,43 @@ public sealed class ScreenKit
         Color face, Color faceDark, Color labelColor, float fontSize, float introDelay = 0f, float outroDelay = 0f)
     {
         var control = Control(parent, name, anchor, size, position, clickable: true, introDelay, outroDelay);
-        var t = control.Transform;
+        ButtonLook(control.Transform, size, label, face, faceDark, labelColor, fontSize);
+        return control;
+    }
+
+    /// <summary>The chunky look without the animated control: a plain toolkit button on the face.</summary>
+    public static Engine.UI.Button PlainButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+        Color face, Color faceDark, Color labelColor, float fontSize)
+    {
+        var holder = Element(parent, name, anchor, size, position);
+        return ButtonLook(holder.Transform, size, label, face, faceDark, labelColor, fontSize).GameObject.AddComponent<Engine.UI.Button>();
+    }
+
+    /// <summary>Drop shadow, base and face with a shine and the label; returns the face, which is the tap target.</summary>
+    private static Image ButtonLook(Transform t, Vector2 size, string label, Color face, Color faceDark, Color labelColor, float fontSize)
+    {
         float radius = MathF.Min(size.X, size.Y) * 0.32f;
         Box(t, "Drop", new Vector2(0.5f), size + new Vector2(8f, 8f), new Vector2(0f, -ButtonDepth - 10f), UIPalette.Shadow, radius + 4f);
         Box(t, "Base", new Vector2(0.5f), size, new Vector2(0f, -ButtonDepth), faceDark, radius);
-        // The face is the tap target; the control above it hears the press.
+        // The face is the tap target; whatever sits above it hears the press.
         var faceImage = Fill(t, "Face", face, radius, raycast: true);
         Box(faceImage.Transform, "Shine", new Vector2(0.5f, 1f), new Vector2(size.X - radius * 1.2f, size.Y * 0.16f), new Vector2(0f, -size.Y * 0.14f),
             Color.White with { A = 0.28f }, size.Y * 0.08f);
-        Label(faceImage.Transform, "Label", label, fontSize, labelColor);
-        return control;
+        if (label.Length > 0) Label(faceImage.Transform, "Label", label, fontSize, labelColor);
+        return faceImage;
+    }
+
+    /// <summary>A round gear button (teeth, wheel and hub drawn from rounded boxes).</summary>
+    public static Engine.UI.Button GearButton(Transform parent, string name, Vector2 anchor, float diameter, Vector2 position)
+    {
+        var size = new Vector2(diameter);
+        var button = PlainButton(parent, name, "", anchor, size, position, UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 0f);
+        var face = button.Transform;
+        float wheel = diameter * 0.5f, tooth = diameter * 0.16f, reach = diameter * 0.66f;
+        Box(face, "TeethH", new Vector2(0.5f), new Vector2(reach, tooth), default, UIPalette.InkSoft, tooth * 0.3f);
+        Box(face, "TeethV", new Vector2(0.5f), new Vector2(tooth, reach), default, UIPalette.InkSoft, tooth * 0.3f);
+        Box(face, "Wheel", new Vector2(0.5f), new Vector2(wheel), default, UIPalette.InkSoft, wheel * 0.5f);
+        Box(face, "Hub", new Vector2(0.5f), new Vector2(wheel * 0.42f), default, UIPalette.Paper, wheel * 0.21f);
+        return button;
     }
 }
