@@ -10,7 +10,7 @@ namespace Sneakpaw.Game.Guards;
 public static class GuardAnimations
 {
     public const string ModelPath = "Model";
-    public const string TorchPath = "Model/Torch";
+    public const string TorchPath = "Model/Figure/Torch";
 
     private static readonly Lazy<AnimatorController> Shared = new(Build);
 
