@@ -79,13 +79,7 @@ public static partial class MetaScreens
         ScreenKit.Label(titleRt.Transform, "Text", ReviewDialog.Title, 78f, UIPalette.Ink);
         var subRt = ScreenKit.Element(c, "Subtitle", new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -310f));
         ScreenKit.Label(subRt.Transform, "Text", "Tell us with a few stars", 54f, UIPalette.InkSoft, bold: false);
-        for (int i = 0; i < 5; i++)
-        {
-            var at = new Vector2((i - 2) * 125f, 30f);
-            ScreenKit.Box(c, "StarDrop" + i, Centre, new Vector2(96f), at + new Vector2(0f, -8f), UIPalette.AccentDark, 30f);
-            ScreenKit.Box(c, "Star" + i, Centre, new Vector2(96f), at, UIPalette.Accent, 30f);
-            ScreenKit.Box(c, "StarShine" + i, Centre, new Vector2(40f, 16f), at + new Vector2(-14f, 26f), Color.White with { A = 0.5f }, 8f);
-        }
+        for (int i = 0; i < 5; i++) Star(c, "Star" + i, new Vector2((i - 2) * 125f, 30f));
 
         view.reviewPanel = panel.GameObject;
         view.reviewIcon = icon;
@@ -93,5 +87,19 @@ public static partial class MetaScreens
             new Vector2(0f, 240f), UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 84f, introDelay: 0.1f);
         view.laterButton = kit.TextButton(c, "Later", ReviewDialog.LaterText, new Vector2(0.5f, 0f), new Vector2(420f, 100f),
             new Vector2(0f, 80f), UIPalette.InkSoft, 58f, introDelay: 0.15f);
+    }
+
+    /// <summary>An eight-point star: a square and the same square turned by 45 degrees, on a darker copy.</summary>
+    private static void Star(Transform parent, string name, Vector2 at)
+    {
+        var star = ScreenKit.Element(parent, name, Centre, new Vector2(100f), at);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var colour = layer == 0 ? UIPalette.AccentDark : UIPalette.Accent;
+            var offset = layer == 0 ? new Vector2(0f, -7f) : Vector2.Zero;
+            ScreenKit.Box(star.Transform, "Square" + layer, Centre, new Vector2(76f), offset, colour, 14f);
+            var turned = ScreenKit.Box(star.Transform, "Turned" + layer, Centre, new Vector2(76f), offset, colour, 14f);
+            turned.Transform.LocalRotation = MathQ.Euler(0f, 0f, 45f);
+        }
     }
 }

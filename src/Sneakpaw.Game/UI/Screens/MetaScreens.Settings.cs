@@ -13,7 +13,7 @@ public static partial class MetaScreens
         var t = screenRt.Transform;
         ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
 
-        var size = new Vector2(860f, 980f);
+        var size = new Vector2(860f, 860f);
         var panel = kit.Control(t, "UICtrl_Panel", Centre, size);
         var p = panel.Transform;
         ScreenKit.Card(p, "Card", size, UIPalette.PaperSoft, 70f);
@@ -22,11 +22,11 @@ public static partial class MetaScreens
         var header = ScreenKit.Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
         ScreenKit.Label(header.Transform, "Text", "SETTINGS", 100f, UIPalette.Paper);
 
-        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 150f));
-        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, -80f));
-        ScreenKit.Box(p, "Rule", Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 35f), UIPalette.Steel with { A = 0.35f }, 3f);
+        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 90f));
+        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, -140f));
+        ScreenKit.Box(p, "Rule", Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, -25f), UIPalette.Steel with { A = 0.35f }, 3f);
 
-        var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 90f));
+        var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
         var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
 
         var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),

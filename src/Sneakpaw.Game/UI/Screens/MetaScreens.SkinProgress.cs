@@ -16,8 +16,6 @@ public static partial class MetaScreens
         var t = screenRt.Transform;
         // Clear, so the cat preview shows; it still keeps touches from the steering surface.
         ScreenKit.Fill(t, "TouchGuard", Color.Clear, raycast: true);
-        ScreenKit.Box(t, "TopShade", new Vector2(0.5f, 1f), new Vector2(1080f, 560f), new Vector2(0f, -280f), UIPalette.Ink with { A = 0.25f });
-        ScreenKit.Box(t, "BottomShade", new Vector2(0.5f, 0f), new Vector2(1080f, 760f), new Vector2(0f, 380f), UIPalette.Ink with { A = 0.35f });
 
         var titleNext = Title(kit, t, "UICtrl_TitleNext", "NEXT SKIN", UIPalette.Paper, "Win levels to unlock it");
         var titleNew = Title(kit, t, "UICtrl_TitleNew", "NEW SKIN!", UIPalette.Accent, "Watch a short ad to keep it");

@@ -93,25 +93,28 @@ public static partial class MetaScreens
     }
 
     /// <summary>
-    /// A chunky cat on a round pedestal, in the displayed skin, turning slowly. It stands above the
-    /// floor's centre, where the skin progress screen leaves room between its title and its bar.
+    /// A big cat on a round pedestal in the displayed skin, swaying from side to side. It is tipped
+    /// up towards the camera, which looks down on the floor, so the player sees it from the front,
+    /// standing between the screen's title and its bar.
     /// </summary>
     private static GameObject BuildCatPreview(Sneakpaw.Engine.Scenes.Scene scene)
     {
         var root = scene.CreateObject("CatPreview", active: false);
-        root.Transform.LocalPosition = new Vector3(0f, 0.2f, 1.6f);
-        root.AddComponent<PreviewTurntable>();
+        root.Transform.LocalPosition = new Vector3(0f, 0.6f, -1.6f);
+        root.Transform.LocalRotation = MathQ.Euler(65f, 0f, 0f);
+        var turntable = new GameObject("Turntable", root.Transform);
+        turntable.AddComponent<PreviewTurntable>();
 
-        var pedestal = new GameObject("Pedestal", root.Transform);
-        pedestal.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
-        pedestal.Transform.LocalScale = new Vector3(4.2f, 0.1f, 4.2f);
+        var pedestal = new GameObject("Pedestal", turntable.Transform);
+        pedestal.Transform.LocalPosition = new Vector3(0f, -0.12f, 0f);
+        pedestal.Transform.LocalScale = new Vector3(5.4f, 0.06f, 5.4f);
         var disc = pedestal.AddComponent<MeshRenderer>();
         disc.Shape = PrimitiveShape.Cylinder;
         disc.Material = new Material(UIPalette.PaperSoft);
 
-        // The level cat's proportions, three times its size.
-        var figure = new GameObject("Figure", root.Transform);
-        figure.Transform.LocalScale = new Vector3(3.9f);
+        // The level cat's proportions, a good deal bigger.
+        var figure = new GameObject("Figure", turntable.Transform);
+        figure.Transform.LocalScale = new Vector3(5.5f);
         Part(figure, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.3f, -0.05f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.3f, 0.44f), false);
         Part(figure, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0.36f), default, new Vector3(0.46f), false);
         Part(figure, "EarLeft", PrimitiveShape.Cone, new Vector3(-0.13f, 0.76f, 0.36f), default, new Vector3(0.15f, 0.18f, 0.15f), true);
