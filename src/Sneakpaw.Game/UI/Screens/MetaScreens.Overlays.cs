@@ -89,7 +89,7 @@ public static partial class MetaScreens
             new Vector2(0f, 80f), UIPalette.InkSoft, 58f, introDelay: 0.15f);
     }
 
-    /// <summary>An eight-point star: a square and the same square turned by 45 degrees, on a darker copy.</summary>
+    /// <summary>A four-point twinkle (two crossed rounded bars and a round middle) on a darker copy; UI boxes do not turn, so no rotated squares.</summary>
     private static void Star(Transform parent, string name, Vector2 at)
     {
         var star = ScreenKit.Element(parent, name, Centre, new Vector2(100f), at);
@@ -97,9 +97,9 @@ public static partial class MetaScreens
         {
             var colour = layer == 0 ? UIPalette.AccentDark : UIPalette.Accent;
             var offset = layer == 0 ? new Vector2(0f, -7f) : Vector2.Zero;
-            ScreenKit.Box(star.Transform, "Square" + layer, Centre, new Vector2(76f), offset, colour, 14f);
-            var turned = ScreenKit.Box(star.Transform, "Turned" + layer, Centre, new Vector2(76f), offset, colour, 14f);
-            turned.Transform.LocalRotation = MathQ.Euler(0f, 0f, 45f);
+            ScreenKit.Box(star.Transform, "Upright" + layer, Centre, new Vector2(24f, 110f), offset, colour, 12f);
+            ScreenKit.Box(star.Transform, "Across" + layer, Centre, new Vector2(110f, 24f), offset, colour, 12f);
+            ScreenKit.Box(star.Transform, "Middle" + layer, Centre, new Vector2(46f), offset, colour, 23f);
         }
     }
 }
