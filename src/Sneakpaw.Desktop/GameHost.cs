@@ -85,7 +85,7 @@ public static class GameHost
         var content = GameContent.FindFolder(runtime.Options);
         using var sound = new RaylibSoundBackend(content, runtime.Log);
         runtime.SetService(new SoundManager(sound));
-        using var textures = new TextureLibrary(content, runtime.Log);
+        using var textures = new TextureLibrary(content, runtime.Log, GeneratedTextures.Of(runtime));
         using var fonts = new FontLibrary(runtime.Log);
         using var scene = new SceneRenderer(textures);
         var overlay = new OverlayPainter(fonts, textures);

@@ -1,23 +1,34 @@
 using Raylib_cs;
+using GeneratedImage = Sneakpaw.Engine.Rendering.GeneratedImage;
+using GeneratedTextures = Sneakpaw.Engine.Rendering.GeneratedTextures;
 using Sneakpaw.Engine.Storage;
+using Image = Raylib_cs.Image;
 
 namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
-/// Textures by content name: content/textures/NAME.png when present, else one of the built-in
-/// procedural ones ("white", "checker", "blob", "soft_circle", "arrow", "panel", "ring"). An unknown name
-/// is logged once and drawn plain white.
+/// Textures by name: one of the built-in procedural ones ("white", "checker", "blob",
+/// "soft_circle", "arrow", "panel", "ring"), else a picture the game registered in
+/// <see cref="GeneratedTextures"/> (uploaded on first use and again when its version grows), else
+/// content/textures/NAME.png. An unknown name is logged once and drawn plain white.
 /// </summary>
 internal sealed class TextureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byName = new(StringComparer.Ordinal);
+    // Names uploaded from the generated registry, with the version uploaded.
+    private readonly Dictionary<string, int> _generatedVersion = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _builtIn = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = new();
     private readonly string? _contentFolder;
     private readonly EngineLog _log;
+    private readonly GeneratedTextures? _generated;
+    private int _syncedVersion;
 
-    public TextureLibrary(string? contentFolder, EngineLog log)
+    public TextureLibrary(string? contentFolder, EngineLog log, GeneratedTextures? generated = null)
     {
         _contentFolder = contentFolder;
         _log = log;
+        _generated = generated;
         White = Add("white", Raylib.GenImageColor(4, 4, Color.White), TextureFilter.Point);
         Add("checker", Checker(), TextureFilter.Bilinear);
         Blob = Add("blob", Radial(64, 1.0f, 2.2f), TextureFilter.Bilinear);
@@ -25,6 +36,7 @@ internal sealed class TextureLibrary : IDisposable
         Add("arrow", Arrow(), TextureFilter.Bilinear);
         Add("panel", Panel(), TextureFilter.Bilinear);
         Add("ring", DashedRing(128, 8), TextureFilter.Bilinear);
+        _builtIn.UnionWith(_byName.Keys);
     }
 
     public Texture2D White { get; }
@@ -34,12 +46,52 @@ internal sealed class TextureLibrary : IDisposable
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return White;
+        if (_generated != null && _generated.Version != _syncedVersion) ForgetChangedPictures(_generated);
         if (_byName.TryGetValue(name, out var t)) return t;
         return Load(name);
     }
 
+    /// <summary>Drops uploads (and plain stand-ins) of generated names registered since the last look; they load again on use.</summary>
+    private void ForgetChangedPictures(GeneratedTextures generated)
+    {
+        _syncedVersion = generated.Version;
+        _stale.Clear();
+        foreach (var name in generated.Names)
+        {
+            if (_builtIn.Contains(name) || !generated.TryGet(name, out var image)) continue;
+            if (_generatedVersion.TryGetValue(name, out int seen) && seen == image.Version) continue;
+            _stale.Add(name);
+        }
+        foreach (var name in _stale)
+        {
+            if (_generatedVersion.Remove(name) && _byName.TryGetValue(name, out var old)) Raylib.UnloadTexture(old);
+            _byName.Remove(name);
+        }
+    }
+
+    private unsafe Texture2D Upload(GeneratedImage image)
+    {
+        Texture2D tex;
+        fixed (byte* p = image.Pixels)
+        {
+            var raw = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(raw);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        _generatedVersion[image.Name] = image.Version;
+        return tex;
+    }
+
     private Texture2D Load(string name)
     {
+        if (_generated != null && _generated.TryGet(name, out var picture))
+        {
+            var uploaded = Upload(picture);
+            _byName[name] = uploaded;
+            return uploaded;
+        }
         Texture2D tex = White;
         string? path = _contentFolder == null ? null : Path.Combine(_contentFolder, "textures", name + ".png");
         if (path != null && File.Exists(path) && name.IndexOfAny(['/', '\\']) < 0)

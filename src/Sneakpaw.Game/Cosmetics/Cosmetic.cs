@@ -31,13 +31,19 @@ public sealed class Skin : Cosmetic
     public Types Type => type;
     public Material Material => material;
 
-    /// <summary>A skin with its two materials made from <paramref name="look"/>.</summary>
+    /// <summary>
+    /// A skin with its two materials made from <paramref name="look"/>. A patterned skin's body
+    /// material is white under its fur picture (<see cref="SkinPatternTexture"/>, registered by
+    /// <see cref="CosmeticTextures"/>); a plain one is its body colour.
+    /// </summary>
     public static Skin Make(string name, Types type, SkinLook look) => new()
     {
         name = name,
         type = type,
         look = look,
-        material = new Material(SkinLook.ToColor(look.Body)),
+        material = SkinPatternTexture.HasPicture(look.Pattern)
+            ? new Material(Color.White) { TextureName = SkinPatternTexture.NameFor(name) }
+            : new Material(SkinLook.ToColor(look.Body)),
         accentMaterial = new Material(SkinLook.ToColor(look.Accent)),
         sprite = CosmeticIcon.ForSkin(name, look),
     };

@@ -52,6 +52,8 @@ public sealed class CosmeticsSystem : SingletonBehaviour<CosmeticsSystem>, IPrev
         SaveGameSystem.OnLoaded += new SaveGameSystem.SaveGameDelegate(_onLoaded);
 
         for (int i = 0; i < cosmetics.Count; i++) Cosmetics.Add(cosmetics[i]!);
+        // Icons and fur patterns are drawn by the game; the renderer finds them by name.
+        CosmeticTextures.Register(Runtime, cosmetics);
         for (int i = 0; i < cosmetics.Count; i++)
         {
             switch (cosmetics[i])

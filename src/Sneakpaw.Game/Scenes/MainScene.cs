@@ -65,7 +65,7 @@ public static class MainScene
         // then the skin progress and settings screens above them.
         var screens = ScreensSetup.Build(scene);
         screens.WireTo(gc);
-        MetaScreens.Build(screens.Canvas, meta).WireTo(gc);
+        MetaScreens.Build(screens.Canvas, meta, screens).WireTo(gc);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);

@@ -41,3 +41,56 @@ public class CatalogueContentTests
         Assert.StartsWith("cat.json", e.Message);
     }
 }
+
+public class CosmeticTexturesTests
+{
+    [Fact]
+    public void The_cosmetics_system_registers_every_icon_and_the_fur_of_patterned_skins()
+    {
+        var tabby = Skin.Make("Tabby", Skin.Types.Normal, new SkinLook(0xC98A4B, 0x6E4424, SkinPattern.Stripes));
+        var plain = Skin.Make("Plain", Skin.Types.Normal, SkinLook.Default);
+        var trail = new Trail { name = "Trail", sprite = CosmeticIcon.ForTrail("Trail", TrailLook.Default) };
+        using var h = new MetaHarness(catalogue: [plain, trail, tabby]);
+        var textures = Sneakpaw.Engine.Rendering.GeneratedTextures.Of(h.Runtime);
+
+        foreach (var c in new Cosmetic[] { plain, trail, tabby })
+        {
+            Assert.True(textures.TryGet(c.Sprite!.Name, out var icon));
+            Assert.Equal((CosmeticIcon.Size, CosmeticIcon.Size), (icon.Width, icon.Height));
+        }
+        // The patterned skin's body material shows its fur picture under a white tint; the plain one is its colour.
+        Assert.Equal(SkinPatternTexture.NameFor("Tabby"), tabby.material.TextureName);
+        Assert.Equal(Sneakpaw.Engine.Rendering.Color.White, tabby.material.Color);
+        Assert.True(textures.TryGet(tabby.material.TextureName!, out var fur));
+        Assert.Null(plain.material.TextureName);
+        Assert.False(textures.Contains(SkinPatternTexture.NameFor("Plain")));
+
+        // Stripes: both the body and the accent colour are on the fur.
+        var colours = new HashSet<int>();
+        for (int i = 0; i < fur.Pixels.Length; i += 4) colours.Add(fur.Pixels[i] << 16 | fur.Pixels[i + 1] << 8 | fur.Pixels[i + 2]);
+        Assert.Contains(0xC98A4B, colours);
+        Assert.Contains(0x6E4424, colours);
+    }
+
+    [Theory]
+    [InlineData(SkinPattern.Stripes)]
+    [InlineData(SkinPattern.Spots)]
+    [InlineData(SkinPattern.Tuxedo)]
+    [InlineData(SkinPattern.Socks)]
+    [InlineData(SkinPattern.Patches)]
+    [InlineData(SkinPattern.Mask)]
+    [InlineData(SkinPattern.Gradient)]
+    [InlineData(SkinPattern.Checker)]
+    [InlineData(SkinPattern.Stars)]
+    public void Every_pattern_shows_both_colours(SkinPattern pattern)
+    {
+        var px = SkinPatternTexture.Draw(new SkinLook(0x000000, 0xFFFFFF, pattern));
+        int dark = 0, light = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            if (px[i] == 0) dark++;
+            else if (px[i] == 255) light++;
+        }
+        Assert.True(dark > 0 && light > 0, $"{pattern}: {dark} body and {light} accent pixels");
+    }
+}

@@ -102,6 +102,35 @@ public sealed class ScreenKit
         return control;
     }
 
+    /// <summary>
+    /// The chunky look on an animated control that carries a toolkit button: it pops in whenever
+    /// it is activated, sinks when pressed and reports through the button's click.
+    /// </summary>
+    public Engine.UI.Button AnimatedButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+        Color face, Color faceDark, Color labelColor, float fontSize, float introDelay = 0f)
+    {
+        var control = Control(parent, name, anchor, size, position, clickable: true, introDelay);
+        ButtonLook(control.Transform, size, label, face, faceDark, labelColor, fontSize);
+        return control.GameObject.AddComponent<Engine.UI.Button>();
+    }
+
+    /// <summary>A text-only button (a quiet "no thanks"): a label on a transparent tap area, on an animated control.</summary>
+    public Engine.UI.Button TextButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+        Color labelColor, float fontSize, float introDelay = 0f)
+    {
+        var control = Control(parent, name, anchor, size, position, clickable: true, introDelay);
+        Fill(control.Transform, "Hit", Color.Clear, raycast: true);
+        Label(control.Transform, "Label", label, fontSize, labelColor);
+        return control.GameObject.AddComponent<Engine.UI.Button>();
+    }
+
+    /// <summary>A rounded card on a soft drop shadow.</summary>
+    public static Image Card(Transform parent, string name, Vector2 size, Color color, float radius)
+    {
+        Box(parent, name + "Drop", new Vector2(0.5f), size + new Vector2(10f, 10f), new Vector2(0f, -22f), UIPalette.Shadow, radius + 5f);
+        return Box(parent, name, new Vector2(0.5f), size, Vector2.Zero, color, radius);
+    }
+
     /// <summary>The chunky look without the animated control: a plain toolkit button on the face.</summary>
     public static Engine.UI.Button PlainButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
         Color face, Color faceDark, Color labelColor, float fontSize)

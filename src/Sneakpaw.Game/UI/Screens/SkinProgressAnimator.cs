@@ -1,5 +1,6 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cosmetics;
 
 namespace Sneakpaw.Game.UI.Screens;
 
@@ -30,34 +31,68 @@ public static class SkinProgressAnimator
     }
 }
 
-/// <summary>Shows the skin progress screen's buttons for the state its animator entered.</summary>
+/// <summary>
+/// Shows the skin progress screen's pieces for the state its animator entered (each piece is an
+/// animated control, so it pops in when it appears), and puts the target skin's icon by the bar.
+/// </summary>
 public sealed class SkinProgressReveal : Behaviour
 {
     public Animator? animator;
     public Button? unlockButton, refuseButton, continueButton;
-    public GameObject? outOfContentNote;
+    /// <summary>Titles of the filling bar, of a full bar and of a collection with nothing left.</summary>
+    public GameObject? progressTitle, unlockTitle, outOfContentTitle;
+    /// <summary>The bar and the icon; hidden when there is nothing left to progress towards.</summary>
+    public GameObject? progressPanel;
+    public Image? skinIcon;
 
     private Action<Animator, AnimatorState>? _onState;
+    private SkinProgressionSystem.ProgressDelegate? _onProgress;
+    private SkinProgressionSystem? _progression;
+    private CosmeticsSystem? _cosmetics;
 
     protected override void Awake()
     {
         _onState = (_, state) => Reveal(state.Name);
         if (animator != null) animator.StateEntered += _onState;
+        _progression = Runtime.Scenes.FindFirst<SkinProgressionSystem>(includeInactive: true);
+        _cosmetics = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        _onProgress = (_, _, _) => ShowTargetIcon();
+        if (_progression != null) _progression.OnProgressChanged += _onProgress;
         Reveal(SkinProgressAnimator.Progress);
     }
 
     protected override void OnDestroy()
     {
         if (animator != null && _onState != null) animator.StateEntered -= _onState;
+        if (_progression != null && _onProgress != null) _progression.OnProgressChanged -= _onProgress;
     }
 
     public void Reveal(string state)
     {
         bool unlock = state == SkinProgressAnimator.UnlockComplete;
-        bool carryOn = state is SkinProgressAnimator.ShowButton or SkinProgressAnimator.OutOfContent;
-        unlockButton?.GameObject.SetActive(unlock);
-        refuseButton?.GameObject.SetActive(unlock);
-        continueButton?.GameObject.SetActive(carryOn);
-        outOfContentNote?.SetActive(state == SkinProgressAnimator.OutOfContent);
+        bool none = state == SkinProgressAnimator.OutOfContent;
+        bool carryOn = state == SkinProgressAnimator.ShowButton || none;
+        Set(unlockButton?.GameObject, unlock);
+        Set(refuseButton?.GameObject, unlock);
+        Set(continueButton?.GameObject, carryOn);
+        Set(unlockTitle, unlock);
+        Set(outOfContentTitle, none);
+        Set(progressTitle, !unlock && !none);
+        Set(progressPanel, !none);
+    }
+
+    /// <summary>The skin the last progress report counted towards (the one a full bar offers).</summary>
+    private void ShowTargetIcon()
+    {
+        if (skinIcon == null || _progression == null || _cosmetics == null) return;
+        int i = _progression.unlockIndex;
+        var skins = _cosmetics.Skins;
+        skinIcon.SpriteName = i >= 0 && i < skins.Count ? skins[i].Sprite?.Name : null;
+        skinIcon.Enabled = skinIcon.SpriteName != null;
+    }
+
+    private static void Set(GameObject? go, bool active)
+    {
+        if (go != null && go.ActiveSelf != active) go.SetActive(active);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Services;
 using Sneakpaw.Game.Services.Ads;
 using Sneakpaw.Game.Services.Settings;
@@ -15,8 +16,12 @@ public sealed class SponsorOverlayView : Behaviour
     public GameObject? sponsorPanel;
     public Text? sponsorTitle;
     public Text? countdown;
+    /// <summary>What holds the countdown; it gives way to the close button when the countdown ends.</summary>
+    public GameObject? countdownBadge;
     public Button? closeButton;
     public GameObject? reviewPanel;
+    /// <summary>Shows the worn skin's icon on the review dialog.</summary>
+    public Image? reviewIcon;
     public Button? rateButton;
     public Button? laterButton;
 
@@ -53,9 +58,23 @@ public sealed class SponsorOverlayView : Behaviour
                     _shownSeconds = seconds;
                     countdown.Value = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "";
                 }
-                closeButton?.GameObject.SetActive(overlay.CanClose);
+                bool canClose = overlay.CanClose;
+                if (closeButton != null && closeButton.GameObject.ActiveSelf != canClose) closeButton.GameObject.SetActive(canClose);
+                if (countdownBadge != null && countdownBadge.ActiveSelf == canClose) countdownBadge.SetActive(!canClose);
             }
         }
-        if (_dialog != null && reviewPanel != null && reviewPanel.ActiveSelf != _dialog.IsOpen) reviewPanel.SetActive(_dialog.IsOpen);
+        if (_dialog != null && reviewPanel != null && reviewPanel.ActiveSelf != _dialog.IsOpen)
+        {
+            if (_dialog.IsOpen) ShowWornSkin();
+            reviewPanel.SetActive(_dialog.IsOpen);
+        }
+    }
+
+    private void ShowWornSkin()
+    {
+        if (reviewIcon == null) return;
+        var cosmetics = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        reviewIcon.SpriteName = cosmetics?.CurrentSkin?.Sprite?.Name;
+        reviewIcon.Enabled = reviewIcon.SpriteName != null;
     }
 }

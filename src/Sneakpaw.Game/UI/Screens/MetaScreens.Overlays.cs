@@ -1,0 +1,105 @@
+using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Services.Settings;
+
+namespace Sneakpaw.Game.UI.Screens;
+
+// The local stand-ins' screens: the sponsor ad with its countdown and close button, and the
+// review dialog. Their panels are switched by SponsorOverlayView; their cards pop in as they open.
+public static partial class MetaScreens
+{
+    private static SponsorOverlayView BuildOverlays(Transform root, ScreenKit kit)
+    {
+        var overlays = ScreenKit.Stretched(root, "ServiceOverlays");
+        var view = overlays.GameObject.AddComponent<SponsorOverlayView>();
+        BuildSponsor(overlays.Transform, kit, view);
+        BuildReview(overlays.Transform, kit, view);
+        return view;
+    }
+
+    private static void BuildSponsor(Transform root, ScreenKit kit, SponsorOverlayView view)
+    {
+        var panel = ScreenKit.Fill(root, "Sponsor", Color.FromHex("#2B8FD6"), raycast: true);
+        panel.GameObject.SetActive(false);
+        var t = panel.Transform;
+        ScreenKit.Box(t, "SunLeft", new Vector2(0f, 0.8f), new Vector2(700f), Vector2.Zero, Color.White with { A = 0.08f }, 350f);
+        ScreenKit.Box(t, "SunRight", new Vector2(1f, 0.25f), new Vector2(900f), Vector2.Zero, Color.White with { A = 0.08f }, 450f);
+        ScreenKit.Box(t, "Band", new Vector2(0.5f, 1f), new Vector2(1080f, 230f), new Vector2(0f, -115f), UIPalette.Ink with { A = 0.55f });
+        var titleRt = ScreenKit.Element(t, "Title", new Vector2(0f, 1f), new Vector2(820f, 230f), new Vector2(450f, -115f));
+        var title = ScreenKit.Label(titleRt.Transform, "Text", "A word from our sponsor", 56f, UIPalette.PaperSoft, alignment: TextAlignment.MiddleLeft);
+
+        // The advert: a tin of cat treats on a card.
+        var ad = kit.Control(t, "UICtrl_Advert", new Vector2(0.5f, 0.5f), new Vector2(880f, 1100f), introDelay: 0.05f);
+        var a = ad.Transform;
+        ScreenKit.Card(a, "Card", new Vector2(880f, 1100f), UIPalette.Paper, 80f);
+        ScreenKit.Box(a, "TinShadow", new Vector2(0.5f, 0.64f), new Vector2(430f, 70f), new Vector2(0f, -250f), UIPalette.Shadow, 35f);
+        ScreenKit.Box(a, "Tin", new Vector2(0.5f, 0.64f), new Vector2(420f, 480f), Vector2.Zero, UIPalette.Danger, 60f);
+        ScreenKit.Box(a, "TinLid", new Vector2(0.5f, 0.64f), new Vector2(440f, 70f), new Vector2(0f, 230f), UIPalette.Steel, 35f);
+        var label = ScreenKit.Box(a, "TinLabel", new Vector2(0.5f, 0.64f), new Vector2(420f, 200f), new Vector2(0f, -10f), UIPalette.Paper, 0f);
+        ScreenKit.Label(label.Transform, "Text", "TUNA", 110f, UIPalette.Danger);
+        var name = ScreenKit.Element(a, "Product", new Vector2(0.5f, 0.25f), new Vector2(800f, 130f));
+        ScreenKit.Label(name.Transform, "Text", "TUNA TREATS", 96f, UIPalette.Ink);
+        var slogan = ScreenKit.Element(a, "Slogan", new Vector2(0.5f, 0.13f), new Vector2(800f, 90f));
+        ScreenKit.Label(slogan.Transform, "Text", "Cats can't resist them", 58f, UIPalette.InkSoft, bold: false);
+
+        ScreenKit.ShadowedLabel(t, "Hint", "Watch to the end for your reward", 54f, UIPalette.Paper, new Vector2(0.5f, 0.07f), new Vector2(1000f, 90f), Vector2.Zero);
+
+        // Top right: the seconds left, then the close button in the same place.
+        var badge = ScreenKit.Element(t, "CountdownBadge", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-105f, -115f));
+        ScreenKit.Fill(badge.Transform, "Disc", UIPalette.Paper with { A = 0.2f }, 75f);
+        ScreenKit.Box(badge.Transform, "Ring", Centre, new Vector2(126f), Vector2.Zero, UIPalette.Ink, 63f);
+        var count = ScreenKit.Label(badge.Transform, "Countdown", "", 76f, UIPalette.Paper);
+
+        view.sponsorPanel = panel.GameObject;
+        view.sponsorTitle = title;
+        view.countdown = count;
+        view.countdownBadge = badge.GameObject;
+        view.closeButton = kit.AnimatedButton(t, "Close", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-105f, -105f),
+            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 84f);
+    }
+
+    private static void BuildReview(Transform root, ScreenKit kit, SponsorOverlayView view)
+    {
+        var panel = ScreenKit.Fill(root, "Review", UIPalette.Scrim, raycast: true);
+        panel.GameObject.SetActive(false);
+        var size = new Vector2(880f, 860f);
+        var card = kit.Control(panel.Transform, "UICtrl_Card", new Vector2(0.5f, 0.48f), size);
+        var c = card.Transform;
+        ScreenKit.Card(c, "Card", size, UIPalette.PaperSoft, 70f);
+
+        // The worn skin's face peeks over the card.
+        var badge = ScreenKit.Element(c, "CatBadge", new Vector2(0.5f, 1f), new Vector2(260f), Vector2.Zero);
+        ScreenKit.Box(badge.Transform, "Drop", Centre, new Vector2(260f), new Vector2(0f, -12f), UIPalette.Shadow, 130f);
+        ScreenKit.Fill(badge.Transform, "Ring", UIPalette.Accent, 130f);
+        ScreenKit.Box(badge.Transform, "Inner", Centre, new Vector2(216f), Vector2.Zero, UIPalette.Paper, 108f);
+        var icon = ScreenKit.Box(badge.Transform, "Icon", Centre, new Vector2(190f), Vector2.Zero, Color.White);
+        icon.PreserveAspect = true;
+
+        var titleRt = ScreenKit.Element(c, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 120f), new Vector2(0f, -220f));
+        ScreenKit.Label(titleRt.Transform, "Text", ReviewDialog.Title, 78f, UIPalette.Ink);
+        var subRt = ScreenKit.Element(c, "Subtitle", new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -310f));
+        ScreenKit.Label(subRt.Transform, "Text", "Tell us with a few stars", 54f, UIPalette.InkSoft, bold: false);
+        for (int i = 0; i < 5; i++) Star(c, "Star" + i, new Vector2((i - 2) * 125f, 30f));
+
+        view.reviewPanel = panel.GameObject;
+        view.reviewIcon = icon;
+        view.rateButton = kit.AnimatedButton(c, "Rate", ReviewDialog.RateText.ToUpperInvariant(), new Vector2(0.5f, 0f), new Vector2(600f, 180f),
+            new Vector2(0f, 240f), UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 84f, introDelay: 0.1f);
+        view.laterButton = kit.TextButton(c, "Later", ReviewDialog.LaterText, new Vector2(0.5f, 0f), new Vector2(420f, 100f),
+            new Vector2(0f, 80f), UIPalette.InkSoft, 58f, introDelay: 0.15f);
+    }
+
+    /// <summary>A four-point twinkle (two crossed rounded bars and a round middle) on a darker copy; UI boxes do not turn, so no rotated squares.</summary>
+    private static void Star(Transform parent, string name, Vector2 at)
+    {
+        var star = ScreenKit.Element(parent, name, Centre, new Vector2(100f), at);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            var colour = layer == 0 ? UIPalette.AccentDark : UIPalette.Accent;
+            var offset = layer == 0 ? new Vector2(0f, -7f) : Vector2.Zero;
+            ScreenKit.Box(star.Transform, "Upright" + layer, Centre, new Vector2(24f, 110f), offset, colour, 12f);
+            ScreenKit.Box(star.Transform, "Across" + layer, Centre, new Vector2(110f, 24f), offset, colour, 12f);
+            ScreenKit.Box(star.Transform, "Middle" + layer, Centre, new Vector2(46f), offset, colour, 23f);
+        }
+    }
+}

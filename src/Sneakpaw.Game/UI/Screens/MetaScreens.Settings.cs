@@ -1,0 +1,95 @@
+using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
+
+namespace Sneakpaw.Game.UI.Screens;
+
+// The settings screen: a card on a scrim with two big on/off switches, the version and a close button.
+public static partial class MetaScreens
+{
+    private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
+    {
+        var screenRt = ScreenKit.Stretched(root, "UIGroup_SettingsMenu");
+        screenRt.GameObject.SetActive(false);
+        var t = screenRt.Transform;
+        ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
+
+        var size = new Vector2(860f, 860f);
+        var panel = kit.Control(t, "UICtrl_Panel", Centre, size);
+        var p = panel.Transform;
+        ScreenKit.Card(p, "Card", size, UIPalette.PaperSoft, 70f);
+        ScreenKit.Box(p, "Header", new Vector2(0.5f, 1f), new Vector2(size.X, 220f), new Vector2(0f, -110f), UIPalette.Ink, 70f);
+        ScreenKit.Box(p, "HeaderFoot", new Vector2(0.5f, 1f), new Vector2(size.X, 80f), new Vector2(0f, -180f), UIPalette.Ink);
+        var header = ScreenKit.Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
+        ScreenKit.Label(header.Transform, "Text", "SETTINGS", 100f, UIPalette.Paper);
+
+        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 90f));
+        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, -140f));
+        ScreenKit.Box(p, "Rule", Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, -25f), UIPalette.Steel with { A = 0.35f }, 3f);
+
+        var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
+        var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
+
+        var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
+            UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 84f);
+
+        var screen = screenRt.GameObject.AddComponent<UIGroup_SettingsMenu>();
+        screen._uiClose = close;
+        screen._version = version;
+        screen._soundToggle = sound;
+        screen._hapticToggle = haptic;
+        screen._initialUIControls.Add(panel);
+        // No blocker: this screen's enable hook never lowers one.
+        return screen;
+    }
+
+    /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
+    private static Toggle Switch(Transform parent, string name, string label, Vector2 position)
+    {
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 190f), position);
+        ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(420f, 190f), new Vector2(210f, 0f));
+        ScreenKit.Label(caption.Transform, "Text", label, 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+
+        var knob = new Vector2(104f);
+        var sw = ScreenKit.Element(row.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(260f, 130f), new Vector2(-130f, 0f));
+        var on = ScreenKit.Element(sw.Transform, "On", Centre, new Vector2(260f, 130f));
+        ScreenKit.Box(on.Transform, "Base", Centre, new Vector2(260f, 130f), new Vector2(0f, -10f), UIPalette.GoDark, 65f);
+        ScreenKit.Fill(on.Transform, "Track", UIPalette.Go, 65f);
+        var onText = ScreenKit.Element(on.Transform, "Text", Centre, new Vector2(130f, 130f), new Vector2(-55f, 0f));
+        ScreenKit.Label(onText.Transform, "Text", "ON", 52f, UIPalette.Paper);
+        ScreenKit.Box(on.Transform, "Knob", Centre, knob, new Vector2(63f, 0f), UIPalette.Paper, 52f);
+
+        var off = ScreenKit.Element(sw.Transform, "Off", Centre, new Vector2(260f, 130f));
+        ScreenKit.Box(off.Transform, "Base", Centre, new Vector2(260f, 130f), new Vector2(0f, -10f), UIPalette.SteelDark, 65f);
+        ScreenKit.Fill(off.Transform, "Track", UIPalette.Steel, 65f);
+        var offText = ScreenKit.Element(off.Transform, "Text", Centre, new Vector2(130f, 130f), new Vector2(50f, 0f));
+        ScreenKit.Label(offText.Transform, "Text", "OFF", 52f, UIPalette.Paper);
+        ScreenKit.Box(off.Transform, "Knob", Centre, knob, new Vector2(-63f, 0f), UIPalette.PaperSoft, 52f);
+
+        var toggle = row.GameObject.AddComponent<Toggle>();
+        toggle.SetIsOnWithoutNotify(true);
+        var look = row.GameObject.AddComponent<ToggleLook>();
+        look.toggle = toggle;
+        look.on = on.GameObject;
+        look.off = off.GameObject;
+        look.Refresh();
+        return toggle;
+    }
+}
+
+/// <summary>Shows a switch's "on" or "off" face for its toggle's value (also after a silent sync).</summary>
+public sealed class ToggleLook : Behaviour
+{
+    public Toggle? toggle;
+    public GameObject? on, off;
+
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        if (toggle == null) return;
+        bool isOn = toggle.IsOn;
+        if (on != null && on.ActiveSelf != isOn) on.SetActive(isOn);
+        if (off != null && off.ActiveSelf == isOn) off.SetActive(!isOn);
+    }
+}
