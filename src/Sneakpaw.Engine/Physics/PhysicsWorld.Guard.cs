@@ -19,9 +19,9 @@ public sealed partial class PhysicsWorld
             b.RescuedThisStep = false;
             var j = b.J;
             if (!IsFinite(j.Position) || !IsFinite(j.Orientation)) { Rescue(b, "pose"); continue; }
-            if (!b.IsStatic && (!IsFinite(j.Velocity) || !IsFinite(j.AngularVelocity))) { Rescue(b, "velocity"); continue; }
             b.GoodPosition = j.Position;
             b.GoodOrientation = j.Orientation;
+            if (!b.IsStatic && (!IsFinite(j.Velocity) || !IsFinite(j.AngularVelocity))) Rescue(b, "velocity");
         }
     }
 
@@ -40,15 +40,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>After the step: true when the body is (again) finite; rescues it otherwise.</summary>
-    private bool CheckAfterStep(PhysicsBody b)
+    /// <summary>After the step: rescues the body when the step left it non-finite.</summary>
+    private void CheckAfterStep(PhysicsBody b)
     {
         var j = b.J;
         bool finite = IsFinite(j.Position) && IsFinite(j.Orientation)
                       && (b.IsStatic || (IsFinite(j.Velocity) && IsFinite(j.AngularVelocity)));
         if (!finite) Rescue(b, "pose or velocity after the step");
         if (!b.RescuedThisStep) b.Reported = false;
-        return finite;
     }
 
     private void Rescue(PhysicsBody b, string what)

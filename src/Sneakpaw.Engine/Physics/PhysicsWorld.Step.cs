@@ -48,7 +48,8 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             var rb = b.Owner;
-            if (CheckAfterStep(b) && rb != null && rb.HasFrozenPosition) HoldFrozenPosition(b, rb);
+            CheckAfterStep(b);
+            if (rb != null && rb.HasFrozenPosition) HoldFrozenPosition(b, rb);
             if (rb != null)
             {
                 if (b.Driven)
@@ -62,6 +63,8 @@ public sealed partial class PhysicsWorld
                 else if (b.J.IsActive) WriteBack(b);
             }
             RecordPoses(b);
+            b.GoodPosition = b.J.Position;
+            b.GoodOrientation = b.J.Orientation;
         }
     }
 

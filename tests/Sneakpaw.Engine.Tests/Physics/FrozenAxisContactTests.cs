@@ -150,6 +150,20 @@ public class FrozenAxisContactTests
         Assert.Empty(h.Runtime.Log.Lines);
     }
 
+    [Fact]
+    public void Holding_frozen_axes_and_checking_bodies_allocates_nothing_per_step()
+    {
+        using var h = new PhysicsHarness();
+        h.Box("wall", new Vector3(0, 0.6f, -0.5f), new Vector3(10, 1.2f, 1));
+        h.Box("block", new Vector3(3, 0.5f, -3), new Vector3(1, 1, 1));
+        var rb = CatCapsule(h, new Vector3(0, 0, -1.6f), 0.45f, 1.2f, 0.6f);
+        var push = new Vector3(0.2f, 0, 1.1f);
+        void Step() { rb.AddForce(push, ForceMode.Impulse); h.Steps(1); }
+        for (int i = 0; i < 50; i++) Step();                   // pressed against the wall by now
+        Assert.Equal(0, Sneakpaw.Tests.Shared.Allocations.SteadyStateBytes(Step, stepsPerWindow: 50));
+        Assert.Equal(0f, rb.Transform.Position.Y);
+    }
+
     internal static Rigidbody CatCapsule(PhysicsHarness h, Vector3 position, float radius, float height, float centre)
     {
         var go = h.Object("cat", position);
