@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Sneakpaw.Engine.Core;
 
 namespace Sneakpaw.Engine.Physics;
@@ -26,6 +27,12 @@ internal sealed class PhysicsBody
     /// <summary>Contacts must be dropped before the next step (layer or trigger change).</summary>
     public bool DropContacts;
     public int Index;
+    /// <summary>The pose the current step started from: the last one known finite.</summary>
+    public JVector GoodPosition;
+    public JQuaternion GoodOrientation = JQuaternion.Identity;
+    /// <summary>Already reported as non-finite; cleared after a step that needed no rescue.</summary>
+    public bool Reported;
+    public bool RescuedThisStep;
 
     public bool IsStatic => Owner == null;
     public bool IsDynamic => Owner != null && !Owner.IsKinematic;

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             var rb = b.Owner;
+            CheckAfterStep(b);
+            if (rb != null && rb.HasFrozenPosition) HoldFrozenPosition(b, rb);
             if (rb != null)
             {
                 if (b.Driven)
@@ -61,7 +63,30 @@ public sealed partial class PhysicsWorld
                 else if (b.J.IsActive) WriteBack(b);
             }
             RecordPoses(b);
+            b.GoodPosition = b.J.Position;
+            b.GoodOrientation = b.J.Orientation;
         }
+    }
+
+    /// <summary>
+    /// Jitter moves the body along every linear axis (see <see cref="Rigidbody.ToMotionAxes"/>);
+    /// velocity along a frozen one is masked before the step, and whatever contacts added there is
+    /// taken back here, so the frozen coordinates stay exactly where the step began.
+    /// </summary>
+    private static void HoldFrozenPosition(PhysicsBody b, Rigidbody rb)
+    {
+        var j = b.J;
+        var c = rb.Constraints;
+        var p = j.Position;
+        var start = b.GoodPosition;
+        var held = new JVector(
+            (c & RigidbodyConstraints.FreezePositionX) != 0 ? start.X : p.X,
+            (c & RigidbodyConstraints.FreezePositionY) != 0 ? start.Y : p.Y,
+            (c & RigidbodyConstraints.FreezePositionZ) != 0 ? start.Z : p.Z);
+        if (held.X != p.X || held.Y != p.Y || held.Z != p.Z) j.Position = held;
+        var v = j.Velocity.ToV();
+        var masked = rb.MaskLinear(v);
+        if (masked != v) j.Velocity = masked.ToJ();
     }
 
     private static void WriteBack(PhysicsBody b)
@@ -98,7 +123,7 @@ public sealed partial class PhysicsWorld
     private static void Drive(PhysicsBody b, Vector3 position, Quaternion rotation, float dt)
     {
         var j = b.J;
-        var v = (position - j.Position.ToV()) / dt;
+        var v = b.Owner!.MaskLinear((position - j.Position.ToV()) / dt);
         var current = j.Orientation.ToQ();
         var delta = Quaternion.Normalize(rotation * Quaternion.Inverse(current));
         if (delta.W < 0f) delta = Quaternion.Negate(delta);

@@ -68,7 +68,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!(dt > 0f)) return;
         PreStep(dt);
-        _world.Step(dt, multiThread: false);
+        CheckBeforeStep();
+        StepWorld(dt);
         PostStep();
         _triggers.Update();
     }
@@ -139,6 +140,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         _scratchColliders.Clear();
         ApplyMass(body);
+        KeepPose(body);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -185,6 +187,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         BuildShape(c);
         ApplyMass(body);
         RecordPoses(body);
+        KeepPose(body);
     }
 
     private void Detach(Collider c)

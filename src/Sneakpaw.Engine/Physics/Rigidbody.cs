@@ -71,11 +71,23 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Frozen rotations are Jitter's; frozen positions are held by the physics world (see
+    /// <see cref="ToMotionAxes"/>): the body keeps the frozen coordinates it had when the step began.
+    /// </summary>
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
-        set { _constraints = value; if (Body != null) Body.J.AllowedMotion = ToMotionAxes(value); }
+        set
+        {
+            _constraints = value;
+            if (Body == null) return;
+            Body.J.AllowedMotion = ToMotionAxes(value);
+            Body.J.Velocity = MaskLinear(Body.J.Velocity.ToV()).ToJ();
+        }
     }
+
+    internal bool HasFrozenPosition => (_constraints & RigidbodyConstraints.FreezePosition) != 0;
 
     public Vector3 Velocity
     {
@@ -196,12 +208,18 @@ public sealed class Rigidbody : Behaviour
         (_constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : v.Y,
         (_constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : v.Z);
 
+    /// <summary>
+    /// The axes Jitter may move the body along: every linear one, and the rotations not frozen.
+    /// Jitter solves each contact and friction direction with 1 / (the body's inverse mass along
+    /// it + its inverse inertia about it), unguarded. Taking a linear axis away leaves directions
+    /// where both are zero when the rotations are frozen too (a tangent along the frozen axis) or
+    /// where the lever arm is parallel (a contact straight below the centre): the solver's mass
+    /// becomes infinite and its impulses NaN. With all three linear axes the inverse mass alone
+    /// keeps every direction finite, so frozen positions are masked and held by the facade instead.
+    /// </summary>
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var m = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
