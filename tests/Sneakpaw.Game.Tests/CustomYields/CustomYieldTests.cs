@@ -7,7 +7,7 @@ namespace Sneakpaw.Game.Tests.CustomYields;
 public sealed class CustomYieldTests : IDisposable
 {
     private const float Frame = 0.25f;
-    private readonly TestRuntime _host = new(withDataFolder: false);
+    private readonly TestRuntime _host = new(withDataFolder: false, frameTime: 0.25f);
 
     public void Dispose() => _host.Dispose();
 

@@ -29,7 +29,7 @@ public sealed class GuardWorld : IDisposable
     public GuardWorld(Action<GuardWorld> build)
     {
         _build = build;
-        Test = new GameTestRuntime();
+        Test = new TestRuntime(withScene: false);
         Runtime.Scenes.Register("Main", scene =>
         {
             Controller = GameControllerSetup.Add(scene.CreateObject("GameController"), 1);
@@ -44,7 +44,7 @@ public sealed class GuardWorld : IDisposable
         Assert.True(Controller.IsLevelRunningNormally, "the level did not load");
     }
 
-    public GameTestRuntime Test { get; }
+    public TestRuntime Test { get; }
     public GameRuntime Runtime => Test.Runtime;
     public GameController Controller { get; private set; } = null!;
     public Scene Level { get; private set; } = null!;

@@ -84,7 +84,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void RelaunchResumesAtTheStoredLevel()
     {
-        string folder = GameTestRuntime.NewFolder();
+        string folder = TestRuntime.NewFolder();
         try
         {
             using (var first = new LevelFlowHarness(dataFolder: folder))
@@ -97,7 +97,7 @@ public sealed class LevelFlowTests
             Assert.Equal("Level_2", second.LoadedLevelName);
             Assert.Equal(2, second.Hud.LevelNumber);
         }
-        finally { GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void TestModeOverwritesBothStoredIndices()
     {
-        string folder = GameTestRuntime.NewFolder();
+        string folder = TestRuntime.NewFolder();
         try
         {
             using (var first = new LevelFlowHarness(dataFolder: folder))
@@ -166,7 +166,7 @@ public sealed class LevelFlowTests
             h.StepUntilLoaded();
             Assert.Equal("Level_2", h.LoadedLevelName);
         }
-        finally { GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 
     [Fact]

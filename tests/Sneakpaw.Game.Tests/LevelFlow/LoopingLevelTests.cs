@@ -18,7 +18,7 @@ public sealed class LoopingLevelTests
     [Fact]
     public void FinishingTheLastAuthoredLevelDrawsOneBlockStoresItAndPlaysItsFirstEntry()
     {
-        string folder = GameTestRuntime.NewFolder();
+        string folder = TestRuntime.NewFolder();
         try
         {
             int[] block;
@@ -56,7 +56,7 @@ public sealed class LoopingLevelTests
             Assert.Equal(block[1], again.Controller.CurrentLoadedLevelSceneIndex);
             Assert.Equal(block, StoredBlock(again, NumOfLevels, 4));
         }
-        finally { GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class MetaHarness : IDisposable
 {
     public MetaHarness(string? dataFolder = null, Action<GameRuntime>? beforeBuild = null, IReadOnlyList<Cosmetic>? catalogue = null)
     {
-        Test = new GameTestRuntime(dataFolder);
+        Test = new TestRuntime(dataFolder, withScene: false);
         beforeBuild?.Invoke(Runtime);
         Scene = Runtime.Scenes.CreateScene("Main");
         Root = Scene.CreateObject("Game");
@@ -22,7 +22,7 @@ public sealed class MetaHarness : IDisposable
         Parts = MetaSetup.AddTo(Root, catalogue);
     }
 
-    public GameTestRuntime Test { get; }
+    public TestRuntime Test { get; }
     public GameRuntime Runtime => Test.Runtime;
     public Scene Scene { get; }
     public GameObject Root { get; }

@@ -7,7 +7,7 @@ public class ReviewTests
     [Fact]
     public void Review_comes_once_at_level_index_three_once_the_ticket_is_ready()
     {
-        var folder = Support.GameTestRuntime.NewFolder();
+        var folder = TestRuntime.NewFolder();
         try
         {
             using (var h = new MetaHarness(folder))
@@ -43,7 +43,7 @@ public class ReviewTests
                 Assert.Equal(0, ((ReviewDialogService)h.Services.Review).LaunchCount);
             }
         }
-        finally { Support.GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 
     [Fact]

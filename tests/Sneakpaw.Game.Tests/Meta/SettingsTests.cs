@@ -28,7 +28,7 @@ public class SettingsTests
     [Fact]
     public void Sound_switch_survives_a_restart_and_haptics_touch_only_their_preference()
     {
-        var folder = Support.GameTestRuntime.NewFolder();
+        var folder = TestRuntime.NewFolder();
         try
         {
             using (var h = new MetaHarness(folder))
@@ -49,6 +49,6 @@ public class SettingsTests
                 Assert.Equal(0f, h.MasterDb);
             }
         }
-        finally { Support.GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 }

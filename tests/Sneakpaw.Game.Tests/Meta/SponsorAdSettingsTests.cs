@@ -8,7 +8,7 @@ public class SponsorAdSettingsTests
     [Fact]
     public void Reads_ads_json_and_names_each_bad_field()
     {
-        var folder = Support.GameTestRuntime.NewFolder();
+        var folder = TestRuntime.NewFolder();
         Directory.CreateDirectory(folder);
         try
         {
@@ -28,6 +28,6 @@ public class SponsorAdSettingsTests
             Assert.Equal(SponsorOutcome.Success, broken.Outcome);
             Assert.True(log.Contains("could not be read"));
         }
-        finally { Support.GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 }

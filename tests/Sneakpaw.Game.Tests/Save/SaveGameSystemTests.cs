@@ -7,7 +7,7 @@ public class SaveGameSystemTests
     [Fact]
     public void Record_loads_on_the_first_frame_and_OnLoaded_is_raised_once_after_it()
     {
-        using var host = new TestRuntime();
+        using var host = new TestRuntime(frameTime: 0.25f);
         var save = host.Add<SaveGameSystem>("Save");
         int raised = 0;
         bool dataWasThere = false;
@@ -26,7 +26,7 @@ public class SaveGameSystemTests
     [Fact]
     public void One_failing_subscriber_does_not_keep_the_others_from_hearing_OnLoaded()
     {
-        using var host = new TestRuntime();
+        using var host = new TestRuntime(frameTime: 0.25f);
         host.Add<SaveGameSystem>("Save");
         bool second = false;
         SaveGameSystem.OnLoaded += () => throw new InvalidOperationException("boom");
@@ -43,7 +43,7 @@ public class SaveGameSystemTests
     [InlineData(true, "data.json", "data.bin")]
     public void A_build_writes_only_its_own_file_and_reads_it_back_next_run(bool development, string used, string unused)
     {
-        using var first = new TestRuntime(development);
+        using var first = new TestRuntime(development: development, frameTime: 0.25f);
         first.Add<SaveGameSystem>("Save");
         first.Step();
         SaveGameSystem.Data!.UnlockProgress = 4;
@@ -57,7 +57,7 @@ public class SaveGameSystemTests
         Assert.Equal(Path.Combine(dir, "data.bin"), SaveGameSystem.BinFilePath);
         Assert.Equal(Path.Combine(dir, "data.json"), SaveGameSystem.JsonFilePath);
 
-        using var second = new GameRuntime(new RuntimeOptions { DataFolder = first.DataFolder, IsDevelopmentBuild = development, Clock = new ManualClock(TestRuntime.StartUtc), EchoLogToStandardError = false });
+        using var second = new GameRuntime(new RuntimeOptions { DataFolder = first.DataFolder, IsDevelopmentBuild = development, Clock = new ManualClock(TestRuntime.Start), EchoLogToStandardError = false });
         second.Scenes.CreateScene("Main").CreateObject("Save").AddComponent<SaveGameSystem>();
         second.Step(0.25f);
 
@@ -68,7 +68,7 @@ public class SaveGameSystemTests
     [Fact]
     public void Reset_removes_both_files_and_returns_to_defaults()
     {
-        using var host = new TestRuntime(development: false);
+        using var host = new TestRuntime(development: false, frameTime: 0.25f);
         host.Add<SaveGameSystem>("Save");
         host.Step();
         SaveGameSystem.Data!.SelectedSkinIndex = 3;
@@ -96,7 +96,7 @@ public class SaveGameSystemTests
     [MemberData(nameof(CorruptFiles))]
     public void An_unreadable_file_is_kept_aside_logged_and_never_overwritten(bool development, byte[] content)
     {
-        using var host = new TestRuntime(development);
+        using var host = new TestRuntime(development: development, frameTime: 0.25f);
         var save = host.Add<SaveGameSystem>("Save");
         var path = save.ActivePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -108,7 +108,7 @@ public class SaveGameSystemTests
         var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*");
         var kept = Assert.Single(aside);
         Assert.Equal(content, File.ReadAllBytes(kept));
-        Assert.EndsWith(".corrupt-20240310-120000", kept);
+        Assert.EndsWith(".corrupt-" + TestRuntime.Start.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), kept);
         Assert.Single(host.Runtime.Log.Lines, l => l.Contains("is unusable", StringComparison.Ordinal) && l.Contains(kept, StringComparison.Ordinal));
 
         SaveGameSystem.Save();
@@ -121,7 +121,7 @@ public class SaveGameSystemTests
     [InlineData(true)]
     public void An_empty_file_loads_the_defaults_without_complaint(bool development)
     {
-        using var host = new TestRuntime(development);
+        using var host = new TestRuntime(development: development, frameTime: 0.25f);
         var save = host.Add<SaveGameSystem>("Save");
         Directory.CreateDirectory(save.SaveDirectory!);
         File.WriteAllBytes(save.ActivePath!, []);
@@ -136,7 +136,7 @@ public class SaveGameSystemTests
     [Fact]
     public void A_failing_write_logs_one_line_keeps_the_record_and_the_next_save_writes_it()
     {
-        using var host = new TestRuntime(development: false);
+        using var host = new TestRuntime(development: false, frameTime: 0.25f);
         var save = host.Add<SaveGameSystem>("Save");
         host.Step();
         // A plain file where the folder should be: every write fails, whoever runs the tests.
@@ -162,7 +162,7 @@ public class SaveGameSystemTests
     [Fact]
     public void Saving_before_the_first_load_writes_nothing()
     {
-        using var host = new TestRuntime(development: true);
+        using var host = new TestRuntime(development: true, frameTime: 0.25f);
         var save = host.Add<SaveGameSystem>("Save");
         Directory.CreateDirectory(save.SaveDirectory!);
         File.WriteAllText(save.JsonPath!, "{\"UnlockProgress\":9}");
@@ -176,7 +176,7 @@ public class SaveGameSystemTests
     [Fact]
     public void Temporary_files_left_by_a_killed_save_are_removed_on_load()
     {
-        using var host = new TestRuntime(development: false);
+        using var host = new TestRuntime(development: false, frameTime: 0.25f);
         var save = host.Add<SaveGameSystem>("Save");
         Directory.CreateDirectory(save.SaveDirectory!);
         var stale = Path.Combine(save.SaveDirectory!, ".data.bin.4242.tmp");
@@ -190,7 +190,7 @@ public class SaveGameSystemTests
     [Fact]
     public void Without_a_data_folder_the_record_lives_in_memory_only()
     {
-        using var host = new TestRuntime(withDataFolder: false);
+        using var host = new TestRuntime(withDataFolder: false, frameTime: 0.25f);
         host.Add<SaveGameSystem>("Save");
         host.Step();
 

@@ -7,7 +7,7 @@ public class SingletonBehaviourTests
     [Fact]
     public void Instance_finds_a_component_on_an_inactive_object()
     {
-        using var host = new TestRuntime();
+        using var host = new TestRuntime(frameTime: 0.25f);
         var go = host.Scene.CreateObject("Save", active: false);
         var save = go.AddComponent<SaveGameSystem>();
 
@@ -17,7 +17,7 @@ public class SingletonBehaviourTests
     [Fact]
     public void Instance_fails_with_a_null_reference_error_naming_the_type()
     {
-        using var host = new TestRuntime();
+        using var host = new TestRuntime(frameTime: 0.25f);
 
         var e = Assert.Throws<NullReferenceException>(() => SaveGameSystem.Instance);
         Assert.Equal("SaveGameSystem could not be found in scene.", e.Message);
@@ -27,7 +27,7 @@ public class SingletonBehaviourTests
     [Fact]
     public void A_destroyed_instance_is_replaced_by_the_next_one_found()
     {
-        using var host = new TestRuntime();
+        using var host = new TestRuntime(frameTime: 0.25f);
         var first = host.Add<SaveGameSystem>("First");
         var second = host.Add<SaveGameSystem>("Second");
         Assert.Same(first, SaveGameSystem.Instance);
@@ -41,9 +41,9 @@ public class SingletonBehaviourTests
     [Fact]
     public void Each_runtime_sees_its_own_instance()
     {
-        using var a = new TestRuntime();
+        using var a = new TestRuntime(frameTime: 0.25f);
         var saveA = a.Add<SaveGameSystem>("A");
-        using var b = new TestRuntime();
+        using var b = new TestRuntime(frameTime: 0.25f);
         var saveB = b.Add<SaveGameSystem>("B");
 
         a.Step();
@@ -57,14 +57,14 @@ public class SingletonBehaviourTests
     [Fact]
     public void Runtimes_on_other_threads_do_not_share_the_cache()
     {
-        using var mine = new TestRuntime();
+        using var mine = new TestRuntime(frameTime: 0.25f);
         var save = mine.Add<SaveGameSystem>("Mine");
         Assert.Same(save, SaveGameSystem.Instance);
 
         SaveGameSystem? other = null;
         var thread = new Thread(() =>
         {
-            using var theirs = new TestRuntime();
+            using var theirs = new TestRuntime(frameTime: 0.25f);
             theirs.Add<SaveGameSystem>("Theirs");
             other = SaveGameSystem.Instance;
         });

@@ -123,7 +123,7 @@ public sealed class CoreLoopScenarioTests
     [Fact]
     public void Level_1_is_played_to_the_exit_by_steering_then_Level_2_loads_and_a_relaunch_resumes_there()
     {
-        var folder = GameTestRuntime.NewFolder();
+        var folder = TestRuntime.NewFolder();
         try
         {
             using (var h = new MainSceneHarness(dataFolder: folder))
@@ -141,7 +141,7 @@ public sealed class CoreLoopScenarioTests
             using (var again = new MainSceneHarness(dataFolder: folder))
                 again.StepUntilPlaying("Level_2");
         }
-        finally { GameTestRuntime.DeleteFolder(folder); }
+        finally { TestRuntime.DeleteFolder(folder); }
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class LevelFlowHarness : IDisposable
     public LevelFlowHarness(int numOfLevels = 3, int loopingBase = 20, string? dataFolder = null, int seed = 1,
         Action<GameController>? configure = null, bool start = true)
     {
-        Test = new GameTestRuntime(dataFolder, seed);
+        Test = new TestRuntime(dataFolder, seed, withScene: false);
         for (int i = 1; i <= numOfLevels; i++)
         {
             int n = i;
@@ -98,7 +98,7 @@ public sealed class LevelFlowHarness : IDisposable
         scene.CreateObject("Exit").AddComponent<LevelSuccessArea>();
     }
 
-    public GameTestRuntime Test { get; }
+    public TestRuntime Test { get; }
     public GameRuntime Runtime => Test.Runtime;
     public GameController Controller { get; private set; } = null!;
     public ProgressRecorder Recorder { get; private set; } = null!;

@@ -24,13 +24,13 @@ public sealed class MainSceneHarness : IDisposable
 
     public MainSceneHarness(int? testModeLevelIndex = null, string? dataFolder = null)
     {
-        Test = new GameTestRuntime(dataFolder);
+        Test = new TestRuntime(dataFolder, withScene: false);
         Runtime.SetService<ILevelProgressTracker>(Progress);
         MainScene.Register(Runtime, testModeLevelIndex);
         Runtime.Scenes.LoadNow(MainScene.Name);
     }
 
-    public GameTestRuntime Test { get; }
+    public TestRuntime Test { get; }
     public GameRuntime Runtime => Test.Runtime;
     public ProgressLog Progress { get; } = new();
     public Preferences Prefs => Runtime.Preferences;

@@ -13,12 +13,12 @@ public sealed class UIRig : IDisposable
 
     public UIRig()
     {
-        Test = new GameTestRuntime();
+        Test = new TestRuntime(withScene: false);
         Scene = Runtime.Scenes.CreateScene("UI");
         Canvas = UIElements.CreateCanvas(Scene, "Canvas", new Vector2(1080, 1920));
     }
 
-    public GameTestRuntime Test { get; }
+    public TestRuntime Test { get; }
     public GameRuntime Runtime => Test.Runtime;
     public Scene Scene { get; }
     public Canvas Canvas { get; }

@@ -9,7 +9,7 @@ namespace Sneakpaw.Game.Tests.Tasks;
 public sealed class TaskTests : IDisposable
 {
     private const float Frame = 0.25f;
-    private readonly TestRuntime _host = new(withDataFolder: false);
+    private readonly TestRuntime _host = new(withDataFolder: false, frameTime: 0.25f);
     private readonly List<string> _log = new();
     private readonly Owner _owner;
     private int _finished;

@@ -11,7 +11,7 @@ namespace Sneakpaw.Game.Tests.UI;
 /// <summary>The real screens wired to the level flow, on a 540x960 headless screen.</summary>
 public sealed class ScreensScenarioTests : IDisposable
 {
-    private readonly GameTestRuntime _t = new();
+    private readonly TestRuntime _t = new();
     private GameScreens _screens = null!;
     private GameController _controller = null!;
     private readonly List<Vector2> _moves = new();

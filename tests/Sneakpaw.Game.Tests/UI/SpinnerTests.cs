@@ -8,7 +8,7 @@ public sealed class SpinnerTests
     [Fact]
     public void KeepsTurningClockwiseAtTimeScaleZero()
     {
-        using var t = new GameTestRuntime();
+        using var t = new TestRuntime(withScene: false);
         var scene = t.Runtime.Scenes.CreateScene("UI");
         var spinner = scene.CreateObject("Spinner").AddComponent<Spinner>();
         t.Runtime.Time.TimeScale = 0f;
