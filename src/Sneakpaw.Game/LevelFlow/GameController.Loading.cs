@@ -65,7 +65,8 @@ public sealed partial class GameController
         LevelSceneMissing(scene.Name, error.Message);
     }
 
-    // A level that cannot be built leaves nothing loaded; the next start request tries again.
+    // A level that cannot be built leaves nothing loaded and says so on the fail screen, whose
+    // retry tries again; the player's progress is left as it was.
     private void LevelSceneMissing(string name, string reason)
     {
         UnsubscribeSceneEvents();
@@ -74,6 +75,10 @@ public sealed partial class GameController
         _curLoadedLevelSceneIndex = -1;
         _curLevelLoadState = LevelLoadState.NotLoaded;
         Runtime.Log.Error($"Level scene '{name}' cannot be loaded: {reason}");
+        if (_uiGroupLevelFail == null) return;
+        _uiGroupLevelFail.Show();
+        _uiGroupLevelFail.SetLoadError(true);
+        _uiGroupLevelFail.SetCatImage(1);
     }
 
     public void TryUnloadCurrentLevelScene(bool shouldLoadNewLevelAfterUnload)

@@ -343,6 +343,7 @@ public sealed partial class GameController : Behaviour
             yield break;
         }
         _uiGroupLevelFail.Show();
+        _uiGroupLevelFail.SetLoadError(false);
         _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
     }
 

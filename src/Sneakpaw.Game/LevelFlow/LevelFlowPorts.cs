@@ -75,6 +75,8 @@ public interface IInGameHudScreen : ILevelScreen
 public interface ILevelFailScreen : ILevelScreen
 {
     void SetCatImage(int index);
+    /// <summary>Says the level could not be loaded instead of that it was lost.</summary>
+    void SetLoadError(bool isLoadError);
     /// <summary>The next (retry) button was clicked.</summary>
     event Action? NextClicked;
 }

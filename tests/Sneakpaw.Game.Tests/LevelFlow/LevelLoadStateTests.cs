@@ -73,15 +73,25 @@ public sealed class LevelLoadStateTests
     }
 
     [Fact]
-    public void AMissingLevelSceneIsLoggedAndLeavesNothingLoaded()
+    public void A_broken_level_is_logged_shown_on_the_fail_screen_and_retried_without_touching_progress()
     {
         using var h = new LevelFlowHarness(numOfLevels: 3, start: false);
         h.Prefs.SetInt(IOKey_LastLevelIndex, 2);
+        h.Prefs.SetInt(IOKey_MaxUnlockedLevelIndex, 2);
         h.Runtime.Scenes.Register("Level_3", _ => throw new InvalidDataException("broken level file"));
         h.Runtime.Scenes.LoadNow("Main");
         h.Step(3);
         Assert.Equal(LevelLoadState.NotLoaded, h.Controller.CurLevelLoadState);
         Assert.True(h.Runtime.Log.Contains("Level scene 'Level_3' cannot be loaded: broken level file"));
+        Assert.True(h.LevelFail.IsShown);
+        Assert.True(h.LevelFail.IsLoadError);
+
+        h.LevelFail.ClickNext();
+        h.Step(3);
+        Assert.Equal(2, h.Runtime.Log.Lines.Count(l => l.Contains("cannot be loaded", StringComparison.Ordinal)));
+        Assert.True(h.LevelFail.IsShown);
+        Assert.Equal(2, h.Prefs.GetInt(IOKey_LastLevelIndex));
+        Assert.Equal(2, h.Prefs.GetInt(IOKey_MaxUnlockedLevelIndex));
     }
 
     private sealed class CountingFeedback : Sneakpaw.Game.LevelFlow.IFeedbackPlayer

@@ -30,7 +30,9 @@ public sealed class FakeLevelFail : FakeScreen, ILevelFailScreen
 {
     public int CatImage { get; private set; } = -1;
     public event Action? NextClicked;
+    public bool IsLoadError { get; private set; }
     public void SetCatImage(int index) => CatImage = index;
+    public void SetLoadError(bool isLoadError) => IsLoadError = isLoadError;
     public void ClickNext() => NextClicked?.Invoke();
 }
 

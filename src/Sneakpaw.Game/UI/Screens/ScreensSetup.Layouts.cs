@@ -123,7 +123,7 @@ public static partial class ScreensSetup
 
         var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.84f), new Vector2(1000f, 300f));
         ScreenKit.ShadowedLabel(title.Transform, "Big", "OH NO!", 190f, UIPalette.Accent, new Vector2(0.5f, 0.62f), new Vector2(1000f, 200f), Vector2.Zero);
-        ScreenKit.ShadowedLabel(title.Transform, "Small", "LEVEL FAILED", 66f, UIPalette.PaperSoft, new Vector2(0.5f, 0.1f), new Vector2(1000f, 90f), Vector2.Zero);
+        var subtitle = ScreenKit.ShadowedLabel(title.Transform, "Small", UIGroup_LevelFail.Text_LevelFailed, 66f, UIPalette.PaperSoft, new Vector2(0.5f, 0.1f), new Vector2(1000f, 90f), Vector2.Zero);
 
         var card = kit.Control(t, "UICtrl_Picture", new Vector2(0.5f, 0.52f), new Vector2(720f, 720f), introDelay: 0.1f);
         ScreenKit.Box(card.Transform, "Drop", Centre, new Vector2(720f, 720f), new Vector2(0f, -18f), UIPalette.Shadow, 90f);
@@ -138,6 +138,8 @@ public static partial class ScreensSetup
 
         fail._sprCatIcons.AddRange([Sprite_CatCaught, Sprite_CatShocked]);
         fail._imgCat = catImage;
+        fail._txtSubtitle.Add(subtitle);
+        if (subtitle.Transform.Parent?.Find("Shadow")?.Find("Text")?.GameObject.GetComponent<Text>() is { } shade) fail._txtSubtitle.Add(shade);
         fail._uiCtrl_ImgCage = cage;
         fail._uiCtrl_BtnNext = retry;
         fail._initialUIControls.AddRange([title, card, cage, retry]);

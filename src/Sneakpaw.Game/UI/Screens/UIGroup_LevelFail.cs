@@ -14,6 +14,11 @@ public sealed class UIGroup_LevelFail : UIGroup, ILevelFailScreen
     public Image? _imgCat;
     public UIControl? _uiCtrl_BtnNext;
     public UIControl? _uiCtrl_ImgCage;
+    /// <summary>The line under the title (and its shadow).</summary>
+    public List<Text> _txtSubtitle = new();
+
+    public const string Text_LevelFailed = "LEVEL FAILED";
+    public const string Text_LoadError = "THIS LEVEL WOULD NOT LOAD";
 
     private readonly Action<UIControl> _onBtnNextClick;
 
@@ -30,6 +35,11 @@ public sealed class UIGroup_LevelFail : UIGroup, ILevelFailScreen
         string sprite = _sprCatIcons[index];
         if (_imgCat != null) _imgCat.SpriteName = sprite;
         _uiCtrl_ImgCage?.GameObject.SetActive(index == 0);
+    }
+
+    public void SetLoadError(bool isLoadError)
+    {
+        foreach (var text in _txtSubtitle) text.Value = isLoadError ? Text_LoadError : Text_LevelFailed;
     }
 
     protected override void Awake()
