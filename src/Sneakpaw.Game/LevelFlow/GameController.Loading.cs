@@ -76,6 +76,7 @@ public sealed partial class GameController
         _curLevelLoadState = LevelLoadState.NotLoaded;
         Runtime.Log.Error($"Level scene '{name}' cannot be loaded: {reason}");
         if (_uiGroupLevelFail == null) return;
+        _uiGroup_MainMenu?.CloseWithDefaultDelay();
         _uiGroupLevelFail.Show();
         _uiGroupLevelFail.SetLoadError(true);
         _uiGroupLevelFail.SetCatImage(1);
