@@ -43,11 +43,12 @@ public static class GameHost
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
     }
 
-    /// <summary>Loads the main scene; while the game has nothing to show yet, the showcase diorama.</summary>
-    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null)
+    /// <summary>Loads the main scene (or, asked for, the showcase diorama); while the game has nothing to show yet, the showcase.</summary>
+    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null, bool showcase = false)
     {
         MainScene.Register(runtime, testModeLevelIndex);
         ShowcaseScene.Register(runtime);
+        if (showcase) { runtime.Scenes.LoadNow(ShowcaseScene.Name); return; }
         runtime.Scenes.LoadNow(MainScene.Name);
         if (RenderRegistry.Of(runtime).MainCamera == null) runtime.Scenes.LoadNow(ShowcaseScene.Name);
     }
@@ -55,7 +56,7 @@ public static class GameHost
     private static int RunHeadless(GameRuntime runtime, CommandLine options)
     {
         SoundManager.Of(runtime);
-        LoadScenes(runtime, options.Level);
+        LoadScenes(runtime, options.Level, options.Showcase);
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(frames) : null;
         var clock = Stopwatch.StartNew();
@@ -90,7 +91,7 @@ public static class GameHost
         using var scene = new SceneRenderer(textures);
         var overlay = new OverlayPainter(fonts, textures);
         var registry = RenderRegistry.Of(runtime);
-        LoadScenes(runtime, options.Level);
+        LoadScenes(runtime, options.Level, options.Showcase);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
         var pacer = new FramePacer();
