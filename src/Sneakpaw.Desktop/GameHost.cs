@@ -60,7 +60,7 @@ public static class GameHost
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(frames) : null;
         var clock = Stopwatch.StartNew();
-        long allocatedAt60 = -1;
+        var allocations = new AllocationMeter();
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
@@ -68,14 +68,13 @@ public static class GameHost
             runtime.Step(1f / 60f);
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             stats?.Add(ms, ms);
-            if (i == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+            allocations.EndFrame(i + 1);
         }
         runtime.Quit();
         if (stats != null)
         {
             Console.WriteLine(stats.Report());
-            if (allocatedAt60 >= 0 && frames > 61)
-                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frames - 61):0} bytes per frame"));
+            if (allocations.Report() is { } line) Console.WriteLine(line);
         }
         return 0;
     }
@@ -99,7 +98,7 @@ public static class GameHost
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         int exitCode = 0;
-        long allocatedAt60 = -1;
+        var allocations = new AllocationMeter();
         try
         {
             while (!runtime.QuitRequested)
@@ -137,7 +136,7 @@ public static class GameHost
                 Raylib.EndDrawing();
                 pacer.Wait();
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
-                if (frame == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+                allocations.EndFrame(frame);
                 if (lastFrame) break;
             }
         }
@@ -148,8 +147,7 @@ public static class GameHost
         if (stats != null)
         {
             Console.WriteLine(stats.Report());
-            if (allocatedAt60 >= 0 && frame > 60)
-                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frame - 60):0} bytes per frame"));
+            if (allocations.Report() is { } line) Console.WriteLine(line);
         }
         return exitCode;
     }

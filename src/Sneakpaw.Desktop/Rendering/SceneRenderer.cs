@@ -194,7 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent(RenderRegistry registry)
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+        SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -366,11 +366,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Dispose();
     }
 
-    private readonly record struct SortItem(float DistanceSq, int Index);
+    internal readonly record struct SortItem(float DistanceSq, int Index);
 
-    private sealed class FarFirst : IComparer<SortItem>
+    /// <summary>
+    /// Insertion sort, far first. Array.Sort with a comparer makes a delegate each call; the list
+    /// is short and nearly in order from one frame to the next, so this is also about linear.
+    /// </summary>
+    internal static void SortFarFirst(SortItem[] items, int count)
     {
-        public static readonly FarFirst Instance = new();
-        public int Compare(SortItem a, SortItem b) => b.DistanceSq.CompareTo(a.DistanceSq);
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSq < item.DistanceSq) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 }
