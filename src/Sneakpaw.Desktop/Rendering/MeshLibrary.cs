@@ -13,11 +13,12 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         Set(PrimitiveShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
+        // Own indexed sphere: Raylib's comes unindexed, and software GL shades every vertex of every copy.
+        Set(PrimitiveShape.Sphere, Rounded(16, 24, 0f), Matrix4x4.Identity);
         Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f));
         Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        Set(PrimitiveShape.Capsule, Capsule(12, 24), Matrix4x4.Identity);
+        Set(PrimitiveShape.Capsule, Rounded(12, 24, 0.5f), Matrix4x4.Identity);
     }
 
     public Mesh Get(PrimitiveShape shape) => _meshes[(int)shape];
@@ -30,11 +31,15 @@ internal sealed unsafe class MeshLibrary : IDisposable
         _offsets[(int)s] = offset;
     }
 
-    /// <summary>Diameter 1, height 2 along y: two hemispheres of <paramref name="rings"/>/2 rings joined by a cylinder.</summary>
-    private static Mesh Capsule(int rings, int slices)
+    /// <summary>
+    /// Diameter 1 along y: two hemispheres of <paramref name="rings"/>/2 rings each, moved apart by
+    /// ±<paramref name="halfLength"/> and joined by a cylinder (a capsule of height 2 for 0.5; a sphere for 0).
+    /// </summary>
+    private static Mesh Rounded(int rings, int slices, float halfLength)
     {
         int half = rings / 2;
-        int rows = rings + 2; // the equator appears twice: top of the cylinder and its bottom
+        bool split = halfLength > 0f;
+        int rows = split ? rings + 2 : rings + 1; // a capsule's equator appears twice: top of the cylinder and its bottom
         int vcount = rows * (slices + 1);
         int tcount = (rows - 1) * slices * 2;
         var mesh = new Mesh { VertexCount = vcount, TriangleCount = tcount };
@@ -45,9 +50,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
         int v = 0;
         for (int r = 0; r < rows; r++)
         {
-            int ring = r <= half ? r : r - 1;
+            int ring = split && r > half ? r - 1 : r;
             float phi = MathF.PI * ring / rings;
-            float y = MathF.Cos(phi) * 0.5f + (r <= half ? 0.5f : -0.5f);
+            float y = MathF.Cos(phi) * 0.5f + (!split ? 0f : r <= half ? halfLength : -halfLength);
             for (int s = 0; s <= slices; s++, v++)
             {
                 float th = 2f * MathF.PI * s / slices;

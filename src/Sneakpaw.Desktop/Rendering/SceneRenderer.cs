@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _lit;
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
+    private readonly ShapeInstances _instances;
     private RMaterial _material;
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
@@ -34,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _lit = new LitShader();
         _meshes = new MeshLibrary();
+        _instances = new ShapeInstances(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
     }
@@ -122,6 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(RenderRegistry registry)
     {
         _transparentCount = 0;
+        _instances.Begin();
         var meshes = registry.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -134,8 +137,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (r.Mesh != null) DrawDynamic(r.Mesh, mat, r.DrawMatrix);
-            else DrawPrimitive(r.Shape, mat, r.DrawMatrix);
+            else _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit);
         }
+        _lit.BeginInstanced();
+        _instances.Draw(_lit.Instanced.Id);
     }
 
     private void DrawPrimitive(PrimitiveShape shape, Engine.Rendering.Material mat, in Matrix4x4 world)
@@ -362,6 +367,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instances.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }
