@@ -13,7 +13,8 @@ public sealed class CommandLine
           --level N             test mode: start at logical level N
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG
-          --stats               print frame time median and 99th percentile at exit
+          --stats               print frame time median and 99th percentile, and bytes
+                                allocated per frame, at exit
           --headless            run without a window
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator

@@ -132,10 +132,11 @@ public static class GameHost
                     Console.Error.WriteLine($"Sneakpaw: --screenshot: {error}");
                     exitCode = 1;
                 }
-                double work = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+                double drawn = clock.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
+                double presented = clock.Elapsed.TotalSeconds;
                 pacer.Wait();
-                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (drawn - now) * 1000.0, (presented - drawn) * 1000.0);
                 allocations.EndFrame(frame);
                 if (lastFrame) break;
             }
