@@ -74,10 +74,12 @@ internal sealed unsafe class ShapeInstances : IDisposable
     {
         Rlgl.EnableShader(shader);
         Rlgl.ActiveTextureSlot(0);
-        for (int i = 0; i < _groups.Count; i++)
+        // Planes (floors) last: what stands on them is in the depth buffer by then, and software GL
+        // skips shading floor pixels hidden behind it.
+        for (int k = 0; k < _groups.Count * 2; k++)
         {
-            var g = _groups[i];
-            if (g.Count == 0) continue;
+            var g = _groups[k % _groups.Count];
+            if (g.Count == 0 || (g.Shape == PrimitiveShape.Plane) != (k >= _groups.Count)) continue;
             Upload(g);
             var mesh = _meshes.Get(g.Shape);
             Rlgl.EnableTexture(g.Texture);
