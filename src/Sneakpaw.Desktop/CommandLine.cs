@@ -13,10 +13,12 @@ public sealed class CommandLine
           --level N             test mode: start at logical level N
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG
-          --stats               print frame time median and 99th percentile at exit
+          --stats               print frame time median and 99th percentile, and bytes
+                                allocated per frame, at exit
           --headless            run without a window
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
+          --showcase            show the drawing showcase (the drawing benchmark) instead of the game
           --touch SPEC          scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
                                 (540x960 layout pixels, y down; repeatable)
           --help                show this text
@@ -32,6 +34,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
+    public bool Showcase { get; private set; }
     public bool Help { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
 
@@ -62,6 +65,7 @@ public sealed class CommandLine
                 case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
+                case "--showcase": c.Showcase = true; break;
                 case "--headless": c.Headless = true; break;
                 case "--validate-content": c.ValidateContent = true; break;
                 case "--help" or "-h": c.Help = true; break;

@@ -5,22 +5,33 @@ public sealed class FrameStats
 {
     private double[] _frame;
     private double[] _work;
+    private double[] _present;
     private int _count;
 
     public FrameStats(int expectedFrames = 4096)
     {
         _frame = new double[Math.Max(16, expectedFrames)];
         _work = new double[_frame.Length];
+        _present = new double[_frame.Length];
     }
 
     public int Count => _count;
 
-    /// <summary>Adds one frame: the whole frame interval and the part spent updating and drawing, in milliseconds.</summary>
-    public void Add(double frameMs, double workMs)
+    /// <summary>
+    /// Adds one frame, in milliseconds: the whole frame interval, the part spent updating and
+    /// issuing draws, and the part spent presenting (on software GL the pixels are made there).
+    /// </summary>
+    public void Add(double frameMs, double workMs, double presentMs = 0)
     {
-        if (_count == _frame.Length) { Array.Resize(ref _frame, _count * 2); Array.Resize(ref _work, _count * 2); }
+        if (_count == _frame.Length)
+        {
+            Array.Resize(ref _frame, _count * 2);
+            Array.Resize(ref _work, _count * 2);
+            Array.Resize(ref _present, _count * 2);
+        }
         _frame[_count] = frameMs;
         _work[_count] = workMs;
+        _present[_count] = presentMs;
         _count++;
     }
 
@@ -40,7 +51,11 @@ public sealed class FrameStats
         int skip = Math.Min(_count / 10, 30);
         var f = _frame.AsSpan(skip, _count - skip);
         var w = _work.AsSpan(skip, _count - skip);
-        return FormattableString.Invariant(
+        var p = _present.AsSpan(skip, _count - skip);
+        string line = FormattableString.Invariant(
             $"frames: {_count} (first {skip} not counted); frame time median {Percentile(f, 50):0.00} ms, p99 {Percentile(f, 99):0.00} ms; update+draw median {Percentile(w, 50):0.00} ms, p99 {Percentile(w, 99):0.00} ms");
+        // A headless run presents nothing.
+        return p.IndexOfAnyExcept(0.0) < 0 ? line
+            : line + FormattableString.Invariant($"; present median {Percentile(p, 50):0.00} ms, p99 {Percentile(p, 99):0.00} ms");
     }
 }

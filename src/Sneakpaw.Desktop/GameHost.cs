@@ -43,11 +43,12 @@ public static class GameHost
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
     }
 
-    /// <summary>Loads the main scene; while the game has nothing to show yet, the showcase diorama.</summary>
-    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null)
+    /// <summary>Loads the main scene (or, asked for, the showcase diorama); while the game has nothing to show yet, the showcase.</summary>
+    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null, bool showcase = false)
     {
         MainScene.Register(runtime, testModeLevelIndex);
         ShowcaseScene.Register(runtime);
+        if (showcase) { runtime.Scenes.LoadNow(ShowcaseScene.Name); return; }
         runtime.Scenes.LoadNow(MainScene.Name);
         if (RenderRegistry.Of(runtime).MainCamera == null) runtime.Scenes.LoadNow(ShowcaseScene.Name);
     }
@@ -55,11 +56,11 @@ public static class GameHost
     private static int RunHeadless(GameRuntime runtime, CommandLine options)
     {
         SoundManager.Of(runtime);
-        LoadScenes(runtime, options.Level);
+        LoadScenes(runtime, options.Level, options.Showcase);
         int frames = options.Frames ?? 600;
         var stats = options.Stats ? new FrameStats(frames) : null;
         var clock = Stopwatch.StartNew();
-        long allocatedAt60 = -1;
+        var allocations = new AllocationMeter();
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
@@ -67,14 +68,13 @@ public static class GameHost
             runtime.Step(1f / 60f);
             double ms = clock.Elapsed.TotalMilliseconds - t0;
             stats?.Add(ms, ms);
-            if (i == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+            allocations.EndFrame(i + 1);
         }
         runtime.Quit();
         if (stats != null)
         {
             Console.WriteLine(stats.Report());
-            if (allocatedAt60 >= 0 && frames > 61)
-                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frames - 61):0} bytes per frame"));
+            if (allocations.Report() is { } line) Console.WriteLine(line);
         }
         return 0;
     }
@@ -90,7 +90,7 @@ public static class GameHost
         using var scene = new SceneRenderer(textures);
         var overlay = new OverlayPainter(fonts, textures);
         var registry = RenderRegistry.Of(runtime);
-        LoadScenes(runtime, options.Level);
+        LoadScenes(runtime, options.Level, options.Showcase);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
         var pacer = new FramePacer();
@@ -98,7 +98,7 @@ public static class GameHost
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         int exitCode = 0;
-        long allocatedAt60 = -1;
+        var allocations = new AllocationMeter();
         try
         {
             while (!runtime.QuitRequested)
@@ -132,11 +132,12 @@ public static class GameHost
                     Console.Error.WriteLine($"Sneakpaw: --screenshot: {error}");
                     exitCode = 1;
                 }
-                double work = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+                double drawn = clock.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
+                double presented = clock.Elapsed.TotalSeconds;
                 pacer.Wait();
-                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, work);
-                if (frame == 60) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (drawn - now) * 1000.0, (presented - drawn) * 1000.0);
+                allocations.EndFrame(frame);
                 if (lastFrame) break;
             }
         }
@@ -147,8 +148,7 @@ public static class GameHost
         if (stats != null)
         {
             Console.WriteLine(stats.Report());
-            if (allocatedAt60 >= 0 && frame > 60)
-                Console.WriteLine(FormattableString.Invariant($"allocated after frame 60: {(GC.GetAllocatedBytesForCurrentThread() - allocatedAt60) / (double)(frame - 60):0} bytes per frame"));
+            if (allocations.Report() is { } line) Console.WriteLine(line);
         }
         return exitCode;
     }

@@ -29,10 +29,10 @@ public class CommandLineTests
     [Fact]
     public void Reads_every_value()
     {
-        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--dev", "--level", "3", "--frames", "600", "--screenshot", "a.png", "--stats", "--headless", "--seed", "-5"], out var error);
+        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--dev", "--level", "3", "--frames", "600", "--screenshot", "a.png", "--stats", "--headless", "--seed", "-5", "--showcase"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal(("/tmp/d", true, 3, 600, "a.png", true, true, -5), (o.DataDir, o.Dev, o.Level, o.Frames, o.Screenshot, o.Stats, o.Headless, o.Seed));
+        Assert.Equal(("/tmp/d", true, 3, 600, "a.png", true, true, -5, true), (o.DataDir, o.Dev, o.Level, o.Frames, o.Screenshot, o.Stats, o.Headless, o.Seed, o.Showcase));
     }
 
     [Fact]

@@ -28,6 +28,18 @@ public class HostTests
         Assert.Equal(100, FrameStats.Percentile(v, 99));
     }
 
+    [Theory]
+    [InlineData(new float[] { 1, 5, 3, 5, 0, 9 })]
+    [InlineData(new float[] { 9, 7, 4, 2 })]
+    [InlineData(new float[] { 2 })]
+    public void Transparent_meshes_sort_far_first_keeping_equal_ones_in_order(float[] distances)
+    {
+        var items = distances.Select((d, i) => new Rendering.SceneRenderer.SortItem(d, i)).Append(new(-1f, 99)).ToArray();
+        Rendering.SceneRenderer.SortFarFirst(items, distances.Length); // the item past the count stays put
+        var expected = distances.Select((d, i) => (d, i)).OrderByDescending(x => x.d).Select(x => x.i).Append(99);
+        Assert.Equal(expected, items.Select(x => x.Index));
+    }
+
     [Fact]
     public void Headless_run_with_the_showcase_steps_and_exits_cleanly()
     {

@@ -35,23 +35,78 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform float unlit;
         out vec4 finalColor;
+        """ + Shade + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float wrap = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 lit = base.rgb * (ambient * (0.75 + 0.35 * sky) + lightColor * wrap);
-            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            finalColor = vec4(shade(base.rgb, fragNormal, unlit), base.a);
         }
         """;
 
+    /// <summary>Opaque primitive shapes, many per draw call; see <see cref="ShapeInstances"/> for the instance layout.</summary>
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 4) in mat4 instanceModel;
+        layout(location = 8) in vec4 instanceNormalX;
+        layout(location = 9) in vec4 instanceNormalY;
+        layout(location = 10) in vec4 instanceNormalZ;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceUv;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragUnlit;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
+            fragColor = instanceColor;
+            fragNormal = vec3(dot(instanceNormalX.xyz, vertexNormal), dot(instanceNormalY.xyz, vertexNormal), dot(instanceNormalZ.xyz, vertexNormal));
+            fragUnlit = instanceNormalX.w;
+            gl_Position = mvp * instanceModel * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragUnlit;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        """ + Shade + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(shade(base.rgb, fragNormal, fragUnlit), base.a);
+        }
+        """;
+
+    /// <summary>The light itself, shared by both shaders.</summary>
+    private const string Shade = """
+
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        vec3 shade(vec3 base, vec3 normal, float unlitAmount)
+        {
+            vec3 n = normalize(normal);
+            float wrap = clamp((dot(n, -lightDir) + 0.35) / 1.35, 0.0, 1.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 lit = base * (ambient * (0.75 + 0.35 * sky) + lightColor * wrap);
+            return mix(lit, base, unlitAmount);
+        }
+
+        """;
+
     private readonly int _uvLoc, _lightDirLoc, _lightColorLoc, _ambientLoc, _unlitLoc;
+    private readonly int _iMvpLoc, _iLightDirLoc, _iLightColorLoc, _iAmbientLoc;
 
     public LitShader()
     {
@@ -66,9 +121,28 @@ internal sealed unsafe class LitShader : IDisposable
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         SetSurface(Vector2.One, Vector2.Zero, false);
+
+        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
+        if (!Raylib.IsShaderValid(Instanced) || Instanced.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the instanced lit shader could not be compiled");
+        _iMvpLoc = Raylib.GetShaderLocation(Instanced, "mvp");
+        _iLightDirLoc = Raylib.GetShaderLocation(Instanced, "lightDir");
+        _iLightColorLoc = Raylib.GetShaderLocation(Instanced, "lightColor");
+        _iAmbientLoc = Raylib.GetShaderLocation(Instanced, "ambient");
+        int sampler = 0;
+        Raylib.SetShaderValue(Instanced, Raylib.GetShaderLocation(Instanced, "texture0"), &sampler, ShaderUniformDataType.Int);
     }
 
     public Shader Shader { get; }
+    public Shader Instanced { get; }
+
+    /// <summary>Readies the instanced shader for this frame's camera (the current view and projection).</summary>
+    public void BeginInstanced()
+    {
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(Instanced.Id);
+        Rlgl.SetUniformMatrix(_iMvpLoc, viewProjection);
+    }
 
     /// <summary>Direction in Raylib's space (already mirrored).</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
@@ -76,6 +150,9 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightDirLoc, &direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColorLoc, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientLoc, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Instanced, _iLightDirLoc, &direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Instanced, _iLightColorLoc, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Instanced, _iAmbientLoc, &ambient, ShaderUniformDataType.Vec3);
     }
 
     private Vector4 _lastUv = new(float.NaN);
@@ -98,5 +175,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Instanced);
+        Raylib.UnloadShader(Shader);
+    }
 }

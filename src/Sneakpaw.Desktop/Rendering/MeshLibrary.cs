@@ -4,68 +4,107 @@ using Sneakpaw.Engine.Rendering;
 
 namespace Sneakpaw.Desktop.Rendering;
 
-/// <summary>The GPU meshes of the engine's unit primitive shapes, each with the offset that centres it.</summary>
+/// <summary>
+/// The GPU meshes of the engine's unit primitive shapes, each with the offset that centres it.
+/// The round ones are built here, indexed and no finer than a phone-sized view needs: Raylib's
+/// come unindexed (its cylinder and cone with eight stacks), and software GL sets up every
+/// triangle of every copy on the CPU.
+/// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
+    private const int Slices = 20;
     private readonly Mesh[] _meshes = new Mesh[6];
     private readonly Matrix4x4[] _offsets = new Matrix4x4[6];
 
+    /// <summary>A ring of a shape turned about y: its height, radius and outward normal (up and out).</summary>
+    private readonly record struct Ring(float Y, float Radius, float NormalUp, float NormalOut);
+
     public MeshLibrary()
     {
-        Set(PrimitiveShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f));
-        Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        Set(PrimitiveShape.Capsule, Capsule(12, 24), Matrix4x4.Identity);
+        Set(PrimitiveShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
+        Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        Set(PrimitiveShape.Sphere, Turned([Rounded(12, 0f)]));
+        Set(PrimitiveShape.Capsule, Turned([Rounded(12, 0.5f)]));
+        Set(PrimitiveShape.Cylinder, Turned([
+            [new(1f, 0f, 1f, 0f), new(1f, 0.5f, 1f, 0f)],     // top cap, centre out
+            [new(1f, 0.5f, 0f, 1f), new(-1f, 0.5f, 0f, 1f)],  // side
+            [new(-1f, 0.5f, -1f, 0f), new(-1f, 0f, -1f, 0f)], // bottom cap, rim in
+        ]));
+        // The side's normal leans up as much as the side leans in: radius 0.5 over height 1.
+        float up = 0.5f / MathF.Sqrt(1.25f), outward = 1f / MathF.Sqrt(1.25f);
+        Set(PrimitiveShape.Cone, Turned([
+            [new(0.5f, 0f, up, outward), new(-0.5f, 0.5f, up, outward)],
+            [new(-0.5f, 0.5f, -1f, 0f), new(-0.5f, 0f, -1f, 0f)],
+        ]));
     }
 
     public Mesh Get(PrimitiveShape shape) => _meshes[(int)shape];
     /// <summary>Applied before the object's world matrix (row-vector order).</summary>
     public ref readonly Matrix4x4 Offset(PrimitiveShape shape) => ref _offsets[(int)shape];
 
-    private void Set(PrimitiveShape s, Mesh mesh, Matrix4x4 offset)
+    private void Set(PrimitiveShape s, Mesh mesh)
     {
         _meshes[(int)s] = mesh;
-        _offsets[(int)s] = offset;
+        _offsets[(int)s] = Matrix4x4.Identity;
     }
 
-    /// <summary>Diameter 1, height 2 along y: two hemispheres of <paramref name="rings"/>/2 rings joined by a cylinder.</summary>
-    private static Mesh Capsule(int rings, int slices)
+    /// <summary>
+    /// Diameter 1 along y, top to bottom: two hemispheres of <paramref name="rings"/>/2 rings each,
+    /// moved apart by ±<paramref name="halfLength"/> (a capsule of height 2 for 0.5; a sphere for 0).
+    /// </summary>
+    private static Ring[] Rounded(int rings, float halfLength)
     {
         int half = rings / 2;
-        int rows = rings + 2; // the equator appears twice: top of the cylinder and its bottom
-        int vcount = rows * (slices + 1);
-        int tcount = (rows - 1) * slices * 2;
+        bool split = halfLength > 0f;
+        var rows = new Ring[split ? rings + 2 : rings + 1]; // a capsule's equator appears twice: top and bottom of its cylinder
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int ring = split && r > half ? r - 1 : r;
+            float phi = MathF.PI * ring / rings;
+            float y = MathF.Cos(phi) * 0.5f + (!split ? 0f : r <= half ? halfLength : -halfLength);
+            rows[r] = new Ring(y, MathF.Sin(phi) * 0.5f, MathF.Cos(phi), MathF.Sin(phi));
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// A mesh turned about y from sections of rings, each section joined ring to ring. Rings run
+    /// down the outside of the shape (as from a north pole to a south pole), which makes faces
+    /// counter-clockwise seen from outside in a right-handed frame.
+    /// </summary>
+    private static Mesh Turned(Ring[][] sections)
+    {
+        int vcount = 0, tcount = 0;
+        foreach (var s in sections) { vcount += s.Length * (Slices + 1); tcount += (s.Length - 1) * Slices * 2; }
         var mesh = new Mesh { VertexCount = vcount, TriangleCount = tcount };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vcount * 2 * sizeof(float)));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tcount * 3 * sizeof(ushort)));
-        int v = 0;
-        for (int r = 0; r < rows; r++)
+        int v = 0, t = 0;
+        foreach (var rows in sections)
         {
-            int ring = r <= half ? r : r - 1;
-            float phi = MathF.PI * ring / rings;
-            float y = MathF.Cos(phi) * 0.5f + (r <= half ? 0.5f : -0.5f);
-            for (int s = 0; s <= slices; s++, v++)
+            int first = v;
+            for (int r = 0; r < rows.Length; r++)
             {
-                float th = 2f * MathF.PI * s / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                mesh.Vertices[v * 3] = n.X * 0.5f; mesh.Vertices[v * 3 + 1] = y; mesh.Vertices[v * 3 + 2] = n.Z * 0.5f;
-                mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
-                mesh.TexCoords[v * 2] = (float)s / slices; mesh.TexCoords[v * 2 + 1] = (float)r / (rows - 1);
+                var ring = rows[r];
+                for (int s = 0; s <= Slices; s++, v++)
+                {
+                    float th = 2f * MathF.PI * s / Slices;
+                    float c = MathF.Cos(th), sn = MathF.Sin(th);
+                    mesh.Vertices[v * 3] = ring.Radius * c; mesh.Vertices[v * 3 + 1] = ring.Y; mesh.Vertices[v * 3 + 2] = ring.Radius * sn;
+                    mesh.Normals[v * 3] = ring.NormalOut * c; mesh.Normals[v * 3 + 1] = ring.NormalUp; mesh.Normals[v * 3 + 2] = ring.NormalOut * sn;
+                    mesh.TexCoords[v * 2] = (float)s / Slices; mesh.TexCoords[v * 2 + 1] = (float)r / (rows.Length - 1);
+                }
             }
+            for (int r = 0; r < rows.Length - 1; r++)
+                for (int s = 0; s < Slices; s++)
+                {
+                    ushort a = (ushort)(first + r * (Slices + 1) + s), b = (ushort)(a + Slices + 1);
+                    mesh.Indices[t++] = a; mesh.Indices[t++] = (ushort)(a + 1); mesh.Indices[t++] = b;
+                    mesh.Indices[t++] = (ushort)(a + 1); mesh.Indices[t++] = (ushort)(b + 1); mesh.Indices[t++] = b;
+                }
         }
-        int t = 0;
-        for (int r = 0; r < rows - 1; r++)
-            for (int s = 0; s < slices; s++)
-            {
-                ushort a = (ushort)(r * (slices + 1) + s), b = (ushort)(a + slices + 1);
-                // Counter-clockwise seen from outside in a right-handed frame.
-                mesh.Indices[t++] = a; mesh.Indices[t++] = (ushort)(a + 1); mesh.Indices[t++] = b;
-                mesh.Indices[t++] = (ushort)(a + 1); mesh.Indices[t++] = (ushort)(b + 1); mesh.Indices[t++] = b;
-            }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

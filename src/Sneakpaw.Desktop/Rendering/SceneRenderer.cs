@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _lit;
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
+    private readonly ShapeInstances _instances;
     private RMaterial _material;
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
@@ -34,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _lit = new LitShader();
         _meshes = new MeshLibrary();
+        _instances = new ShapeInstances(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
     }
@@ -122,6 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(RenderRegistry registry)
     {
         _transparentCount = 0;
+        _instances.Begin();
         var meshes = registry.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -134,8 +137,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (r.Mesh != null) DrawDynamic(r.Mesh, mat, r.DrawMatrix);
-            else DrawPrimitive(r.Shape, mat, r.DrawMatrix);
+            else _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit);
         }
+        _lit.BeginInstanced();
+        _instances.Draw(_lit.Instanced.Id);
     }
 
     private void DrawPrimitive(PrimitiveShape shape, Engine.Rendering.Material mat, in Matrix4x4 world)
@@ -194,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent(RenderRegistry registry)
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+        SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -362,15 +367,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instances.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }
 
-    private readonly record struct SortItem(float DistanceSq, int Index);
+    internal readonly record struct SortItem(float DistanceSq, int Index);
 
-    private sealed class FarFirst : IComparer<SortItem>
+    /// <summary>
+    /// Insertion sort, far first. Array.Sort with a comparer makes a delegate each call; the list
+    /// is short and nearly in order from one frame to the next, so this is also about linear.
+    /// </summary>
+    internal static void SortFarFirst(SortItem[] items, int count)
     {
-        public static readonly FarFirst Instance = new();
-        public int Compare(SortItem a, SortItem b) => b.DistanceSq.CompareTo(a.DistanceSq);
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSq < item.DistanceSq) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 }

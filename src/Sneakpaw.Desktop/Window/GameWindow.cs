@@ -20,20 +20,30 @@ internal sealed class GameWindow : IDisposable
     {
         _runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        Raylib.SetWindowMinSize(180, 320);
-        // Four samples per pixel cost software GL more than a 60 Hz frame has; there edges go unsmoothed.
+        // The first window opens hidden and without multisampling: software GL (llvmpipe) pays for
+        // four samples per pixel even with multisampling switched off, more than a 60 Hz frame has.
+        // On a real GPU the window is opened again with 4x MSAA before it is shown.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Open();
         Renderer = GlInfo.Renderer();
-        if (GlInfo.IsSoftware(Renderer))
+        if (GlInfo.IsSoftware(Renderer)) runtime.Log.Info($"Software OpenGL ({Renderer}): no multisampling, to hold 60 frames per second");
+        else
         {
-            GlInfo.DisableMultisampling();
-            runtime.Log.Info($"Software OpenGL ({Renderer}): multisampling off to hold 60 frames per second");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // flags add up: the others stay
+            Open();
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced by FramePacer: Raylib's own wait overshoots under load
         Refresh();
+    }
+
+    private static void Open()
+    {
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
     }
 
     public string? Renderer { get; }

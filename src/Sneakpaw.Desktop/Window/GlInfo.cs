@@ -6,13 +6,9 @@ namespace Sneakpaw.Desktop.Window;
 internal static partial class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
-    private const uint GlMultisample = 0x809D;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
-    private static partial void Disable(uint cap);
 
     /// <summary>The renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)"), or null where it cannot be asked.</summary>
     public static string? Renderer()
@@ -25,10 +21,4 @@ internal static partial class GlInfo
     public static bool IsSoftware(string? renderer)
         => renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
-
-    public static void DisableMultisampling()
-    {
-        try { Disable(GlMultisample); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
 }

@@ -273,10 +273,17 @@ public sealed class GameRuntime : IDisposable
 
     // --- application events -----------------------------------------------------------------
 
+    // The host calls these every frame; the announcing halves are apart so an unchanged state
+    // costs nothing (a lambda capturing the argument is allocated on entry to its method).
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        AnnouncePause(paused);
+    }
+
+    private void AnnouncePause(bool paused)
+    {
         foreach (var b in Scenes.FindAll<Behaviour>())
             if (b.IsActiveAndEnabled && (b.Messages & BehaviourMessages.ApplicationPause) != 0)
                 SafeCall(b, p => p.OnApplicationPause(paused));
@@ -286,6 +293,11 @@ public sealed class GameRuntime : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
+        AnnounceFocus(focused);
+    }
+
+    private void AnnounceFocus(bool focused)
+    {
         foreach (var b in Scenes.FindAll<Behaviour>())
             if (b.IsActiveAndEnabled && (b.Messages & BehaviourMessages.ApplicationFocus) != 0)
                 SafeCall(b, f => f.OnApplicationFocus(focused));

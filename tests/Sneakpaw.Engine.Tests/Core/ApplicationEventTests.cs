@@ -1,5 +1,6 @@
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Tests.Support;
+using Sneakpaw.Tests.Shared;
 
 namespace Sneakpaw.Engine.Tests.Core;
 
@@ -34,5 +35,13 @@ public class ApplicationEventTests
         Assert.Empty(asleep.Heard);
         Assert.Equal(1, quitting);
         Assert.True(t.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Reporting_an_unchanged_state_every_frame_allocates_nothing()
+    {
+        using var t = new TestRuntime();
+        t.Scene.CreateObject("live").AddComponent<Listener>();
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => { t.Runtime.SetPaused(false); t.Runtime.SetFocus(true); }, stepsPerWindow: 100));
     }
 }

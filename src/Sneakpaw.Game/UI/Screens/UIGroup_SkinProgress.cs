@@ -66,7 +66,23 @@ public sealed class UIGroup_SkinProgress : UIGroup, ISkinProgressScreen
     private void SetProgress(float value)
     {
         if (progressBar != null) progressBar.Value = value;
-        if (progressText != null) progressText.Value = value.ToString("P0", CultureInfo.CurrentCulture);
+        if (progressText != null) progressText.Value = PercentText(value);
+    }
+
+    // The label changes every frame of the fill: each whole percent is formatted once, not per frame.
+    private readonly string?[] _percentTexts = new string?[101];
+    private CultureInfo? _percentCulture;
+
+    private string PercentText(float value)
+    {
+        int percent = (int)MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
+        if ((uint)percent > 100u) return value.ToString("P0", CultureInfo.CurrentCulture);
+        if (!ReferenceEquals(_percentCulture, CultureInfo.CurrentCulture))
+        {
+            Array.Clear(_percentTexts);
+            _percentCulture = CultureInfo.CurrentCulture;
+        }
+        return _percentTexts[percent] ??= (percent / 100.0).ToString("P0", _percentCulture);
     }
 
     public void Finish()

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Sneakpaw.Engine.Rendering;
+using EColor = Sneakpaw.Engine.Rendering.Color;
+
+namespace Sneakpaw.Desktop.Rendering;
+
+/// <summary>
+/// Opaque primitive shapes drawn as one instanced call per shape and texture instead of one call
+/// each: on software GL every draw call costs tens of microseconds of state setup, which for a
+/// few hundred shapes was most of the frame. Each group's instance data is uploaded only when it
+/// differs from what the GPU already holds (walls and crates never move).
+/// </summary>
+internal sealed unsafe class ShapeInstances : IDisposable
+{
+    /// <summary>Attribute locations of the instance data; below 16, the least a GL 3.3 driver offers.</summary>
+    public const int ModelLocation = 4, NormalLocation = 8, ColorLocation = 11, UvLocation = 12;
+    private const int GlFloat = 0x1406;
+
+    /// <summary>
+    /// One shape's placement: the model matrix (row-vector, mirrored; read by GLSL as columns it
+    /// is the column-vector matrix), the rows of the normal matrix (w of the first: unlit), the
+    /// colour and the texture transform (scale xy, offset zw).
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector4 NormalX, NormalY, NormalZ;
+        public Vector4 Color;
+        public Vector4 Uv;
+    }
+
+    private sealed class Group(PrimitiveShape shape, uint texture)
+    {
+        public readonly PrimitiveShape Shape = shape;
+        public readonly uint Texture = texture;
+        public Instance[] Pending = new Instance[64];
+        public Instance[] Uploaded = new Instance[64];
+        public int Count, UploadedCount;
+        public uint Vbo;
+        public int VboCapacity;
+    }
+
+    private readonly List<Group> _groups = new(8);
+    private readonly MeshLibrary _meshes;
+
+    public ShapeInstances(MeshLibrary meshes) => _meshes = meshes;
+
+    /// <summary>Starts a frame: every group empties, keeping its storage.</summary>
+    public void Begin()
+    {
+        for (int i = 0; i < _groups.Count; i++) _groups[i].Count = 0;
+    }
+
+    public void Add(PrimitiveShape shape, uint texture, in Matrix4x4 world, EColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit)
+    {
+        var g = GroupOf(shape, texture);
+        if (g.Count == g.Pending.Length) Array.Resize(ref g.Pending, g.Count * 2);
+        ref var inst = ref g.Pending[g.Count++];
+        inst.Model = _meshes.Offset(shape) * world * Rl.MirrorX;
+        if (!Matrix4x4.Invert(inst.Model, out var inv)) inv = Matrix4x4.Identity; // a shape scaled flat: any normal will do
+        inst.NormalX = new Vector4(inv.M11, inv.M12, inv.M13, unlit ? 1f : 0f);
+        inst.NormalY = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
+        inst.NormalZ = new Vector4(inv.M31, inv.M32, inv.M33, 0f);
+        inst.Color = new Vector4(Math.Clamp(color.R, 0f, 1f), Math.Clamp(color.G, 0f, 1f), Math.Clamp(color.B, 0f, 1f), 1f);
+        // The engine's texture v runs up; Raylib's images run down, hence the flip of v.
+        inst.Uv = new Vector4(uvScale.X, uvScale.Y, uvOffset.X, -uvOffset.Y);
+    }
+
+    /// <summary>Draws every group with <paramref name="shader"/> (the instanced lit shader, its uniforms set).</summary>
+    public void Draw(uint shader)
+    {
+        Rlgl.EnableShader(shader);
+        Rlgl.ActiveTextureSlot(0);
+        // Planes (floors) last: what stands on them is in the depth buffer by then, and software GL
+        // skips shading floor pixels hidden behind it.
+        for (int k = 0; k < _groups.Count * 2; k++)
+        {
+            var g = _groups[k % _groups.Count];
+            if (g.Count == 0 || (g.Shape == PrimitiveShape.Plane) != (k >= _groups.Count)) continue;
+            Upload(g);
+            var mesh = _meshes.Get(g.Shape);
+            Rlgl.EnableTexture(g.Texture);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(g.Vbo);
+            int stride = sizeof(Instance);
+            for (int c = 0; c < 4; c++) Attribute((uint)(ModelLocation + c), stride, c * 16);
+            for (int r = 0; r < 3; r++) Attribute((uint)(NormalLocation + r), stride, 64 + r * 16);
+            Attribute(ColorLocation, stride, 112);
+            Attribute(UvLocation, stride, 128);
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, g.Count);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, g.Count);
+            // Other draws of this mesh (transparent ones, through Raylib) must not see instance data.
+            for (uint a = ModelLocation; a <= UvLocation; a++) Rlgl.DisableVertexAttribute(a);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void Attribute(uint location, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private static void Upload(Group g)
+    {
+        var pending = g.Pending.AsSpan(0, g.Count);
+        if (g.Vbo != 0 && g.Count == g.UploadedCount && MemoryMarshal.AsBytes(pending).SequenceEqual(MemoryMarshal.AsBytes(g.Uploaded.AsSpan(0, g.Count))))
+            return;
+        int bytes = g.Count * sizeof(Instance);
+        fixed (Instance* p = pending)
+        {
+            if (g.Vbo == 0 || g.VboCapacity < g.Count)
+            {
+                if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
+                g.VboCapacity = g.Pending.Length;
+                g.Vbo = Rlgl.LoadVertexBuffer(null, g.VboCapacity * sizeof(Instance), true);
+            }
+            Rlgl.UpdateVertexBuffer(g.Vbo, p, bytes, 0);
+        }
+        // What was just sent becomes the reference; the old reference is next frame's scratch.
+        (g.Uploaded, g.Pending) = (g.Pending, g.Uploaded);
+        if (g.Pending.Length < g.Uploaded.Length) g.Pending = new Instance[g.Uploaded.Length];
+        g.UploadedCount = g.Count;
+    }
+
+    private Group GroupOf(PrimitiveShape shape, uint texture)
+    {
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var g = _groups[i];
+            if (g.Shape == shape && g.Texture == texture) return g;
+        }
+        var added = new Group(shape, texture);
+        _groups.Add(added);
+        return added;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _groups) if (g.Vbo != 0) Rlgl.UnloadVertexBuffer(g.Vbo);
+        _groups.Clear();
+    }
+}
