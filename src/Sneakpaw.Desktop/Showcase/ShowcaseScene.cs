@@ -3,6 +3,7 @@ using Sneakpaw.Engine;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.Scenes;
 
 namespace Sneakpaw.Desktop.Showcase;
 
@@ -31,18 +32,7 @@ internal static class ShowcaseScene
 
     private static void Build(Scene scene)
     {
-        var light = scene.CreateObject("Light");
-        light.Transform.Rotation = MathQ.Euler(55f, -35f, 0f);
-        var l = light.AddComponent<Light>();
-        l.Color = new Color(1f, 0.97f, 0.9f);
-        l.Intensity = 0.62f;
-        l.Ambient = new Color(0.46f, 0.45f, 0.55f);
-
-        var camObj = scene.CreateObject("Camera");
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
-        cam.ClearColor = Color.FromHex("#6E5FA8");
-        cam.FrameArea(new Vector2(-HalfX - 1f, -HalfZ - 2.6f), new Vector2(HalfX + 1f, HalfZ + 2.4f), 9f / 16f, tiltDegrees: 14f, margin: 1.0f);
+        Diorama.AddCameraAndLight(scene, new Vector2(-HalfX - 1f, -HalfZ - 2.6f), new Vector2(HalfX + 1f, HalfZ + 2.4f));
 
         var floor = Shape(scene, "Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, 0f), new Vector3(HalfX * 2f, 1f, HalfZ * 2f), Color.FromHex("#F7EBDA"));
         floor.Material.TextureName = "checker";

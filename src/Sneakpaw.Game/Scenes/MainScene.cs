@@ -54,7 +54,8 @@ public static class MainScene
         gc._policeDetectionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker, Layer_Cat);
         FeedbackSetup.AddTo(root, gc);
 
-        AddCameraAndLight(scene);
+        // Room above and below the floor for the HUD.
+        Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
 
         // Meta progress and the services around the levels: save record, cosmetics, skin
         // progression, settings, review, analytics, remote configuration, rewarded ads.
@@ -71,24 +72,6 @@ public static class MainScene
         root.SetActive(true);
     }
 
-    // A toy diorama seen from above with a slight tilt; the portrait window shows the whole floor.
-    private static void AddCameraAndLight(Scene scene)
-    {
-        var light = scene.CreateObject("Light");
-        light.Transform.Rotation = MathQ.Euler(55f, -35f, 0f);
-        var l = light.AddComponent<Light>();
-        l.Color = new Color(1f, 0.97f, 0.9f);
-        l.Intensity = 0.62f;
-        l.Ambient = new Color(0.46f, 0.45f, 0.55f);
-
-        var camObj = scene.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
-        cam.ClearColor = Color.FromHex("#6E5FA8");
-        // Room above and below the floor for the HUD.
-        cam.FrameArea(PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f), 9f / 16f, tiltDegrees: 14f, margin: 1f);
-    }
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>
     private static int Mask(GameRuntime runtime, LayerTable layers, params string[] names)
