@@ -52,3 +52,18 @@ public class HostTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
+
+public class OverlayPainterTests
+{
+    [Fact]
+    public void A_rotated_image_turns_about_its_pivot_and_keeps_its_size()
+    {
+        var rect = new Raylib_cs.Rectangle(100, 200, 40, 60);
+        var (dest, origin) = Sneakpaw.Desktop.Rendering.OverlayPainter.RotatedPlacement(rect, new System.Numerics.Vector2(120, 230));
+        // Unturned, origin-offset drawing lands exactly on the original rectangle.
+        Assert.Equal(rect.X, dest.X - origin.X);
+        Assert.Equal(rect.Y, dest.Y - origin.Y);
+        Assert.Equal((40f, 60f), (dest.Width, dest.Height));
+        Assert.Equal(new System.Numerics.Vector2(20, 30), origin);
+    }
+}

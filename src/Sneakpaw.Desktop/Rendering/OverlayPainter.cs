@@ -65,6 +65,19 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToWindow(rect), Vector2.Zero, 0f, Rl.C(tint));
     }
 
+    public void DrawImageRotated(string textureName, ScreenRect rect, EColor tint, float degreesCcw, Vector2 pivot)
+    {
+        var tex = _textures.Get(textureName);
+        var (dest, origin) = RotatedPlacement(ToWindow(rect), new Vector2(_area.X + pivot.X, _area.Y + _area.Height - pivot.Y));
+        // The window's y runs down, so a turn that is counter-clockwise on screen is negative here.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, origin, -degreesCcw, Rl.C(tint));
+    }
+
+    /// <summary>Raylib turns a destination rectangle about its origin offset: place it at the pivot, offset by where the pivot sits in the rectangle.</summary>
+    internal static (Rectangle Dest, Vector2 Origin) RotatedPlacement(Rectangle windowRect, Vector2 windowPivot)
+        => (new Rectangle(windowPivot.X, windowPivot.Y, windowRect.Width, windowRect.Height),
+            new Vector2(windowPivot.X - windowRect.X, windowPivot.Y - windowRect.Y));
+
     public void DrawImageSliced(string textureName, ScreenRect rect, float border, EColor tint)
     {
         var tex = _textures.Get(textureName);

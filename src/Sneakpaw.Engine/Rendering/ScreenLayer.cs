@@ -33,6 +33,8 @@ public interface IScreenPainter
 
     /// <summary>Draws a texture by content name stretched over <paramref name="rect"/>, tinted.</summary>
     void DrawImage(string textureName, ScreenRect rect, Color tint);
+    /// <summary>Draws a texture over <paramref name="rect"/> turned <paramref name="degreesCcw"/> counter-clockwise about <paramref name="pivot"/> (game-area pixels).</summary>
+    void DrawImageRotated(string textureName, ScreenRect rect, Color tint, float degreesCcw, Vector2 pivot);
     /// <summary>Draws a texture as a 9-slice: borders of <paramref name="border"/> texture pixels keep their size.</summary>
     void DrawImageSliced(string textureName, ScreenRect rect, float border, Color tint);
 

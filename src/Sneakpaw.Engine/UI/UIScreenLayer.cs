@@ -39,6 +39,9 @@ public sealed class UIScreenLayer : IScreenLayer
                 case Image image when image.SpriteName is { } sprite && image.Type == ImageType.Sliced:
                     painter.DrawImageSliced(sprite, rect, image.SliceBorder.X, item.Color);
                     break;
+                case Image image when image.SpriteName is { } sprite && item.Rotation != 0f:
+                    painter.DrawImageRotated(sprite, rect, item.Color, item.Rotation, item.Pivot);
+                    break;
                 case Image image when image.SpriteName is { } sprite:
                     painter.DrawImage(sprite, rect, item.Color);
                     break;
