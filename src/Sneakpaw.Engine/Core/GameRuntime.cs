@@ -50,7 +50,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Preferences = new Preferences(DataFolder ?? Path.Combine(Path.GetTempPath(), "sneakpaw-volatile-" + Environment.ProcessId + "-" + GetHashCode()), Log);
+        Preferences = new Preferences(DataFolder, Log);
         var phases = Enum.GetValues<RuntimePhase>();
         _systems = new List<(int, IRuntimeSystem)>[phases.Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new();

@@ -4,24 +4,25 @@ namespace Sneakpaw.Engine.Storage;
 
 /// <summary>
 /// Integer preferences by key, kept in prefs.json in the data folder. Every change is written
-/// at once, atomically. A file that cannot be read is kept aside as prefs.json.corrupt-… and
+/// at once, atomically (without a data folder they live in memory only). A file that cannot be read is kept aside as prefs.json.corrupt-… and
 /// the defaults are used.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "prefs.json";
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly string _path;
+    private readonly string? _path;
     private readonly EngineLog _log;
 
-    public Preferences(string dataFolder, EngineLog log)
+    public Preferences(string? dataFolder, EngineLog log)
     {
-        _path = Path.Combine(dataFolder, FileName);
+        _path = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
         _log = log;
         Load();
     }
 
-    public string FilePath => _path;
+    /// <summary>Where the preferences are kept; null when they live in memory only.</summary>
+    public string? FilePath => _path;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -30,7 +31,7 @@ public sealed class Preferences
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value && File.Exists(_path)) return;
+        if (_values.TryGetValue(key, out var old) && old == value && (_path == null || File.Exists(_path))) return;
         _values[key] = value;
         Write();
     }
@@ -48,7 +49,7 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        if (_path == null || !File.Exists(_path)) return;
         try
         {
             var bytes = File.ReadAllBytes(_path);
@@ -70,6 +71,7 @@ public sealed class Preferences
 
     private void Write()
     {
+        if (_path == null) return;
         try
         {
             var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });

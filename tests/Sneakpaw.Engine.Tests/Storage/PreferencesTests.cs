@@ -25,6 +25,17 @@ public class PreferencesTests
         Assert.False(Directory.Exists(folder));
     }
 
+    [Fact]
+    public void Without_a_data_folder_values_live_in_memory_and_nothing_is_written()
+    {
+        var before = Directory.GetFileSystemEntries(Path.GetTempPath(), "sneakpaw-volatile-*").Length;
+        using var runtime = new GameRuntime(new RuntimeOptions { DataFolder = null, EchoLogToStandardError = false });
+        runtime.Preferences.SetInt("LastLevelIndex", 4);
+        Assert.Equal(4, runtime.Preferences.GetInt("LastLevelIndex"));
+        Assert.Null(runtime.Preferences.FilePath);
+        Assert.Equal(before, Directory.GetFileSystemEntries(Path.GetTempPath(), "sneakpaw-volatile-*").Length);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
