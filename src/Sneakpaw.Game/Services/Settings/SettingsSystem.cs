@@ -18,7 +18,7 @@ public sealed class SettingsSystem : Behaviour
     /// <summary>The game's master mixer: the sound manager, whose "masterVolume" drives the back end.</summary>
     public SoundManager? _audioMixer;
 
-    public static SettingsSystem? Instance => InstanceSlot<SettingsSystem>.Get();
+    public static SettingsSystem? Instance => GameRuntime.Executing?.Singletons.Get<SettingsSystem>();
 
     private static SettingsSystem Required
         => Instance ?? throw new InvalidOperationException("SettingsSystem is missing from the main scene");
@@ -47,9 +47,9 @@ public sealed class SettingsSystem : Behaviour
 
     protected override void Awake()
     {
-        InstanceSlot<SettingsSystem>.Set(this);
+        Runtime.Singletons.Set(this);
         UpdateAudio();
     }
 
-    protected override void OnDestroy() => InstanceSlot<SettingsSystem>.Clear(this);
+    protected override void OnDestroy() => Runtime.Singletons.Clear(this);
 }
