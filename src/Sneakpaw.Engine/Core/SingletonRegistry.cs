@@ -11,7 +11,7 @@ namespace Sneakpaw.Engine;
 public sealed class SingletonRegistry
 {
     private readonly GameRuntime _runtime;
-    private readonly Dictionary<Type, Component> _entries = new();
+    private readonly Dictionary<Type, Component> _entries = new(32);
 
     internal SingletonRegistry(GameRuntime runtime) => _runtime = runtime;
 
