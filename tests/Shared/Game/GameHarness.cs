@@ -218,9 +218,13 @@ public sealed class GameHarness : IDisposable
 
     // --- steering ------------------------------------------------------------------------------
 
-    /// <summary>Puts the finger down on the open playfield and steps a frame; fails unless the touch surface took it.</summary>
+    /// <summary>
+    /// Waits (a second at most) until no closing screen covers the playfield, puts the finger down
+    /// there and steps a frame; fails unless the touch surface took it.
+    /// </summary>
     public void Press()
     {
+        for (int i = 0; i < 50 && !IsPressable(InputView); i++) Step();
         Runtime.PressTouch(PlayfieldPoint);
         FingerDown = true;
         Step();

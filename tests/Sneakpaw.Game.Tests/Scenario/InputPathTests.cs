@@ -39,15 +39,23 @@ public sealed class InputPathTests
         h.StepUntil(() => !h.MainMenu.GameObject.ActiveInHierarchy, 60, "the menu closed after a one-frame click");
     }
 
-    [Fact]
-    public void A_one_frame_tap_on_the_playfield_is_a_touch_for_steering()
+    [Theory]
+    [InlineData(0.02f, 0)]
+    // Four frames to a physics step: the tap lands on each of them, most of which run no step.
+    [InlineData(0.005f, 0)]
+    [InlineData(0.005f, 1)]
+    [InlineData(0.005f, 2)]
+    [InlineData(0.005f, 3)]
+    public void A_one_frame_tap_on_the_playfield_is_a_touch_for_steering(float frameTime, int frameOffset)
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(frameTime: frameTime);
         h.StepUntilPlaying("Level_1");
+        h.StepUntil(() => h.IsPressable(h.InputView), 100, "the playfield open");
+        h.Step(frameOffset);
         Assert.True(h.Controller.ShowingMenu);
         h.Runtime.PressTouch(GameHarness.PlayfieldPoint);
         h.Runtime.ReleaseTouch();
-        h.Step(3);
+        h.Step(8);
         Assert.False(h.Controller.ShowingMenu);                  // the first movement of the level happened
         Assert.Equal(new[] { ("level_start", 0) }, h.ProgressEvents);
         Assert.False(h.InputView.IsOn);
