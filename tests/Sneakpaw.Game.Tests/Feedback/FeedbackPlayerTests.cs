@@ -9,7 +9,7 @@ namespace Sneakpaw.Game.Tests.Feedbacks;
 /// <summary>The level flow's feedback players in the real main scene.</summary>
 public sealed class FeedbackPlayerTests : IDisposable
 {
-    private readonly MainSceneHarness _h = new();
+    private readonly GameHarness _h = new();
 
     // The level start rumbles too; counts below are from after it.
     private readonly int _rumblesAtStart;
