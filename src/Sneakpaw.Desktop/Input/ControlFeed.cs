@@ -39,6 +39,9 @@ internal sealed class ControlFeed
     private readonly bool[] _tapped = new bool[ButtonCount];
     private readonly bool[] _down = new bool[ButtonCount];
     private Vector2 _stick;
+    // Keys that went down since the last frame, from Raylib's queue: a key pressed and let go
+    // inside one poll never shows as down, and not always as "pressed" either.
+    private readonly bool[] _queued = new bool[512];
 
     public void Feed(ControlInput controls)
     {
@@ -71,16 +74,22 @@ internal sealed class ControlFeed
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        Array.Clear(_queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_queued.Length) _queued[k] = true;
         foreach (var (key, button) in Keys)
         {
             // Alt+Enter belongs to the window (full screen).
             if (alt && button == ControlButton.Confirm) continue;
-            if (Raylib.IsKeyDown(key)) _down[(int)button] = true;
-            else if (Raylib.IsKeyPressed(key)) _tapped[(int)button] = true;
+            Read(key, button);
         }
-        var tab = shift ? ControlButton.FocusPrevious : ControlButton.FocusNext;
-        if (Raylib.IsKeyDown(KeyboardKey.Tab)) _down[(int)tab] = true;
-        else if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _tapped[(int)tab] = true;
+        Read(KeyboardKey.Tab, shift ? ControlButton.FocusPrevious : ControlButton.FocusNext);
+    }
+
+    private void Read(KeyboardKey key, ControlButton button)
+    {
+        if (Raylib.IsKeyDown(key)) _down[(int)button] = true;
+        else if (Raylib.IsKeyPressed(key) || ((uint)key < (uint)_queued.Length && _queued[(int)key])) _tapped[(int)button] = true;
     }
 
     private void ReadPad(out Vector2 stick)

@@ -64,6 +64,7 @@ public static class DesktopScreens
         controls._defaultButtons.Add((pause, pause._btnResume!.GameObject));
         if (screens.MainMenu.UICtrl_BtnStart is { } start) controls._defaultButtons.Add((screens.MainMenu, start.GameObject));
         if (screens.LevelFail.UICtrl_BtnNext is { } retry) controls._defaultButtons.Add((screens.LevelFail, retry.GameObject));
+        if (meta.SkinProgress.continueButton is { } next) controls._defaultButtons.Add((meta.SkinProgress, next.GameObject));
 
         return new DesktopScreenParts
         {
