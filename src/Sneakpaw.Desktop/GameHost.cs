@@ -99,6 +99,7 @@ public static class GameHost
         int frame = 0;
         int exitCode = 0;
         var allocations = new AllocationMeter();
+        var controls = new ControlFeed();
         try
         {
             while (!runtime.QuitRequested)
@@ -117,6 +118,7 @@ public static class GameHost
                 var area = window.Area;
                 if (!options.Touches.Feed(runtime.Input, frame + 1, area.Width, area.Height))
                     PointerInput.Feed(runtime.Input, area);
+                controls.Feed(runtime.Controls);
                 runtime.Step(dt);
                 sound.Update();
 

@@ -109,6 +109,8 @@ public sealed class GameRuntime : IDisposable
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public TouchInput Input { get; }
+    /// <summary>Keys and pad buttons as game controls (steering, pause, confirm…).</summary>
+    public ControlInput Controls { get; } = new();
     public ScreenInfo Screen { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
@@ -127,6 +129,8 @@ public sealed class GameRuntime : IDisposable
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
     /// <summary>The runtime's own <typeparamref name="T"/>, made on first use (per-runtime state behind the game's static faces).</summary>
     public T GetOrAddService<T>() where T : class, new()
@@ -172,6 +176,7 @@ public sealed class GameRuntime : IDisposable
         Clock.Advance(Time.UnscaledDeltaTime);
 
         Input.BeginFrame();
+        Controls.BeginFrame();
         RunSystems(RuntimePhase.Input);
 
         RunStarts();

@@ -249,6 +249,7 @@ public sealed partial class GameController : Behaviour
     {
         HideOnboardingMovingFinger();
         HideMenuButtons();
+        MarkLevelPlayStart();
         TrackProgress(ProgressEvent.Start);
     }
 
@@ -258,7 +259,8 @@ public sealed partial class GameController : Behaviour
         if (!_isLevelRunningNormally) return;
         TrackProgress(ProgressEvent.Complete);
         _isLevelRunningNormally = false;
-        SetSelectedLevelIndex(_selectedLevelIndex + 1);
+        RecordBestTime();
+        AdvanceAfterWin();
         StopElectricLoop();
         var cat = Cat.Instance;
         if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
@@ -333,12 +335,14 @@ public sealed partial class GameController : Behaviour
             yield break;
         }
         _uiGroupLevelFail.Show();
+        _isFailScreenShown = true;
         _uiGroupLevelFail.SetLoadError(false);
         _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
     }
 
     private void OnLevelFailNextClicked()
     {
+        _isFailScreenShown = false;
         _uiGroupLevelFail?.CloseWithDefaultDelay();
         StartSelectedLevel();
     }

@@ -8,13 +8,40 @@ namespace Sneakpaw.Game.UI.Widgets;
 /// that lands on this surface itself, so a press on a button or panel above it never moves the
 /// cat; the steering ends when that press is lifted.
 /// </summary>
-public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPointerDownHandler, IPointerUpHandler
+public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPointerDownHandler, IPointerUpHandler,
+    CatMovementController.ISteeringSurface
 {
     private bool _isOn;
     private readonly List<UIRaycastResult> _hits = new(8);
 
     /// <summary>A press that went down on this surface is held.</summary>
     public bool IsOn => _isOn;
+
+    /// <summary>
+    /// Keys steer as a press on this surface would: only while nothing above covers its middle
+    /// (a menu, a pause screen, a panel's scrim).
+    /// </summary>
+    public bool AcceptsSteeringKeys
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            var events = EventSystem.Of(Runtime);
+            var screen = Runtime.Screen;
+            events.RaycastAll(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f), _hits);
+            bool onThisView = _hits.Count > 0 && _hits[0].GameObject == GameObject;
+            _hits.Clear();
+            return onThisView;
+        }
+    }
+
+    protected override void Awake() => Runtime.SetService<CatMovementController.ISteeringSurface>(this);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Runtime.GetService<CatMovementController.ISteeringSurface>(), this))
+            Runtime.RemoveService<CatMovementController.ISteeringSurface>();
+    }
 
     // No drag threshold: steering follows the finger from its first movement.
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
