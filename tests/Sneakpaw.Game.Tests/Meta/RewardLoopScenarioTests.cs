@@ -35,6 +35,7 @@ public class RewardLoopScenarioTests
         for (int i = 0; i < 3; i++)
         {
             WinAndWatchTheBar(h, i);
+            Assert.Null(cs.PreviewSkin);
             Assert.True(screen.continueButton!.GameObject.ActiveSelf);
             h.Tap(screen.continueButton);
             h.Step(20); // the screen's close delay
@@ -62,6 +63,7 @@ public class RewardLoopScenarioTests
         {
             Assert.False(close.GameObject.ActiveInHierarchy);
             Assert.False(cs.IsUnlocked(offered));
+            Assert.Same(cs.Skins[0], cs.CurrentSkin);
             Assert.True(screen.GameObject.ActiveSelf); // still there, buttons and all
             Assert.True(screen.refuseButton!.GameObject.ActiveSelf);
             h.TapWhenReady(screen.refuseButton);
