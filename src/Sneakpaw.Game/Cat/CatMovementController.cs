@@ -92,9 +92,18 @@ public sealed class CatMovementController : Behaviour
         _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
     }
 
+    /// <summary>
+    /// The next touch press takes <paramref name="centre"/> as the joystick centre instead of where
+    /// the finger is: a press handed over late (it began under a closing screen) keeps its drag.
+    /// </summary>
+    public void CentreNextPressAt(Vector2 centre) => _pendingCentre = centre;
+
+    private Vector2? _pendingCentre;
+
     protected override void FixedUpdate()
     {
         CheckMovement();
+        if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         _isPressSinceLastStep = false;
     }
 
@@ -143,7 +152,7 @@ public sealed class CatMovementController : Behaviour
         {
             _isMovementValidPointerDown = true;
             _isSteeringByControls = !touch;
-            if (touch) _movementPointerStartPos = GetTouchPos();
+            if (touch) _movementPointerStartPos = _pendingCentre ?? GetTouchPos();
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;

@@ -209,4 +209,29 @@ public sealed class DesktopPlayTests
         h.Tap(settings._vsyncToggle!);
         Assert.Equal(0, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._vsync, 1));
     }
+
+    [Fact]
+    public void A_drag_begun_right_after_play_steers_once_the_title_has_gone()
+    {
+        using var h = new GameHarness();
+        h.StepUntil(() => h.LoadedLevelName == "Level_1" && h.Controller.IsLevelRunningNormally, 60, "level 1 loaded");
+        h.TapWhenReady(h.MainMenu.UICtrl_BtnStart!);
+        var start = h.CatPosition;
+
+        // The very next frame: down on the playfield while the title is still closing, then up the screen.
+        var p = GameHarness.PlayfieldPoint;
+        h.Runtime.PressTouch(p);
+        h.Step();
+        for (int i = 1; i <= 60; i++)
+        {
+            // Dragged 60 pixels up in the first quarter second, then held there.
+            h.Runtime.MoveTouch(p + new Vector2(0f, Math.Min(i * 4f, 60f)));
+            h.Step();
+        }
+        Assert.True(h.CatPosition.Z > start.Z + 1f, $"the cat stayed at {h.CatPosition}");
+
+        h.Runtime.ReleaseTouch();
+        h.Step(3);
+        Assert.False(h.Cat.CatMovement!.IsInputActive);
+    }
 }
