@@ -1,6 +1,6 @@
 using Sneakpaw.Engine.Animation;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.Hiding;
 
 /// <summary>
 /// Furniture whose doors open when the cat comes near and close when it leaves. The doors are only

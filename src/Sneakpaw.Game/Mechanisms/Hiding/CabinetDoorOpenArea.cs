@@ -1,7 +1,7 @@
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Game.Cats;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.Hiding;
 
 /// <summary>The trigger volume in front of a cabinet's doors: tells when the cat comes and goes.</summary>
 public sealed class CabinetDoorOpenArea : Behaviour

@@ -4,7 +4,7 @@ using Sneakpaw.Engine.Physics;
 using Sneakpaw.Game.Cats;
 using Sneakpaw.Game.LevelFlow;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.Hiding;
 
 /// <summary>
 /// The hiding-box pick-up: the cat that touches it carries a box from then on and hides under it

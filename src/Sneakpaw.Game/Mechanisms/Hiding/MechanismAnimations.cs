@@ -1,7 +1,7 @@
 using Sneakpaw.Engine.Animation;
 using P = Sneakpaw.Engine.Animation.AnimatedProperty;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.Hiding;
 
 /// <summary>
 /// Animator graphs of the hiding aids, built in code (content files name animators, not graphs):
@@ -32,8 +32,8 @@ public static class MechanismAnimations
     {
         var c = new AnimatorController("Cabinet");
         c.AddState("Closed", Doors("Closed", 0f, 0f, Easing.Linear));
-        c.AddState(Mechanisms.Cabinet.State_Open, Doors(Mechanisms.Cabinet.State_Open, DoorOpenAngle, 0.3f, Easing.OutBack));
-        c.AddState(Mechanisms.Cabinet.State_Close, Doors(Mechanisms.Cabinet.State_Close, 0f, 0.25f, Easing.InOutQuad));
+        c.AddState(Hiding.Cabinet.State_Open, Doors(Hiding.Cabinet.State_Open, DoorOpenAngle, 0.3f, Easing.OutBack));
+        c.AddState(Hiding.Cabinet.State_Close, Doors(Hiding.Cabinet.State_Close, 0f, 0.25f, Easing.InOutQuad));
         c.DefaultState = "Closed";
         return c;
     }

@@ -3,7 +3,7 @@ using Sneakpaw.Game.Cats;
 using Sneakpaw.Game.Guards;
 using Sneakpaw.Game.LevelFlow;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// An electrified floor: while on, it shocks whatever stands in its trigger volume (the cat fails

@@ -3,7 +3,7 @@ using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Game.LevelFlow;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// A floor button that toggles the power of the level's electrified floors: stepped on by anything

@@ -1,6 +1,6 @@
 using Sneakpaw.Engine.Rendering;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// The crackle of a live floor: the bolt picture jumps to a new place several times a second and

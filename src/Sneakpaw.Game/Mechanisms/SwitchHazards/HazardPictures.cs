@@ -1,6 +1,6 @@
 using Sneakpaw.Engine.Rendering;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// Pictures the hazards draw with, made in code once per runtime: the tiling crackle of a live

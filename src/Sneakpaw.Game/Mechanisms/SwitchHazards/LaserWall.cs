@@ -1,4 +1,4 @@
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// A laser barrier: its active part blocks the cat and kills bullets (its colliders are tagged

@@ -2,7 +2,7 @@ using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Game.Cats;
 
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// A one-way switch for laser walls: the cat steps on it (unless it answers only to bullets) or a

@@ -1,4 +1,4 @@
-namespace Sneakpaw.Game.Mechanisms;
+namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
 /// <summary>
 /// The one power state that the electricity buttons of a level share, with the floors they switch.
