@@ -234,6 +234,25 @@ public class SwitchHazardTests
     }
 
     [Fact]
+    public void Hiding_in_the_box_does_not_protect_from_the_current()
+    {
+        Electricity floor = null!;
+        using var w = new HazardWorld(h =>
+        {
+            h.World.AddCat(new Vector3(0f, 0f, 0f));
+            floor = h.AddFloor(new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f));
+        });
+        w.Step(2);
+        w.World.Cat.SetHidingBoxFeatureEnabled();
+        w.Step(2);
+        Assert.True(w.World.Cat.IsCurrentlyHidingInBox);
+        floor.SetIsActive(true);
+        w.Step();
+        Assert.Equal(CatState.Electrized, w.World.Cat.CurState);
+        Assert.False(w.World.Cat.IsCurrentlyHidingInBox);
+    }
+
+    [Fact]
     public void A_live_floor_kills_a_living_guard_and_ignores_a_dead_one()
     {
         Electricity floor = null!;

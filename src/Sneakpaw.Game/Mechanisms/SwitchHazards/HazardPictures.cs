@@ -42,7 +42,7 @@ public static class HazardPictures
         px[i + 3] = (byte)Math.Clamp(outA * 255f, 0f, 255f);
     }
 
-    private static void Stamp(byte[] px, int size, float cx, float cy, float radius, (int, int, int) c, float alpha)
+    private static void Stamp(byte[] px, int size, float cx, float cy, float radius, (int, int, int) c, float alpha, bool keepStrongest = false)
     {
         int r = (int)MathF.Ceiling(radius + 1f);
         for (int dy = -r; dy <= r; dy++)
@@ -51,7 +51,9 @@ public static class HazardPictures
                 int x = (int)MathF.Floor(cx) + dx, y = (int)MathF.Floor(cy) + dy;
                 float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
                 float a = Math.Clamp(radius + 0.5f - d, 0f, 1f) * alpha;
-                if (a > 0f) BlendMax(px, size, x, y, c, a);
+                if (a <= 0f) continue;
+                if (keepStrongest) BlendMax(px, size, x, y, c, a);
+                else Blend(px, size, x, y, c, a);
             }
     }
 
@@ -97,8 +99,8 @@ public static class HazardPictures
             angle += (n.Next() - 0.5f) * 1.1f;
             x += MathF.Cos(angle) * 2f;
             y += MathF.Sin(angle) * 2f;
-            Stamp(px, size, x, y, width + 2.5f, (150, 225, 255), 0.4f);
-            Stamp(px, size, x, y, width, (255, 255, 255), 1f);
+            Stamp(px, size, x, y, width + 2.5f, (150, 225, 255), 0.4f, keepStrongest: true);
+            Stamp(px, size, x, y, width, (255, 255, 255), 1f, keepStrongest: true);
             if (depth < 2 && n.Next() < 0.05f)
                 Strike(px, size, ref n, x, y, angle + (n.Next() < 0.5f ? -0.9f : 0.9f), length * 0.4f, width * 0.7f, depth + 1);
         }
