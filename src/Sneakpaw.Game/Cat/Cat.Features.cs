@@ -1,4 +1,6 @@
+using Sneakpaw.Engine.Animation;
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Mechanisms.Cannon;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -6,6 +8,8 @@ namespace Sneakpaw.Game.Cats;
 public sealed partial class Cat
 {
     public GameObject? _hidingBoxObject;
+    public ShootingCannon? _shootingCannon;
+    public Animator? _tankAnimator;
     public GameObject? _tankMeshObj;
     private bool _isHidingBoxFeatureEnabled;
 
@@ -22,12 +26,11 @@ public sealed partial class Cat
     {
         if (_isShootingCannonActive) return;
         _isShootingCannonActive = true;
-        ActivateShootingCannon();
+        if (_shootingCannon != null) _shootingCannon.ActivateIt(_tankAnimator);
+        else Runtime.Log.Error($"Cat '{Name}' has no _shootingCannon: the cannon pick-up turns it into a cannon that cannot fire");
         _tankMeshObj?.SetActive(true);
         OverrideCatSkinByDefaultSkin();
     }
-
-    partial void ActivateShootingCannon();
 
     public void OverrideCatSkinByDefaultSkin()
     {

@@ -1,4 +1,5 @@
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Mechanisms.Cannon;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -25,6 +26,10 @@ public sealed class CatMovementController : Behaviour
     private bool _isShootingTankActivated;
 
     /// <summary>A press that began on the input surface is held (set by the surface).</summary>
+    private readonly ShootingCannon.Deleg_IsShootingActive _onShootingCannonActivate;
+
+    public CatMovementController() => _onShootingCannonActivate = OnShootingCannonActivate;
+
     public bool IsInputActive { get; set; }
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
@@ -51,6 +56,10 @@ public sealed class CatMovementController : Behaviour
         _isShootingTankActivated = true;
         _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
     }
+
+    protected override void Awake() => ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+
+    protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
 
     protected override void FixedUpdate() => CheckMovement();
 

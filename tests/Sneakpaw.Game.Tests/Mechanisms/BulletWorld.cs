@@ -109,3 +109,27 @@ public sealed class BulletWorld : IDisposable
 
     public void Dispose() => World.Dispose();
 }
+
+/// <summary>A bullet template that builds still bullets and remembers each shot's frame and pose.</summary>
+public sealed class ShotRecorder : IPrefab
+{
+    public readonly List<(int Frame, Vector3 Position, CannonBullet Bullet)> Shots = new();
+    public string Name => "Recorded bullet";
+
+    public GameObject Instantiate(Scene scene, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var go = scene.CreateObject("Bullet");
+        go.Transform.SetPositionAndRotation(position, rotation);
+        var bullet = go.AddComponent<CannonBullet>();
+        Shots.Add((scene.Runtime.Time.FrameCount, position, bullet));
+        return go;
+    }
+
+    /// <summary>Shot instants in seconds, counting <paramref name="startFrame"/> (the weapon's first frame) as one frame of <paramref name="dt"/>.</summary>
+    public List<double> Times(int startFrame, double dt)
+    {
+        var times = new List<double>(Shots.Count);
+        foreach (var s in Shots) times.Add((s.Frame - startFrame + 1) * dt);
+        return times;
+    }
+}
