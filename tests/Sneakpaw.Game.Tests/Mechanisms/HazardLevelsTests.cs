@@ -212,4 +212,32 @@ public class HazardLevelsTests
         Assert.False(h.SteerTo(3f, 4.5f));
         Assert.Equal(CatState.Electrized, h.Cat.CurState);
     }
+
+    [Fact]
+    public void Level_14_the_floor_button_clears_the_line_of_fire_and_the_guns_bullet_opens_the_exit()
+    {
+        using var h = Open(14);
+        LaserWallButton floorButton = null!, target = null!;
+        foreach (var b in h.Runtime.Scenes.FindAll<LaserWallButton>())
+            if (b._canOnlyTouchedByBullet) target = b; else floorButton = b;
+        int targetOff = 0;
+        target.Event_OnTurnOff += _ => targetOff++;
+
+        // Walking over the target does nothing: it answers only to bullets.
+        Assert.True(h.SteerTo(2.5f, 1f));
+        Assert.True(h.SteerTo(2.8f, 2f, tolerance: 0.3f));
+        Wait(h, 100); // bursts meanwhile die on the laser in the line of fire
+        Assert.True(target.IsLaserOn);
+        Assert.True(h.SteerTo(2.5f, -1f));
+
+        Assert.True(h.SteerTo(2.5f, -4f));
+        Assert.False(floorButton.IsLaserOn);
+        WaitUntil(h, () => !target.IsLaserOn, 300, "a gun's bullet on the target");
+        Assert.Equal(1, targetOff);
+        Assert.Equal(CatState.Normal, h.Cat.CurState);
+
+        Assert.True(h.SteerTo(0f, 1f));
+        Assert.False(h.SteerTo(0f, 6f));
+        Won(h, 14);
+    }
 }

@@ -30,6 +30,8 @@ public sealed class LaserWallButton : Behaviour, IBulletHitReceiver
 
     public bool IsLaserOn => _isLaserOn;
 
+    protected override void Awake() => HazardPictures.EnsureIn(Runtime);
+
     protected override void Start() => TurnOn();
 
     public void TurnOn()
