@@ -14,8 +14,6 @@ public class HazardLevelsTests
     private static MainSceneHarness Open(int levelNumber)
     {
         var h = new MainSceneHarness(testModeLevelIndex: levelNumber - 1);
-        // Levels are counted up to the first gap in the numbering; these may lie past one.
-        h.Controller._numOfLevels = Math.Max(h.Controller._numOfLevels, levelNumber);
         h.StepUntilPlaying("Level_" + levelNumber);
         return h;
     }
