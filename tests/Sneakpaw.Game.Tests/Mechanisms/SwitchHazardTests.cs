@@ -64,7 +64,7 @@ public class SwitchHazardTests
         Assert.Equal(powerOn, button._buttonOnObj!.ActiveSelf);
         Assert.Equal(events, raised);
         Assert.Equal(capHeight, button._buttonObj!.Transform.LocalPosition.Y);
-        Assert.Equal(powerOn ? 1 : 0, w.Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
+        Assert.Equal(powerOn ? 1 : 0, w.Sound.PlayingCount(ElectricityButton.ElectricLoopSound));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class SwitchHazardTests
         Assert.False(a.IsElectricityOn);
         Assert.Equal("off", a._iconSpriteRenderer!.SpriteName);
         Assert.Equal("off", b._iconSpriteRenderer!.SpriteName);
-        Assert.Equal(0, w.Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
+        Assert.Equal(0, w.Sound.PlayingCount(ElectricityButton.ElectricLoopSound));
 
         b.OnBulletHit(HitOn(b));               // a bullet on b: on again, for a too
         Assert.True(a.IsElectricityOn);
@@ -132,7 +132,7 @@ public class SwitchHazardTests
         w.Step();
         Assert.True(floor.IsActive);
         Assert.Equal("on", button._iconSpriteRenderer!.SpriteName);
-        Assert.Equal(1, w.Sound.PlayCount(GameController.SoundGroup_ElectricLoop));
+        Assert.Equal(1, w.Sound.PlayCount(ElectricityButton.ElectricLoopSound));
         Assert.Equal(1, w.Sound.PlayCount("button"));
     }
 
@@ -165,11 +165,11 @@ public class SwitchHazardTests
             b = h.AddPowerButton(new Vector3(-3f, 0.5f, 3f));
         });
         w.Step(2);
-        w.Sound.Play(GameController.SoundGroup_ElectricLoop); // a hum left over from elsewhere
+        w.Sound.Play(ElectricityButton.ElectricLoopSound); // a hum left over from elsewhere
         a.TurnElectricityOn();
-        Assert.Equal(2, w.Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
+        Assert.Equal(2, w.Sound.PlayingCount(ElectricityButton.ElectricLoopSound));
         b.TurnElectricityOff();
-        Assert.Equal(0, w.Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
+        Assert.Equal(0, w.Sound.PlayingCount(ElectricityButton.ElectricLoopSound));
     }
 
     // --- the electric floor -------------------------------------------------------------------

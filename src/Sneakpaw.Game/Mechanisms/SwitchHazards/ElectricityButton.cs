@@ -1,7 +1,6 @@
 using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
-using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 
@@ -12,6 +11,8 @@ namespace Sneakpaw.Game.Mechanisms.SwitchHazards;
 /// </summary>
 public sealed class ElectricityButton : Behaviour, IBulletHitReceiver
 {
+    /// <summary>The hum's sound group: the name the level flow stops when a level ends.</summary>
+    public const string ElectricLoopSound = "electric_loop";
     public const float CapPressedHeight = 0f;
     public const float CapReleasedHeight = 0.12f;
 
@@ -31,7 +32,7 @@ public sealed class ElectricityButton : Behaviour, IBulletHitReceiver
     public GameObject? _buttonOnObj;
     public bool _isActiveAtStart;
     /// <summary>Sound group of the humming current; the level flow stops the same name when a level ends.</summary>
-    public string electricLoopSfx = GameController.SoundGroup_ElectricLoop;
+    public string electricLoopSfx = ElectricLoopSound;
     public string? buttonSfx;
 
     private bool _isElectricityOn;
