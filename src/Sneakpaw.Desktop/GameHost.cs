@@ -104,7 +104,12 @@ public static class GameHost
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime);
-            if (front == null) SoundManager.Of(runtime);
+            if (front == null)
+            {
+                SoundManager.Of(runtime);
+                // A headless run that is replayed or traced is never looked at.
+                if (tape != null) Engine.Rendering.RenderRegistry.Of(runtime).IsWatched = false;
+            }
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
@@ -159,6 +164,8 @@ public static class GameHost
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
+            // Nobody sees a headless replay: the picture-only work is skipped.
+            Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
             LoadScenes(Runtime, h.Level);
             Player = new ReplayPlayer(tape, Pointer, Runtime.Screen);
             Watch = new LevelOutcomeWatch(Runtime);
