@@ -56,7 +56,8 @@ public static class GameHost
         }
         bool taped = tape != null || options.Record != null;
         string? contentFolder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
-        string contentHash = taped ? ContentHash.Of(contentFolder) : "";
+        int hashedLevel = tape?.Header.Level ?? options.Level ?? 0;
+        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel)) : "";
         if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
 
         // A recording or replay keeps nothing of the player's: a fresh game in memory, on a clock
@@ -205,6 +206,9 @@ public static class GameHost
         if (h.GameVersion != GameVersion)
             errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded by game version {h.GameVersion}, this is {GameVersion}; it plays on");
     }
+
+    /// <summary>The level file that plays logical level <paramref name="level"/> (while it is an authored one).</summary>
+    public static string LevelFileName(int level) => $"{GameController.Str_Level}{level + 1}.yaml";
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 
