@@ -237,7 +237,9 @@ public static class GameHost
                 : headless && recorder != null ? HeadlessRecordFrameCap
                 : headless ? 600 : int.MaxValue);
         bool stopAtOutcome = headless && options.Frames == null && (player != null || recorder != null);
-        bool fixedStep = options.FixedStep || headless;
+        // Scripted strokes count frames, so the frames must be of one length too, or a loaded
+        // machine would play a demo differently from an idle one.
+        bool fixedStep = options.FixedStep || headless || !options.Touches.IsEmpty;
 
         var stats = options.Stats ? new FrameStats(Math.Min(frameLimit, 1 << 16)) : null;
         var clock = Stopwatch.StartNew();
