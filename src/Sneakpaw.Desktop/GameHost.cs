@@ -98,6 +98,8 @@ public static class GameHost
             }
             // A recording starts the level it names, even without --level.
             level ??= 0;
+            // Ctrl+C ends a recording like closing the window does, so the file is complete.
+            Console.CancelKeyPress += OnCancelKey;
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
@@ -125,6 +127,7 @@ public static class GameHost
         }
         finally
         {
+            if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
             recorder?.Dispose();
         }
         if (trace != null && options.Trace != null)
@@ -196,6 +199,14 @@ public static class GameHost
         public void Dispose() => Runtime.Dispose();
     }
 
+    private static volatile bool s_interrupted;
+
+    private static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        s_interrupted = true;
+    }
+
     /// <summary>The game's version as a recording names it.</summary>
     public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -249,7 +260,7 @@ public static class GameHost
         int exitCode = 0;
         try
         {
-            while (!runtime.QuitRequested && frame < frameLimit)
+            while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
             {
                 if (front is { CloseRequested: true })
                 {
