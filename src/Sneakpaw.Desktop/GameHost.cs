@@ -30,6 +30,11 @@ public static class GameHost
             return 1;
         }
         var dataDir = options.DataDir ?? DataFolder.Default();
+        if (StartChecks.Problem(options, dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"Sneakpaw: {problem}");
+            return StartChecks.ExitCode;
+        }
         using var runtime = new GameRuntime(new RuntimeOptions
         {
             DataFolder = dataDir,
