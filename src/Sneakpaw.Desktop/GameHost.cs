@@ -23,7 +23,7 @@ public static class GameHost
 
     public static int Run(CommandLine options)
     {
-        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error);
+        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             Console.Error.WriteLine($"Sneakpaw: --screenshot: {why}");
