@@ -90,7 +90,19 @@ public class SaveGameSystemTests
         { false, [0x00, 0x01, 0x00] },                              // broken stream
         { false, NonStringRoot() },                                  // root is not a string
         { false, Nrbf("{not json") },                               // a string, but no record
+        { true, [.. "{\"SelectedSkinIndex\":2,\"Name\":\"a"u8, 0xFF, .. "\"}"u8] },   // invalid UTF-8 in a value
+        { true, [.. "{\"Selected"u8, 0xC3, .. "SkinIndex\":2}"u8] },  // invalid UTF-8 in a key
+        { true, [.. "{\"SelectedSkinIndex\":2}"u8, 0xE2, 0x82] },   // a character cut off at the end
+        { false, InvalidUtf8Nrbf() },                                 // invalid UTF-8 inside the binary string
+        { true, [.. Enumerable.Repeat((byte)'[', 10_000)] },          // nesting past the reader's depth
     };
+
+    private static byte[] InvalidUtf8Nrbf()
+    {
+        var bytes = Nrbf("{\"SelectedSkinIndex\":2}");
+        bytes[bytes.Length - 3] = 0xFF;
+        return bytes;
+    }
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
