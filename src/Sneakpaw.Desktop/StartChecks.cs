@@ -26,7 +26,7 @@ public static class StartChecks
     /// <summary>Null when <paramref name="dir"/> is (or can be made) a folder that takes a file.</summary>
     public static string? DataFolderProblem(string dir, bool fromOption)
     {
-        var what = fromOption ? $"--data-dir {dir}" : $"the data folder {dir}";
+        var what = fromOption ? $"--data-dir {Shown(dir)}" : $"the data folder {Shown(dir)}";
         if (File.Exists(dir)) return $"{what} is a file, not a folder";
         try
         {
@@ -39,7 +39,7 @@ public static class StartChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"{what} cannot be written ({e.Message})";
+            return $"{what} cannot be written ({Shown(e.Message)})";
         }
     }
 
@@ -49,7 +49,7 @@ public static class StartChecks
         if (options.ContentDir == null && options.Level == null) return null;
         var folder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
         if (folder == null) return options.Level is int l ? $"--level {l}: no content folder found; pass --content DIR" : null;
-        var what = options.ContentDir != null ? $"--content {options.ContentDir}" : $"the content folder {folder}";
+        var what = options.ContentDir != null ? $"--content {Shown(options.ContentDir)}" : $"the content folder {Shown(folder)}";
         if (!Directory.Exists(folder)) return $"{what} does not exist";
         var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
         int count = Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
@@ -68,8 +68,16 @@ public static class StartChecks
         if (!string.IsNullOrEmpty(wayland) && WaylandReachable(wayland, environment("XDG_RUNTIME_DIR"))) return null;
         var why = string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
             ? "no display (DISPLAY and WAYLAND_DISPLAY are not set)"
-            : $"the display {(string.IsNullOrEmpty(x) ? wayland : x)} cannot be reached";
+            : $"the display {Shown(string.IsNullOrEmpty(x) ? wayland! : x)} cannot be reached";
         return $"{why}; run with --headless, or under a virtual screen such as xvfb-run";
+    }
+
+    /// <summary>Outside text as it goes into the one line: control characters shown as '?', at most 200 characters.</summary>
+    private static string Shown(string text)
+    {
+        var chars = text.Length > 200 ? string.Concat(text.AsSpan(0, 200), "…").ToCharArray() : text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
     }
 
     /// <summary>A local display (":N", "unix:N") needs its socket; a remote one is left to the window to try.</summary>
