@@ -128,6 +128,29 @@ public class SaveGameSystemTests
         Assert.True(File.Exists(path));
     }
 
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        using var host = new TestRuntime(development: true, frameTime: 0.25f);
+        var save = host.Add<SaveGameSystem>("Save");
+        var path = save.ActivePath!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        byte[] content = [.. "{\"SelectedSkinIndex\":"u8, 0xFF];
+        File.WriteAllBytes(path, content);
+        // A folder where the kept-aside copy would go makes the move fail.
+        Directory.CreateDirectory(path + ".corrupt-" + TestRuntime.Start.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+
+        host.Step();
+        SaveGameSystem.Data!.UnlockProgress = 3;
+        SaveGameSystem.Save();
+        SaveGameSystem.Save();
+
+        Assert.Equal(content, File.ReadAllBytes(path));
+        Assert.Equal(3, SaveGameSystem.Data.UnlockProgress);
+        Assert.Single(host.Runtime.Log.Lines, l => l.Contains("it could not be moved aside, the defaults are used", StringComparison.Ordinal));
+        Assert.Single(host.Runtime.Log.Lines, l => l.Contains("is not written this run", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
