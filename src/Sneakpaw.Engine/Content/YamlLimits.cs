@@ -13,10 +13,10 @@ namespace Sneakpaw.Engine.Content;
 /// </summary>
 internal sealed class YamlLimits : IParser
 {
-    /// <summary>The largest shipped file is about 10 KB.</summary>
-    public const int MaxFileBytes = 256 * 1024;
+    /// <summary>The largest shipped file (the cat prefab) is 10 KB and 904 values; these leave six to ten times that.</summary>
+    public const int MaxFileBytes = 64 * 1024;
     public const int MaxDepth = 64;
-    public const int MaxValues = 50_000;
+    public const int MaxValues = 10_000;
 
     private readonly IParser _inner;
     private readonly string _file;

@@ -32,13 +32,13 @@ public sealed class YamlLimitsTests : IDisposable
         // what, file text, line, column, fragment of the problem
         { "an alias inside its own list", "objects: &x [*x]\n", 1, 14, "alias '*x' is inside the node it names" },
         { "an alias inside its own mapping", "objects:\n  - &me { name: a, children: [*me] }\n", 2, 31, "alias '*me' is inside the node it names" },
-        { "flow nesting tens of thousands deep", Repeat("[", 50_000) + Repeat("]", 50_000), 1, 65, "nest deeper than 64 levels" },
+        { "flow nesting twenty thousand deep", Repeat("[", 20_000) + Repeat("]", 20_000), 1, 65, "nest deeper than 64 levels" },
         { "block nesting deep", string.Concat(Enumerable.Range(0, 200).Select(i => new string(' ', i) + "a:\n")) + new string(' ', 200) + "b\n", 65, 65, "nest deeper than 64 levels" },
-        { "a billion laughs", Laughs(9, asKeys: false), 5, 25, "more than 50000 values" },
+        { "a billion laughs", Laughs(9, asKeys: false), 4, 45, "more than 10000 values" },
         { "aliases of aliases as mapping keys", Laughs(30, asKeys: true), 2, 13, "a mapping key must be a single value" },
         { "a list as a mapping key", "? [a, b]\n: 1\n", 1, 3, "a mapping key must be a single value" },
         { "an alias with no anchor", "objects: [*nowhere]\n", 1, 11, "alias '*nowhere' has no anchor before it" },
-        { "very many plain values", "objects: [" + Repeat("1, ", 60_000) + "1]\n", 1, 150_002, "more than 50000 values" },
+        { "very many plain values", "objects: [" + Repeat("1, ", 15_000) + "1]\n", 1, 30_002, "more than 10000 values" },
     };
 
     [Theory]
@@ -47,6 +47,7 @@ public sealed class YamlLimitsTests : IDisposable
     {
         _folder.Level("Level_1", text);
         var lib = _folder.Open();
+        Warm();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         var e = Assert.Throws<ContentException>(() => lib.CompileLevel("Level_1"));
@@ -57,9 +58,17 @@ public sealed class YamlLimitsTests : IDisposable
         Assert.Equal(("levels/Level_1.yaml", line, column), (e.File, e.Line, e.Column));
         Assert.StartsWith($"levels/Level_1.yaml:{line}:{column}: ", e.Message, StringComparison.Ordinal);
         Assert.True(e.Message.Length < 400, $"{what}: a message of {e.Message.Length} characters");
-        // Generous bounds: the refusals take about a millisecond and well under a megabyte beyond the text.
+        // Generous bounds: the refusals take a millisecond to tens of milliseconds and a few megabytes at most.
         Assert.True(clock.ElapsedMilliseconds < 1000, $"{what}: {clock.ElapsedMilliseconds} ms");
         Assert.True(allocated < 64L << 20, $"{what}: {allocated >> 20} MB allocated");
+    }
+
+    /// <summary>Loads a small level once so the clock does not count compiling the parser.</summary>
+    private static void Warm()
+    {
+        using var warm = new ContentFolder();
+        warm.Level("Level_1", "objects:\n  - { prefab: Cat, id: cat }\n  - { prefab: Exit, id: exit }\n  - [&a [1], *a]\n");
+        try { warm.Open().CompileLevel("Level_1"); } catch (ContentException) { }
     }
 
     [Fact]
@@ -67,7 +76,7 @@ public sealed class YamlLimitsTests : IDisposable
     {
         _folder.Level("Level_1", "objects: []\n# " + new string('x', YamlLimits.MaxFileBytes) + "\n");
         var e = Assert.Throws<ContentException>(() => _folder.Open().CompileLevel("Level_1"));
-        Assert.Contains("a content file may have at most 262144", e.Message, StringComparison.Ordinal);
+        Assert.Contains("a content file may have at most 65536", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
