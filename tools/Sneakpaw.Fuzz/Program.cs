@@ -112,7 +112,6 @@ static void Report(string dir, string target, string kind, long n, byte[] input,
 internal sealed class Watchdog(double maxInputMs, int maxMemoryMb, string outDir)
 {
     private readonly object _lock = new();
-    private readonly Thread _thread = new(() => { }) { IsBackground = true };
     private Thread? _running;
     private volatile bool _stop;
     private string _target = "";

@@ -280,8 +280,8 @@ public sealed class CatalogueTarget : FuzzTarget
     {
         try
         {
-            var list = CosmeticCatalogue.Parse(input, "catalogue.json");
-            return $"read";
+            CosmeticCatalogue.Parse(input, "catalogue.json");
+            return "read";
         }
         catch (FormatException e)
         {
