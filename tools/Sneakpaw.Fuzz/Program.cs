@@ -85,7 +85,7 @@ for (int t = 0; t < chosen.Count; t++)
         if (outcomes.Add(outcome) && corpus.Count < 4000) corpus.Add(input);
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"fuzz {name}: {inputs} inputs, {outcomes.Count} outcomes, {crashes} crashes, {broken} broken promises, {hangs} over {opt.MaxInputMs} ms, slowest {slowest:F1} ms, {clock.Elapsed.TotalSeconds:F1} s"));
+        $"fuzz {name}: {inputs} inputs, {outcomes.Count} outcomes, {crashes} crashes, {broken} broken promises, {hangs} over {opt.MaxInputMs} ms, slowest {slowest:F1} ms, {clock.Elapsed.TotalSeconds:F1} s, peak memory so far {watch.PeakMb} MB"));
     totalInputs += inputs; totalCrashes += crashes; totalHangs += hangs; totalBroken += broken;
     slowestMs = Math.Max(slowestMs, slowest);
 }
