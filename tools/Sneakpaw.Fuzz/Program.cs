@@ -82,7 +82,13 @@ for (int t = 0; t < chosen.Count; t++)
             Report(opt.Out, name, "slow", inputs, input, $"{ms:F0} ms");
         }
         // Inputs that end in a new way are kept to mutate further: a cheap stand-in for coverage.
-        if (outcomes.Add(outcome) && corpus.Count < 4000) corpus.Add(input);
+        // The corpus stays small (past its size a new input replaces an old one, seeds kept), so
+        // the harness's own memory does not mask the loaders'.
+        if (outcomes.Count < 100_000 && outcomes.Add(outcome))
+        {
+            if (corpus.Count < 1000) corpus.Add(input);
+            else corpus[target.Seeds.Count + rng.Below(corpus.Count - target.Seeds.Count)] = input;
+        }
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"fuzz {name}: {inputs} inputs, {outcomes.Count} outcomes, {crashes} crashes, {broken} broken promises, {hangs} over {opt.MaxInputMs} ms, slowest {slowest:F1} ms, {clock.Elapsed.TotalSeconds:F1} s, peak memory so far {watch.PeakMb} MB"));
