@@ -32,11 +32,16 @@ public static class GameHost
     /// <param name="afterFrame">called after every step (tests watch the run through it)</param>
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors, Action<GameRuntime>? afterFrame = null)
     {
-        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, output, errors);
+        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, output, errors, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             errors.WriteLine($"Sneakpaw: --screenshot: {why}");
             return 1;
+        }
+        if (StartChecks.Problem(options, options.DataDir ?? DataFolder.Default()) is { } problem)
+        {
+            errors.WriteLine($"Sneakpaw: {problem}");
+            return StartChecks.ExitCode;
         }
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
