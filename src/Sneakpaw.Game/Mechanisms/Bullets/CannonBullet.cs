@@ -156,7 +156,7 @@ public sealed class CannonBullet : Behaviour
                 Die(false);
                 return false;
             case GameController.Tag_Cat when _canHitCat:
-                HitCat(in hit, obj);
+                HitCat(obj);
                 return false;
             case Tag_BulletLaserWall:
                 Die(false);
@@ -193,7 +193,7 @@ public sealed class CannonBullet : Behaviour
     }
 
     // A level that is already won or lost is not failed again by a stray bullet: it just ends there.
-    private void HitCat(in RaycastHit hit, GameObject obj)
+    private void HitCat(GameObject obj)
     {
         var gc = GameController.Instance;
         if (gc == null || !gc.IsLevelRunningNormally)
@@ -201,7 +201,7 @@ public sealed class CannonBullet : Behaviour
             Die(false);
             return;
         }
-        var cat = obj.GetComponent<Cat>() ?? hit.Rigidbody?.GetComponent<Cat>() ?? Cat.Instance;
+        var cat = obj.GetComponentInParent<Cat>();
         if (!cat.Exists())
         {
             BulletFaults.Of(Runtime).ReportOnce(obj, "is tagged \"Cat\" but no cat belongs to it");
