@@ -21,6 +21,9 @@ public sealed class CommandLine
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
           --touch STROKE        scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
                                 (540x960 layout pixels, y down; repeatable)
+          --key KEY             scripted key: NAME@FRAME (a tap) or NAME@F1-F2 (held), NAME a
+                                control: Up Down Left Right Pause Back Restart Confirm FocusNext
+                                FocusPrevious (repeatable)
           --fixed-step          every frame advances exactly 1/60 s however long it took
           --record FILE         write every frame's delta and input to FILE (a replay)
           --replay FILE         play FILE back (in the window, or as fast as possible with
@@ -47,6 +50,7 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
     public string? Trace { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
+    internal Input.KeyScript Keys { get; } = new();
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +77,7 @@ public sealed class CommandLine
                 case "--content": c.ContentDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
+                case "--key": error = Value() is { } keySpec ? c.Keys.Add(keySpec) : $"{a} needs a key"; break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
                 case "--showcase": c.Showcase = true; break;
@@ -103,6 +108,7 @@ public sealed class CommandLine
         if (Level != null) return "--replay plays the level it was recorded on: leave out --level";
         if (Seed != null) return "--replay uses the seed it was recorded with: leave out --seed";
         if (!Touches.IsEmpty) return "--replay plays its recorded input: leave out --touch";
+        if (!Keys.IsEmpty) return "--replay plays its recorded input: leave out --key";
         if (Showcase) return "--replay plays a level, not the showcase";
         return null;
     }

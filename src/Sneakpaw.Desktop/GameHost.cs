@@ -104,7 +104,12 @@ public static class GameHost
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime);
-            if (front == null) SoundManager.Of(runtime);
+            if (front == null)
+            {
+                SoundManager.Of(runtime);
+                // A headless run that is replayed or traced is never looked at.
+                if (tape != null) Engine.Rendering.RenderRegistry.Of(runtime).IsWatched = false;
+            }
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
@@ -159,6 +164,8 @@ public static class GameHost
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
+            // Nobody sees a headless replay: the picture-only work is skipped.
+            Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
             LoadScenes(Runtime, h.Level);
             Player = new ReplayPlayer(tape, Pointer, Runtime.Screen);
             Watch = new LevelOutcomeWatch(Runtime);
@@ -259,6 +266,8 @@ public static class GameHost
                 {
                     dt = fixedStep ? FixedDelta : wallDelta;
                     if (!options.Touches.Feed(pointer, frame + 1)) front?.FeedPointer(pointer);
+                    if (options.Keys.IsEmpty) front?.FeedControls(pointer);
+                    else options.Keys.Feed(pointer, frame + 1);
                 }
                 recorder?.EndFrame(dt);
                 runtime.Step(dt);
@@ -311,6 +320,9 @@ public static class GameHost
         private readonly OverlayPainter _overlay;
         private readonly Engine.Rendering.RenderRegistry _registry;
         private readonly FramePacer _pacer = new();
+        private readonly X11Clicks? _clicks;
+        private readonly PointerInput _pointer;
+        private readonly ControlFeed _controls = new();
 
         public WindowFront(GameRuntime runtime)
         {
@@ -324,13 +336,17 @@ public static class GameHost
             _scene = new SceneRenderer(_textures);
             _overlay = new OverlayPainter(_fonts, _textures);
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
+            _clicks = X11Clicks.TryOpen(runtime.Log);
+            _pointer = new PointerInput(_clicks);
         }
 
         public bool CloseRequested => _window.CloseRequested;
 
         public void Poll() => _window.Poll();
 
-        public void FeedPointer(LayoutPointer pointer) => PointerInput.Feed(pointer, _window.Area);
+        public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
+
+        public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
 
         /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given); returns an error text or null.</summary>
         public string? Present(string? screenshot, out double drawn, Stopwatch clock)
@@ -352,6 +368,7 @@ public static class GameHost
 
         public void Dispose()
         {
+            _clicks?.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Input;
 
 namespace Sneakpaw.Engine.Replay;
 
@@ -36,8 +37,8 @@ public sealed class LayoutPointer
     /// <summary>Hears every event that reaches the game (a recorder).</summary>
     public IReplayEventSink? Listener { get; set; }
 
-    /// <summary>Key events, for keyboard play: nothing in the game reads keys yet.</summary>
-    public event Action<string, bool>? Key;
+    // The names keys travel under, computed once.
+    private static readonly string[] ControlNames = Enum.GetNames<ControlButton>();
 
     public bool IsDown(int finger) => (uint)finger < (uint)_down.Length && _down[finger];
 
@@ -67,6 +68,13 @@ public sealed class LayoutPointer
     public void SetKey(string name, bool down)
         => Apply(new ReplayEvent(down ? ReplayEventKind.KeyDown : ReplayEventKind.KeyUp, 0, 0, 0, name));
 
+    /// <summary>A game control held or let go (keys and pad buttons come in as these).</summary>
+    public void SetControl(ControlButton button, bool down) => SetKey(ControlNames[(int)button], down);
+
+    /// <summary>The pad's stick deflection, rounded like positions so replays see the same values.</summary>
+    public void SetStick(Vector2 stick)
+        => Apply(new ReplayEvent(ReplayEventKind.Stick, 0, Quantize(Math.Clamp(stick.X, -1f, 1f)), Quantize(Math.Clamp(stick.Y, -1f, 1f))));
+
     /// <summary>Applies one event to the game (the live path and the replay path both end here).</summary>
     public void Apply(in ReplayEvent e)
     {
@@ -87,7 +95,12 @@ public sealed class LayoutPointer
                 break;
             case ReplayEventKind.KeyDown:
             case ReplayEventKind.KeyUp:
-                Key?.Invoke(e.Key ?? "", e.Kind == ReplayEventKind.KeyDown);
+                // A name this game has no control for (a newer file) changes nothing.
+                int control = Array.IndexOf(ControlNames, e.Key);
+                if (control >= 0) _runtime.Controls.Report((ControlButton)control, e.Kind == ReplayEventKind.KeyDown);
+                break;
+            case ReplayEventKind.Stick:
+                _runtime.Controls.ReportStick(e.Position);
                 break;
             case ReplayEventKind.Screen:
                 break; // the host sizes the screen; it is only heard here

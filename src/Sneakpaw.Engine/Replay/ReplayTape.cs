@@ -10,12 +10,14 @@ public enum ReplayEventKind : byte
     Move,
     /// <summary>A finger is lifted.</summary>
     Up,
-    /// <summary>A key goes down (Key names it); for keyboard play.</summary>
+    /// <summary>A key goes down (Key names its game control, as <c>Up</c>, <c>Pause</c>, <c>Confirm</c>).</summary>
     KeyDown,
     /// <summary>A key is released.</summary>
     KeyUp,
     /// <summary>The game area became X by Y screen pixels.</summary>
     Screen,
+    /// <summary>The pad's stick is deflected to X, Y (each −1..1, y up).</summary>
+    Stick,
 }
 
 /// <summary>One input event of a frame. Positions are 540x960 layout pixels, y down.</summary>

@@ -20,7 +20,9 @@ namespace Sneakpaw.Engine.Replay;
 /// end 62                 (the frame count: a file without it is truncated)
 /// </code>
 /// Events: <c>down F X Y</c>, <c>move F X Y</c>, <c>up F</c> (finger F, 540x960 layout pixels,
-/// y down), <c>key NAME down|up</c>, <c>screen W H</c>. Lines starting with '#' are comments.
+/// y down), <c>key NAME down|up</c> (a game control: Up, Down, Left, Right, Pause, Back, Restart,
+/// Confirm, FocusNext, FocusPrevious), <c>stick X Y</c> (the pad's stick, each −1..1, y up),
+/// <c>screen W H</c>. Lines starting with '#' are comments.
 /// </summary>
 public static class ReplayText
 {
@@ -241,8 +243,17 @@ public static class ReplayText
                             k += 3;
                             break;
                         }
+                        case "stick":
+                        {
+                            Need(t, k, 3, "stick X Y");
+                            float x = Coordinate(t[k + 1]), y = Coordinate(t[k + 2]);
+                            if (MathF.Abs(x) > 1f || MathF.Abs(y) > 1f) throw Error("a stick deflection is −1 to 1 each way");
+                            tape.AddEvent(new ReplayEvent(ReplayEventKind.Stick, 0, x, y));
+                            k += 3;
+                            break;
+                        }
                         default:
-                            throw Error($"unknown event '{kind}' (expected down, move, up, key or screen)");
+                            throw Error($"unknown event '{kind}' (expected down, move, up, key, stick or screen)");
                     }
                 }
             }

@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Animation;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Mechanisms.Cannon;
 
@@ -41,9 +42,15 @@ public sealed partial class Cat
     private bool _isCatSkinOverriden;
     public bool IsCatSkinOverriden => _isCatSkinOverriden;
 
-    partial void OverrideSkinInCosmetics();
+    // The cannon wears the catalogue's first skin as a preview; the player's own choice stays saved.
+    private void OverrideSkinInCosmetics()
+    {
+        if (!CosmeticsSystem.HasInstance) return;
+        var cosmetics = CosmeticsSystem.Instance;
+        if (cosmetics.Skins.Count > 0) cosmetics.SetPreviewSkin(cosmetics.Skins[0]);
+    }
 
-    partial void CheckHidingInBox()
+    private partial void CheckHidingInBox()
     {
         if (!_isHidingBoxFeatureEnabled) return;
         var gc = GameController.Instance;
@@ -67,6 +74,6 @@ public sealed partial class Cat
         StopHidingVisuals();
     }
 
-    partial void StartHidingVisuals();
-    partial void StopHidingVisuals();
+    private partial void StartHidingVisuals();
+    private partial void StopHidingVisuals();
 }

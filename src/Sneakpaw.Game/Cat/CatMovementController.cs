@@ -10,6 +10,15 @@ namespace Sneakpaw.Game.Cats;
 /// </summary>
 public sealed class CatMovementController : Behaviour
 {
+    /// <summary>
+    /// The surface a touch must land on to steer; keys and pads steer only while it could be
+    /// touched (no menu or panel over it). A game without one lets keys steer freely.
+    /// </summary>
+    public interface ISteeringSurface
+    {
+        bool AcceptsSteeringKeys { get; }
+    }
+
     public delegate void Deleg_OnMovementInputActive(Vector2 normalizedAxis);
     public delegate void Deleg_OnMovementInputDeactive();
 
@@ -24,13 +33,33 @@ public sealed class CatMovementController : Behaviour
     private bool _isOnboardingMovingFingerGotHidden;
     private Vector2 _movementPointerStartPos;
     private bool _isShootingTankActivated;
+    // The held "touch" is the keyboard or a pad: the steering vector is the stick itself.
+    private bool _isSteeringByControls;
+
+    private bool _isInputActive;
+    // A press the surface took since the last physics step, with where it went down: a click
+    // shorter than a step (no step ran in its frame) still reaches steering as one held step.
+    private bool _isPressSinceLastStep;
+    private Vector2 _pressSinceLastStepPos;
 
     /// <summary>A press that began on the input surface is held (set by the surface).</summary>
     private readonly ShootingCannon.Deleg_IsShootingActive _onShootingCannonActivate;
 
     public CatMovementController() => _onShootingCannonActivate = OnShootingCannonActivate;
 
-    public bool IsInputActive { get; set; }
+    public bool IsInputActive
+    {
+        get => _isInputActive;
+        set
+        {
+            if (value && !_isInputActive && Runtime.Input.TouchCount > 0)
+            {
+                _isPressSinceLastStep = true;
+                _pressSinceLastStepPos = Runtime.Input.GetTouch(0).Position;
+            }
+            _isInputActive = value;
+        }
+    }
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
 
@@ -40,9 +69,20 @@ public sealed class CatMovementController : Behaviour
 
     public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
 
-    public bool IsAnyTouchDown() => IsInputActive && Runtime.Input.TouchCount > 0;
+    public bool IsAnyTouchDown() => (_isInputActive && Runtime.Input.TouchCount > 0) || _isPressSinceLastStep;
 
-    public Vector2 GetTouchPos() => Runtime.Input.GetTouch(0).Position;
+    /// <summary>Direction keys or the stick are held where they may steer.</summary>
+    public bool IsSteeringControlDown()
+        => Runtime.Controls.IsSteering && (Runtime.GetService<ISteeringSurface>()?.AcceptsSteeringKeys ?? true);
+
+    /// <summary>A key or stick push is held and steering by it.</summary>
+    public bool IsSteeringByControls => _isSteeringByControls && _isMovementValidPointerDown;
+
+    // A touch or a steering control, whichever started the current press.
+    private bool IsHeld() => _isSteeringByControls ? IsSteeringControlDown() : IsAnyTouchDown();
+    private bool IsAnyHeld() => IsAnyTouchDown() || IsSteeringControlDown();
+
+    public Vector2 GetTouchPos() => Runtime.Input.TouchCount > 0 ? Runtime.Input.GetTouch(0).Position : _pressSinceLastStepPos;
 
     public void FinishMovementValidTouch()
     {
@@ -57,32 +97,50 @@ public sealed class CatMovementController : Behaviour
         _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
     }
 
+    /// <summary>
+    /// The next touch press takes <paramref name="centre"/> as the joystick centre instead of where
+    /// the finger is: a press handed over late (it began under a closing screen) keeps its drag.
+    /// </summary>
+    public void CentreNextPressAt(Vector2 centre) => _pendingCentre = centre;
+
+    private Vector2? _pendingCentre;
+
+    protected override void FixedUpdate()
+    {
+        CheckMovement();
+        if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
+        _isPressSinceLastStep = false;
+    }
+
     protected override void Awake() => ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
 
     protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
-
-    protected override void FixedUpdate() => CheckMovement();
 
     private void CheckMovement()
     {
         if (!_isMovementAllowed)
         {
             if (_isMovementValidPointerDown) FinishMovementValidTouch();
-            _isMovementPointerDownInvalidly = IsAnyTouchDown();
+            _isMovementPointerDownInvalidly = IsAnyHeld();
             return;
         }
 
         if (_isMovementPointerDownInvalidly)
         {
-            if (IsAnyTouchDown()) return;
+            if (IsAnyHeld()) return;
             _isMovementPointerDownInvalidly = false;
         }
 
         if (_isMovementValidPointerDown)
         {
-            if (!IsAnyTouchDown())
+            if (!IsHeld())
             {
                 FinishMovementValidTouch();
+                return;
+            }
+            if (_isSteeringByControls)
+            {
+                Event_OnMovement?.Invoke(Runtime.Controls.SteeringAxis);
                 return;
             }
             float radius = _movementTouchMaxRadius;
@@ -98,10 +156,12 @@ public sealed class CatMovementController : Behaviour
             return;
         }
 
-        if (IsAnyTouchDown())
+        bool touch = IsAnyTouchDown();
+        if (touch || IsSteeringControlDown())
         {
             _isMovementValidPointerDown = true;
-            _movementPointerStartPos = GetTouchPos();
+            _isSteeringByControls = !touch;
+            if (touch) _movementPointerStartPos = _pendingCentre ?? GetTouchPos();
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Routines;
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.Audio;
 using Sneakpaw.Game.Cats;
 
 namespace Sneakpaw.Game.LevelFlow;
@@ -36,7 +37,6 @@ public sealed partial class GameController : Behaviour
     public const string IOKey_LoopingLevelIndex = "LoopingLevelIndex";
     public const string IOKey_MaxUnlockedLevelIndex = "MaxUnlockedLevelIndex";
 
-    public const string SoundGroup_ElectricLoop = "electric_loop";
     public const string Log_InvalidLoopingIndex = "Valid shuffled looping level index cannot be loaded!";
 
     // Authored in the main scene.
@@ -88,8 +88,6 @@ public sealed partial class GameController : Behaviour
     private readonly Action<Scene> _onSceneUnloaded;
     private readonly Action<Scene, Exception> _onSceneLoadFailed;
 
-    [ThreadStatic] private static GameController? t_instance;
-
     public GameController()
     {
         _onSceneLoaded = OnGameLevelSceneLoadingFinished;
@@ -97,19 +95,11 @@ public sealed partial class GameController : Behaviour
         _onSceneLoadFailed = OnGameLevelSceneLoadingFailed;
     }
 
-    /// <summary>The controller of the running game; looked up lazily, null when there is none.</summary>
-    public static GameController? Instance
-    {
-        get
-        {
-            var runtime = GameRuntime.Current;
-            var cached = t_instance;
-            if (cached.Exists() && (runtime == null || cached!.Runtime == runtime)) return cached;
-            if (runtime == null) return null;
-            t_instance = runtime.Scenes.FindFirst<GameController>(includeInactive: false);
-            return t_instance;
-        }
-    }
+    /// <summary>
+    /// The controller of the executing runtime; found among the active objects once and kept. Null
+    /// when there is none or no runtime is executing.
+    /// </summary>
+    public static GameController? Instance => GameRuntime.Executing?.Singletons.Find<GameController>(includeInactive: false);
 
     public bool IsTestMode => _isTestMode;
     public int CurrentLoadedLevelSceneIndex => _curLoadedLevelSceneIndex;
@@ -151,7 +141,7 @@ public sealed partial class GameController : Behaviour
         if (_uiGroup_SkinProgress != null) _uiGroup_SkinProgress.Event_OnStartNextLevel -= OnSkinProgressStartNextLevel;
         if (_uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Event_Finish -= OnTrailClaimFinish;
         UnsubscribeSceneEvents();
-        if (t_instance == this) t_instance = null;
+        Runtime.Singletons.Clear(this);
     }
 
     private void Init()
@@ -233,7 +223,7 @@ public sealed partial class GameController : Behaviour
 
     private void TrackProgress(ProgressEvent e) => Find<ILevelProgressTracker>()?.TrackProgress(e, _selectedLevelIndex);
 
-    private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundGroup_ElectricLoop);
+    private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 
     private static void Play(IFeedbackPlayer? feedback) => feedback?.PlayFeedbacks();
 
@@ -265,6 +255,7 @@ public sealed partial class GameController : Behaviour
     {
         HideOnboardingMovingFinger();
         HideMenuButtons();
+        MarkLevelPlayStart();
         TrackProgress(ProgressEvent.Start);
     }
 
@@ -274,7 +265,8 @@ public sealed partial class GameController : Behaviour
         if (!_isLevelRunningNormally) return;
         TrackProgress(ProgressEvent.Complete);
         _isLevelRunningNormally = false;
-        SetSelectedLevelIndex(_selectedLevelIndex + 1);
+        RecordBestTime();
+        AdvanceAfterWin();
         StopElectricLoop();
         var cat = Cat.Instance;
         if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
@@ -350,6 +342,7 @@ public sealed partial class GameController : Behaviour
             yield break;
         }
         _uiGroupLevelFail.Show();
+        _isFailScreenShown = true;
         _uiGroupLevelFail.SetLoadError(false);
         _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
     }
@@ -363,6 +356,7 @@ public sealed partial class GameController : Behaviour
 
     private void OnLevelFailNextClicked()
     {
+        _isFailScreenShown = false;
         _uiGroupLevelFail?.CloseWithDefaultDelay();
         StartSelectedLevel();
     }

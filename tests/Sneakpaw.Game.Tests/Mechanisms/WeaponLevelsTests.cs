@@ -12,7 +12,7 @@ namespace Sneakpaw.Game.Tests.Mechanisms;
 public class WeaponLevelsTests
 {
     /// <summary>Holds the finger towards <paramref name="axis"/> for <paramref name="frames"/> frames (turning the cat that way).</summary>
-    private static void Aim(MainSceneHarness h, Vector2 axis, int frames)
+    private static void Aim(GameHarness h, Vector2 axis, int frames)
     {
         if (!h.FingerDown) h.Press();
         for (int i = 0; i < frames; i++)
@@ -22,13 +22,13 @@ public class WeaponLevelsTests
         }
     }
 
-    private static void StepUntilWon(MainSceneHarness h, int level, int maxFrames = 200)
+    private static void StepUntilWon(GameHarness h, int level, int maxFrames = 200)
         => h.StepUntil(() => h.Controller.SelectedLevelIndex == level, maxFrames, $"Level_{level} won");
 
     [Fact]
     public void Picking_up_the_cannon_previews_the_catalogues_first_skin_and_widens_the_steering_radius_to_80()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 8);
+        using var h = new GameHarness(testModeLevelIndex: 8);
         h.StepUntilPlaying("Level_9");
         var cosmetics = h.Runtime.Scenes.FindFirst<CosmeticsSystem>()!;
         Assert.Null(cosmetics.PreviewSkin);
@@ -43,7 +43,7 @@ public class WeaponLevelsTests
     [Fact]
     public void Level_9_a_shot_banked_off_the_slanted_wall_takes_the_guard_round_the_corner()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 8);
+        using var h = new GameHarness(testModeLevelIndex: 8);
         h.StepUntilPlaying("Level_9");
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(-1f, -4.5f));
@@ -59,18 +59,18 @@ public class WeaponLevelsTests
         StepUntilWon(h, 9);
     }
 
-    private static AutomaticGun Gun(MainSceneHarness h, string name)
+    private static AutomaticGun Gun(GameHarness h, string name)
         => h.Runtime.Scenes.FindAll<AutomaticGun>().Single(g => g.Name == name);
 
     /// <summary>Keeps the finger still on the joystick centre until the gun's last burst has gone past x = 0 (0.45 s after its last shot).</summary>
-    private static void WaitForGap(MainSceneHarness h, AutomaticGun gun)
+    private static void WaitForGap(GameHarness h, AutomaticGun gun)
     {
         HoldUntil(h, () => gun.State == AutomaticGunState.InsideBurst, 200, gun.Name + " firing");
         HoldUntil(h, () => gun.State == AutomaticGunState.BetweenBursts && gun.TimeCounter <= gun._delayBetweenBursts - 0.45f, 200, gun.Name + " between bursts");
     }
 
     /// <summary>Keeps the finger on the joystick centre (the cat stands) until <paramref name="condition"/>.</summary>
-    private static void HoldUntil(MainSceneHarness h, Func<bool> condition, int maxFrames, string what)
+    private static void HoldUntil(GameHarness h, Func<bool> condition, int maxFrames, string what)
     {
         for (int i = 0; i < maxFrames && !condition(); i++)
         {
@@ -80,12 +80,12 @@ public class WeaponLevelsTests
         Assert.True(condition(), $"{what}: not after {maxFrames} frames");
     }
 
-    private static void Hold(MainSceneHarness h, int frames) => Aim(h, Vector2.Zero, frames);
+    private static void Hold(GameHarness h, int frames) => Aim(h, Vector2.Zero, frames);
 
     [Fact]
     public void Level_10_crossing_in_the_gaps_between_bursts_reaches_the_exit()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 9);
+        using var h = new GameHarness(testModeLevelIndex: 9);
         h.StepUntilPlaying("Level_10");
         Assert.True(h.SteerTo(0f, -4.6f));
         WaitForGap(h, Gun(h, "Lower gun"));
@@ -99,7 +99,7 @@ public class WeaponLevelsTests
     [Fact]
     public void Level_10_walking_into_a_burst_is_a_red_hot_hit()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 9);
+        using var h = new GameHarness(testModeLevelIndex: 9);
         h.StepUntilPlaying("Level_10");
         Assert.True(h.SteerTo(0f, -4.6f));
         var gun = Gun(h, "Lower gun");
@@ -113,7 +113,7 @@ public class WeaponLevelsTests
     [Fact]
     public void Level_11_the_cannon_clears_both_guards_from_out_of_their_sight()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 10);
+        using var h = new GameHarness(testModeLevelIndex: 10);
         h.StepUntilPlaying("Level_11");
         var turner = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Turning guard");
         var patrol = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Exit guard");
@@ -141,7 +141,7 @@ public class WeaponLevelsTests
     [Fact]
     public void Level_12_cross_the_guns_gap_then_pass_the_patrol_behind_its_back()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 11);
+        using var h = new GameHarness(testModeLevelIndex: 11);
         h.StepUntilPlaying("Level_12");
         var patrol = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(0f, -5.6f));
