@@ -43,6 +43,7 @@ public sealed class CannonBullet : Behaviour
     // The wall of the last bounce and its horizontal normal (see LeavingLastBounce).
     private Collider? _lastBounceCollider;
     private Vector3 _lastBounceNormal;
+    private Collider? _bouncedThisStep;
     private readonly Action _dieOfAge;
 
     public CannonBullet() => _dieOfAge = () => Die(false);
@@ -114,8 +115,6 @@ public sealed class CannonBullet : Behaviour
         _bouncedThisStep = null;
         SetPos(Transform.Position + step * _direction);
     }
-
-    private Collider? _bouncedThisStep;
 
     /// <summary>
     /// The cast reaches 0.1 short of where the bullet moves, so a bullet sinks up to 0.1 into a wall
