@@ -23,7 +23,13 @@ public static class GameHost
 
     public static int Run(CommandLine options)
     {
-        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error);
+        var content = ContentLocation.Resolve(options.ContentDir, ContentLocation.ProgramFolder, ContentLocation.ProgramVersion, out var contentError);
+        if (content == null)
+        {
+            Console.Error.WriteLine($"Sneakpaw: {contentError}");
+            return 2;
+        }
+        if (options.ValidateContent) return ContentValidation.Run(content, Console.Out, Console.Error);
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             Console.Error.WriteLine($"Sneakpaw: --screenshot: {why}");
@@ -38,8 +44,9 @@ public static class GameHost
             Headless = options.Headless,
             ScreenWidth = DefaultWidth,
             ScreenHeight = DefaultHeight,
-            ContentFolder = options.ContentDir,
+            ContentFolder = content,
         });
+        ContentLocation.LogRun(runtime, content);
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
     }
 
