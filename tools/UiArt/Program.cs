@@ -1,5 +1,5 @@
 // Draws the game's picture art: the fail-screen cats into FOLDER (content/textures) and, given
-// ICON, the 256x256 program icon (src/Sneakpaw.Desktop/Window/icon.png).
+// ICON, the 256x256 program icon (src/Sneakpaw.Desktop/Window/icon.png, and icon.ico beside it).
 //   dotnet run --project tools/UiArt -- FOLDER [ICON]
 using System.Numerics;
 using Raylib_cs;
@@ -208,6 +208,13 @@ if (args.Length > 1)
     Raylib.ImageResize(ref icon, 256, 256);
     Raylib.ExportImage(icon, args[1]);
     Raylib.UnloadImage(icon);
+    // The same picture as a Windows icon (the program file's icon in Explorer): an ICO holding the PNG.
+    var png = File.ReadAllBytes(args[1]);
+    using var ico = new BinaryWriter(File.Create(Path.ChangeExtension(args[1], ".ico")));
+    ico.Write((ushort)0); ico.Write((ushort)1); ico.Write((ushort)1);           // header: icon, one image
+    ico.Write((byte)0); ico.Write((byte)0); ico.Write((byte)0); ico.Write((byte)0); // 256x256, no palette
+    ico.Write((ushort)1); ico.Write((ushort)32); ico.Write(png.Length); ico.Write(6 + 16);
+    ico.Write(png);
 }
 foreach (var (name, make) in new (string, Func<Image>)[] { ("ui_cat_caught", Caught), ("ui_cat_shocked", Shocked) })
 {
