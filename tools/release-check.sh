@@ -61,6 +61,12 @@ check "Linux build, started from another folder without the SDK, runs 120 frames
 check "Linux build loads and validates every level and prefab (trimmed build keeps what content needs)" \
   no_sdk "$game/Sneakpaw" --validate-content
 
+default_data_folder() {
+  HOME="$work/new-home" XDG_DATA_HOME= no_sdk "$game/Sneakpaw" --headless --frames 5 &&
+    [ -s "$work/new-home/.local/share/sneakpaw/log.txt" ] && [ -z "$(ls -A "$work/elsewhere")" ]
+}
+check "without --data-dir the data goes to ~/.local/share/sneakpaw, even in a home folder not made yet" default_data_folder
+
 without_content() {
   cp -r "$game" "$work/bare" && rm -rf "$work/bare/content"
   no_sdk "$work/bare/Sneakpaw" --headless --frames 5 --data-dir "$work/data-bare" 2>&1 | tee "$work/bare.txt"

@@ -15,8 +15,10 @@ public static class DataFolder
     public static string Default() => For(
         OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Linux,
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        // Unverified: a home folder that does not exist yet is created, not replaced by "" (which
+        // would put the data under the working directory).
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
     /// <summary>The data folder on <paramref name="platform"/> given its environment (any of which may be empty).</summary>
     public static string For(Platform platform, string? xdgDataHome, string home, string? appData)
