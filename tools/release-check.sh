@@ -61,6 +61,15 @@ check "Linux build, started from another folder without the SDK, runs 120 frames
 check "Linux build loads and validates every level and prefab (trimmed build keeps what content needs)" \
   no_sdk "$game/Sneakpaw" --validate-content
 
+keeps_progress() { # a scripted finger plays Level 1 to its exit; the save is written and read back
+  no_sdk "$game/Sneakpaw" --headless --frames 500 --data-dir "$work/data-play" --touch 'tap:270,730@30' --touch 'drag:270,700>270,250@60-300' &&
+    grep -q '"LastLevelIndex": 1' "$work/data-play/prefs.json" && [ -s "$work/data-play/Persistent/data.bin" ] &&
+    no_sdk "$game/Sneakpaw" --headless --frames 30 --data-dir "$work/data-play" 2>&1 | tee "$work/replay.txt" &&
+    grep -q "Scene 'Level_2' loaded" "$work/replay.txt" && ! grep -qi "could not be read\|corrupt" "$work/replay.txt" &&
+    [ -z "$(find "$work/data-play" -name '*.corrupt-*')" ]
+}
+check "Linux build wins Level 1 by a scripted drag, saves the progress and starts at Level 2 next time" keeps_progress
+
 default_data_folder() {
   HOME="$work/new-home" XDG_DATA_HOME= no_sdk "$game/Sneakpaw" --headless --frames 5 &&
     [ -s "$work/new-home/.local/share/sneakpaw/log.txt" ] && [ -z "$(ls -A "$work/elsewhere")" ]
