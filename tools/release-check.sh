@@ -62,7 +62,7 @@ check "Linux build loads and validates every level and prefab (trimmed build kee
   no_sdk "$game/Sneakpaw" --validate-content
 
 keeps_progress() { # a scripted finger plays Level 1 to its exit; the save is written and read back
-  no_sdk "$game/Sneakpaw" --headless --frames 500 --data-dir "$work/data-play" --touch 'tap:270,730@30' --touch 'drag:270,700>270,250@60-300' &&
+  no_sdk "$game/Sneakpaw" --headless --frames 500 --data-dir "$work/data-play" --seed 1 --touch 'tap:270,730@30' --touch 'drag:270,700>270,250@60-300' &&
     grep -q '"LastLevelIndex": 1' "$work/data-play/prefs.json" && [ -s "$work/data-play/Persistent/data.bin" ] &&
     no_sdk "$game/Sneakpaw" --headless --frames 30 --data-dir "$work/data-play" 2>&1 | tee "$work/replay.txt" &&
     grep -q "Scene 'Level_2' loaded" "$work/replay.txt" && ! grep -qi "could not be read\|corrupt" "$work/replay.txt" &&
