@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: Sneakpaw.Desktop [options]
-          --data-dir DIR        keep the player's data in DIR (default: $XDG_DATA_HOME/sneakpaw)
+          --data-dir DIR        keep the player's data in DIR (default: the platform's, see README)
           --content DIR         read levels and prefabs from DIR (default: the shipped content)
           --dev                 development build (JSON save, debug logging)
           --level N             test mode: start at logical level N

@@ -32,13 +32,19 @@ public static class GameHost
     /// <param name="afterFrame">called after every step (tests watch the run through it)</param>
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors, Action<GameRuntime>? afterFrame = null)
     {
-        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, output, errors, options.DataDir ?? DataFolder.Default());
+        var content = ContentLocation.Resolve(options.ContentDir, ContentLocation.ProgramFolder, ContentLocation.ProgramVersion, out var contentError);
+        if (content == null)
+        {
+            errors.WriteLine($"Sneakpaw: {contentError}");
+            return 2;
+        }
+        if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             errors.WriteLine($"Sneakpaw: --screenshot: {why}");
             return 1;
         }
-        if (StartChecks.Problem(options, options.DataDir ?? DataFolder.Default()) is { } problem)
+        if (StartChecks.Problem(options, options.DataDir ?? DataFolder.Default(), content) is { } problem)
         {
             errors.WriteLine($"Sneakpaw: {problem}");
             return StartChecks.ExitCode;
@@ -60,7 +66,7 @@ public static class GameHost
             }
         }
         bool taped = tape != null || options.Record != null;
-        string? contentFolder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
+        string? contentFolder = content;
         int hashedLevel = tape?.Header.Level ?? options.Level ?? 0;
         string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel)) : "";
         if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
@@ -73,7 +79,7 @@ public static class GameHost
         bool deterministic = taped || options.FixedStep;
         using var runtime = new GameRuntime(taped
             ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
-                options.ContentDir, options.Headless, options.Dev || IsDebugBuild)
+                content, options.Headless, options.Dev || IsDebugBuild)
             : new RuntimeOptions
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
@@ -83,8 +89,9 @@ public static class GameHost
                 Headless = options.Headless,
                 ScreenWidth = DefaultWidth,
                 ScreenHeight = DefaultHeight,
-                ContentFolder = options.ContentDir,
+                ContentFolder = content,
             });
+        ContentLocation.LogRun(runtime, content);
         var pointer = LayoutPointer.Of(runtime);
 
         ReplayRecorder? recorder = null;

@@ -15,11 +15,11 @@ public static class StartChecks
 
     /// <summary>The first problem, or null when the run can start.</summary>
     /// <param name="environment">Reads an environment variable (tests pass their own).</param>
-    public static string? Problem(CommandLine options, string dataDir, Func<string, string?>? environment = null)
+    public static string? Problem(CommandLine options, string dataDir, string? contentFolder = null, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         return DataFolderProblem(dataDir, options.DataDir != null)
-            ?? ContentProblem(options)
+            ?? ContentProblem(options, contentFolder)
             ?? (options.Headless ? null : DisplayProblem(environment));
     }
 
@@ -44,10 +44,11 @@ public static class StartChecks
     }
 
     /// <summary>With --content: the folder exists and holds level files. With --level: the index names one of them.</summary>
-    public static string? ContentProblem(CommandLine options)
+    /// <param name="resolved">the content folder the run found (beside the program or --content), if known</param>
+    public static string? ContentProblem(CommandLine options, string? resolved = null)
     {
         if (options.ContentDir == null && options.Level == null) return null;
-        var folder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
+        var folder = resolved ?? GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
         if (folder == null) return options.Level is int l ? $"--level {l}: no content folder found; pass --content DIR" : null;
         var what = options.ContentDir != null ? $"--content {Shown(options.ContentDir)}" : $"the content folder {Shown(folder)}";
         if (!Directory.Exists(folder)) return $"{what} does not exist";

@@ -55,7 +55,7 @@ public sealed class StartChecksTests : IDisposable
         string? Env(string name) => name == "DISPLAY" ? display : null;
         var problem = display == ":0"
             ? StartChecks.DataFolderProblem(data, true) ?? StartChecks.ContentProblem(options)
-            : StartChecks.Problem(options, data, Env);
+            : StartChecks.Problem(options, data, environment: Env);
         if (expected == null) Assert.True(problem == null, $"{what}: {problem}");
         else
         {
@@ -68,7 +68,7 @@ public sealed class StartChecksTests : IDisposable
     public void Headless_needs_no_display()
     {
         var options = CommandLine.Parse(["--headless"], out _)!;
-        Assert.Null(StartChecks.Problem(options, Folder("fresh"), _ => null));
+        Assert.Null(StartChecks.Problem(options, Folder("fresh"), environment: _ => null));
     }
 
     [Fact]

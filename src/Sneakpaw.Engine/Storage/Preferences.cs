@@ -82,8 +82,15 @@ public sealed class Preferences
         if (_path == null || _keepOffFile) return;
         try
         {
-            var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllBytes(_path, json);
+            // Written by hand, not by the reflection serializer, which a trimmed release build lacks.
+            var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                foreach (var (key, value) in _values) json.WriteNumber(key, value);
+                json.WriteEndObject();
+            }
+            AtomicFile.WriteAllBytes(_path, buffer.ToArray());
             _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

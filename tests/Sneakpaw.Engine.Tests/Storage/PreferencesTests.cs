@@ -36,6 +36,16 @@ public class PreferencesTests
         Assert.Equal(before, Directory.GetFileSystemEntries(Path.GetTempPath(), "sneakpaw-volatile-*").Length);
     }
 
+    [Fact]
+    public void The_file_keeps_its_indented_object_form()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Preferences.SetInt("settings.audioActive", 0);
+        t.Runtime.Preferences.SetInt("LastLevelIndex", 3);
+        var text = File.ReadAllText(t.Runtime.Preferences.FilePath!).ReplaceLineEndings("\n");
+        Assert.Equal("{\n  \"LastLevelIndex\": 3,\n  \"settings.audioActive\": 0\n}", text);
+    }
+
     public static TheoryData<string, byte[]> Damaged => new()
     {
         { "not JSON", "{ not json"u8.ToArray() },
