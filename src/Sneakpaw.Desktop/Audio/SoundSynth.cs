@@ -9,7 +9,7 @@ internal static class SoundSynth
     public const int SampleRate = 44100;
 
     /// <summary>Group names with a built-in sound; "electric_loop" is the only loop.</summary>
-    public static readonly string[] Names = ["click", "button", "whoosh", "electric_loop", "munch", "shot", "bounce", "win", "lose", "zap", "thud", "pop"];
+    public static readonly string[] Names = ["click", "button", "whoosh", "electric_loop", "munch", "shot", "bounce", "win", "lose", "zap", "thud", "pop", "tick"];
 
     public static bool IsLoop(string name) => name.EndsWith("_loop", StringComparison.Ordinal);
 
@@ -26,6 +26,7 @@ internal static class SoundSynth
         "zap" => ToWav(Zap()),
         "thud" => ToWav(Thud()),
         "pop" => ToWav(Pop()),
+        "tick" => ToWav(Tick()),
         _ => null,
     };
 
@@ -155,6 +156,18 @@ internal static class SoundSynth
             float t = (float)i / SampleRate;
             phase += 2f * MathF.PI * (900f * MathF.Exp(-t * 30f) + 180f) / SampleRate;
             s[i] = (MathF.Sin(phase) * 0.55f + Noise() * 0.3f * MathF.Exp(-t * 60f)) * MathF.Exp(-t * 28f);
+        }
+        return s;
+    }
+
+    /// <summary>The prize wheel's pointer snapping past a peg: a short dry knock.</summary>
+    private static float[] Tick()
+    {
+        var s = Buffer(0.035f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = (MathF.Sin(2f * MathF.PI * 2600f * t) * 0.35f + Noise() * 0.35f) * MathF.Exp(-t * 160f);
         }
         return s;
     }

@@ -55,7 +55,7 @@ public static class MainScene
         FeedbackSetup.AddTo(root, gc);
 
         // Room above and below the floor for the HUD.
-        Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
+        var camera = Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
 
         // Meta progress and the services around the levels: save record, cosmetics, skin
         // progression, settings, review, analytics, remote configuration, rewarded ads.
@@ -67,11 +67,15 @@ public static class MainScene
         var screens = ScreensSetup.Build(scene);
         screens.WireTo(gc);
         MetaScreens.Build(screens.Canvas, meta, screens).WireTo(gc);
+        AddRewardScreens(root, screens, camera);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);
     }
 
+    /// <summary>The prize wheel (opened from the main menu), the skin deal and the come-back reminders.</summary>
+    private static void AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
+        => RewardScreens.Build(root, screens.Canvas, screens, camera);
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>
     private static int Mask(GameRuntime runtime, LayerTable layers, params string[] names)
