@@ -59,8 +59,8 @@ public sealed class SkinDealButtonView : Behaviour
 
 /// <summary>
 /// The deal panel: the offered skin on the cat display, the countdown and the claim button.
-/// It opens itself when an offer is made and closes when the offer is claimed; closing it in any
-/// way takes the deal skin off the cat again.
+/// The DEAL button opens it; an offer change refreshes an open panel and closes it once no offer
+/// stands (after a claim). Closing it in any way takes the deal skin off the cat again.
 /// </summary>
 public sealed class SkinDealView : Behaviour
 {
@@ -90,7 +90,7 @@ public sealed class SkinDealView : Behaviour
         if (claimButton != null && _claim != null) claimButton.OnClick -= _claim;
     }
 
-    // Every opening (the DEAL button, or the offer arriving) shows the current offer.
+    // Every opening shows the current offer.
     protected override void OnEnable() => Refresh();
 
     protected override void OnDisable()
@@ -118,7 +118,8 @@ public sealed class SkinDealView : Behaviour
             if (GameObject.ActiveSelf) GameObject.SetActive(false);
             return;
         }
-        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        // Only the DEAL button opens the panel: an offer made at start must not cover the main menu.
+        if (!GameObject.ActiveInHierarchy) return;
         if (catRender != null) catRender.SetActive(true);
         _previewing = true;
         cosmeticDealSystem.ShowPreview(true);

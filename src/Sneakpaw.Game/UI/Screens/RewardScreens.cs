@@ -37,6 +37,8 @@ public static class RewardScreens
     private static readonly Vector2 Centre = new(0.5f);
     public const float WheelSize = 860f;
     public const float ItemSize = 180f;
+    /// <summary>The deal panel's ground, in the UI and behind its cat display.</summary>
+    public static readonly Color DealBackdrop = Color.FromHex("#2A2452");
 
     /// <summary>
     /// Adds the systems under <paramref name="root"/> and builds the screens on <paramref name="canvas"/>.
@@ -74,6 +76,9 @@ public static class RewardScreens
             dealButton = DressDealButton(screens.DealButton, text);
             screens.DealButton.Event_OnClick += _ => panel.Open();
         }
+        // The ad's waiting screen and the sponsor overlay must stay above the wheel and the deal.
+        BringToFront(t.Find("AdSpinnerScreen"));
+        BringToFront(t.Find("ServiceOverlays"));
         var toast = BuildToast(t, text);
 
         services.SetActive(true);
@@ -82,6 +87,14 @@ public static class RewardScreens
             WheelSystem = wheelSystem, Deals = deals, Notifications = notifications, WheelScreen = wheelScreen, Wheel = wheel,
             WheelButton = wheelButton, DealPanel = panel, DealCatDisplay = catDisplay, DealButton = dealButton, Toast = toast,
         };
+    }
+
+    /// <summary>Draws <paramref name="element"/> after its siblings (the UI draws in child order).</summary>
+    private static void BringToFront(Transform? element)
+    {
+        if (element?.Parent is not { } parent) return;
+        element.SetParent(null, worldPositionStays: false);
+        element.SetParent(parent, worldPositionStays: false);
     }
 
     // --- the wheel ---------------------------------------------------------------------------
@@ -261,10 +274,10 @@ public static class RewardScreens
         backdrop.Transform.LocalScale = new Vector3(30f, 30f, 0.05f);
         var back = backdrop.AddComponent<MeshRenderer>();
         back.Shape = PrimitiveShape.Box;
-        back.Material = new Material(Color.FromHex("#2A2452")) { Unlit = true };
+        back.Material = new Material(DealBackdrop) { Unlit = true };
 
         var stage = new GameObject("Stage", root.Transform);
-        stage.Transform.LocalPosition = new Vector3(0f, -0.55f, distance);
+        stage.Transform.LocalPosition = new Vector3(0f, -0.32f, distance);
         stage.Transform.LocalRotation = MathQ.Euler(-12f, 0f, 0f);
         var turntable = new GameObject("Turntable", stage.Transform);
         turntable.AddComponent<PreviewTurntable>();
@@ -273,7 +286,7 @@ public static class RewardScreens
         pedestal.Transform.LocalScale = new Vector3(2.1f, 0.03f, 2.1f);
         var disc = pedestal.AddComponent<MeshRenderer>();
         disc.Shape = PrimitiveShape.Cylinder;
-        disc.Material = new Material(UIPalette.Accent);
+        disc.Material = new Material(UIPalette.PaperSoft);
 
         // The level cat's proportions (as on the skin progress screen), at this distance.
         var figure = new GameObject("Figure", turntable.Transform);
@@ -313,9 +326,13 @@ public static class RewardScreens
     {
         var rt = ScreenKit.Stretched(root, "SkinDealPanel");
         var go = rt.GameObject;
+        go.SetActive(false);
         var t = rt.Transform;
-        // Clear, so the cat display shows; it still keeps touches from the game below.
+        // The cat display hangs in front of the camera with a backdrop of this colour; the panel
+        // covers the screens below it above and under the window the cat stands in.
         ScreenKit.Fill(t, "TouchGuard", Color.Clear, raycast: true);
+        ScreenKit.Box(t, "Top", new Vector2(0.5f, 1f), new Vector2(1400f, 470f), new Vector2(0f, -235f), DealBackdrop);
+        ScreenKit.Box(t, "Bottom", new Vector2(0.5f, 0f), new Vector2(1400f, 740f), new Vector2(0f, 370f), DealBackdrop);
 
         var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.87f), new Vector2(1000f, 300f));
         ScreenKit.ShadowedLabel(title.Transform, "Big", text.Get("Deal Title"), 150f, UIPalette.Accent, new Vector2(0.5f, 0.64f), new Vector2(1000f, 180f), Vector2.Zero);
@@ -323,7 +340,7 @@ public static class RewardScreens
 
         var timer = kit.Control(t, "UICtrl_Timer", new Vector2(0.5f, 0.33f), new Vector2(720f, 200f), introDelay: 0.1f);
         ScreenKit.Card(timer.Transform, "Card", new Vector2(640f, 170f), UIPalette.Paper, 85f);
-        var caption = ScreenKit.Element(timer.Transform, "Caption", Centre, new Vector2(360f, 170f), new Vector2(-120f, 0f));
+        var caption = ScreenKit.Element(timer.Transform, "Caption", Centre, new Vector2(360f, 170f), new Vector2(-140f, 0f));
         ScreenKit.Label(caption.Transform, "Text", text.Get("Deal Ends In"), 52f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
         var clock = ScreenKit.Box(timer.Transform, "Clock", Centre, new Vector2(230f, 120f), new Vector2(170f, 0f), UIPalette.Danger, 60f);
         var timerText = ScreenKit.Label(clock.Transform, "Text", "10:00", 78f, UIPalette.Paper);
@@ -372,8 +389,7 @@ public static class RewardScreens
         group.Alpha = 0f;
         ScreenKit.Card(holder.Transform, "Card", new Vector2(980f, 250f), UIPalette.Paper, 60f);
         var badge = ScreenKit.Box(holder.Transform, "Badge", new Vector2(0f, 0.5f), new Vector2(150f), new Vector2(110f, 0f), UIPalette.Accent, 75f);
-        var bell = ScreenKit.Box(badge.Transform, "Icon", Centre, new Vector2(110f), Vector2.Zero, Color.White);
-        bell.SpriteName = WheelTextures.Pointer;
+        ScreenKit.Label(badge.Transform, "Mark", "!", 110f, UIPalette.Ink);
         var header = ScreenKit.Element(holder.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(760f, 60f), new Vector2(590f, 72f));
         var headerText = ScreenKit.Label(header.Transform, "Text", "", 44f, UIPalette.AccentDark, alignment: TextAlignment.MiddleLeft);
         var title = ScreenKit.Element(holder.Transform, "Title", new Vector2(0f, 0.5f), new Vector2(760f, 80f), new Vector2(590f, 10f));
