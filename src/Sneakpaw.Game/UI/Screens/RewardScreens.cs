@@ -412,9 +412,14 @@ public sealed class AnimationSounds : Behaviour, IAnimationEventReceiver
 {
     public const string Prefix = "sound:";
 
+    // Events come every frame of a fast spin: each name is cut once.
+    private readonly Dictionary<string, string?> _groups = new(StringComparer.Ordinal);
+
     void IAnimationEventReceiver.OnAnimationEvent(string name)
     {
-        if (name.StartsWith(Prefix, StringComparison.Ordinal)) SoundManager.Of(Runtime).Play(name.Substring(Prefix.Length));
+        if (!_groups.TryGetValue(name, out var group))
+            _groups[name] = group = name.StartsWith(Prefix, StringComparison.Ordinal) ? name.Substring(Prefix.Length) : null;
+        if (group != null) SoundManager.Of(Runtime).Play(group);
     }
 }
 
