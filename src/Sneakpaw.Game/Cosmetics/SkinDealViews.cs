@@ -5,6 +5,8 @@ namespace Sneakpaw.Game.Cosmetics;
 /// <summary>Writes a deal countdown into a label, formatting only when the shown second changes.</summary>
 internal sealed class CountdownLabel
 {
+    // Each second of a ten-minute window is formatted once, not on every frame it shows.
+    private readonly string?[] _texts = new string?[601];
     private long _shownSeconds = -1;
 
     public void Write(Text? text, TimeSpan remaining)
@@ -13,7 +15,9 @@ internal sealed class CountdownLabel
         long seconds = remaining <= TimeSpan.Zero ? 0 : (long)remaining.TotalSeconds;
         if (seconds == _shownSeconds && text.Value.Length > 0) return;
         _shownSeconds = seconds;
-        text.Value = SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(seconds));
+        text.Value = seconds < _texts.Length
+            ? _texts[seconds] ??= SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(seconds))
+            : SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(seconds));
     }
 }
 
