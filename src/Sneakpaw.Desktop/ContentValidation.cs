@@ -4,7 +4,7 @@ using Sneakpaw.Game.Scenes;
 
 namespace Sneakpaw.Desktop;
 
-/// <summary>--validate-content: checks every content file, builds every level, reports the first error.</summary>
+/// <summary>--validate-content: checks every content file (tables, sounds, prefabs), builds every level, reports the first error.</summary>
 public static class ContentValidation
 {
     public static int Run(string? contentDir, TextWriter output, TextWriter error)
@@ -20,7 +20,7 @@ public static class ContentValidation
         {
             var library = ContentLibrary.Open(folder, GameContent.Assemblies);
             library.ValidateAll(runtime);
-            output.WriteLine($"content OK: {library.LevelNames.Count} levels, {library.Prefabs.Count()} prefabs in {library.Folder}");
+            output.WriteLine($"content OK: {library.LevelNames.Count} levels, {library.Prefabs.Count()} prefabs, {library.Sounds.Count} sounds in {library.Folder}");
             return 0;
         }
         catch (ContentException e)

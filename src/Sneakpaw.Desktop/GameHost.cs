@@ -90,6 +90,8 @@ public static class GameHost
         using var scene = new SceneRenderer(textures);
         var overlay = new OverlayPainter(fonts, textures);
         var registry = RenderRegistry.Of(runtime);
+        using var clicks = X11Clicks.TryOpen(runtime.Log);
+        var pointer = new PointerInput(clicks);
         LoadScenes(runtime, options.Level, options.Showcase);
 
         var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
@@ -116,7 +118,7 @@ public static class GameHost
                 window.Poll();
                 var area = window.Area;
                 if (!options.Touches.Feed(runtime.Input, frame + 1, area.Width, area.Height))
-                    PointerInput.Feed(runtime.Input, area);
+                    pointer.Feed(runtime.Input, area);
                 runtime.Step(dt);
                 sound.Update();
 

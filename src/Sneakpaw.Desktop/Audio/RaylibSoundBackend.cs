@@ -1,19 +1,20 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sneakpaw.Engine.Audio;
+using Sneakpaw.Engine.Content;
 using Sneakpaw.Engine.Storage;
 
 namespace Sneakpaw.Desktop.Audio;
 
 /// <summary>
-/// Plays sound groups through Raylib's audio device. A group is content/sounds/NAME.wav when that
-/// file exists and reads, else the built-in sound of that name. One-shots keep a few voices so
-/// quick repeats overlap; loops stream and repeat until stopped. Without an audio device
-/// everything is silent.
+/// Plays the sounds of content/sounds.yaml through Raylib's audio device: each from its WAV file in
+/// content/sounds/ or from its synthesis recipe, at its volume. Effects keep a few voices so quick
+/// repeats overlap, interface sounds one, loops stream and repeat until stopped. Without an audio
+/// device everything is silent.
 /// </summary>
 internal sealed unsafe class RaylibSoundBackend : ISoundBackend, IDisposable
 {
-    private const int Voices = 4;
+    private const int EffectVoices = 4;
     private readonly Dictionary<string, Group?> _groups = new(StringComparer.Ordinal);
     private readonly List<Group> _loops = new();
     private readonly string? _soundFolder;
@@ -32,20 +33,25 @@ internal sealed unsafe class RaylibSoundBackend : ISoundBackend, IDisposable
     public RaylibSoundBackend(string? contentFolder, EngineLog log)
     {
         _log = log;
-        _soundFolder = contentFolder == null ? null : Path.Combine(contentFolder, "sounds");
+        _soundFolder = contentFolder == null ? null : Path.Combine(contentFolder, SoundFile.SoundsFolder);
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) { _log.Info("No audio device; the game runs silent"); return; }
-        foreach (var name in SoundSynth.Names) Get(name);
+        if (!IsAvailable) _log.Info("No audio device; the game runs silent");
     }
 
     public bool IsAvailable { get; }
 
-    public void Play(string groupName)
+    /// <summary>Prepares every defined sound at once, so the first play of one costs nothing.</summary>
+    public void Load(SoundTable sounds)
     {
         if (!IsAvailable) return;
-        var g = Get(groupName);
-        if (g == null) return;
+        foreach (var d in sounds.All)
+            if (!_groups.ContainsKey(d.Name)) _groups[d.Name] = Prepare(d);
+    }
+
+    public void Play(string groupName)
+    {
+        if (!IsAvailable || !_groups.TryGetValue(groupName, out var g) || g == null) return;
         if (g.IsLoop)
         {
             if (g.LoopPlaying) return;
@@ -77,47 +83,37 @@ internal sealed unsafe class RaylibSoundBackend : ISoundBackend, IDisposable
             if (_loops[i].LoopPlaying) Raylib.UpdateMusicStream(_loops[i].Music);
     }
 
-    private Group? Get(string name)
+    private Group? Prepare(SoundDefinition d)
     {
-        if (_groups.TryGetValue(name, out var g)) return g;
-        g = LoadFromFile(name) ?? LoadBuiltIn(name);
-        if (g == null) _log.Warning($"Sound group '{name}' has no sound; it stays silent");
-        _groups[name] = g;
+        byte[]? wav = d.File != null ? ReadFile(d) : SoundSynth.Wav(d);
+        if (wav == null) return null;
+        var g = FromWav(d, wav);
+        if (g == null) _log.Warning($"Sound '{d.Name}' ({d.File ?? "synth"}) is not a playable WAV; it stays silent");
         return g;
     }
 
-    private Group? LoadFromFile(string name)
+    private byte[]? ReadFile(SoundDefinition d)
     {
-        if (_soundFolder == null || name.IndexOfAny(['/', '\\', '.']) >= 0) return null;
-        string path = Path.Combine(_soundFolder, name + ".wav");
-        if (!File.Exists(path)) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        if (_soundFolder == null) return null;
+        string path = Path.Combine(_soundFolder, d.File!);
+        try { return File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Sound file '{path}' could not be read ({e.Message}); using the built-in sound");
+            _log.Warning($"Sound '{d.Name}': {SoundFile.SoundsFolder}/{d.File} could not be read ({e.Message}); it stays silent");
             return null;
         }
-        var g = FromWav(name, bytes);
-        if (g == null) _log.Warning($"Sound file '{path}' is not a readable WAV file; using the built-in sound");
-        return g;
     }
 
-    private Group? LoadBuiltIn(string name)
+    private Group? FromWav(SoundDefinition d, byte[] wav)
     {
-        var wav = SoundSynth.Wav(name);
-        return wav == null ? null : FromWav(name, wav);
-    }
-
-    private Group? FromWav(string name, byte[] wav)
-    {
-        if (SoundSynth.IsLoop(name))
+        if (d.Group == SoundGroupKind.Loops)
         {
             var pinned = GCHandle.Alloc(wav, GCHandleType.Pinned);
             Music music;
             fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)pinned.AddrOfPinnedObject(), wav.Length);
             if (!Raylib.IsMusicValid(music)) { pinned.Free(); return null; }
             music.Looping = true;
+            Raylib.SetMusicVolume(music, d.Volume);
             var loop = new Group { IsLoop = true, Music = music, Pinned = pinned };
             _loops.Add(loop);
             return loop;
@@ -127,9 +123,10 @@ internal sealed unsafe class RaylibSoundBackend : ISoundBackend, IDisposable
         var first = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(first)) return null;
-        var voices = new Sound[Voices];
+        var voices = new Sound[d.Group == SoundGroupKind.Interface ? 1 : EffectVoices];
         voices[0] = first;
-        for (int i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(first);
+        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(first);
+        foreach (var v in voices) Raylib.SetSoundVolume(v, d.Volume);
         return new Group { Voices = voices };
     }
 

@@ -1,33 +1,28 @@
+using Sneakpaw.Engine.Audio;
+
 namespace Sneakpaw.Desktop.Audio;
 
 /// <summary>
-/// The game's built-in sounds, synthesised at start-up as 16-bit mono WAV files in memory.
-/// Loops are a whole number of cycles long so they repeat without a click.
+/// The built-in synthesis recipes that content/sounds.yaml names, rendered at start-up as 16-bit
+/// mono WAV files in memory. The hum is a whole number of cycles long so it loops without a click.
 /// </summary>
 internal static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Group names with a built-in sound; "electric_loop" is the only loop.</summary>
-    public static readonly string[] Names = ["click", "button", "whoosh", "electric_loop", "munch", "shot", "bounce", "win", "lose", "zap", "thud", "pop", "tick"];
-
-    public static bool IsLoop(string name) => name.EndsWith("_loop", StringComparison.Ordinal);
-
-    public static byte[]? Wav(string name) => name switch
+    public static byte[] Wav(SoundDefinition sound) => sound.Recipe switch
     {
-        "click" or "button" => ToWav(Click()),
-        "whoosh" => ToWav(Whoosh()),
-        "electric_loop" => ToWav(ElectricLoop()),
-        "munch" => ToWav(Munch()),
-        "shot" => ToWav(Shot()),
-        "bounce" => ToWav(Bounce()),
-        "win" => ToWav(Notes([523.25f, 659.25f, 783.99f, 1046.5f], 0.11f, 0.45f)),
-        "lose" => ToWav(Notes([392f, 369.99f, 349.23f, 329.63f], 0.2f, 0.7f)),
-        "zap" => ToWav(Zap()),
-        "thud" => ToWav(Thud()),
-        "pop" => ToWav(Pop()),
-        "tick" => ToWav(Tick()),
-        _ => null,
+        SoundRecipe.Click => ToWav(Click()),
+        SoundRecipe.Whoosh => ToWav(Whoosh()),
+        SoundRecipe.Hum => ToWav(ElectricLoop()),
+        SoundRecipe.Munch => ToWav(Munch()),
+        SoundRecipe.Shot => ToWav(Shot()),
+        SoundRecipe.Bounce => ToWav(Bounce()),
+        SoundRecipe.Chime => ToWav(Notes([.. sound.Notes], sound.NoteSeconds, sound.LastNoteSeconds)),
+        SoundRecipe.Zap => ToWav(Zap()),
+        SoundRecipe.Thud => ToWav(Thud()),
+        SoundRecipe.Pop => ToWav(Pop()),
+        _ => throw new ArgumentException($"sound '{sound.Name}' has no synthesis recipe", nameof(sound)),
     };
 
     // A tiny deterministic noise source; sounds are the same on every start.
@@ -156,18 +151,6 @@ internal static class SoundSynth
             float t = (float)i / SampleRate;
             phase += 2f * MathF.PI * (900f * MathF.Exp(-t * 30f) + 180f) / SampleRate;
             s[i] = (MathF.Sin(phase) * 0.55f + Noise() * 0.3f * MathF.Exp(-t * 60f)) * MathF.Exp(-t * 28f);
-        }
-        return s;
-    }
-
-    /// <summary>The prize wheel's pointer snapping past a peg: a short dry knock.</summary>
-    private static float[] Tick()
-    {
-        var s = Buffer(0.035f);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            s[i] = (MathF.Sin(2f * MathF.PI * 2600f * t) * 0.35f + Noise() * 0.35f) * MathF.Exp(-t * 160f);
         }
         return s;
     }

@@ -7,20 +7,37 @@ namespace Sneakpaw.Desktop.Input;
 /// <summary>
 /// Feeds the window's pointers to the engine's touches: the left mouse button is finger 0,
 /// further touch points (on a touch screen) are fingers 1 and up. Positions are game-area
-/// pixels, x right and y up.
+/// pixels, x right and y up. A click too quick for Raylib to see (press and release in one of its
+/// polls) is reported from <see cref="X11Clicks"/> as a press and lift in one frame, a tap.
 /// </summary>
-internal static class PointerInput
+internal sealed class PointerInput
 {
     private const int MaxFingers = 10;
+    private readonly X11Clicks? _clicks;
+    private bool _unseenPress;
 
-    public static void Feed(TouchInput input, Letterbox area)
+    public PointerInput(X11Clicks? clicks) => _clicks = clicks;
+
+    public void Feed(TouchInput input, Letterbox area)
     {
+        int presses = _clicks?.TakeLeftPresses() ?? 0;
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             var m = Raylib.GetMousePosition();
             input.Report(0, area.ToGame(m.X, m.Y));
+            _unseenPress = false;
         }
-        else input.Lift(0);
+        else
+        {
+            // A press Raylib has not shown as down by the frame after: it came and went in one poll.
+            if (_unseenPress && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+            {
+                var m = Raylib.GetMousePosition();
+                if (area.Contains(m.X, m.Y)) input.Report(0, area.ToGame(m.X, m.Y));
+            }
+            input.Lift(0);
+            _unseenPress = presses > 0;
+        }
 
         // On desktops Raylib reports the mouse as touch 0 too; only extra points are real fingers.
         int touches = Math.Min(Raylib.GetTouchPointCount(), MaxFingers);

@@ -31,7 +31,7 @@ internal sealed class ShowcaseHud : Behaviour, IScreenLayer
         for (int i = 0; i < input.TouchCount; i++)
         {
             if (input.GetTouch(i).Phase != TouchPhase.Began) continue;
-            SoundManager.Of(Runtime).Play("click");
+            SoundManager.Of(Runtime).Play(Sneakpaw.Game.Audio.SoundNames.Click);
             Burst?.Emit(24);
             _pressedUntil = Time.RealtimeSinceStartup + 0.15f;
         }

@@ -1,8 +1,12 @@
+using Sneakpaw.Engine.Storage;
+
 namespace Sneakpaw.Engine.Audio;
 
 /// <summary>
 /// The game's sound facade: play a named sound group once, stop every instance of a group, and
-/// the mixer's exposed "masterVolume" parameter in decibels (−80 dB is silence).
+/// the mixer's exposed "masterVolume" parameter in decibels (−80 dB is silence). The content's
+/// sounds.yaml defines the names (<see cref="Sounds"/>); a name it does not define stays silent
+/// and is logged once.
 /// </summary>
 public sealed class SoundManager
 {
@@ -11,6 +15,8 @@ public sealed class SoundManager
     public const float MaxVolumeDb = 20f;
 
     private float _masterVolumeDb;
+    private SoundTable _sounds = SoundTable.Empty;
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
 
     public SoundManager(ISoundBackend backend)
     {
@@ -19,6 +25,21 @@ public sealed class SoundManager
     }
 
     public ISoundBackend Backend { get; }
+
+    /// <summary>Where an unknown sound name is reported; the runtime's log once <see cref="Of"/> has been asked.</summary>
+    public EngineLog? Log { get; set; }
+
+    /// <summary>The defined sounds; setting them hands them to the back end to load. Empty: every name goes to the back end as it is.</summary>
+    public SoundTable Sounds
+    {
+        get => _sounds;
+        set
+        {
+            _sounds = value ?? throw new ArgumentNullException(nameof(value));
+            _reportedUnknown.Clear();
+            Backend.Load(value);
+        }
+    }
 
     /// <summary>The runtime's sound manager; a silent recording one when the host set none (headless runs).</summary>
     public static SoundManager Of(GameRuntime runtime)
@@ -30,6 +51,7 @@ public sealed class SoundManager
             s = new SoundManager(new RecordingSoundBackend());
             runtime.SetService(s);
         }
+        s.Log ??= runtime.Log;
         return s;
     }
 
@@ -62,13 +84,20 @@ public sealed class SoundManager
     public void Play(string groupName)
     {
         ArgumentException.ThrowIfNullOrEmpty(groupName);
-        Backend.Play(groupName);
+        if (IsDefined(groupName)) Backend.Play(groupName);
     }
 
     public void StopAll(string groupName)
     {
         ArgumentException.ThrowIfNullOrEmpty(groupName);
-        Backend.StopAll(groupName);
+        if (IsDefined(groupName)) Backend.StopAll(groupName);
+    }
+
+    private bool IsDefined(string name)
+    {
+        if (_sounds.Count == 0 || _sounds.Contains(name)) return true;
+        if (_reportedUnknown.Add(name)) Log?.Warning($"Sound '{name}' is not defined in sounds.yaml; it stays silent");
+        return false;
     }
 
     public static float DecibelsToGain(float db) => db <= MinVolumeDb ? 0f : MathF.Pow(10f, db / 20f);

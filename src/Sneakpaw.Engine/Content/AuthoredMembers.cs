@@ -18,6 +18,8 @@ internal sealed class AuthoredMember
     public Type Type { get; }
     public float? Min { get; private set; }
     public float? Max { get; private set; }
+    /// <summary>Holds the name of a sound ([SoundName]); validation checks it is defined.</summary>
+    public bool IsSoundName { get; private set; }
 
     public void Set(object target, object? value)
     {
@@ -29,6 +31,7 @@ internal sealed class AuthoredMember
     {
         if (m.GetCustomAttribute<RangeAttribute>() is { } r) { Min = r.Min; Max = r.Max; }
         if (m.GetCustomAttribute<MinAttribute>() is { } min) Min = min.Min;
+        IsSoundName = m.IsDefined(typeof(Audio.SoundNameAttribute));
     }
 }
 

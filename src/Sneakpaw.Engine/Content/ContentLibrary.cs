@@ -1,4 +1,5 @@
 using System.Reflection;
+using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Scenes;
@@ -33,6 +34,10 @@ public sealed class ContentLibrary
     /// <summary>The tags scene objects may carry ("Untagged" always among them).</summary>
     public IReadOnlySet<string> Tags => _tags;
     public LevelRules Rules { get; private set; } = new();
+    /// <summary>The sounds of sounds.yaml (empty without one, or when it is broken).</summary>
+    public SoundTable Sounds { get; private set; } = SoundTable.Empty;
+    /// <summary>The error of sounds.yaml, if any. Levels still load; the game plays no defined sounds.</summary>
+    public ContentException? SoundError { get; private set; }
     /// <summary>The first error of the tables or the folder layout, if any.</summary>
     public ContentException? TableError => _tableError;
     /// <summary>Scene names of the level files ("Level_1", "Level_2", …) in number order.</summary>
@@ -63,6 +68,12 @@ public sealed class ContentLibrary
             if (File.Exists(rules)) Rules = LevelRules.Load(YamlSource.Load(rules, LevelRules.FileName));
         }
         catch (ContentException e) { _tableError = e; }
+        try
+        {
+            var sounds = Path.Combine(Folder, SoundFile.FileName);
+            if (File.Exists(sounds)) Sounds = SoundFile.Load(YamlSource.Load(sounds, SoundFile.FileName));
+        }
+        catch (ContentException e) { SoundError = e; }
 
         var prefabDir = Path.Combine(Folder, PrefabsFolder);
         if (Directory.Exists(prefabDir))
@@ -92,11 +103,12 @@ public sealed class ContentLibrary
         if (_tableError == null) physics.Layers.CopyFrom(Layers);
     }
 
-    /// <summary>The runtime's content: its layers applied, the library as a service, every level registered.</summary>
+    /// <summary>The runtime's content: its layers applied, its sounds handed to the sound manager, the library as a service, every level registered.</summary>
     public void AttachTo(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ApplyLayers(runtime.Physics);
+        SoundManager.Of(runtime).Sounds = Sounds;
         runtime.SetService(this);
         RegisterLevels(runtime.Scenes);
     }
@@ -151,13 +163,30 @@ public sealed class ContentLibrary
     public void ValidateAll(GameRuntime runtime)
     {
         if (_tableError != null) throw _tableError;
-        foreach (var p in _prefabs.Values.OrderBy(p => p.File, StringComparer.Ordinal)) p.Validate();
+        if (SoundError != null) throw SoundError;
+        SoundFile.CheckFiles(Sounds, Folder);
+        foreach (var p in _prefabs.Values.OrderBy(p => p.File, StringComparer.Ordinal))
+        {
+            p.Validate();
+            CheckSoundNames(p.Plan);
+        }
         foreach (var name in _levels.Keys)
         {
+            foreach (var root in CompileLevel(name)) CheckSoundNames(root);
             var scene = new Scene(runtime, name);
             try { BuildLevel(name, scene); }
             finally { foreach (var root in scene.RootList.ToArray()) root.DestroyNow(); }
         }
+    }
+
+    /// <summary>Every authored value of a [SoundName] member names a sound of sounds.yaml.</summary>
+    private void CheckSoundNames(ObjectPlan plan)
+    {
+        foreach (var c in plan.Components)
+            foreach (var f in c.Fields)
+                if (f.Member.IsSoundName && f.Value is ConstantValue { Value: string sound } && sound.Length > 0 && !Sounds.Contains(sound))
+                    throw f.Source.Error($"sound '{sound}' is not defined in {SoundFile.FileName}");
+        foreach (var child in plan.Children) CheckSoundNames(child);
     }
 
     private void CheckRules(YamlSource src, List<ObjectPlan> roots)

@@ -10,7 +10,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>
 /// Touches of this frame. A back end (the window's mouse, a real touch screen, a test) reports
 /// where fingers are before the frame; <see cref="BeginFrame"/> turns that into phases.
-/// A lifted finger is reported once with phase Ended and is gone the frame after.
+/// A lifted finger is reported once with phase Ended and is gone the frame after. A finger put
+/// down and lifted again before a frame began (a quick click, a touchpad tap) is not lost: it
+/// shows as Began where it went down, then Ended the next frame.
 /// </summary>
 public sealed class TouchInput
 {
@@ -20,6 +22,7 @@ public sealed class TouchInput
     private readonly Vector2?[] _reported = new Vector2?[MaxTouches];
     private readonly Vector2?[] _previous = new Vector2?[MaxTouches];
     private readonly bool[] _pressedThisFrame = new bool[MaxTouches];
+    private readonly Vector2?[] _tappedAt = new Vector2?[MaxTouches];
 
     public int TouchCount => _count;
 
@@ -41,12 +44,14 @@ public sealed class TouchInput
     public void Lift(int fingerId)
     {
         if ((uint)fingerId >= MaxTouches) throw new ArgumentOutOfRangeException(nameof(fingerId));
+        // Down and up before any frame saw it: keep the press for the next frame.
+        if (_pressedThisFrame[fingerId] && _reported[fingerId] is { } p) _tappedAt[fingerId] = p;
         _reported[fingerId] = null;
     }
 
     public void LiftAll()
     {
-        for (int i = 0; i < MaxTouches; i++) _reported[i] = null;
+        for (int i = 0; i < MaxTouches; i++) Lift(i);
     }
 
     public bool IsDown(int fingerId) => (uint)fingerId < MaxTouches && _reported[fingerId] != null;
@@ -56,8 +61,9 @@ public sealed class TouchInput
         _count = 0;
         for (int id = 0; id < MaxTouches; id++)
         {
-            var now = _reported[id];
+            var now = _reported[id] ?? _tappedAt[id];
             var before = _previous[id];
+            _tappedAt[id] = null;
             if (now is { } p)
             {
                 TouchPhase phase;

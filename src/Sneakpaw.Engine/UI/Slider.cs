@@ -7,7 +7,7 @@ namespace Sneakpaw.Engine.UI;
 /// sits at the value (both by their horizontal anchors: give them no horizontal size delta). While interactable a press or
 /// drag sets the value from the finger; <see cref="ValueChanged"/> is raised on every real change.
 /// </summary>
-public sealed class Slider : Selectable, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler
+public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
     private float _value;
     private RectTransform? _fill, _handle;
@@ -45,7 +45,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IInitializePotenti
         UpdateVisuals();
     }
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => SetFromPointer(eventData.Position);
+    protected override void OnPressed(PointerEventData eventData) => SetFromPointer(eventData.Position);
     void IInitializePotentialDragHandler.OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
     void IDragHandler.OnDrag(PointerEventData eventData) => SetFromPointer(eventData.Position);
 

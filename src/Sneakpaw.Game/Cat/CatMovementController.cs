@@ -24,8 +24,26 @@ public sealed class CatMovementController : Behaviour
     private Vector2 _movementPointerStartPos;
     private bool _isShootingTankActivated;
 
+    private bool _isInputActive;
+    // A press the surface took since the last physics step, with where it went down: a click
+    // shorter than a step (no step ran in its frame) still reaches steering as one held step.
+    private bool _isPressSinceLastStep;
+    private Vector2 _pressSinceLastStepPos;
+
     /// <summary>A press that began on the input surface is held (set by the surface).</summary>
-    public bool IsInputActive { get; set; }
+    public bool IsInputActive
+    {
+        get => _isInputActive;
+        set
+        {
+            if (value && !_isInputActive && Runtime.Input.TouchCount > 0)
+            {
+                _isPressSinceLastStep = true;
+                _pressSinceLastStepPos = Runtime.Input.GetTouch(0).Position;
+            }
+            _isInputActive = value;
+        }
+    }
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
 
@@ -35,9 +53,9 @@ public sealed class CatMovementController : Behaviour
 
     public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
 
-    public bool IsAnyTouchDown() => IsInputActive && Runtime.Input.TouchCount > 0;
+    public bool IsAnyTouchDown() => (_isInputActive && Runtime.Input.TouchCount > 0) || _isPressSinceLastStep;
 
-    public Vector2 GetTouchPos() => Runtime.Input.GetTouch(0).Position;
+    public Vector2 GetTouchPos() => Runtime.Input.TouchCount > 0 ? Runtime.Input.GetTouch(0).Position : _pressSinceLastStepPos;
 
     public void FinishMovementValidTouch()
     {
@@ -52,7 +70,11 @@ public sealed class CatMovementController : Behaviour
         _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
     }
 
-    protected override void FixedUpdate() => CheckMovement();
+    protected override void FixedUpdate()
+    {
+        CheckMovement();
+        _isPressSinceLastStep = false;
+    }
 
     private void CheckMovement()
     {

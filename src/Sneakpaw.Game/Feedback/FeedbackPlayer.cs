@@ -25,7 +25,7 @@ public sealed class FeedbackPlayer : Behaviour, IFeedbackPlayer
     public float ShakeDuration = 0.3f;
     public float ShakeFrequency = CameraShake.DefaultFrequency;
     /// <summary>A sound group of the sound manager; empty for none.</summary>
-    public string? SoundGroup;
+    [SoundName] public string? SoundGroup;
     public ParticleSystem? Particles;
     public int ParticleCount = 16;
     public FeedbackPosition ParticlesAt = FeedbackPosition.Cat;

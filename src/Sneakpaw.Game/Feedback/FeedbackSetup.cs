@@ -1,19 +1,8 @@
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.Audio;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Feedback;
-
-/// <summary>Sound groups the feedback players use (the desktop synthesises each one).</summary>
-public static class FeedbackSounds
-{
-    public const string LevelStart = "whoosh";
-    public const string Win = "win";
-    public const string Lose = "lose";
-    public const string ElectricShock = "zap";
-    public const string ObjectDrop = "thud";
-    public const string TankBulletCreate = "shot";
-    public const string TankBulletDestroy = "pop";
-}
 
 /// <summary>The level flow's feedback players, one child object each.</summary>
 public sealed record FeedbackPlayers(
@@ -39,18 +28,18 @@ public static class FeedbackSetup
         ArgumentNullException.ThrowIfNull(root);
         var holder = new GameObject(RootName, root.Transform);
 
-        var start = Player(holder, "Start level", FeedbackSounds.LevelStart, vibration: (0.2f, 0.08f));
-        var win = Player(holder, "Win", FeedbackSounds.Win, shake: (0.06f, 0.25f), vibration: (0.4f, 0.2f),
+        var start = Player(holder, "Start level", SoundNames.LevelStart, vibration: (0.2f, 0.08f));
+        var win = Player(holder, "Win", SoundNames.Win, shake: (0.06f, 0.25f), vibration: (0.4f, 0.2f),
             burst: Burst(40, "#FFD54AFF", "#FF7AA800", speed: (2.5f, 4.5f), size: 0.22f, life: 0.9f, spread: 50f, gravity: 0.6f));
-        var lose = Player(holder, "Lose", FeedbackSounds.Lose, shake: (0.22f, 0.45f), vibration: (0.8f, 0.35f),
+        var lose = Player(holder, "Lose", SoundNames.Lose, shake: (0.22f, 0.45f), vibration: (0.8f, 0.35f),
             burst: Burst(18, "#8F86B8E6", "#5A527800", speed: (0.8f, 1.8f), size: 0.45f, life: 0.7f, spread: 180f, gravity: 0f, endSize: 1.8f));
-        var shock = Player(holder, "Electric shock", FeedbackSounds.ElectricShock, shake: (0.3f, 0.5f), frequency: 24f, vibration: (1f, 0.45f),
+        var shock = Player(holder, "Electric shock", SoundNames.ElectricShock, shake: (0.3f, 0.5f), frequency: 24f, vibration: (1f, 0.45f),
             burst: Burst(30, "#B8F4FFFF", "#3FC8FF00", speed: (3f, 6f), size: 0.14f, life: 0.35f, spread: 180f, gravity: 0f, endSize: 0.3f));
-        var drop = Player(holder, "Object drop", FeedbackSounds.ObjectDrop, shake: (0.15f, 0.3f), vibration: (0.6f, 0.2f));
-        var create = Player(holder, "Tank bullet create", FeedbackSounds.TankBulletCreate, shake: (0.05f, 0.12f), vibration: (0.35f, 0.06f));
-        var createQuiet = Player(holder, "Tank bullet create (no haptics)", FeedbackSounds.TankBulletCreate);
-        var destroy = Player(holder, "Tank bullet destroy", FeedbackSounds.TankBulletDestroy, shake: (0.07f, 0.15f), vibration: (0.5f, 0.1f));
-        var destroyQuiet = Player(holder, "Tank bullet destroy (no haptics)", FeedbackSounds.TankBulletDestroy);
+        var drop = Player(holder, "Object drop", SoundNames.ObjectDrop, shake: (0.15f, 0.3f), vibration: (0.6f, 0.2f));
+        var create = Player(holder, "Tank bullet create", SoundNames.TankBulletCreate, shake: (0.05f, 0.12f), vibration: (0.35f, 0.06f));
+        var createQuiet = Player(holder, "Tank bullet create (no haptics)", SoundNames.TankBulletCreate);
+        var destroy = Player(holder, "Tank bullet destroy", SoundNames.TankBulletDestroy, shake: (0.07f, 0.15f), vibration: (0.5f, 0.1f));
+        var destroyQuiet = Player(holder, "Tank bullet destroy (no haptics)", SoundNames.TankBulletDestroy);
 
         controller ??= root.GetComponent<GameController>();
         if (controller != null)

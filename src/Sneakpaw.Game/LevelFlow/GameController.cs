@@ -3,6 +3,7 @@ using System.Globalization;
 using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Routines;
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.Audio;
 using Sneakpaw.Game.Cats;
 
 namespace Sneakpaw.Game.LevelFlow;
@@ -36,7 +37,6 @@ public sealed partial class GameController : Behaviour
     public const string IOKey_LoopingLevelIndex = "LoopingLevelIndex";
     public const string IOKey_MaxUnlockedLevelIndex = "MaxUnlockedLevelIndex";
 
-    public const string SoundGroup_ElectricLoop = "electric_loop";
     public const string Log_InvalidLoopingIndex = "Valid shuffled looping level index cannot be loaded!";
 
     // Authored in the main scene.
@@ -227,7 +227,7 @@ public sealed partial class GameController : Behaviour
 
     private void TrackProgress(ProgressEvent e) => Find<ILevelProgressTracker>()?.TrackProgress(e, _selectedLevelIndex);
 
-    private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundGroup_ElectricLoop);
+    private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 
     private static void Play(IFeedbackPlayer? feedback) => feedback?.PlayFeedbacks();
 

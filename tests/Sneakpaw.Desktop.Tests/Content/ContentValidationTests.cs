@@ -18,18 +18,48 @@ public sealed class ContentValidationTests
         Assert.StartsWith("content OK", output.ToString(), StringComparison.Ordinal);
     }
 
+    private static string Copy()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "sneakpaw-broken-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(Shipped(), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(Shipped(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("  - { name: whoosh, synth: whoosh, group: effects, volume: 1 }", "  - { name: whoosh, synth: swoosh, group: effects, volume: 1 }",
+        "field 'whoosh.synth': unknown recipe 'swoosh'")]
+    [InlineData("  - { name: munch, synth: munch, group: effects, volume: 1 }", "  - { name: munch, file: munch.wav, group: effects, volume: 1 }",
+        "field 'munch.file': sounds/munch.wav does not exist")]
+    public void A_broken_sound_file_fails_naming_its_line(string line, string broken, string message)
+    {
+        var copy = Copy();
+        try
+        {
+            var sounds = Path.Combine(copy, "sounds.yaml");
+            var lines = File.ReadAllLines(sounds);
+            int at = Array.IndexOf(lines, line);
+            Assert.True(at >= 0, "the shipped sounds.yaml changed; update this test");
+            lines[at] = broken;
+            File.WriteAllLines(sounds, lines);
+            var error = new StringWriter();
+            Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
+            Assert.StartsWith($"sounds.yaml:{at + 1}: ", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
     [Fact]
     public void A_broken_copy_fails_naming_the_file_and_the_field()
     {
-        var copy = Path.Combine(Path.GetTempPath(), "sneakpaw-broken-" + Guid.NewGuid().ToString("N"));
+        var copy = Copy();
         try
         {
-            foreach (var file in Directory.EnumerateFiles(Shipped(), "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(copy, Path.GetRelativePath(Shipped(), file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
             var wall = Path.Combine(copy, "prefabs", "Wall.yaml");
             File.WriteAllText(wall, File.ReadAllText(wall).Replace("components:\n", "components:\n  Transform: {}\n", StringComparison.Ordinal));
             var error = new StringWriter();

@@ -88,3 +88,9 @@ public sealed class Bullet : Behaviour
 
     protected internal override void Awake() => AwokeWithSpeed = Speed > 0;
 }
+
+/// <summary>Plays an authored sound by name.</summary>
+public sealed class Jingle : Behaviour
+{
+    [Sneakpaw.Engine.Audio.SoundName] public string? sfx;
+}

@@ -37,6 +37,36 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void A_press_and_lift_inside_one_frame_is_seen_as_a_press_then_a_lift()
+    {
+        using var t = new TestRuntime();
+        var w = t.Scene.CreateObject("w").AddComponent<TouchWatcher>();
+        t.Runtime.PressTouch(new Vector2(100, 200));
+        t.Runtime.MoveTouch(new Vector2(104, 200));
+        t.Runtime.ReleaseTouch();
+        t.Step(3);
+        Assert.Equal(
+            [(1, TouchPhase.Began, new Vector2(104, 200)), (1, TouchPhase.Ended, new Vector2(104, 200)), (0, (TouchPhase?)null, default)],
+            w.Seen);
+        Assert.False(t.Runtime.Input.IsDown(0));
+    }
+
+    [Fact]
+    public void Lifting_a_finger_that_no_frame_saw_again_and_again_is_one_tap_and_a_lift_of_none_is_nothing()
+    {
+        using var t = new TestRuntime();
+        var w = t.Scene.CreateObject("w").AddComponent<TouchWatcher>();
+        t.Runtime.ReleaseTouch();           // nothing down: nothing to keep
+        t.Step();
+        t.Runtime.PressTouch(new Vector2(10, 10));
+        t.Step();
+        t.Runtime.ReleaseTouch();           // a held finger lifts as before
+        t.Runtime.ReleaseTouch();
+        t.Step(2);
+        Assert.Equal([(0, (TouchPhase?)null, default), (1, TouchPhase.Began, new Vector2(10, 10)), (1, TouchPhase.Ended, new Vector2(10, 10)), (0, (TouchPhase?)null, default)], w.Seen);
+    }
+
+    [Fact]
     public void Reading_a_touch_that_is_not_there_is_an_error()
     {
         using var t = new TestRuntime();

@@ -29,6 +29,56 @@ public class ControlTests
         Assert.True(toggle.IsOn);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Controls_inside_a_panel_that_listens_to_presses_take_their_own_clicks(bool quick)
+    {
+        using var rig = new UIRig();
+        var panel = rig.Box(rig.Canvas, "panel", 0, 0, 1080, 1920);
+        var log = new List<string>();
+        panel.GameObject.AddComponent<PointerLog>().Log = log;
+        var toggleRow = rig.Box(panel, "toggle", 100, 100, 200, 200);
+        var toggle = toggleRow.GameObject.AddComponent<Toggle>();
+        var buttonImage = rig.Box(panel, "button", 500, 100, 200, 200);
+        var button = buttonImage.GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        rig.Frame();
+
+        void Tap(float x, float y)
+        {
+            if (quick) { rig.Runtime.PressTouch(new Vector2(x, y)); rig.Runtime.ReleaseTouch(); rig.Frame(2); }
+            else { rig.Down(x, y); rig.Up(); }
+        }
+        Tap(100, 100);
+        Assert.True(toggle.IsOn);
+        Tap(300, 100);
+        Assert.Equal(1, clicks);
+        Tap(100, 100);
+        Assert.False(toggle.IsOn);
+        Assert.Empty(log);                 // the panel behind them heard nothing
+        Tap(500, 700);
+        Assert.Equal(["panel.down", "panel.up", "panel.click"], log);
+    }
+
+    [Fact]
+    public void A_control_reports_a_held_press_only_while_interactable()
+    {
+        using var rig = new UIRig();
+        var toggle = rig.Box(rig.Canvas, "toggle", 100, 100, 200, 200).GameObject.AddComponent<Toggle>();
+        rig.Frame();
+        rig.Down(100, 100);
+        Assert.True(toggle.IsPressed);
+        rig.Up();
+        Assert.False(toggle.IsPressed);
+        toggle.Interactable = false;
+        rig.Down(100, 100);
+        Assert.False(toggle.IsPressed);
+        rig.Up();
+        Assert.True(toggle.IsOn);          // the first tap only
+    }
+
     [Fact]
     public void A_slider_clamps_reports_changes_and_moves_its_fill()
     {

@@ -31,6 +31,19 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_still_a_tap()
+    {
+        var (rig, log, _, _) = Scene();
+        using var _r = rig;
+        rig.Runtime.PressTouch(new Vector2(100, 100));
+        rig.Runtime.ReleaseTouch();
+        rig.Frame();
+        Assert.Equal(["button.down"], log);
+        rig.Frame();
+        Assert.Equal(["button.down", "button.up", "button.click"], log);
+    }
+
+    [Fact]
     public void Pressing_a_button_then_moving_off_and_releasing_gives_up_but_no_click()
     {
         var (rig, log, _, _) = Scene();

@@ -7,7 +7,7 @@ namespace Sneakpaw.Game.Tests.Cats;
 /// <summary>The shipped cat prefab's animators, driven by the real main scene.</summary>
 public sealed class CatAnimationTests : IDisposable
 {
-    private readonly MainSceneHarness _h = new();
+    private readonly GameHarness _h = new();
 
     public CatAnimationTests() => _h.StepUntilPlaying("Level_1");
 

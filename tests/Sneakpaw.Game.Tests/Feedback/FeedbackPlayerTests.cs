@@ -1,3 +1,4 @@
+using Sneakpaw.Game.Audio;
 using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Game.Feedback;
@@ -9,7 +10,7 @@ namespace Sneakpaw.Game.Tests.Feedbacks;
 /// <summary>The level flow's feedback players in the real main scene.</summary>
 public sealed class FeedbackPlayerTests : IDisposable
 {
-    private readonly MainSceneHarness _h = new();
+    private readonly GameHarness _h = new();
 
     // The level start rumbles too; counts below are from after it.
     private readonly int _rumblesAtStart;
@@ -36,7 +37,7 @@ public sealed class FeedbackPlayerTests : IDisposable
         _h.Runtime.Time.TimeScale = 0f;   // a frozen game still shakes and settles
 
         _h.Cat.SetCatched();
-        Assert.Equal(1, Sound.PlayCount(FeedbackSounds.Lose));
+        Assert.Equal(1, Sound.PlayCount(SoundNames.Lose));
         Assert.Equal(1, Rumble.Count - _rumblesAtStart);
         Assert.True(lose.Particles!.ParticleCount > 0);
         Assert.True(Vector2.Distance(new Vector2(lose.Particles.Transform.Position.X, lose.Particles.Transform.Position.Z), new Vector2(catPos.X, catPos.Z)) < 0.01f);
@@ -57,12 +58,12 @@ public sealed class FeedbackPlayerTests : IDisposable
 
     public static TheoryData<string, bool, string, bool> Operations => new()
     {
-        { "shock", true, FeedbackSounds.ElectricShock, true },
-        { "drop", true, FeedbackSounds.ObjectDrop, true },
-        { "bullet create", true, FeedbackSounds.TankBulletCreate, true },
-        { "bullet create", false, FeedbackSounds.TankBulletCreate, false },
-        { "bullet destroy", true, FeedbackSounds.TankBulletDestroy, true },
-        { "bullet destroy", false, FeedbackSounds.TankBulletDestroy, false },
+        { "shock", true, SoundNames.ElectricShock, true },
+        { "drop", true, SoundNames.ObjectDrop, true },
+        { "bullet create", true, SoundNames.TankBulletCreate, true },
+        { "bullet create", false, SoundNames.TankBulletCreate, false },
+        { "bullet destroy", true, SoundNames.TankBulletDestroy, true },
+        { "bullet destroy", false, SoundNames.TankBulletDestroy, false },
     };
 
     [Theory]
@@ -98,24 +99,24 @@ public sealed class FeedbackPlayerTests : IDisposable
     [Fact]
     public void Success_stops_the_electric_hum_and_plays_the_win_feedback()
     {
-        SoundManager.Of(_h.Runtime).Play(GameController.SoundGroup_ElectricLoop);
-        Assert.Equal(1, Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
+        SoundManager.Of(_h.Runtime).Play(SoundNames.ElectricLoop);
+        Assert.Equal(1, Sound.PlayingCount(SoundNames.ElectricLoop));
 
         _h.Controller.SetCurrentLevelFinishedSuccessfully();
-        Assert.Equal(0, Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
-        Assert.Equal(1, Sound.PlayCount(FeedbackSounds.Win));
+        Assert.Equal(0, Sound.PlayingCount(SoundNames.ElectricLoop));
+        Assert.Equal(1, Sound.PlayCount(SoundNames.Win));
     }
 
     [Fact]
     public void Starting_a_level_plays_the_start_feedback_and_stops_the_hum()
     {
         // The first level's load already played it once.
-        Assert.Equal(1, Sound.PlayCount(FeedbackSounds.LevelStart));
+        Assert.Equal(1, Sound.PlayCount(SoundNames.LevelStart));
         _h.Controller.SetCurrentLevelFinishedSuccessfully();
         _h.Step(3);
-        SoundManager.Of(_h.Runtime).Play(GameController.SoundGroup_ElectricLoop);
+        SoundManager.Of(_h.Runtime).Play(SoundNames.ElectricLoop);
         _h.Controller.StartSelectedLevel();
-        Assert.Equal(2, Sound.PlayCount(FeedbackSounds.LevelStart));
-        Assert.Equal(0, Sound.PlayingCount(GameController.SoundGroup_ElectricLoop));
+        Assert.Equal(2, Sound.PlayCount(SoundNames.LevelStart));
+        Assert.Equal(0, Sound.PlayingCount(SoundNames.ElectricLoop));
     }
 }

@@ -16,7 +16,7 @@ public class GuardLevelsTests
     [InlineData(7, "Level_8", 2)]
     public void Each_guard_level_loads_with_its_guards_and_fans(int logicalLevel, string scene, int guards)
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: logicalLevel);
+        using var h = new GameHarness(testModeLevelIndex: logicalLevel);
         h.StepUntilPlaying(scene);
         h.Step(30);
         var police = h.Runtime.Scenes.FindAll<Police>();
@@ -36,7 +36,7 @@ public class GuardLevelsTests
     [Fact]
     public void Level_4_walking_into_the_watched_gap_is_caught()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 3);
+        using var h = new GameHarness(testModeLevelIndex: 3);
         h.StepUntilPlaying("Level_4");
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         // The wall in front of the guard cuts the left edge of its fan short.
@@ -52,7 +52,7 @@ public class GuardLevelsTests
     [Fact]
     public void Level_4_the_left_gap_leads_round_behind_the_guard_to_the_exit()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 3);
+        using var h = new GameHarness(testModeLevelIndex: 3);
         h.StepUntilPlaying("Level_4");
         Assert.True(h.SteerTo(-2.5f, -2f));
         Assert.True(h.SteerTo(-2.5f, 3f));
@@ -64,7 +64,7 @@ public class GuardLevelsTests
     [Fact]
     public void Level_7_the_cabinet_keeps_the_cat_while_the_guard_walks_past()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 6);
+        using var h = new GameHarness(testModeLevelIndex: 6);
         h.StepUntilPlaying("Level_7");
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         // Put the cat straight into the cabinet and watch a whole patrol loop go by.

@@ -7,24 +7,10 @@ namespace Sneakpaw.Game.Tests.Scenario;
 /// <summary>The real main scene and the shipped levels, played with a simulated finger.</summary>
 public sealed class CoreLoopScenarioTests
 {
-    /// <summary>Shows nothing; remembers the stored progress at the moment it is opened.</summary>
-    private sealed class ProgressSnapshotScreen(MainSceneHarness h) : FakeScreen, ISkinProgressScreen
-    {
-        public (int Last, int Max)? AtShow;
-        public event Action? Event_OnStartNextLevel;
-        public new void Show()
-        {
-            AtShow = (h.Prefs.GetInt(GameController.IOKey_LastLevelIndex, -1), h.Prefs.GetInt(GameController.IOKey_MaxUnlockedLevelIndex, -1));
-            base.Show();
-        }
-        void ILevelScreen.Show() => Show();
-        public void Continue() => Event_OnStartNextLevel?.Invoke();
-    }
-
     [Fact]
     public void The_main_scene_counts_the_content_levels_and_takes_its_masks_from_the_layer_file()
     {
-        using var h = new MainSceneHarness();
+        using var h = new GameHarness();
         h.StepUntilPlaying("Level_1");
         var gc = h.Controller;
         var layers = h.Runtime.Physics.Layers;
@@ -43,13 +29,13 @@ public sealed class CoreLoopScenarioTests
     [Fact]
     public void A_held_dragged_touch_moves_the_cat_and_the_first_drag_reports_the_level_start()
     {
-        using var h = new MainSceneHarness();
+        using var h = new GameHarness();
         h.StepUntilPlaying("Level_1");
         Assert.True(h.Controller.ShowingMenu);
         var start = h.CatPosition;
 
         h.Press();
-        Assert.Equal(new[] { (ProgressEvent.Start, 0) }, h.Progress.Events);
+        Assert.Equal(new[] { ("level_start", 0) }, h.ProgressEvents);
         Assert.False(h.Controller.ShowingMenu);
         Assert.Equal(start, h.CatPosition);                       // the press only sets the centre
 
@@ -69,13 +55,13 @@ public sealed class CoreLoopScenarioTests
         var rest = h.CatPosition;
         h.Step(10);
         Assert.True(Vector3.Distance(rest, h.CatPosition) < 0.01f);
-        Assert.Single(h.Progress.Events);                         // reported once per level
+        Assert.Single(h.ProgressEvents);                         // reported once per level
     }
 
     [Fact]
     public void A_wall_stops_the_cat()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 1);   // Level_2: a half wall across the right side
+        using var h = new GameHarness(testModeLevelIndex: 1);   // Level_2: a half wall across the right side
         h.StepUntilPlaying("Level_2");
         var start = h.CatPosition;
         Assert.Equal(1.5f, start.X, 3);
@@ -93,7 +79,7 @@ public sealed class CoreLoopScenarioTests
     [Fact]
     public void The_cabinet_is_safe_ground_while_the_cat_is_inside_it()
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: 2);   // Level_3
+        using var h = new GameHarness(testModeLevelIndex: 2);   // Level_3
         h.StepUntilPlaying("Level_3");
         Assert.True(h.SteerTo(2.6f, -4.5f));
         Assert.True(h.SteerTo(2.6f, -1f));
@@ -110,13 +96,14 @@ public sealed class CoreLoopScenarioTests
     [Fact]
     public void Reaching_the_exit_stores_the_progress_before_the_end_screens()
     {
-        using var h = new MainSceneHarness();
+        using var h = new GameHarness();
         h.StepUntilPlaying("Level_1");
-        var screen = new ProgressSnapshotScreen(h);
-        h.Controller._uiGroup_SkinProgress = screen;
+        // What is stored at the moment the end screen opens.
+        (int Last, int Max)? atShow = null;
+        h.SkinProgress.Event_OnShow += _ => atShow = (h.Prefs.GetInt(GameController.IOKey_LastLevelIndex, -1), h.Prefs.GetInt(GameController.IOKey_MaxUnlockedLevelIndex, -1));
         Assert.False(h.SteerTo(0f, 7f));                          // the exit ends the level on the way
-        Assert.Equal((1, 1), screen.AtShow);
-        Assert.Equal(new[] { (ProgressEvent.Start, 0), (ProgressEvent.Complete, 0) }, h.Progress.Events);
+        Assert.Equal((1, 1), atShow);
+        Assert.Equal(new[] { ("level_start", 0), ("level_finish", 0) }, h.ProgressEvents);
         Assert.False(h.Cat.CatMovement!.IsMovementAllowed);
     }
 
@@ -126,7 +113,7 @@ public sealed class CoreLoopScenarioTests
         var folder = TestRuntime.NewFolder();
         try
         {
-            using (var h = new MainSceneHarness(dataFolder: folder))
+            using (var h = new GameHarness(dataFolder: folder))
             {
                 h.StepUntilPlaying("Level_1");
                 Assert.False(h.SteerTo(0f, 7f));
@@ -138,7 +125,7 @@ public sealed class CoreLoopScenarioTests
                 Assert.Single(h.Runtime.Scenes.FindAll<Cat>());    // the old level is gone
                 Assert.DoesNotContain(h.Runtime.Log.Lines, l => l.Contains("cannot be loaded", StringComparison.Ordinal));
             }
-            using (var again = new MainSceneHarness(dataFolder: folder))
+            using (var again = new GameHarness(dataFolder: folder))
                 again.StepUntilPlaying("Level_2");
         }
         finally { TestRuntime.DeleteFolder(folder); }
@@ -147,7 +134,7 @@ public sealed class CoreLoopScenarioTests
     [Fact]
     public void Eating_grows_the_collider_at_once_and_the_model_when_the_cat_leaves_the_box()
     {
-        using var h = new MainSceneHarness();
+        using var h = new GameHarness();
         h.StepUntilPlaying("Level_1");
         var cat = h.Cat;
         var collider = cat.CatCollider!;

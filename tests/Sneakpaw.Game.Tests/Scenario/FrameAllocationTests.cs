@@ -9,7 +9,7 @@ public class FrameAllocationTests
     [InlineData(7)] // Level_8: two guards
     public void A_level_in_play_allocates_nothing_per_frame_once_warm(int level)
     {
-        using var h = new MainSceneHarness(testModeLevelIndex: level);
+        using var h = new GameHarness(testModeLevelIndex: level);
         h.StepUntilPlaying("Level_" + (level + 1));
         h.Press();
         int frame = 0;

@@ -1,98 +1,56 @@
-using Sneakpaw.Engine.Scenes;
-using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.Cats;
 using Sneakpaw.Game.LevelFlow;
-using Sneakpaw.Game.Tests.Support;
 using Sneakpaw.Game.UI;
 using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Tests.UI;
 
-/// <summary>The real screens wired to the level flow, on a 540x960 headless screen.</summary>
+/// <summary>The screens of the whole main scene, pressed through the touch input on a 540x960 headless screen.</summary>
 public sealed class ScreensScenarioTests : IDisposable
 {
-    private readonly TestRuntime _t = new();
-    private GameScreens _screens = null!;
-    private GameController _controller = null!;
+    private readonly GameHarness _h = new();
     private readonly List<Vector2> _moves = new();
 
     public ScreensScenarioTests()
     {
-        for (int i = 1; i <= 3; i++) _t.Runtime.Scenes.Register("Level_" + i, BuildLevel);
-        _t.Runtime.Scenes.Register("Main", scene =>
-        {
-            _screens = ScreensSetup.Build(scene);
-            _controller = GameControllerSetup.Add(scene.CreateObject("Game"), numOfLevels: 3);
-            _screens.WireTo(_controller);
-        });
-        _t.Runtime.Scenes.LoadNow("Main");
-        StepUntilLevelRuns();
-    }
-
-    public void Dispose() => _t.Dispose();
-
-    private static void BuildLevel(Scene scene)
-    {
-        var catGo = scene.CreateObject("Cat");
-        catGo.Tag = GameController.Tag_Cat;
-        var movement = catGo.AddComponent<CatMovementController>();
-        catGo.AddComponent<Cat>().catMovement = movement;
-        scene.CreateObject("Exit").AddComponent<LevelSuccessArea>();
-    }
-
-    private CatMovementController Steering => Cat.Instance!.CatMovement!;
-
-    private void Step(int frames = 1) => _t.Step(frames, 0.02f);
-
-    private void StepUntilLevelRuns()
-    {
-        for (int i = 0; i < 20 && !(_controller.IsLevelRunningNormally && Cat.Instance?.CurState == CatState.Normal); i++) Step();
-        Assert.True(_controller.IsLevelRunningNormally);
+        _h.StepUntil(() => _h.LoadedLevelName == "Level_1" && _h.Controller.IsLevelRunningNormally && Cat.Instance?.CurState == CatState.Normal,
+            20, "Level_1 running");
         Steering.Event_OnMovement += v => _moves.Add(v);
     }
 
-    private void Tap(Vector2 at)
-    {
-        _t.Runtime.PressTouch(at);
-        Step();
-        _t.Runtime.ReleaseTouch();
-        Step();
-    }
+    public void Dispose() => _h.Dispose();
 
-    private static Vector2 CentreOf(UIControl control)
-    {
-        var r = control.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
+    private CatMovementController Steering => Cat.Instance!.CatMovement!;
+    private GameController Controller => _h.Controller;
+    private UIControl SkinMenuButton => _h.Named<UIControl>(Controller._obj_SkinMenuButton!.Name);
 
     private void PressStart()
     {
-        Step(25);  // intros and the menu's blocker
-        Tap(CentreOf(_screens.MainMenu.UICtrl_BtnStart!));
-        Step(25);
+        _h.PressPlay();
+        _h.Step(25);
     }
 
     [Fact]
     public void The_start_button_closes_the_menu_over_a_running_level_whose_hud_shows_1()
     {
-        Assert.True(_screens.MainMenu.GameObject.ActiveSelf);
-        Assert.True(_screens.Hud.GameObject.ActiveSelf);
-        Assert.Equal("1", _screens.Hud._txtLevelNumber!.Value);
-        Assert.True(_screens.OnboardingFinger.ActiveSelf);
+        Assert.True(_h.MainMenu.GameObject.ActiveSelf);
+        Assert.True(_h.Hud.GameObject.ActiveSelf);
+        Assert.Equal("1", _h.Hud._txtLevelNumber!.Value);
+        Assert.True(Controller._obj_OnboardingFingerMove!.ActiveSelf);
 
         PressStart();
-        Assert.False(_screens.MainMenu.GameObject.ActiveSelf);
-        Assert.True(_screens.Hud.GameObject.ActiveSelf);
-        Assert.Equal("1", _screens.Hud._txtLevelNumber!.Value);
-        Assert.Equal("Level_1", _controller.GetLevelName(_controller.CurrentLoadedLevelSceneIndex));
+        Assert.False(_h.MainMenu.GameObject.ActiveSelf);
+        Assert.True(_h.Hud.GameObject.ActiveSelf);
+        Assert.Equal("1", _h.Hud._txtLevelNumber!.Value);
+        Assert.Equal("Level_1", Controller.GetLevelName(Controller.CurrentLoadedLevelSceneIndex));
     }
 
     [Fact]
     public void A_touch_on_the_menu_does_not_steer()
     {
-        Step(25);
-        _t.Runtime.PressTouch(new Vector2(270, 480));
-        Step(3);
+        _h.Step(25);
+        _h.Runtime.PressTouch(GameHarness.PlayfieldPoint);
+        _h.Step(3);
         Assert.False(Steering.IsInputActive);
         Assert.Empty(_moves);
     }
@@ -101,30 +59,31 @@ public sealed class ScreensScenarioTests : IDisposable
     public void A_touch_on_a_hud_button_never_steers_but_one_on_the_open_view_does()
     {
         PressStart();
-        var skins = CentreOf(_screens.SkinMenuButton);
-        _t.Runtime.PressTouch(skins);
-        Step();
-        Assert.Equal(UIControlState.Pressed, _screens.SkinMenuButton.CurrentState);
-        _t.Runtime.MoveTouch(new Vector2(270, 480));
-        Step(3);
+        var skins = SkinMenuButton;
+        Assert.True(_h.IsPressable(skins));
+        _h.Runtime.PressTouch(GameHarness.CentreOf(skins));
+        _h.Step();
+        Assert.Equal(UIControlState.Pressed, skins.CurrentState);
+        _h.Runtime.MoveTouch(GameHarness.PlayfieldPoint);
+        _h.Step(3);
         Assert.False(Steering.IsInputActive);
         Assert.Empty(_moves);
-        Assert.True(_controller.ShowingMenu);
-        _t.Runtime.ReleaseTouch();
-        Step();
+        Assert.True(Controller.ShowingMenu);
+        _h.Runtime.ReleaseTouch();
+        _h.Step();
 
         // Over the drag hint and the level pill's row nothing stops a touch.
-        _t.Runtime.PressTouch(new Vector2(270, 250));
-        Step();
-        Assert.True(_screens.InputView.IsOn);
+        _h.Runtime.PressTouch(new Vector2(270, 250));
+        _h.Step();
+        Assert.True(_h.InputView.IsOn);
         Assert.True(Steering.IsInputActive);
-        _t.Runtime.MoveTouch(new Vector2(330, 250));
-        Step(2);
+        _h.Runtime.MoveTouch(new Vector2(330, 250));
+        _h.Step(2);
         Assert.NotEmpty(_moves);
-        Assert.False(_controller.ShowingMenu);
-        Assert.False(_screens.OnboardingFinger.ActiveSelf);
-        _t.Runtime.ReleaseTouch();
-        Step();
+        Assert.False(Controller.ShowingMenu);
+        Assert.False(Controller._obj_OnboardingFingerMove!.ActiveSelf);
+        _h.Runtime.ReleaseTouch();
+        _h.Step();
         Assert.False(Steering.IsInputActive);
     }
 
@@ -134,29 +93,30 @@ public sealed class ScreensScenarioTests : IDisposable
     public void The_fail_screen_shows_the_reason_and_its_retry_replays_the_level(int image, bool cage, string sprite)
     {
         PressStart();
-        _controller.SetCurrentLevelFailed(image, useDefaultDelay: false, customDelay: 0.6f);
-        Step(29);
-        Assert.False(_screens.LevelFail.GameObject.ActiveSelf);
-        Step(2);
-        Assert.True(_screens.LevelFail.GameObject.ActiveSelf);
-        Assert.Equal(cage, _screens.LevelFail._uiCtrl_ImgCage!.GameObject.ActiveSelf);
-        Assert.Equal(sprite, _screens.LevelFail._imgCat!.SpriteName);
-        Step(25);
-        Assert.False(_screens.Hud.GameObject.ActiveSelf);
-        Assert.Equal(GameController.LevelLoadState.NotLoaded, _controller.CurLevelLoadState);
+        var fail = _h.LevelFail;
+        Controller.SetCurrentLevelFailed(image, useDefaultDelay: false, customDelay: 0.6f);
+        _h.Step(29);
+        Assert.False(fail.GameObject.ActiveSelf);
+        _h.Step(2);
+        Assert.True(fail.GameObject.ActiveSelf);
+        Assert.Equal(cage, fail._uiCtrl_ImgCage!.GameObject.ActiveSelf);
+        Assert.Equal(sprite, fail._imgCat!.SpriteName);
+        _h.Step(25);
+        Assert.False(_h.Hud.GameObject.ActiveSelf);
+        Assert.Equal(GameController.LevelLoadState.NotLoaded, Controller.CurLevelLoadState);
 
-        Tap(CentreOf(_screens.LevelFail.UICtrl_BtnNext!));
-        Step(25);
-        Assert.False(_screens.LevelFail.GameObject.ActiveSelf);
-        Assert.Equal(GameController.LevelLoadState.FullyLoaded, _controller.CurLevelLoadState);
-        Assert.Equal(0, _controller.CurrentLoadedLevelSceneIndex);
-        Assert.True(_screens.Hud.GameObject.ActiveSelf);
-        Assert.Equal("1", _screens.Hud._txtLevelNumber!.Value);
+        _h.Tap(fail.UICtrl_BtnNext!);
+        _h.Step(25);
+        Assert.False(fail.GameObject.ActiveSelf);
+        Assert.Equal(GameController.LevelLoadState.FullyLoaded, Controller.CurLevelLoadState);
+        Assert.Equal(0, Controller.CurrentLoadedLevelSceneIndex);
+        Assert.True(_h.Hud.GameObject.ActiveSelf);
+        Assert.Equal("1", _h.Hud._txtLevelNumber!.Value);
     }
 
     [Fact]
     public void The_fail_screen_rejects_a_reason_without_a_picture()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => _screens.LevelFail.SetCatImage(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _h.LevelFail.SetCatImage(2));
     }
 }

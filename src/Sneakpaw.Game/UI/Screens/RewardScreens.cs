@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Animation;
+using Sneakpaw.Game.Audio;
 using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.UI;
@@ -202,13 +203,13 @@ public static class RewardScreens
         var c = new AnimatorController("WheelOfFortune");
         c.AddTrigger("Started").AddTrigger("EnteredWedge").AddTrigger("Finished").AddTrigger("OutOfContent");
         c.AddState("Idle", new AnimationClip("Idle").Add(P.Alpha, AnimationCurve.Constant(0f), "OutOfContent"));
-        c.AddState("Started", new AnimationClip("Started").AddEvent(0f, AnimationSounds.Prefix + "whoosh")
+        c.AddState("Started", new AnimationClip("Started").AddEvent(0f, AnimationSounds.Prefix + SoundNames.WheelStarted)
             .Add(P.RotationZ, AnimationCurve.Constant(0f), "Pointer"));
         var tick = new AnimationClip("EnteredWedge")
             .Add(P.RotationZ, new AnimationCurve(new Keyframe(0f, 0f, Easing.OutQuad), new Keyframe(0.04f, 22f, Easing.InOutSine), new Keyframe(0.14f, 0f)), "Pointer")
-            .AddEvent(0f, AnimationSounds.Prefix + "tick");
+            .AddEvent(0f, AnimationSounds.Prefix + SoundNames.WheelTick);
         c.AddState("EnteredWedge", tick);
-        c.AddState("Finished", new AnimationClip("Finished").AddEvent(0f, AnimationSounds.Prefix + "win")
+        c.AddState("Finished", new AnimationClip("Finished").AddEvent(0f, AnimationSounds.Prefix + SoundNames.WheelWin)
             .Add(P.RotationZ, AnimationCurve.Constant(0f), "Pointer"));
         c.AddState("OutOfContent", new AnimationClip("OutOfContent").Add(P.Alpha, AnimationCurve.Ease(0f, 1f, 0.3f, Easing.OutQuad), "OutOfContent"));
         foreach (var name in new[] { "Started", "EnteredWedge", "Finished", "OutOfContent" })

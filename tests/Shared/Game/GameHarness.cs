@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Text;
+using Sneakpaw.Engine;
+using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Storage;
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cats;
+using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Scenes;
+using Sneakpaw.Game.Services.Analytics;
+using Sneakpaw.Game.UI.Screens;
+using Sneakpaw.Game.UI.Widgets;
+using Xunit;
+
+namespace Sneakpaw.Tests.Shared;
+
+/// <summary>
+/// The whole main scene over the shipped content, loaded as the desktop host loads it, on a
+/// headless 540x960 runtime, played only as a player plays it: every press, drag and release
+/// goes through the runtime's touch input, so the UI event system decides what it hits.
+/// Buttons and toggles are pressed at the centre of their screen rectangle, and only when they
+/// are the top-most target there; steering presses the open playfield and drags.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Dt = 0.02f;
+    /// <summary>Where steering presses: the middle of the playfield, clear of the HUD's buttons.</summary>
+    public static readonly Vector2 PlayfieldPoint = new(270f, 480f);
+
+    private readonly float _dt;
+    private readonly List<UIRaycastResult> _hits = new(16);
+
+    /// <param name="testModeLevelIndex">as <c>--level N</c>: start at that logical level</param>
+    /// <param name="beforeLoad">runs on the runtime before the main scene is built (preferences, service stand-ins)</param>
+    public GameHarness(int? testModeLevelIndex = null, string? dataFolder = null, int seed = 1, float frameTime = Dt,
+        Action<GameRuntime>? beforeLoad = null)
+    {
+        _dt = frameTime;
+        Test = new TestRuntime(dataFolder, seed, withScene: false, frameTime: frameTime);
+        beforeLoad?.Invoke(Runtime);
+        // As GameHost.LoadScenes: register the main scene and the content's levels, build it at once.
+        MainScene.Register(Runtime, testModeLevelIndex);
+        Runtime.Scenes.LoadNow(MainScene.Name);
+    }
+
+    public TestRuntime Test { get; }
+    public GameRuntime Runtime => Test.Runtime;
+    public Preferences Prefs => Runtime.Preferences;
+    public GameController Controller => GameController.Instance ?? throw new InvalidOperationException("no level flow controller");
+    public Cat Cat => Runtime.Scenes.FindFirst<Cat>() ?? throw new InvalidOperationException("no cat in the loaded scenes");
+    public Vector3 CatPosition => Cat.Transform.Position;
+    public bool FingerDown { get; private set; }
+
+    public UIGroup_MainMenu MainMenu => Find<UIGroup_MainMenu>();
+    public UIGroup_InGameHUD Hud => Find<UIGroup_InGameHUD>();
+    public UIGroup_LevelFail LevelFail => Find<UIGroup_LevelFail>();
+    public UIGroup_SkinProgress SkinProgress => Find<UIGroup_SkinProgress>();
+    public UIGroup_SettingsMenu Settings => Find<UIGroup_SettingsMenu>();
+    public InputView InputView => Find<InputView>();
+
+    /// <summary>The first component of type T in the loaded scenes, inactive ones included.</summary>
+    public T Find<T>() where T : Component
+        => Runtime.Scenes.FindFirst<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the main scene");
+
+    /// <summary>The first T on an object named <paramref name="objectName"/> or inside one ("SettingsGear", "SoundToggle").</summary>
+    public T Named<T>(string objectName) where T : Component
+    {
+        foreach (var c in Runtime.Scenes.FindAll<T>(includeInactive: true))
+            for (var t = c.Transform; t != null; t = t.Parent)
+                if (t.GameObject.Name == objectName) return c;
+        throw new InvalidOperationException($"no {typeof(T).Name} on or inside an object named '{objectName}'");
+    }
+
+    /// <summary>Level progress as the analytics log saw it: ("level_start" | "level_finish" | "level_fail", logical index).</summary>
+    public IReadOnlyList<(string Event, int Level)> ProgressEvents
+    {
+        get
+        {
+            var list = new List<(string, int)>();
+            foreach (var line in AnalyticsLog.Of(Runtime).Lines)
+            {
+                if (!line.Contains("\"service\":\"attribution\"", StringComparison.Ordinal)) continue;
+                foreach (var e in new[] { "level_start", "level_finish", "level_fail" })
+                {
+                    if (!line.Contains($"\"event\":\"{e}\"", StringComparison.Ordinal)) continue;
+                    int at = line.IndexOf("\"name\":\"Level_", StringComparison.Ordinal);
+                    if (at < 0) continue;
+                    int start = at + "\"name\":\"Level_".Length, end = line.IndexOf('"', start);
+                    list.Add((e, int.Parse(line.AsSpan(start, end - start), System.Globalization.CultureInfo.InvariantCulture) - 1));
+                }
+            }
+            return list;
+        }
+    }
+
+    public string? LoadedLevelName
+    {
+        get
+        {
+            foreach (var s in Runtime.Scenes.LoadedScenes)
+                if (s.Name.StartsWith(GameController.Str_Level, StringComparison.Ordinal) && !s.IsUnloading) return s.Name;
+            return null;
+        }
+    }
+
+    // --- time ----------------------------------------------------------------------------------
+
+    public void Step(int frames = 1) => Runtime.Step(frames, _dt);
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of game time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / _dt - 1e-3f));
+
+    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (condition()) return;
+        Assert.Fail($"{what}: not after {maxFrames} frames (level {LoadedLevelName}, state {GameController.Instance?.CurLevelLoadState})");
+    }
+
+    // --- pressing the UI -----------------------------------------------------------------------
+
+    /// <summary>The screen pixel (y up) at the centre of an element's rectangle.</summary>
+    public static Vector2 CentreOf(Component element)
+    {
+        var rt = element.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{element.GameObject.Name}' is not a UI element");
+        return rt.ScreenRect.Center;
+    }
+
+    /// <summary>
+    /// Whether a press at the element's centre would land on it: it is shown, and the top-most
+    /// ray target there is the element or one of its children.
+    /// </summary>
+    public bool IsPressable(Component element) => WhyNotPressable(element) == null;
+
+    private string? WhyNotPressable(Component element)
+    {
+        if (!element.GameObject.ActiveInHierarchy) return $"'{Path(element.GameObject)}' is not shown";
+        var at = CentreOf(element);
+        EventSystem.Of(Runtime).RaycastAll(at, _hits);
+        var top = _hits.Count > 0 ? _hits[0].GameObject : null;
+        _hits.Clear();
+        if (top == null) return $"nothing takes a press at {at} (the centre of '{Path(element.GameObject)}')";
+        for (var t = top.Transform; t != null; t = t.Parent)
+            if (t.GameObject == element.GameObject) return null;
+        return $"'{Path(top)}' lies over '{Path(element.GameObject)}' at {at}";
+    }
+
+    private static string Path(GameObject go)
+    {
+        var sb = new StringBuilder(go.Name);
+        for (var t = go.Transform.Parent; t != null; t = t.Parent) sb.Insert(0, t.GameObject.Name + "/");
+        return sb.ToString();
+    }
+
+    /// <summary>Presses at the element's centre, steps a frame, releases, steps a frame: a tap. Fails if something covers it.</summary>
+    public void Tap(Component element)
+    {
+        if (WhyNotPressable(element) is { } why) Assert.Fail("cannot tap: " + why);
+        TapAt(CentreOf(element));
+    }
+
+    /// <summary>Waits (at most <paramref name="maxFrames"/>) until the element can be pressed, then taps it.</summary>
+    public void TapWhenReady(Component element, int maxFrames = 200)
+    {
+        StepUntil(() => IsPressable(element) && IsInteractable(element), maxFrames, $"'{element.GameObject.Name}' ready to tap");
+        Tap(element);
+    }
+
+    /// <summary>A press and release reported inside one frame (a touchpad tap), then two frames.</summary>
+    public void QuickTap(Component element)
+    {
+        if (WhyNotPressable(element) is { } why) Assert.Fail("cannot tap: " + why);
+        var at = CentreOf(element);
+        Runtime.PressTouch(at);
+        Runtime.ReleaseTouch();
+        Step(2);
+    }
+
+    public void TapAt(Vector2 screenPoint)
+    {
+        Runtime.PressTouch(screenPoint);
+        Step();
+        Runtime.ReleaseTouch();
+        Step();
+    }
+
+    private static bool IsInteractable(Component element)
+    {
+        foreach (var c in element.GameObject.Components)
+            if (c is Selectable s) return s.IsInteractable();
+        return UIRegistry.GroupsAllowInteraction(element.GameObject);
+    }
+
+    /// <summary>While the main menu is up, taps PLAY once it can be pressed and waits until the menu has gone.</summary>
+    public void PressPlay(int maxFrames = 200)
+    {
+        var menu = MainMenu;
+        if (!menu.GameObject.ActiveInHierarchy) return;
+        TapWhenReady(menu.UICtrl_BtnStart!, maxFrames);
+        StepUntil(() => !menu.GameObject.ActiveInHierarchy, maxFrames, "the main menu closed after PLAY");
+    }
+
+    /// <summary>Steps until <paramref name="level"/> is loaded, presses PLAY if the main menu shows, and until the cat can move.</summary>
+    public void StepUntilPlaying(string level, int maxFrames = 60)
+    {
+        StepUntil(() => LoadedLevelName == level && GameController.Instance is { CurLevelLoadState: GameController.LevelLoadState.FullyLoaded },
+            maxFrames, level + " loaded");
+        PressPlay();
+        StepUntil(() => Controller.IsLevelRunningNormally && Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, maxFrames, level + " playing");
+    }
+
+    /// <summary>After a won level: taps the skin progress screen's continue button once it shows.</summary>
+    public void ContinueFromSkinProgress(int maxFrames = 400) => TapWhenReady(SkinProgress.continueButton!, maxFrames);
+
+    // --- steering ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Waits (a second at most) until no closing screen covers the playfield, puts the finger down
+    /// there and steps a frame; fails unless the touch surface took it.
+    /// </summary>
+    public void Press()
+    {
+        for (int i = 0; i < 50 && !IsPressable(InputView); i++) Step();
+        Runtime.PressTouch(PlayfieldPoint);
+        FingerDown = true;
+        Step();
+        if (!InputView.IsOn)
+        {
+            EventSystem.Of(Runtime).RaycastAll(PlayfieldPoint, _hits);
+            string top = _hits.Count > 0 ? Path(_hits[0].GameObject) : "nothing";
+            _hits.Clear();
+            Assert.Fail($"the press at {PlayfieldPoint} did not land on the touch surface but on {top}");
+        }
+    }
+
+    public void Release()
+    {
+        Runtime.ReleaseTouch();
+        FingerDown = false;
+        Step();
+    }
+
+    /// <summary>Moves the finger to <paramref name="axis"/> (screen x right, y up) times the radius from the joystick centre.</summary>
+    public void Drag(Vector2 axis)
+    {
+        var m = Cat.CatMovement!;
+        Runtime.MoveTouch(m.MovementPointerStartPos + axis * m._movementTouchMaxRadius);
+    }
+
+    /// <summary>
+    /// Steers the cat to <paramref name="x"/>, <paramref name="z"/> on the floor, slowing down near
+    /// it; true once it is within <paramref name="tolerance"/>. Stops early when the level ends.
+    /// </summary>
+    public bool SteerTo(float x, float z, int maxFrames = 400, float tolerance = 0.25f)
+    {
+        if (!FingerDown) Press();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (!Controller.IsLevelRunningNormally) return false;
+            var p = CatPosition;
+            var d = new Vector2(x - p.X, z - p.Z);
+            float len = d.Length();
+            if (len <= tolerance) return true;
+            Drag(d / len * MathF.Min(1f, len / 0.8f));
+            Step();
+        }
+        return false;
+    }
+
+    public void Dispose() => Test.Dispose();
+}
