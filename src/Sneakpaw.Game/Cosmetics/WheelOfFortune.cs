@@ -73,7 +73,12 @@ public sealed class WheelOfFortune : Behaviour
         if (_system.Exists() && _spin != null) _system!.OnUnlock -= _spin;
     }
 
-    protected override void OnEnable() => PlaceItems();
+    protected override void OnEnable()
+    {
+        // Each opening starts upright, so a spin eases out from where the wheel is seen to stand.
+        SetAngle(0f);
+        PlaceItems();
+    }
 
     /// <summary>Sorts the unowned cosmetics into the first two trails, normal skins and premium skins; true when each group has two.</summary>
     public bool TryGetUnlockItems(out Trail?[] trails, out Skin?[] normals, out Skin?[] premiums)

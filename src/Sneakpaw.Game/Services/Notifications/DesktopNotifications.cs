@@ -80,7 +80,7 @@ public sealed class DesktopNotificationsPlatform : IGameNotificationsPlatform<De
     {
         ArgumentNullException.ThrowIfNull(gameNotification);
         if (gameNotification is not DesktopGameNotification n)
-            throw new InvalidOperationException("Notification provided to ScheduleNotification isn't an DesktopGameNotification.");
+            throw new InvalidOperationException("Notification provided to ScheduleNotification isn't a DesktopGameNotification.");
         if (n.Id is { } id) _service.SendNotificationWithExplicitId(n.Record, n.DeliveredChannel, id);
         else n.Id = _service.SendNotification(n.Record, n.DeliveredChannel);
         n.Scheduled = true;
