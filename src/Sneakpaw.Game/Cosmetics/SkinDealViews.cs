@@ -5,8 +5,8 @@ namespace Sneakpaw.Game.Cosmetics;
 /// <summary>Writes a deal countdown into a label, formatting only when the shown second changes.</summary>
 internal sealed class CountdownLabel
 {
-    // Each second of a ten-minute window is formatted once, not on every frame it shows.
-    private readonly string?[] _texts = new string?[601];
+    // The texts of a ten-minute window are made once, when the label first shows, not while it counts.
+    private string[]? _texts;
     private long _shownSeconds = -1;
 
     public void Write(Text? text, TimeSpan remaining)
@@ -15,9 +15,12 @@ internal sealed class CountdownLabel
         long seconds = remaining <= TimeSpan.Zero ? 0 : (long)remaining.TotalSeconds;
         if (seconds == _shownSeconds && text.Value.Length > 0) return;
         _shownSeconds = seconds;
-        text.Value = seconds < _texts.Length
-            ? _texts[seconds] ??= SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(seconds))
-            : SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(seconds));
+        if (_texts == null)
+        {
+            _texts = new string[601];
+            for (int i = 0; i < _texts.Length; i++) _texts[i] = SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(i));
+        }
+        text.Value = seconds < _texts.Length ? _texts[seconds] : SkinDealSystem.FormatCountdown(TimeSpan.FromSeconds(seconds));
     }
 }
 

@@ -1,3 +1,4 @@
+using Sneakpaw.Engine.Audio;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Services.Ads;
 using Sneakpaw.Game.UI;
@@ -187,5 +188,35 @@ public class WheelTests
         Assert.Equal(1, finished);
         Assert.True(h.Cosmetics.IsUnlocked(catalogue[2]));
         Assert.True(h.CanTap(Screen(h)._uiCtrl_BtnNextLevel!) || Screen(h)._uiCtrl_BtnNextLevel!.CurrentState == UIControlState.Idle);
+    }
+}
+
+public class RewardFrameAllocationTests
+{
+    [Fact]
+    public void A_spinning_wheel_under_an_open_deal_panel_allocates_nothing_per_frame()
+    {
+        // The headless recorder keeps a line per sound; the window's device keeps none.
+        using var h = new RewardHarness(beforeBuild: r => r.SetService(new SoundManager(new SilentBackend())));
+        h.Step(5);
+        h.Record.AppWasOpenedBefore = true;
+        h.Rewards.Deals.OnSkinDealEnabledChanged(true);
+        h.Tap(h.Rewards.WheelButton);
+        h.Step(20);
+        h.Tap(h.Rewards.WheelScreen._uiCtrl_BtnFreeSpin!);
+        h.Rewards.DealPanel.Open();
+        h.Step(100);
+        Assert.True(h.Rewards.Wheel.IsSpinning);
+        Assert.True(h.Rewards.DealPanel.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => h.Step(), stepsPerWindow: 60));
+        Assert.True(h.Rewards.Wheel.IsSpinning);
+    }
+
+    private sealed class SilentBackend : ISoundBackend
+    {
+        public int Plays;
+        public void Play(string groupName) => Plays++;
+        public void StopAll(string groupName) { }
+        public void SetMasterGain(float gain) { }
     }
 }
