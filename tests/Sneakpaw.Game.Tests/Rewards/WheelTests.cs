@@ -65,6 +65,12 @@ public class WheelTests
         h.Step(20);
         Assert.True(h.CanTap(s._uiCtrl_BtnSpin!));
         Assert.Equal(UIControlState.Hidden, s._uiCtrl_BtnFreeSpin!.CurrentState);
+        Assert.Equal(UIControlState.Hidden, s._uiCtrl_BtnNextLevel!.CurrentState);
+        // No thanks comes 2 s later (taking input from the start of the wait).
+        Assert.True(s._uiCtrl_BtnNoThanks!.HasPendingDelayedTask);
+        h.StepSeconds(2.1f);
+        Assert.False(s._uiCtrl_BtnNoThanks.HasPendingDelayedTask);
+        Assert.True(h.CanTap(s._uiCtrl_BtnNoThanks));
         Assert.Equal("T1", h.Rewards.Wheel.Items[h.Rewards.Wheel.targetIndex]!.name);
         h.UseAds(SponsorOutcome.Success);
         h.Tap(s._uiCtrl_BtnSpin!);

@@ -53,6 +53,13 @@ public sealed class UIGroup_LevelSuccess : UIGroup
 
     protected override void Start() => ResetButtons();
 
+    /// <summary>Opens the screen with the buttons for what can be spun now (the no-thanks wait starts again).</summary>
+    public override void Show()
+    {
+        base.Show();
+        ResetButtons();
+    }
+
     public void ResetButtons()
     {
         bool canSpin = _wheelOfFortune != null && _wheelOfFortune.TryGetUnlockItems(out _, out _, out _);
