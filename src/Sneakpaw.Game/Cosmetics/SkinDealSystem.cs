@@ -28,6 +28,8 @@ public sealed class SkinDealSystem : Behaviour
     private Action<bool>? _onSkinDealEnabled;
     private AdSystem.AdDelegate? _onAdFinished;
 
+    private FirebaseWrapper.RemoteValueEvents RemoteValues => RuntimeScoped.Of<FirebaseWrapper.RemoteValueEvents>(Runtime);
+
     private static SaveFileData? Record => SaveGameSystem.HasInstance ? SaveGameSystem.Data : null;
 
     private TimeSpan OfferDuration => TimeSpan.FromMinutes(offerDurationMinutes);
@@ -84,13 +86,14 @@ public sealed class SkinDealSystem : Behaviour
     {
         _onSkinDealEnabled = OnSkinDealEnabledChanged;
         _onAdFinished = OnAdFinished;
-        FirebaseWrapper.OnSkinDealEnabledChanged += _onSkinDealEnabled;
+        // FirebaseWrapper.OnSkinDealEnabledChanged, reached through this runtime's own store.
+        RemoteValues.SkinDealEnabled += _onSkinDealEnabled;
         cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
     }
 
     protected override void OnDestroy()
     {
-        if (_onSkinDealEnabled != null && GameRuntime.Current == Runtime) FirebaseWrapper.OnSkinDealEnabledChanged -= _onSkinDealEnabled;
+        if (_onSkinDealEnabled != null) RemoteValues.SkinDealEnabled -= _onSkinDealEnabled;
     }
 
     public void OnSkinDealEnabledChanged(bool enabled)
