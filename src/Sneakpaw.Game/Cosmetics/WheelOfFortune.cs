@@ -115,6 +115,13 @@ public sealed class WheelOfFortune : Behaviour
                 record.OutOfUnlockWasSent = true;
                 SaveGameSystem.Save();
             }
+            // Nothing to show: no stale pictures of what is owned by now.
+            for (int i = 0; i < numWedges; i++)
+            {
+                _items[i] = null;
+                itemViews[i]?.SetItem(null);
+            }
+            ShowPrize(null);
             animator?.SetTrigger(outOfContentHash);
             OnFinished?.Invoke();
             return;
@@ -131,8 +138,15 @@ public sealed class WheelOfFortune : Behaviour
         targetIndex = 0;
         for (int i = 0; i < numWedges; i++)
             if (ReferenceEquals(_items[i], prize)) { targetIndex = i; break; }
-        if (prizeImage != null) prizeImage.SpriteName = prize?.Sprite?.Name;
+        ShowPrize(prize);
         SetAngle(_angle);
+    }
+
+    private void ShowPrize(Cosmetic? prize)
+    {
+        if (prizeImage == null) return;
+        prizeImage.SpriteName = prize?.Sprite?.Name;
+        prizeImage.Enabled = prizeImage.SpriteName != null;
     }
 
     /// <summary>Turns the wheel to the prize; without enough items left it only reports <see cref="OnFinished"/>.</summary>

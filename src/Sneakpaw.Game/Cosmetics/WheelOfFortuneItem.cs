@@ -15,10 +15,14 @@ public sealed class WheelOfFortuneItem : Behaviour
     /// <summary>The cosmetic this wedge shows.</summary>
     public Cosmetic? Item { get; private set; }
 
-    public void SetItem(Cosmetic item)
+    /// <summary>Shows <paramref name="item"/>'s icon; none (or an icon-less item) leaves the wedge empty.</summary>
+    public void SetItem(Cosmetic? item)
     {
         Item = item;
-        if (image != null) image.SpriteName = item?.Sprite?.Name;
+        if (image == null) return;
+        image.SpriteName = item?.Sprite?.Name;
+        // Without a picture an image is a plain rectangle.
+        image.Enabled = image.SpriteName != null;
     }
 
     public void SetHighlighted(bool highlighted) => animator?.SetBool(highlightedHash, highlighted);
