@@ -101,6 +101,7 @@ public static class GameHost
         int frame = 0;
         int exitCode = 0;
         var allocations = new AllocationMeter();
+        var controls = new ControlFeed();
         try
         {
             while (!runtime.QuitRequested)
@@ -119,6 +120,7 @@ public static class GameHost
                 var area = window.Area;
                 if (!options.Touches.Feed(runtime.Input, frame + 1, area.Width, area.Height))
                     pointer.Feed(runtime.Input, area);
+                controls.Feed(runtime.Controls);
                 runtime.Step(dt);
                 sound.Update();
 

@@ -7,6 +7,10 @@ namespace Sneakpaw.Tests.Shared;
 /// <summary>
 /// A headless runtime on a manual clock, in a fresh temporary data folder that is deleted on
 /// dispose (a folder passed in is kept). Frames step by <c>frameTime</c> unless told otherwise.
+/// <para>The test acts as the runtime's host: the runtime is entered (<see cref="GameRuntime.Enter"/>)
+/// from creation to dispose, so the game's static faces (<c>Cat.Instance</c>, static events) read
+/// between frames resolve to this runtime, as they do inside its frames. Pass <c>enter: false</c>
+/// to drive several runtimes side by side.</para>
 /// </summary>
 public sealed class TestRuntime : IDisposable
 {
@@ -19,7 +23,7 @@ public sealed class TestRuntime : IDisposable
     /// <param name="withDataFolder">false: the runtime keeps nothing on disk</param>
     /// <param name="withScene">false: no empty "Test" scene (tests that load the main scene)</param>
     public TestRuntime(string? dataFolder = null, int seed = 1, bool development = false, bool withDataFolder = true,
-        float frameTime = 0.02f, bool withScene = true)
+        float frameTime = 0.02f, bool withScene = true, bool enter = true)
     {
         DataFolder = dataFolder ?? NewFolder();
         _ownsFolder = dataFolder == null;
@@ -33,8 +37,11 @@ public sealed class TestRuntime : IDisposable
             IsDevelopmentBuild = development,
             EchoLogToStandardError = false,
         });
+        if (enter) _scope = Runtime.Enter();
         if (withScene) _scene = Runtime.Scenes.CreateScene("Test");
     }
+
+    private readonly RuntimeScope? _scope;
 
     private readonly Scene? _scene;
 
@@ -57,6 +64,7 @@ public sealed class TestRuntime : IDisposable
 
     public void Dispose()
     {
+        _scope?.Dispose();
         Runtime.Dispose();
         if (_ownsFolder) DeleteFolder(DataFolder);
     }

@@ -1,11 +1,12 @@
 using Raylib_cs;
 using Sneakpaw.Engine;
+using Sneakpaw.Game.Services.Settings;
 
 namespace Sneakpaw.Desktop.Window;
 
 /// <summary>
 /// The Raylib window: portrait 540×960 by default, resizable with the game letterboxed to 9:16,
-/// high-DPI aware, F11 or Alt+Enter for full screen. Minimising pauses the game, focus changes
+/// high-DPI aware, full screen and vsync as the settings say (F11 or Alt+Enter flips full screen). Minimising pauses the game, focus changes
 /// reach it, and closing pauses and then quits it.
 /// </summary>
 internal sealed class GameWindow : IDisposable
@@ -15,6 +16,8 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
 
     private readonly GameRuntime _runtime;
+    private bool _isFullscreen;
+    private bool _isVSyncOn = true;
 
     public GameWindow(GameRuntime runtime)
     {
@@ -56,11 +59,35 @@ internal sealed class GameWindow : IDisposable
     public void Poll()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        ApplyDisplaySettings(Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)));
         _runtime.SetPaused(Raylib.IsWindowMinimized());
         _runtime.SetFocus(Raylib.IsWindowFocused());
         Refresh();
+    }
+
+    // Full screen and vsync live in the preferences (the settings screen writes them); the
+    // window follows them, and F11 or Alt+Enter flips the stored choice.
+    private void ApplyDisplaySettings(bool toggleFullscreen)
+    {
+        var prefs = _runtime.Preferences;
+        bool fullscreen = prefs.GetInt(SettingsSystem._fullscreen, 0) == 1;
+        if (toggleFullscreen)
+        {
+            fullscreen = !fullscreen;
+            prefs.SetInt(SettingsSystem._fullscreen, fullscreen ? 1 : 0);
+        }
+        if (fullscreen != _isFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _isFullscreen = fullscreen;
+        }
+        bool vsync = prefs.GetInt(SettingsSystem._vsync, 1) == 1;
+        if (vsync != _isVSyncOn)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _isVSyncOn = vsync;
+        }
     }
 
     private void Refresh()

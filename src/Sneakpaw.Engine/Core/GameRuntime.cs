@@ -28,18 +28,59 @@ public sealed class GameRuntime : IDisposable
     private readonly List<(int Order, IRuntimeSystem System)>[] _systems;
     private long _sequence;
 
-    [ThreadStatic] private static GameRuntime? t_current;
+    // The ambient runtime flows with the execution context, so parallel tests and a second game
+    // on another thread each see their own. It is only set when it changes: a host that steps one
+    // runtime pays for the write once, not every frame. Whether the runtime is executing at all
+    // is its own depth count, so a runtime left behind in the context is never mistaken for one.
+    private static readonly AsyncLocal<GameRuntime?> s_ambient = new();
+    private int _executionDepth;
 
     /// <summary>
-    /// The runtime most recently created or stepped on this thread, for code that has no object
-    /// to ask (singleton lookups, wait objects reading the frame's delta). Thread-bound, so runtimes
-    /// of tests running side by side never see each other.
+    /// The runtime executing right now: inside its <see cref="Step(float)"/>, a scene build of
+    /// <see cref="SceneManager.LoadNow"/>, its pause, focus and quit announcements, or an explicit
+    /// <see cref="Enter"/> scope. Null anywhere else. Static faces of the game (the named
+    /// <c>Instance</c> properties, static events, wait objects) resolve through it; everything else
+    /// reaches its runtime through its own object (<see cref="Component.Runtime"/>).
     /// </summary>
-    public static GameRuntime? Current => t_current;
+    public static GameRuntime? Executing
+    {
+        get
+        {
+            var r = s_ambient.Value;
+            return r != null && r._executionDepth > 0 ? r : null;
+        }
+    }
+
+    /// <summary>The executing runtime; a clear error naming <paramref name="what"/> when none is (static faces read outside a frame).</summary>
+    public static GameRuntime RequireExecuting(string what)
+        => Executing ?? throw new InvalidOperationException(
+            $"{what} was used outside a running game: no runtime is executing (step it, or enter it with runtime.Enter())");
+
+    /// <summary>True while this runtime is the executing one (see <see cref="Executing"/>).</summary>
+    public bool IsExecuting => _executionDepth > 0 && ReferenceEquals(s_ambient.Value, this);
+
+    /// <summary>
+    /// Makes this runtime the executing one until the scope is disposed; nests safely inside
+    /// another runtime's scope. Hosts and tests use it around work done between frames.
+    /// </summary>
+    public RuntimeScope Enter()
+    {
+        var outer = s_ambient.Value;
+        if (!ReferenceEquals(outer, this)) s_ambient.Value = this;
+        _executionDepth++;
+        return new RuntimeScope(this, outer != null && outer._executionDepth > 0 ? outer : null);
+    }
+
+    internal void Leave(GameRuntime? outer)
+    {
+        _executionDepth--;
+        // Give the context back to the runtime that was executing around us, if any; otherwise
+        // leave ourselves in place (not executing) so the next frame's entry writes nothing.
+        if (outer != null && !ReferenceEquals(outer, this)) s_ambient.Value = outer;
+    }
 
     public GameRuntime(RuntimeOptions? options = null)
     {
-        t_current = this;
         Options = options ?? new RuntimeOptions();
         DataFolder = Options.DataFolder;
         Log = new EngineLog(DataFolder, Options.EchoLogToStandardError);
@@ -50,6 +91,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Singletons = new SingletonRegistry(this);
         Preferences = new Preferences(DataFolder, Log);
         var phases = Enum.GetValues<RuntimePhase>();
         _systems = new List<(int, IRuntimeSystem)>[phases.Length];
@@ -67,6 +109,8 @@ public sealed class GameRuntime : IDisposable
     public GameRandom Random { get; }
     public GameTime Time { get; }
     public TouchInput Input { get; }
+    /// <summary>Keys and pad buttons as game controls (steering, pause, confirm…).</summary>
+    public ControlInput Controls { get; } = new();
     public ScreenInfo Screen { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
@@ -85,6 +129,20 @@ public sealed class GameRuntime : IDisposable
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
+
+    /// <summary>The runtime's own <typeparamref name="T"/>, made on first use (per-runtime state behind the game's static faces).</summary>
+    public T GetOrAddService<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The components of which this runtime has one: registered or found once, then cached.</summary>
+    public SingletonRegistry Singletons { get; }
     public T GetRequiredService<T>() where T : class
         => GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered");
 
@@ -112,12 +170,13 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds (clamped to a third of a second).</summary>
     public void Step(float realDeltaTime)
     {
-        t_current = this;
+        using var scope = Enter();
         Time.FrameCount++;
         Time.BeginFrame(realDeltaTime);
         Clock.Advance(Time.UnscaledDeltaTime);
 
         Input.BeginFrame();
+        Controls.BeginFrame();
         RunSystems(RuntimePhase.Input);
 
         RunStarts();
@@ -279,6 +338,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        using var scope = Enter();
         AnnouncePause(paused);
     }
 
@@ -293,6 +353,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
+        using var scope = Enter();
         AnnounceFocus(focused);
     }
 
@@ -308,6 +369,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        using var scope = Enter();
         foreach (var b in Scenes.FindAll<Behaviour>())
             if (b.IsActiveAndEnabled && (b.Messages & BehaviourMessages.ApplicationQuit) != 0)
                 SafeCall(b, static q => q.OnApplicationQuit());
@@ -322,7 +384,7 @@ public sealed class GameRuntime : IDisposable
 
     public void Dispose()
     {
-        if (t_current == this) t_current = null;
+        if (ReferenceEquals(s_ambient.Value, this)) s_ambient.Value = null;
         Physics.Dispose();
         Log.Dispose();
     }

@@ -141,6 +141,14 @@ public sealed class Transform : Component
         SetParentInternal(parent, worldPositionStays);
     }
 
+    /// <summary>Moves this transform to the end of its parent's children (drawn last, so on top in the UI).</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t._parent) if (t == other) return true;

@@ -66,7 +66,7 @@ public sealed class SceneManager
     {
         if (!_registry.TryGetValue(name, out var builder)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
         var scene = new Scene(_runtime, name);
-        Build(scene, builder);
+        using (_runtime.Enter()) Build(scene, builder);
         return scene;
     }
 

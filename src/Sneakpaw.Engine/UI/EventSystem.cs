@@ -13,7 +13,7 @@ namespace Sneakpaw.Engine.UI;
 /// when the finger is released over that same element. A press that lands on an element never
 /// reaches what lies below it.
 /// </summary>
-public sealed class EventSystem : IRuntimeSystem
+public sealed partial class EventSystem : IRuntimeSystem
 {
     private const int MaxPointers = 10;
     private readonly GameRuntime _runtime;

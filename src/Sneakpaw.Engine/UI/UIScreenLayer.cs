@@ -57,5 +57,19 @@ public sealed class UIScreenLayer : IScreenLayer
                     break;
             }
         }
+        PaintFocus(painter);
+    }
+
+    // The keyboard focus: a bright ring with a dark halo, readable on any face colour.
+    private void PaintFocus(IScreenPainter painter)
+    {
+        var events = _ui.EventSystem;
+        if (events.Focused == null || !events.IsFocusStillPressable()) return;
+        var r = events.FocusedRect;
+        float pad = MathF.Max(5f, MathF.Min(r.Width, r.Height) * 0.08f);
+        var ring = new ScreenRect(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f);
+        float radius = MathF.Min(ring.Width, ring.Height) * 0.3f;
+        painter.StrokeRoundedRect(ring, radius, pad * 1.2f, new Color(0.08f, 0.09f, 0.2f, 0.75f));
+        painter.StrokeRoundedRect(ring, radius, pad * 0.6f, new Color(1f, 1f, 1f, 1f));
     }
 }

@@ -28,14 +28,14 @@ public sealed partial class Cat
         return hashes;
     }
 
-    partial void PlayAnimOnAnimator(CatAnimName anim)
+    private partial void PlayAnimOnAnimator(CatAnimName anim)
     {
         if (!_animator.Exists()) return;
         _animator!.Speed = 1f;
         _animator.Play(AnimStateHashes[(int)anim]);
     }
 
-    partial void SetMoveSpeedOnAnimator(float speed)
+    private partial void SetMoveSpeedOnAnimator(float speed)
     {
         if (_animator.Exists())
         {

@@ -26,7 +26,7 @@ public sealed partial class Cat
     /// <summary>The size the model was last asked to take (1 normal, 0 under the box, the big factor after eating).</summary>
     public float MeshSize => _meshSize;
 
-    partial void AwakeBody()
+    private partial void AwakeBody()
     {
         // A cat put together in code without authoring still finds its own body.
         _rigid ??= GetComponent<Rigidbody>();
@@ -35,12 +35,12 @@ public sealed partial class Cat
     }
 
     // An instant change of momentum on every step of steering: mass and drag set the top speed.
-    partial void ApplySteering(Vector2 normalizedAxis)
+    private partial void ApplySteering(Vector2 normalizedAxis)
     {
         _rigid?.AddForce(new Vector3(normalizedAxis.X * _maxMoveSpeed, 0f, normalizedAxis.Y * _maxMoveSpeed), ForceMode.Impulse);
     }
 
-    partial void GrowBody()
+    private partial void GrowBody()
     {
         MakeSceneCatFoodsDisappear();
         if (!_isCurrentlyHidingInBox) ChangeMeshSize(_bigSizeCoef, 0.5f);
@@ -53,16 +53,15 @@ public sealed partial class Cat
         _catFoodEffectRootObj?.SetActive(true);
     }
 
-    // Cat food is a level mechanism of its own; it hooks in here when it exists.
-    partial void MakeSceneCatFoodsDisappear();
+    private void MakeSceneCatFoodsDisappear() => CatMechanisms.Of(Runtime).MakeSceneCatFoodsDisappear(this);
 
-    partial void StartHidingVisuals()
+    private partial void StartHidingVisuals()
     {
         SetHidingBoxAnimTriggers(hiding: true);
         ChangeMeshSize(0f, 0.2f);
     }
 
-    partial void StopHidingVisuals()
+    private partial void StopHidingVisuals()
     {
         SetHidingBoxAnimTriggers(hiding: false);
         ChangeMeshSize(_isBig ? _bigSizeCoef : 1f, 0.2f);

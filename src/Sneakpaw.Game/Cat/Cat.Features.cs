@@ -1,3 +1,4 @@
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Cats;
@@ -27,7 +28,7 @@ public sealed partial class Cat
         OverrideCatSkinByDefaultSkin();
     }
 
-    partial void ActivateShootingCannon();
+    private void ActivateShootingCannon() => CatMechanisms.Of(Runtime).ActivateShootingCannon(this);
 
     public void OverrideCatSkinByDefaultSkin()
     {
@@ -38,9 +39,15 @@ public sealed partial class Cat
     private bool _isCatSkinOverriden;
     public bool IsCatSkinOverriden => _isCatSkinOverriden;
 
-    partial void OverrideSkinInCosmetics();
+    // The cannon wears the catalogue's first skin as a preview; the player's own choice stays saved.
+    private void OverrideSkinInCosmetics()
+    {
+        if (!CosmeticsSystem.HasInstance) return;
+        var cosmetics = CosmeticsSystem.Instance;
+        if (cosmetics.Skins.Count > 0) cosmetics.SetPreviewSkin(cosmetics.Skins[0]);
+    }
 
-    partial void CheckHidingInBox()
+    private partial void CheckHidingInBox()
     {
         if (!_isHidingBoxFeatureEnabled) return;
         var gc = GameController.Instance;
@@ -64,6 +71,6 @@ public sealed partial class Cat
         StopHidingVisuals();
     }
 
-    partial void StartHidingVisuals();
-    partial void StopHidingVisuals();
+    private partial void StartHidingVisuals();
+    private partial void StopHidingVisuals();
 }

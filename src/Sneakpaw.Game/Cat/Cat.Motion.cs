@@ -65,9 +65,9 @@ public sealed partial class Cat
         _previousPos = pos;
     }
 
-    partial void SetMoveSpeedOnAnimator(float speed);
+    private partial void SetMoveSpeedOnAnimator(float speed);
 
-    partial void CheckHidingInBox();
+    private partial void CheckHidingInBox();
 
     // --- teleport -----------------------------------------------------------------------------
 

@@ -22,10 +22,11 @@ public sealed partial class Cat : Behaviour
 
     public enum CatAnimName { IdleMove = 0, Catched = 1, Electrized = 2, Teleport = 3, IdleMoveToHidden = 4, HiddenToIdleMove = 5, HitByBullet = 6 }
 
-    [ThreadStatic] private static Cat? t_instance;
-
-    /// <summary>The cat created last (the cat of the current level); not looked up.</summary>
-    public static Cat? Instance => t_instance;
+    /// <summary>
+    /// The cat of the executing runtime's current level: the one created last in that runtime, not
+    /// looked up. Null when no runtime is executing or its level has no cat.
+    /// </summary>
+    public static Cat? Instance => GameRuntime.Executing?.Singletons.Get<Cat>();
 
     public CatMovementController? catMovement;
     public float _maxMoveSpeed;
@@ -58,7 +59,7 @@ public sealed partial class Cat : Behaviour
 
     protected override void Awake()
     {
-        t_instance = this;
+        Runtime.Singletons.Set(this);
         if (catMovement != null)
         {
             catMovement.Event_OnMovement += _onCatMovement;
@@ -66,12 +67,14 @@ public sealed partial class Cat : Behaviour
         }
         _previousPos = Transform.Position;
         AwakeBody();
+        CatMechanisms.Of(Runtime).CatCreated(this);
     }
 
     protected override void Start() => StartState(CatState.Normal);
 
     protected override void OnDestroy()
     {
+        Runtime.Singletons.Clear(this);
         if (catMovement != null)
         {
             catMovement.Event_OnMovement -= _onCatMovement;
@@ -79,7 +82,7 @@ public sealed partial class Cat : Behaviour
         }
     }
 
-    partial void AwakeBody();
+    private partial void AwakeBody();
 
     // --- end events ---------------------------------------------------------------------------
 
@@ -109,7 +112,7 @@ public sealed partial class Cat : Behaviour
         GrowBody();
     }
 
-    partial void GrowBody();
+    private partial void GrowBody();
 
     // --- safe areas ---------------------------------------------------------------------------
 
@@ -169,7 +172,7 @@ public sealed partial class Cat : Behaviour
         PlayAnimOnAnimator(anim);
     }
 
-    partial void PlayAnimOnAnimator(CatAnimName anim);
+    private partial void PlayAnimOnAnimator(CatAnimName anim);
 
     // --- steering -----------------------------------------------------------------------------
 
@@ -188,5 +191,5 @@ public sealed partial class Cat : Behaviour
         if (_isShootingCannonActive) SetTargetLookRotation(Transform.Forward);
     }
 
-    partial void ApplySteering(Vector2 normalizedAxis);
+    private partial void ApplySteering(Vector2 normalizedAxis);
 }

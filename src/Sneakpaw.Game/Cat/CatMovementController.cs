@@ -9,6 +9,15 @@ namespace Sneakpaw.Game.Cats;
 /// </summary>
 public sealed class CatMovementController : Behaviour
 {
+    /// <summary>
+    /// The surface a touch must land on to steer; keys and pads steer only while it could be
+    /// touched (no menu or panel over it). A game without one lets keys steer freely.
+    /// </summary>
+    public interface ISteeringSurface
+    {
+        bool AcceptsSteeringKeys { get; }
+    }
+
     public delegate void Deleg_OnMovementInputActive(Vector2 normalizedAxis);
     public delegate void Deleg_OnMovementInputDeactive();
 
@@ -23,6 +32,8 @@ public sealed class CatMovementController : Behaviour
     private bool _isOnboardingMovingFingerGotHidden;
     private Vector2 _movementPointerStartPos;
     private bool _isShootingTankActivated;
+    // The held "touch" is the keyboard or a pad: the steering vector is the stick itself.
+    private bool _isSteeringByControls;
 
     private bool _isInputActive;
     // A press the surface took since the last physics step, with where it went down: a click
@@ -55,6 +66,17 @@ public sealed class CatMovementController : Behaviour
 
     public bool IsAnyTouchDown() => (_isInputActive && Runtime.Input.TouchCount > 0) || _isPressSinceLastStep;
 
+    /// <summary>Direction keys or the stick are held where they may steer.</summary>
+    public bool IsSteeringControlDown()
+        => Runtime.Controls.IsSteering && (Runtime.GetService<ISteeringSurface>()?.AcceptsSteeringKeys ?? true);
+
+    /// <summary>A key or stick push is held and steering by it.</summary>
+    public bool IsSteeringByControls => _isSteeringByControls && _isMovementValidPointerDown;
+
+    // A touch or a steering control, whichever started the current press.
+    private bool IsHeld() => _isSteeringByControls ? IsSteeringControlDown() : IsAnyTouchDown();
+    private bool IsAnyHeld() => IsAnyTouchDown() || IsSteeringControlDown();
+
     public Vector2 GetTouchPos() => Runtime.Input.TouchCount > 0 ? Runtime.Input.GetTouch(0).Position : _pressSinceLastStepPos;
 
     public void FinishMovementValidTouch()
@@ -70,9 +92,18 @@ public sealed class CatMovementController : Behaviour
         _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
     }
 
+    /// <summary>
+    /// The next touch press takes <paramref name="centre"/> as the joystick centre instead of where
+    /// the finger is: a press handed over late (it began under a closing screen) keeps its drag.
+    /// </summary>
+    public void CentreNextPressAt(Vector2 centre) => _pendingCentre = centre;
+
+    private Vector2? _pendingCentre;
+
     protected override void FixedUpdate()
     {
         CheckMovement();
+        if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         _isPressSinceLastStep = false;
     }
 
@@ -81,21 +112,26 @@ public sealed class CatMovementController : Behaviour
         if (!_isMovementAllowed)
         {
             if (_isMovementValidPointerDown) FinishMovementValidTouch();
-            _isMovementPointerDownInvalidly = IsAnyTouchDown();
+            _isMovementPointerDownInvalidly = IsAnyHeld();
             return;
         }
 
         if (_isMovementPointerDownInvalidly)
         {
-            if (IsAnyTouchDown()) return;
+            if (IsAnyHeld()) return;
             _isMovementPointerDownInvalidly = false;
         }
 
         if (_isMovementValidPointerDown)
         {
-            if (!IsAnyTouchDown())
+            if (!IsHeld())
             {
                 FinishMovementValidTouch();
+                return;
+            }
+            if (_isSteeringByControls)
+            {
+                Event_OnMovement?.Invoke(Runtime.Controls.SteeringAxis);
                 return;
             }
             float radius = _movementTouchMaxRadius;
@@ -111,10 +147,12 @@ public sealed class CatMovementController : Behaviour
             return;
         }
 
-        if (IsAnyTouchDown())
+        bool touch = IsAnyTouchDown();
+        if (touch || IsSteeringControlDown())
         {
             _isMovementValidPointerDown = true;
-            _movementPointerStartPos = GetTouchPos();
+            _isSteeringByControls = !touch;
+            if (touch) _movementPointerStartPos = _pendingCentre ?? GetTouchPos();
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;

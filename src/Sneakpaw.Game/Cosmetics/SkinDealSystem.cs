@@ -28,8 +28,6 @@ public sealed class SkinDealSystem : Behaviour
     private Action<bool>? _onSkinDealEnabled;
     private AdSystem.AdDelegate? _onAdFinished;
 
-    private FirebaseWrapper.RemoteValueEvents RemoteValues => RuntimeScoped.Of<FirebaseWrapper.RemoteValueEvents>(Runtime);
-
     private static SaveFileData? Record => SaveGameSystem.HasInstance ? SaveGameSystem.Data : null;
 
     private TimeSpan OfferDuration => TimeSpan.FromMinutes(offerDurationMinutes);
@@ -86,14 +84,13 @@ public sealed class SkinDealSystem : Behaviour
     {
         _onSkinDealEnabled = OnSkinDealEnabledChanged;
         _onAdFinished = OnAdFinished;
-        // FirebaseWrapper.OnSkinDealEnabledChanged, reached through this runtime's own store.
-        RemoteValues.SkinDealEnabled += _onSkinDealEnabled;
+        FirebaseWrapper.OnSkinDealEnabledChanged += _onSkinDealEnabled;
         cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
     }
 
     protected override void OnDestroy()
     {
-        if (_onSkinDealEnabled != null) RemoteValues.SkinDealEnabled -= _onSkinDealEnabled;
+        if (_onSkinDealEnabled != null && GameRuntime.Executing == Runtime) FirebaseWrapper.OnSkinDealEnabledChanged -= _onSkinDealEnabled;
     }
 
     public void OnSkinDealEnabledChanged(bool enabled)

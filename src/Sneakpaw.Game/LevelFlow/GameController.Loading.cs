@@ -50,6 +50,7 @@ public sealed partial class GameController
         Find<ILevelReviewGate>()?.OnLevelFinished(_selectedLevelIndex);
         _isLevelRunningNormally = true;
         _curLevelLoadState = LevelLoadState.FullyLoaded;
+        _levelPlayStartTime = -1f;
         if (_uiGroup_InGameHUD != null)
         {
             _uiGroup_InGameHUD.Show();
@@ -78,6 +79,7 @@ public sealed partial class GameController
         if (_uiGroupLevelFail == null) return;
         _uiGroup_MainMenu?.CloseWithDefaultDelay();
         _uiGroupLevelFail.Show();
+        _isFailScreenShown = true;
         _uiGroupLevelFail.SetLoadError(true);
         _uiGroupLevelFail.SetCatImage(1);
     }

@@ -88,8 +88,6 @@ public sealed partial class GameController : Behaviour
     private readonly Action<Scene> _onSceneUnloaded;
     private readonly Action<Scene, Exception> _onSceneLoadFailed;
 
-    [ThreadStatic] private static GameController? t_instance;
-
     public GameController()
     {
         _onSceneLoaded = OnGameLevelSceneLoadingFinished;
@@ -97,19 +95,11 @@ public sealed partial class GameController : Behaviour
         _onSceneLoadFailed = OnGameLevelSceneLoadingFailed;
     }
 
-    /// <summary>The controller of the running game; looked up lazily, null when there is none.</summary>
-    public static GameController? Instance
-    {
-        get
-        {
-            var runtime = GameRuntime.Current;
-            var cached = t_instance;
-            if (cached.Exists() && (runtime == null || cached!.Runtime == runtime)) return cached;
-            if (runtime == null) return null;
-            t_instance = runtime.Scenes.FindFirst<GameController>(includeInactive: false);
-            return t_instance;
-        }
-    }
+    /// <summary>
+    /// The controller of the executing runtime; found among the active objects once and kept. Null
+    /// when there is none or no runtime is executing.
+    /// </summary>
+    public static GameController? Instance => GameRuntime.Executing?.Singletons.Find<GameController>(includeInactive: false);
 
     public bool IsTestMode => _isTestMode;
     public int CurrentLoadedLevelSceneIndex => _curLoadedLevelSceneIndex;
@@ -145,7 +135,7 @@ public sealed partial class GameController : Behaviour
         if (_uiGroup_SkinProgress != null) _uiGroup_SkinProgress.Event_OnStartNextLevel -= OnSkinProgressStartNextLevel;
         if (_uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Event_Finish -= OnTrailClaimFinish;
         UnsubscribeSceneEvents();
-        if (t_instance == this) t_instance = null;
+        Runtime.Singletons.Clear(this);
     }
 
     private void Init()
@@ -259,6 +249,7 @@ public sealed partial class GameController : Behaviour
     {
         HideOnboardingMovingFinger();
         HideMenuButtons();
+        MarkLevelPlayStart();
         TrackProgress(ProgressEvent.Start);
     }
 
@@ -268,7 +259,8 @@ public sealed partial class GameController : Behaviour
         if (!_isLevelRunningNormally) return;
         TrackProgress(ProgressEvent.Complete);
         _isLevelRunningNormally = false;
-        SetSelectedLevelIndex(_selectedLevelIndex + 1);
+        RecordBestTime();
+        AdvanceAfterWin();
         StopElectricLoop();
         var cat = Cat.Instance;
         if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
@@ -343,12 +335,14 @@ public sealed partial class GameController : Behaviour
             yield break;
         }
         _uiGroupLevelFail.Show();
+        _isFailScreenShown = true;
         _uiGroupLevelFail.SetLoadError(false);
         _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
     }
 
     private void OnLevelFailNextClicked()
     {
+        _isFailScreenShown = false;
         _uiGroupLevelFail?.CloseWithDefaultDelay();
         StartSelectedLevel();
     }

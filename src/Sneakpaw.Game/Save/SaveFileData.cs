@@ -8,8 +8,6 @@ namespace Sneakpaw.Game.Save;
 /// </summary>
 public sealed class SaveFileData
 {
-    private static readonly IClock FallbackClock = new SystemClock();
-
     [JsonPropertyOrder(1)] public List<bool> CosmeticsUnlockStatus = [true, true];
     [JsonPropertyOrder(2)] public int SelectedSkinIndex;
     [JsonPropertyOrder(3)] public int SelectedTrailIndex;
@@ -26,8 +24,14 @@ public sealed class SaveFileData
     [JsonPropertyOrder(13)] public int OfferSkinIndex = -1;
     [JsonPropertyOrder(14)] public bool AppWasOpenedBefore;
 
-    /// <summary>A fresh record dated by the running game's clock (the machine's when no game runs on this thread).</summary>
-    public SaveFileData() : this(GameRuntime.Current?.Clock ?? FallbackClock) { }
+    /// <summary>
+    /// A fresh record dated by the executing runtime's clock. Made outside any running game (tools,
+    /// plain tests) its last offer is the earliest file time, which likewise lets the first deal come at once.
+    /// </summary>
+    public SaveFileData()
+    {
+        if (GameRuntime.Executing is { } runtime) lastOffer = runtime.Clock.UtcNow.AddDays(-1).ToFileTimeUtc();
+    }
 
     /// <summary>A fresh record whose last offer lies one day before <paramref name="clock"/>'s now, so the first deal need not wait.</summary>
     public SaveFileData(IClock clock)

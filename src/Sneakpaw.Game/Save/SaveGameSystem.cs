@@ -22,12 +22,13 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
 
     /// <summary>
     /// Raised once, after the load on the save system's first frame. Subscriptions belong to the
-    /// runtime running on the subscribing thread (see <see cref="GameRuntime.Current"/>).
+    /// runtime executing when they subscribe (see <see cref="GameRuntime.Executing"/>); a raise
+    /// reaches only its own runtime's subscribers.
     /// </summary>
     public static event SaveGameDelegate? OnLoaded
     {
-        add => SaveGameEvents.Of(CurrentRuntime()).Loaded += value;
-        remove => SaveGameEvents.Of(CurrentRuntime()).Loaded -= value;
+        add => GameRuntime.RequireExecuting("SaveGameSystem.OnLoaded").GetOrAddService<SaveGameEvents>().Loaded += value;
+        remove => GameRuntime.RequireExecuting("SaveGameSystem.OnLoaded").GetOrAddService<SaveGameEvents>().Loaded -= value;
     }
 
     // --- static face: acts on the singleton --------------------------------------------------
@@ -153,7 +154,7 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
 
     private void RaiseLoaded()
     {
-        var handlers = SaveGameEvents.Of(Runtime).Loaded;
+        var handlers = Runtime.GetOrAddService<SaveGameEvents>().Loaded;
         if (handlers == null) return;
         // One failing subscriber must not keep the others from hearing it.
         foreach (var d in handlers.GetInvocationList())
@@ -163,19 +164,9 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
         }
     }
 
-    private static GameRuntime CurrentRuntime()
-        => GameRuntime.Current ?? throw new InvalidOperationException("SaveGameSystem.OnLoaded needs a game runtime on this thread");
-
     /// <summary>The subscribers of <see cref="OnLoaded"/>, kept per runtime.</summary>
     private sealed class SaveGameEvents
     {
         public SaveGameDelegate? Loaded;
-
-        public static SaveGameEvents Of(GameRuntime runtime)
-        {
-            var events = runtime.GetService<SaveGameEvents>();
-            if (events == null) runtime.SetService(events = new SaveGameEvents());
-            return events;
-        }
     }
 }

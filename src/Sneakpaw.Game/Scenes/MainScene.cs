@@ -66,8 +66,11 @@ public static class MainScene
         // then the skin progress and settings screens above them.
         var screens = ScreensSetup.Build(scene);
         screens.WireTo(gc);
-        MetaScreens.Build(screens.Canvas, meta, screens).WireTo(gc);
+        var metaScreens = MetaScreens.Build(screens.Canvas, meta, screens);
+        metaScreens.WireTo(gc);
         AddRewardScreens(root, screens, camera);
+        // Desktop habits: pause, level select, quit question, keys and pads.
+        DesktopScreens.Build(root, screens, metaScreens);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);

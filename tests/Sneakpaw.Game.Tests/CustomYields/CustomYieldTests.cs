@@ -200,7 +200,7 @@ public sealed class CustomYieldTests : IDisposable
     {
         Exception? caught = null;
         var thread = new Thread(() => caught = Record.Exception(() => new Wait(1f, false).MoveNext()));
-        thread.Start();
+        using (ExecutionContext.SuppressFlow()) thread.Start();
         thread.Join();
 
         Assert.IsType<InvalidOperationException>(caught);

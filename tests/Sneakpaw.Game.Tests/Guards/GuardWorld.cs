@@ -26,10 +26,11 @@ public sealed class GuardWorld : IDisposable
 
     private readonly Action<GuardWorld> _build;
 
-    public GuardWorld(Action<GuardWorld> build)
+    /// <param name="enter">false: leave the runtime un-entered between frames (several worlds side by side)</param>
+    public GuardWorld(Action<GuardWorld> build, bool enter = true)
     {
         _build = build;
-        Test = new TestRuntime(withScene: false);
+        Test = new TestRuntime(withScene: false, enter: enter);
         Runtime.Scenes.Register("Main", scene =>
         {
             Controller = GameControllerSetup.Add(scene.CreateObject("GameController"), 1);

@@ -12,9 +12,10 @@ namespace Sneakpaw.Game.Tests.Meta;
 /// <summary>A headless runtime with the meta systems in a main scene.</summary>
 public sealed class MetaHarness : IDisposable
 {
-    public MetaHarness(string? dataFolder = null, Action<GameRuntime>? beforeBuild = null, IReadOnlyList<Cosmetic>? catalogue = null)
+    public MetaHarness(string? dataFolder = null, Action<GameRuntime>? beforeBuild = null, IReadOnlyList<Cosmetic>? catalogue = null,
+        bool development = false)
     {
-        Test = new TestRuntime(dataFolder, withScene: false);
+        Test = new TestRuntime(dataFolder, withScene: false, development: development);
         beforeBuild?.Invoke(Runtime);
         Scene = Runtime.Scenes.CreateScene("Main");
         Root = Scene.CreateObject("Game");

@@ -39,19 +39,25 @@ public class SingletonBehaviourTests
     }
 
     [Fact]
-    public void Each_runtime_sees_its_own_instance()
+    public void Each_runtime_sees_its_own_instance_and_none_is_seen_outside_a_runtime()
     {
-        using var a = new TestRuntime(frameTime: 0.25f);
-        var saveA = a.Add<SaveGameSystem>("A");
-        using var b = new TestRuntime(frameTime: 0.25f);
-        var saveB = b.Add<SaveGameSystem>("B");
+        using var a = new TestRuntime(frameTime: 0.25f, enter: false);
+        SaveGameSystem saveA, saveB;
+        using (a.Runtime.Enter()) saveA = a.Add<SaveGameSystem>("A");
+        using var b = new TestRuntime(frameTime: 0.25f, enter: false);
+        using (b.Runtime.Enter()) saveB = b.Add<SaveGameSystem>("B");
 
         a.Step();
-        Assert.Same(saveA, SaveGameSystem.Instance);
         b.Step();
-        Assert.Same(saveB, SaveGameSystem.Instance);
+        using (a.Runtime.Enter()) Assert.Same(saveA, SaveGameSystem.Instance);
+        using (b.Runtime.Enter()) Assert.Same(saveB, SaveGameSystem.Instance);
         a.Step();
-        Assert.Same(saveA, SaveGameSystem.Instance);
+        using (a.Runtime.Enter()) Assert.Same(saveA, SaveGameSystem.Instance);
+
+        // Between frames with no runtime entered there is no instance to give.
+        var e = Assert.Throws<NullReferenceException>(() => SaveGameSystem.Instance);
+        Assert.Equal("SaveGameSystem could not be found in scene.", e.Message);
+        Assert.False(SaveGameSystem.HasInstance);
     }
 
     [Fact]

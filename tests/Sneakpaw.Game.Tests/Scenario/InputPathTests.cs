@@ -26,6 +26,10 @@ public sealed class InputPathTests
         h.Tap(toggle);
         Assert.True(toggle.IsOn);
         Assert.Equal(1, h.Prefs.GetInt(key, -1));
+
+        h.QuickTap(toggle);                                     // pressed and released inside one frame
+        Assert.False(toggle.IsOn);
+        Assert.Equal(0, h.Prefs.GetInt(key, -1));
     }
 
     [Fact]
@@ -65,7 +69,7 @@ public sealed class InputPathTests
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.02f)]
-    public void A_drag_begun_on_the_first_frame_the_cat_can_be_steered_moves_it(float frameTime)
+    public void A_drag_begun_on_the_first_frame_the_playfield_takes_presses_moves_the_cat(float frameTime)
     {
         using var h = new GameHarness(frameTime: frameTime);
         h.StepUntil(() => h.LoadedLevelName == "Level_1", 30, "Level_1 loaded");

@@ -20,8 +20,7 @@ public abstract class CustomYield : CustomYieldInstruction
     /// </summary>
     protected static float DeltaTime(bool useUnscaledTime)
     {
-        var runtime = GameRuntime.Current
-            ?? throw new InvalidOperationException("A wait object was asked outside a running game: no runtime on this thread");
+        var runtime = GameRuntime.RequireExecuting("A wait object");
         return useUnscaledTime ? runtime.Time.UnscaledDeltaTime : runtime.Time.DeltaTime;
     }
 }

@@ -14,17 +14,17 @@ public sealed class AdServiceStartup : Behaviour, ILevelAdServices
     /// <summary>Real seconds since start during which a fallback load waits for the attribution.</summary>
     public float justTrackAttributionTimeout = 5f;
 
-    public static AdServiceStartup? Instance => InstanceSlot<AdServiceStartup>.Get();
+    public static AdServiceStartup? Instance => GameRuntime.Executing?.Singletons.Get<AdServiceStartup>();
 
     public bool HasStarted { get; private set; }
 
     protected override void Awake()
     {
-        InstanceSlot<AdServiceStartup>.Set(this);
+        Runtime.Singletons.Set(this);
         StartUp();
     }
 
-    protected override void OnDestroy() => InstanceSlot<AdServiceStartup>.Clear(this);
+    protected override void OnDestroy() => Runtime.Singletons.Clear(this);
 
     /// <summary>Configures and starts the fallback provider, the primary provider and asks for the attribution. Runs once.</summary>
     public void StartUp()

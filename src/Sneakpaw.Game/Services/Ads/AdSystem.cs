@@ -33,14 +33,14 @@ public sealed class AdSystem : Behaviour
     private readonly FallbackAdListener _fallbackListener = new();
     private FrameRoutine? _fallbackRoutine;
 
-    public static AdSystem? Instance => InstanceSlot<AdSystem>.Get();
+    public static AdSystem? Instance => GameRuntime.Executing?.Singletons.Get<AdSystem>();
 
     /// <summary>True from a rewarded request until its <see cref="FinishCurrentAd"/>.</summary>
     public bool IsRequestOpen { get; private set; }
 
     protected override void Awake()
     {
-        InstanceSlot<AdSystem>.Set(this);
+        Runtime.Singletons.Set(this);
         if (_adSpinnerScreen != null) _adSpinnerScreen.SetActive(false);
         _fallbackListener.Closed = () => FinishCurrentAd(AdResults.Success);
         _fallbackListener.Error = _ => FinishCurrentAd(AdResults.Fail);
@@ -48,7 +48,7 @@ public sealed class AdSystem : Behaviour
         OutsideServices.Of(Runtime).PrimaryAds.Initialize(static () => { });
     }
 
-    protected override void OnDestroy() => InstanceSlot<AdSystem>.Clear(this);
+    protected override void OnDestroy() => Runtime.Singletons.Clear(this);
 
     /// <summary>Prepares a new primary rewarded ad; the previous one is dropped.</summary>
     public void LoadAdmobAds()

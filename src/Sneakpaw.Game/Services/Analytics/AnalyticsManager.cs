@@ -15,17 +15,7 @@ public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
     public const string LevelElementFormat = "Level_{0}";
 
     /// <summary>The manager of the loaded scenes, found once and cached; null when there is none.</summary>
-    public static AnalyticsManager? Instance
-    {
-        get
-        {
-            var runtime = GameRuntime.Current;
-            if (runtime == null) return null;
-            var slot = RuntimeScoped.Of<InstanceSlot<AnalyticsManager>>(runtime);
-            if (!slot.Value.Exists()) slot.Value = runtime.Scenes.FindFirst<AnalyticsManager>(includeInactive: true);
-            return slot.Value;
-        }
-    }
+    public static AnalyticsManager? Instance => GameRuntime.Executing?.Singletons.Find<AnalyticsManager>(includeInactive: true);
 
     protected override void Awake()
     {

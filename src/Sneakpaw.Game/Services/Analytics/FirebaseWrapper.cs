@@ -5,7 +5,7 @@ namespace Sneakpaw.Game.Services.Analytics;
 /// <summary>
 /// Starts the remote analytics and configuration service, fetches the configuration once per
 /// start and hands its three tuning values to the reward systems. The static events belong to
-/// the runtime of the subscribing thread, so runtimes side by side never hear each other.
+/// the runtime executing when they subscribe, so runtimes side by side never hear each other.
 /// </summary>
 public sealed class FirebaseWrapper : Behaviour
 {
@@ -34,14 +34,14 @@ public sealed class FirebaseWrapper : Behaviour
         remove => Events.InstantTrailUnlock -= value;
     }
 
-    private static RemoteValueEvents Events => RuntimeScoped.Of<RemoteValueEvents>(RuntimeScoped.Current(nameof(FirebaseWrapper)));
+    private static RemoteValueEvents Events => GameRuntime.RequireExecuting(nameof(FirebaseWrapper)).GetOrAddService<RemoteValueEvents>();
 
     public static void LogLevelStart(int id) => LogMilestone("level_{0}_started", id);
     public static void LogLevelEnd(int id) => LogMilestone("level_{0}_ended", id);
 
     private static void LogMilestone(string format, int id)
     {
-        var remote = OutsideServices.Of(RuntimeScoped.Current(nameof(FirebaseWrapper))).Remote;
+        var remote = OutsideServices.Of(GameRuntime.RequireExecuting(nameof(FirebaseWrapper))).Remote;
         string name = string.Format(CultureInfo.InvariantCulture, format, id);
         // The continuation touches no game state.
         remote.CheckAndFixDependencies(() => remote.LogEvent(name));
@@ -74,7 +74,7 @@ public sealed class FirebaseWrapper : Behaviour
             hasLevels = false;
         }
 
-        var events = RuntimeScoped.Of<RemoteValueEvents>(Runtime);
+        var events = Runtime.GetOrAddService<RemoteValueEvents>();
         if (hasLevels) events.LevelsBetweenSkinUnlocks?.Invoke(levelsBetween);
         if (hasDeal) events.SkinDealEnabled?.Invoke(dealEnabled);
         if (hasTrail) events.InstantTrailUnlock?.Invoke(instantTrail);

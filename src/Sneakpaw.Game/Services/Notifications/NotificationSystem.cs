@@ -9,7 +9,7 @@ namespace Sneakpaw.Game.Services.Notifications;
 /// While the game runs the schedule is renewed every <see cref="notificationDelay"/> seconds of
 /// game time; coming back to the foreground removes pending and delivered reminders.
 /// </summary>
-public sealed class NotificationSystem : SingletonBehaviour<NotificationSystem>
+public sealed class NotificationSystem : Behaviour
 {
     public enum TimeType { Seconds = 0, Minutes = 1, Hours = 2, Days = 3 }
 
@@ -28,6 +28,9 @@ public sealed class NotificationSystem : SingletonBehaviour<NotificationSystem>
 
     public IGameNotificationsPlatform? NotificationsPlatform { get; private set; }
 
+    /// <summary>The executing runtime's system, set when it was created; none without one.</summary>
+    public static NotificationSystem? Instance => GameRuntime.Executing?.Singletons.Get<NotificationSystem>();
+
     public List<ScheduleNotification> _scheduledNotifications = new();
     public bool _sheduled = true;
 
@@ -35,7 +38,6 @@ public sealed class NotificationSystem : SingletonBehaviour<NotificationSystem>
 
     protected override void Awake()
     {
-        base.Awake();
         var text = Localization.Of(Runtime);
         // Texts keep the language of the start.
         _scheduledNotifications.Add(Reminder(text, "Headline PN 24 hours", "Text PN 24 hours", 24));
@@ -44,13 +46,14 @@ public sealed class NotificationSystem : SingletonBehaviour<NotificationSystem>
         // The terms say 120 hours; the reminder has always come at 128.
         _scheduledNotifications.Add(Reminder(text, "Headline PN 120 hours", "Text PN 120 hours", 128));
         NotificationsPlatform = CreatePlatform();
+        Runtime.Singletons.Set(this);
         StartRoutine(AutoSchedule());
     }
 
     protected override void OnDestroy()
     {
         (NotificationsPlatform as IDisposable)?.Dispose();
-        base.OnDestroy();
+        Runtime.Singletons.Clear(this);
     }
 
     private static ScheduleNotification Reminder(Localization text, string title, string message, double hours)

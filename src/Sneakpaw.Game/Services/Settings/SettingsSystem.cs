@@ -12,13 +12,17 @@ public sealed class SettingsSystem : Behaviour
     public const string _masterVolume = "masterVolume";
     public const string _audioActive = "settings.audioActive";
     public const string _hapticActive = "settings.hapticActive";
+    public const string _fullscreen = "settings.fullscreen";
+    public const string _vsync = "settings.vsync";
+    public const string _masterVolumePercent = "settings.masterVolume";
     public const float OnDb = 0f;
     public const float OffDb = -80f;
+    public const int VolumeStepPercent = 10;
 
     /// <summary>The game's master mixer: the sound manager, whose "masterVolume" drives the back end.</summary>
     public SoundManager? _audioMixer;
 
-    public static SettingsSystem? Instance => InstanceSlot<SettingsSystem>.Get();
+    public static SettingsSystem? Instance => GameRuntime.Executing?.Singletons.Get<SettingsSystem>();
 
     private static SettingsSystem Required
         => Instance ?? throw new InvalidOperationException("SettingsSystem is missing from the main scene");
@@ -30,10 +34,29 @@ public sealed class SettingsSystem : Behaviour
     {
         var s = Required;
         s.Runtime.Preferences.SetInt(_audioActive, value ? 1 : 0);
-        s.SetMaster(value ? OnDb : OffDb);
+        s.UpdateAudio();
     }
 
     public static void SetHaptic(bool value) => Required.Runtime.Preferences.SetInt(_hapticActive, value ? 1 : 0);
+
+    // Desktop settings: the window reads them from the preferences every frame and applies them.
+    public static bool IsFullscreen => Required.Runtime.Preferences.GetInt(_fullscreen, 0) == 1;
+    public static bool IsVSyncOn => Required.Runtime.Preferences.GetInt(_vsync, 1) == 1;
+    public static void SetFullscreen(bool value) => Required.Runtime.Preferences.SetInt(_fullscreen, value ? 1 : 0);
+    public static void SetVSync(bool value) => Required.Runtime.Preferences.SetInt(_vsync, value ? 1 : 0);
+
+    /// <summary>The master volume, 0 to 100 percent of full level (under the sound switch).</summary>
+    public static int MasterVolumePercent => Math.Clamp(Required.Runtime.Preferences.GetInt(_masterVolumePercent, 100), 0, 100);
+
+    public static void SetMasterVolumePercent(int percent)
+    {
+        var s = Required;
+        s.Runtime.Preferences.SetInt(_masterVolumePercent, Math.Clamp(percent, 0, 100));
+        s.UpdateAudio();
+    }
+
+    /// <summary>The mixer level of a volume percentage: 0 dB at 100 %, silence at 0 %.</summary>
+    public static float VolumeDb(int percent) => percent <= 0 ? OffDb : MathF.Max(OffDb, 20f * MathF.Log10(percent / 100f));
 
     /// <summary>Silences the game for an ad without touching the switch.</summary>
     public static void PauseAudio() => Required.SetMaster(OffDb);
@@ -41,15 +64,20 @@ public sealed class SettingsSystem : Behaviour
     /// <summary>Restores the level the switch gives (after an ad).</summary>
     public static void ResumeAudio() => Required.UpdateAudio();
 
-    public void UpdateAudio() => SetMaster(Runtime.Preferences.GetInt(_audioActive, 1) == 1 ? OnDb : OffDb);
+    public void UpdateAudio()
+    {
+        var prefs = Runtime.Preferences;
+        bool on = prefs.GetInt(_audioActive, 1) == 1;
+        SetMaster(on ? VolumeDb(Math.Clamp(prefs.GetInt(_masterVolumePercent, 100), 0, 100)) : OffDb);
+    }
 
     private void SetMaster(float db) => _audioMixer?.SetFloat(_masterVolume, db);
 
     protected override void Awake()
     {
-        InstanceSlot<SettingsSystem>.Set(this);
+        Runtime.Singletons.Set(this);
         UpdateAudio();
     }
 
-    protected override void OnDestroy() => InstanceSlot<SettingsSystem>.Clear(this);
+    protected override void OnDestroy() => Runtime.Singletons.Clear(this);
 }

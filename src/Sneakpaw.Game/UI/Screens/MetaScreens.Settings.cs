@@ -3,7 +3,8 @@ using Sneakpaw.Engine.UI;
 
 namespace Sneakpaw.Game.UI.Screens;
 
-// The settings screen: a card on a scrim with two big on/off switches, the version and a close button.
+// The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
+// desktop full screen and vsync), the master volume in steps, the version and a close button.
 public static partial class MetaScreens
 {
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
@@ -13,7 +14,7 @@ public static partial class MetaScreens
         var t = screenRt.Transform;
         ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
 
-        var size = new Vector2(860f, 860f);
+        var size = new Vector2(860f, 1420f);
         var panel = kit.Control(t, "UICtrl_Panel", Centre, size);
         var p = panel.Transform;
         ScreenKit.Card(p, "Card", size, UIPalette.PaperSoft, 70f);
@@ -22,9 +23,13 @@ public static partial class MetaScreens
         var header = ScreenKit.Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
         ScreenKit.Label(header.Transform, "Text", "SETTINGS", 100f, UIPalette.Paper);
 
-        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 90f));
-        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, -140f));
-        ScreenKit.Box(p, "Rule", Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, -25f), UIPalette.Steel with { A = 0.35f }, 3f);
+        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 370f));
+        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 160f));
+        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, -50f));
+        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -260f));
+        var volume = VolumeRow(p, new Vector2(0f, -470f));
+        for (int i = 0; i < 4; i++)
+            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 265f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
 
         var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
         var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
@@ -37,9 +42,29 @@ public static partial class MetaScreens
         screen._version = version;
         screen._soundToggle = sound;
         screen._hapticToggle = haptic;
+        screen._fullscreenToggle = fullscreen;
+        screen._vsyncToggle = vsync;
+        screen._volumeDown = volume.Down;
+        screen._volumeUp = volume.Up;
+        screen._volumeText = volume.Value;
         screen._initialUIControls.Add(panel);
         // No blocker: this screen's enable hook never lowers one.
         return screen;
+    }
+
+    /// <summary>"VOLUME" with a − and a + button around the percentage: steps, so keys reach it too.</summary>
+    private static (Button Down, Button Up, Text Value) VolumeRow(Transform parent, Vector2 position)
+    {
+        var row = ScreenKit.Element(parent, "VolumeRow", Centre, new Vector2(740f, 190f), position);
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, 190f), new Vector2(160f, 0f));
+        ScreenKit.Label(caption.Transform, "Text", "VOLUME", 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+        var down = ScreenKit.PlainButton(row.Transform, "Down", "-", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-350f, 0f),
+            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
+        var valueRt = ScreenKit.Element(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(170f, 120f), new Vector2(-205f, 0f));
+        var value = ScreenKit.Label(valueRt.Transform, "Text", "100%", 58f, UIPalette.Ink);
+        var up = ScreenKit.PlainButton(row.Transform, "Up", "+", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-60f, 0f),
+            UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 80f);
+        return (down, up, value);
     }
 
     /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
@@ -47,7 +72,7 @@ public static partial class MetaScreens
     {
         var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 190f), position);
         ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(420f, 190f), new Vector2(210f, 0f));
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, 190f), new Vector2(230f, 0f));
         ScreenKit.Label(caption.Transform, "Text", label, 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
         var knob = new Vector2(104f);

@@ -5,7 +5,7 @@ using Sneakpaw.Game.Services.Settings;
 
 namespace Sneakpaw.Game.UI.Screens;
 
-/// <summary>The settings screen: sound and haptics switches, the game's version and a close button.</summary>
+/// <summary>The settings screen: sound, haptics, full screen and vsync switches, the master volume, the game's version and a close button.</summary>
 public sealed class UIGroup_SettingsMenu : UIGroup
 {
     public const string VersionFormat = "v{0}";
@@ -14,6 +14,18 @@ public sealed class UIGroup_SettingsMenu : UIGroup
     public Text? _version;
     public Toggle? _soundToggle;
     public Toggle? _hapticToggle;
+    public Toggle? _fullscreenToggle;
+    public Toggle? _vsyncToggle;
+    public Button? _volumeDown, _volumeUp;
+    public Text? _volumeText;
+
+    private readonly Action _volumeDownClick, _volumeUpClick;
+
+    public UIGroup_SettingsMenu()
+    {
+        _volumeDownClick = () => StepVolume(-SettingsSystem.VolumeStepPercent);
+        _volumeUpClick = () => StepVolume(SettingsSystem.VolumeStepPercent);
+    }
 
     public Button? CloseButton => _uiClose;
     public Toggle? SoundToggle => _soundToggle;
@@ -38,6 +50,24 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (_soundToggle != null) _soundToggle.ValueChanged += SettingsSystem.SetAudio;
         if (_hapticToggle != null) _hapticToggle.ValueChanged += SettingsSystem.SetHaptic;
         if (_uiClose != null) _uiClose.OnClick += CloseWithDefaultDelay;
+        if (_fullscreenToggle != null) _fullscreenToggle.ValueChanged += SettingsSystem.SetFullscreen;
+        if (_vsyncToggle != null) _vsyncToggle.ValueChanged += SettingsSystem.SetVSync;
+        if (_volumeDown != null) _volumeDown.OnClick += _volumeDownClick;
+        if (_volumeUp != null) _volumeUp.OnClick += _volumeUpClick;
+    }
+
+    private void StepVolume(int step)
+    {
+        int now = SettingsSystem.MasterVolumePercent;
+        // Snap to the step grid, so a stored 95 goes to 90 or 100.
+        int next = Math.Clamp((now + step) / SettingsSystem.VolumeStepPercent * SettingsSystem.VolumeStepPercent, 0, 100);
+        SettingsSystem.SetMasterVolumePercent(next);
+        ShowVolume();
+    }
+
+    private void ShowVolume()
+    {
+        if (_volumeText != null) _volumeText.Value = SettingsSystem.MasterVolumePercent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>Replaces the group's enable hook: no routines are cancelled and the blocker stays as it is.</summary>
@@ -46,5 +76,8 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (SettingsSystem.Instance == null) return;
         if (_soundToggle != null && _soundToggle.IsOn != SettingsSystem.IsAudioOn) _soundToggle.IsOn = SettingsSystem.IsAudioOn;
         if (_hapticToggle != null && _hapticToggle.IsOn != SettingsSystem.IsHapticsOn) _hapticToggle.IsOn = SettingsSystem.IsHapticsOn;
+        if (_fullscreenToggle != null && _fullscreenToggle.IsOn != SettingsSystem.IsFullscreen) _fullscreenToggle.IsOn = SettingsSystem.IsFullscreen;
+        if (_vsyncToggle != null && _vsyncToggle.IsOn != SettingsSystem.IsVSyncOn) _vsyncToggle.IsOn = SettingsSystem.IsVSyncOn;
+        ShowVolume();
     }
 }

@@ -1,0 +1,93 @@
+using Sneakpaw.Game.Services.Settings;
+
+namespace Sneakpaw.Game.LevelFlow;
+
+/// <summary>The pause screen as the pause needs it.</summary>
+public interface IPauseScreen : ILevelScreen
+{
+    event Action? ResumeClicked;
+    event Action? RestartClicked;
+    event Action? MainMenuClicked;
+    event Action? QuitClicked;
+}
+
+/// <summary>
+/// Freezes a level in play: game time stops (time scale 0, so guards, bullets and physics halt),
+/// the sound is muted and the pause screen opens; resuming puts back the time scale it found.
+/// Losing the window's focus pauses too. Only a level being played can be paused, so a pause never
+/// shows in the level analytics.
+/// </summary>
+public sealed class GamePause : Behaviour
+{
+    public IPauseScreen? _pauseScreen;
+    /// <summary>The title screen: no pause over it.</summary>
+    public GameObject? _mainMenuObj;
+
+    private bool _isPaused;
+    private float _timeScaleBefore = 1f;
+    private readonly Action _onResume, _onRestart, _onMainMenu, _onQuit;
+
+    public GamePause()
+    {
+        _onResume = Resume;
+        _onRestart = () => { Resume(); GameController.Instance?.RestartLevel(); };
+        _onMainMenu = () => { Resume(); GameController.Instance?.ReturnToMainMenu(); };
+        _onQuit = () => Runtime.Quit();
+    }
+
+    public bool IsPaused => _isPaused;
+
+    /// <summary>A level is being played, not behind the title, not ended, not under an advert.</summary>
+    public bool CanPause
+    {
+        get
+        {
+            var gc = GameController.Instance;
+            return gc != null && gc.IsLevelRunningNormally && !(_mainMenuObj?.ActiveInHierarchy ?? false) && Runtime.Time.TimeScale > 0f;
+        }
+    }
+
+    public void Pause()
+    {
+        if (_isPaused || !CanPause) return;
+        _isPaused = true;
+        _timeScaleBefore = Runtime.Time.TimeScale;
+        Runtime.Time.TimeScale = 0f;
+        if (SettingsSystem.Instance != null) SettingsSystem.PauseAudio();
+        _pauseScreen?.Show();
+    }
+
+    public void Resume()
+    {
+        if (!_isPaused) return;
+        _isPaused = false;
+        Runtime.Time.TimeScale = _timeScaleBefore;
+        if (SettingsSystem.Instance != null) SettingsSystem.ResumeAudio();
+        _pauseScreen?.CloseWithDefaultDelay();
+    }
+
+    protected override void Awake()
+    {
+        Runtime.Singletons.Set(this);
+        if (_pauseScreen == null) return;
+        _pauseScreen.ResumeClicked += _onResume;
+        _pauseScreen.RestartClicked += _onRestart;
+        _pauseScreen.MainMenuClicked += _onMainMenu;
+        _pauseScreen.QuitClicked += _onQuit;
+    }
+
+    protected override void OnDestroy()
+    {
+        Runtime.Singletons.Clear(this);
+        if (_pauseScreen == null) return;
+        _pauseScreen.ResumeClicked -= _onResume;
+        _pauseScreen.RestartClicked -= _onRestart;
+        _pauseScreen.MainMenuClicked -= _onMainMenu;
+        _pauseScreen.QuitClicked -= _onQuit;
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) Pause();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.LevelFlow;
+
+namespace Sneakpaw.Game.UI.Screens;
+
+/// <summary>
+/// The levels unlocked so far as numbered tiles, a page at a time, each with its best time once
+/// won. Choosing one closes the screen (and the title) and plays it; the stored progress stays.
+/// </summary>
+public sealed class UIGroup_LevelSelect : UIGroup
+{
+    /// <summary>One tile: its button and its two lines.</summary>
+    public sealed class Tile
+    {
+        public required GameObject Root { get; init; }
+        public required Button Button { get; init; }
+        public required Text Number { get; init; }
+        public required Text Time { get; init; }
+        public required GameObject CurrentMark { get; init; }
+    }
+
+    public List<Tile> _tiles = new();
+    public Button? _btnPrevious, _btnNext;
+    public Text? _txtPage;
+    /// <summary>The title screen, closed when a level is chosen.</summary>
+    public UIGroup? _mainMenu;
+
+    private int _page;
+    private readonly List<Action> _tileClicks = new();
+    private readonly Action _previous, _next;
+
+    public UIGroup_LevelSelect()
+    {
+        _previous = () => TurnPage(-1);
+        _next = () => TurnPage(1);
+    }
+
+    public int Page => _page;
+    public int PageCount => Math.Max(1, (UnlockedCount + _tiles.Count - 1) / Math.Max(1, _tiles.Count));
+    private static int UnlockedCount => (GameController.Instance?.MaxUnlockedLevelIndex ?? 0) + 1;
+
+    public override void Show()
+    {
+        var gc = GameController.Instance;
+        // Open on the page of the level the progress stands at.
+        int current = gc?.ProgressLevelIndex ?? 0;
+        _page = _tiles.Count > 0 ? Math.Min(current / _tiles.Count, PageCount - 1) : 0;
+        base.Show();
+        Refresh();
+    }
+
+    /// <summary>Plays logical level <paramref name="index"/> if it is unlocked.</summary>
+    public void Choose(int index)
+    {
+        var gc = GameController.Instance;
+        if (gc == null || index > gc.MaxUnlockedLevelIndex) return;
+        CloseWithDefaultDelay();
+        _mainMenu?.CloseWithDefaultDelay();
+        gc.PlayUnlockedLevel(index);
+    }
+
+    private void TurnPage(int step)
+    {
+        _page = Math.Clamp(_page + step, 0, PageCount - 1);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var gc = GameController.Instance;
+        int unlocked = UnlockedCount;
+        int progress = gc?.ProgressLevelIndex ?? 0;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            int level = _page * _tiles.Count + i;
+            var tile = _tiles[i];
+            bool shown = level < unlocked;
+            tile.Root.SetActive(shown);
+            if (!shown) continue;
+            tile.Number.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
+            float? best = gc?.GetBestTime(level);
+            tile.Time.Value = best is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "";
+            tile.CurrentMark.SetActive(level == progress);
+        }
+        int pages = PageCount;
+        _btnPrevious?.GameObject.SetActive(_page > 0);
+        _btnNext?.GameObject.SetActive(_page < pages - 1);
+        if (_txtPage != null) _txtPage.Value = pages > 1 ? $"{_page + 1} / {pages}" : "";
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            int slot = i;
+            Action click = () => Choose(_page * _tiles.Count + slot);
+            _tileClicks.Add(click);
+            _tiles[i].Button.OnClick += click;
+        }
+        if (_btnPrevious != null) _btnPrevious.OnClick += _previous;
+        if (_btnNext != null) _btnNext.OnClick += _next;
+    }
+
+    protected override void OnDestroy()
+    {
+        for (int i = 0; i < _tileClicks.Count; i++) _tiles[i].Button.OnClick -= _tileClicks[i];
+        if (_btnPrevious != null) _btnPrevious.OnClick -= _previous;
+        if (_btnNext != null) _btnNext.OnClick -= _next;
+    }
+}

@@ -1,0 +1,52 @@
+using Sneakpaw.Game.Cats;
+using Sneakpaw.Game.Tests.Meta;
+
+namespace Sneakpaw.Game.Tests.Cats;
+
+public class CatMechanismHookTests
+{
+    private sealed class CannonProbe : ICatCannonMechanism
+    {
+        public readonly List<Cat> Activated = new();
+        public void ActivateShootingCannon(Cat cat) => Activated.Add(cat);
+    }
+
+    private static Cat AddCat(MetaHarness h) => h.Scene.CreateObject("Cat").AddComponent<Cat>();
+
+    [Fact]
+    public void Becoming_a_cannon_previews_the_catalogues_first_skin_once_and_hands_over_to_the_cannon()
+    {
+        using var h = new MetaHarness(catalogue: CatalogueFixtures.Make(3, 1));
+        var cannon = new CannonProbe();
+        CatMechanisms.Of(h.Runtime).Cannon = cannon;
+        var cat = AddCat(h);
+        h.Step();
+        h.Cosmetics.SetPreviewSkin(h.Cosmetics.Skins[2]);
+
+        cat.SetShootingCannonActive();
+        cat.SetShootingCannonActive();
+
+        Assert.Same(h.Cosmetics.Skins[0], h.Cosmetics.PreviewSkin);
+        Assert.True(cat.IsCatSkinOverriden);
+        Assert.Equal(new[] { cat }, cannon.Activated);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_hook_with_no_mechanism_behind_it_is_reported_once_in_development_builds(bool development, int lines)
+    {
+        using var h = new MetaHarness(beforeBuild: null, catalogue: CatalogueFixtures.Make(1, 1), development: development);
+        var cat = AddCat(h);
+        h.Step();
+
+        cat.SetShootingCannonActive();
+        cat.SetCatFoodIsEaten();
+        var cat2 = AddCat(h);
+        cat2.SetShootingCannonActive();
+
+        var log = h.Runtime.Log.Lines;
+        Assert.Equal(lines, log.Count(l => l.Contains("Cat hook ActivateShootingCannon", StringComparison.Ordinal)));
+        Assert.Equal(lines, log.Count(l => l.Contains("Cat hook MakeSceneCatFoodsDisappear", StringComparison.Ordinal)));
+    }
+}
