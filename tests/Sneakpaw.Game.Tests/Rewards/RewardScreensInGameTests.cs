@@ -39,6 +39,15 @@ public class RewardScreensInGameTests
         h.Step(30);
         Assert.False(screen.GameObject.ActiveSelf);
         Assert.True(h.MainMenu.GameObject.ActiveSelf); // back on the menu it was opened from
+
+        // Back (Esc) closes it too, rather than asking to quit from the menu below.
+        h.TapWhenReady(button);
+        h.Runtime.Controls.Report(Sneakpaw.Engine.Input.ControlButton.Back, true);
+        h.Step();
+        h.Runtime.Controls.Report(Sneakpaw.Engine.Input.ControlButton.Back, false);
+        h.Step(30);
+        Assert.False(screen.GameObject.ActiveSelf);
+        Assert.False(h.Find<UIGroup_QuitConfirm>().GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -78,24 +78,18 @@ public static class RewardScreens
             screens.DealButton.Event_OnClick += _ => panel.Open();
         }
         // The ad's waiting screen and the sponsor overlay must stay above the wheel and the deal.
-        BringToFront(t.Find("AdSpinnerScreen"));
-        BringToFront(t.Find("ServiceOverlays"));
+        t.Find("AdSpinnerScreen")?.SetAsLastSibling();
+        t.Find("ServiceOverlays")?.SetAsLastSibling();
         var toast = BuildToast(t, text);
 
+        // Back (Esc, a pad's B) closes the wheel as it closes the other menus' screens.
+        services.AddComponent<DesktopControlsHook>()._closable = wheelScreen;
         services.SetActive(true);
         return new RewardScreenParts
         {
             WheelSystem = wheelSystem, Deals = deals, Notifications = notifications, WheelScreen = wheelScreen, Wheel = wheel,
             WheelButton = wheelButton, DealPanel = panel, DealCatDisplay = catDisplay, DealButton = dealButton, Toast = toast,
         };
-    }
-
-    /// <summary>Draws <paramref name="element"/> after its siblings (the UI draws in child order).</summary>
-    private static void BringToFront(Transform? element)
-    {
-        if (element?.Parent is not { } parent) return;
-        element.SetParent(null, worldPositionStays: false);
-        element.SetParent(parent, worldPositionStays: false);
     }
 
     // --- the wheel ---------------------------------------------------------------------------
@@ -434,5 +428,17 @@ public sealed class IdleSpin : Behaviour
     {
         _angle = (_angle + degreesPerSecond * Time.UnscaledDeltaTime) % 360f;
         Transform.LocalRotation = MathQ.Euler(0f, 0f, _angle);
+    }
+}
+
+/// <summary>Adds a screen to what the desktop's Back closes, once the desktop controls exist (they are built later).</summary>
+public sealed class DesktopControlsHook : Behaviour
+{
+    public UIGroup? _closable;
+
+    protected override void Start()
+    {
+        var controls = Runtime.Scenes.FindFirst<DesktopControls>(includeInactive: true);
+        if (controls != null && _closable != null && !controls._closableScreens.Contains(_closable)) controls._closableScreens.Insert(0, _closable);
     }
 }
