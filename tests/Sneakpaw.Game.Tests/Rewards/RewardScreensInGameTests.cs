@@ -86,6 +86,17 @@ public class RewardScreensInGameTests
             Assert.False(panel.catRender.ActiveSelf);
             Assert.Null(cosmetics.PreviewSkin);
 
+            // Back closes it the same way.
+            h.TapWhenReady(dealButton);
+            Assert.Same(skin, cosmetics.PreviewSkin);
+            h.Runtime.Controls.Report(Sneakpaw.Engine.Input.ControlButton.Back, true);
+            h.Step();
+            h.Runtime.Controls.Report(Sneakpaw.Engine.Input.ControlButton.Back, false);
+            h.Step(2);
+            Assert.False(panel.GameObject.ActiveSelf);
+            Assert.Null(cosmetics.PreviewSkin);
+            Assert.False(h.Find<Sneakpaw.Game.LevelFlow.GamePause>().IsPaused);
+
             h.TapWhenReady(dealButton);
             h.TapWhenReady(panel.claimButton!);
             h.StepSeconds(4f);

@@ -83,7 +83,7 @@ public static class RewardScreens
         var toast = BuildToast(t, text);
 
         // Back (Esc, a pad's B) closes the wheel as it closes the other menus' screens.
-        services.AddComponent<DesktopControlsHook>()._closable = wheelScreen;
+        services.AddComponent<DesktopControlsHook>()._closable.AddRange([panel.GameObject.GetComponent<UIGroup>()!, wheelScreen]);
         services.SetActive(true);
         return new RewardScreenParts
         {
@@ -346,6 +346,8 @@ public static class RewardScreens
         var close = kit.TextButton(t, "UICtrl_BtnNoThanks", text.Get("Button No Thanks"), new Vector2(0.5f, 0.055f), new Vector2(520f, 120f), Vector2.Zero,
             UIPalette.PaperSoft, 62f, introDelay: 0.3f);
 
+        // A group only so the desktop's Back can close it; it goes at once, with its cat display.
+        go.AddComponent<UIGroup>()._closeDelay = 0f;
         var view = go.AddComponent<SkinDealView>();
         view.timerText = timerText;
         view.claimButton = claim;
@@ -431,14 +433,17 @@ public sealed class IdleSpin : Behaviour
     }
 }
 
-/// <summary>Adds a screen to what the desktop's Back closes, once the desktop controls exist (they are built later).</summary>
+/// <summary>Adds screens to what the desktop's Back closes, once the desktop controls exist (they are built later).</summary>
 public sealed class DesktopControlsHook : Behaviour
 {
-    public UIGroup? _closable;
+    /// <summary>Topmost first.</summary>
+    public List<UIGroup> _closable = new();
 
     protected override void Start()
     {
         var controls = Runtime.Scenes.FindFirst<DesktopControls>(includeInactive: true);
-        if (controls != null && _closable != null && !controls._closableScreens.Contains(_closable)) controls._closableScreens.Insert(0, _closable);
+        if (controls == null) return;
+        for (int i = _closable.Count - 1; i >= 0; i--)
+            if (!controls._closableScreens.Contains(_closable[i])) controls._closableScreens.Insert(0, _closable[i]);
     }
 }
