@@ -1,4 +1,5 @@
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Mechanisms.Cannon;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -42,6 +43,10 @@ public sealed class CatMovementController : Behaviour
     private Vector2 _pressSinceLastStepPos;
 
     /// <summary>A press that began on the input surface is held (set by the surface).</summary>
+    private readonly ShootingCannon.Deleg_IsShootingActive _onShootingCannonActivate;
+
+    public CatMovementController() => _onShootingCannonActivate = OnShootingCannonActivate;
+
     public bool IsInputActive
     {
         get => _isInputActive;
@@ -106,6 +111,10 @@ public sealed class CatMovementController : Behaviour
         if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         _isPressSinceLastStep = false;
     }
+
+    protected override void Awake() => ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+
+    protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
 
     private void CheckMovement()
     {
