@@ -55,7 +55,7 @@ public static class MainScene
         FeedbackSetup.AddTo(root, gc);
 
         // Room above and below the floor for the HUD.
-        Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
+        var camera = Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
 
         // Meta progress and the services around the levels: save record, cosmetics, skin
         // progression, settings, review, analytics, remote configuration, rewarded ads.
@@ -68,6 +68,7 @@ public static class MainScene
         screens.WireTo(gc);
         var metaScreens = MetaScreens.Build(screens.Canvas, meta, screens);
         metaScreens.WireTo(gc);
+        AddRewardScreens(root, screens, camera);
         // Desktop habits: pause, level select, quit question, keys and pads.
         DesktopScreens.Build(root, screens, metaScreens);
 
@@ -75,6 +76,9 @@ public static class MainScene
         root.SetActive(true);
     }
 
+    /// <summary>The prize wheel (opened from the main menu), the skin deal and the come-back reminders.</summary>
+    private static void AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
+        => RewardScreens.Build(root, screens.Canvas, screens, camera);
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>
     private static int Mask(GameRuntime runtime, LayerTable layers, params string[] names)
