@@ -16,9 +16,9 @@ public class CommandLineTests
     [InlineData("shot.png", "unknown option 'shot.png'")]
     [InlineData("--touch tap:270,730@40 --touch drag:270,600>270,200@60-200", null)]
     [InlineData("--touch", "--touch needs a stroke")]
-    [InlineData("--touch tap:270@40", "'tap:270@40' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)")]
-    [InlineData("--touch drag:1,2>3,4@50-10", "'drag:1,2>3,4@50-10' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)")]
-    [InlineData("--touch swipe", "'swipe' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2")]
+    [InlineData("--touch tap:270@40", "'tap:270@40' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F (frames 1 or more, a drag ending after it starts)")]
+    [InlineData("--touch drag:1,2>3,4@50-10", "'drag:1,2>3,4@50-10' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F (frames 1 or more, a drag ending after it starts)")]
+    [InlineData("--touch swipe", "'swipe' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F")]
     public void Parses_options_and_names_the_bad_one(string line, string? error)
     {
         var options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var actual);

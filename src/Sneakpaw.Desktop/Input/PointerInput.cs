@@ -21,6 +21,8 @@ internal static class PointerInput
             input.Report(0, area.ToGame(m.X, m.Y));
         }
         else input.Lift(0);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.ReportScroll(wheel);
 
         // On desktops Raylib reports the mouse as touch 0 too; only extra points are real fingers.
         int touches = Math.Min(Raylib.GetTouchPointCount(), MaxFingers);

@@ -66,7 +66,10 @@ public static class MainScene
         // then the skin progress and settings screens above them.
         var screens = ScreensSetup.Build(scene);
         screens.WireTo(gc);
+        // The trail claim screen and the cosmetics menu lie under the meta screens' ad spinner.
+        var cosmeticScreens = CosmeticScreens.Build(screens.Canvas, meta, screens);
         MetaScreens.Build(screens.Canvas, meta, screens).WireTo(gc);
+        cosmeticScreens.WireTo(gc);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);
