@@ -91,11 +91,12 @@ public static class CosmeticScreens
         // The trail's icon on a glowing round badge, its name on a ribbon below.
         var badge = kit.Control(t, "UICtrl_Icon", new Vector2(0.5f, 0.53f), new Vector2(640f, 700f), introDelay: 0.1f);
         var bt = badge.Transform;
-        ScreenKit.Box(bt, "Halo", new Vector2(0.5f, 0.58f), new Vector2(620f), Vector2.Zero, UIPalette.Accent with { A = 0.18f }, 310f);
+        ScreenKit.Box(bt, "Halo", new Vector2(0.5f, 0.58f), new Vector2(640f), Vector2.Zero, UIPalette.PaperSoft with { A = 0.1f }, 320f);
+        ScreenKit.Box(bt, "Glow", new Vector2(0.5f, 0.58f), new Vector2(570f), Vector2.Zero, UIPalette.PaperSoft with { A = 0.12f }, 285f);
         ScreenKit.Box(bt, "Drop", new Vector2(0.5f, 0.58f), new Vector2(500f), new Vector2(0f, -18f), UIPalette.Shadow, 250f);
         ScreenKit.Box(bt, "Ring", new Vector2(0.5f, 0.58f), new Vector2(500f), Vector2.Zero, UIPalette.Accent, 250f);
         ScreenKit.Box(bt, "Inner", new Vector2(0.5f, 0.58f), new Vector2(430f), Vector2.Zero, UIPalette.Paper, 215f);
-        var icon = ScreenKit.Box(bt, "Icon", new Vector2(0.5f, 0.58f), new Vector2(340f), Vector2.Zero, Color.White);
+        var icon = ScreenKit.Box(bt, "Icon", new Vector2(0.5f, 0.58f), new Vector2(300f), Vector2.Zero, Color.White);
         icon.PreserveAspect = true;
         var ribbon = ScreenKit.Box(bt, "NameRibbon", new Vector2(0.5f, 0.08f), new Vector2(600f, 120f), Vector2.Zero, UIPalette.Paper, 60f);
         var name = ScreenKit.Label(ribbon.Transform, "Name", "", 58f, UIPalette.Ink);
