@@ -37,6 +37,14 @@ public class CosmeticsMenuTests
         Assert.Fail($"{item.Cosmetic} could not be scrolled into view");
     }
 
+    /// <summary>How many graphics of <paramref name="screen"/> the UI would paint this frame.</summary>
+    private static int DrawnUnder(TrailGame g, Component screen)
+    {
+        var items = new List<UIDrawItem>();
+        UIRegistry.Of(g.Runtime).CollectDrawList(items);
+        return items.Count(i => i.Graphic.Transform == screen.Transform || i.Graphic.Transform.IsChildOf(screen.Transform));
+    }
+
     private static Button TileButton(CosmeticsMenuItem item) => item.button!;
 
     [Fact]
@@ -168,12 +176,15 @@ public class CosmeticsMenuTests
         Assert.True(g.MenuScreen._obj_Preview!.ActiveSelf);
         // What lay under the menu does not show through its clear stage, nor take touches.
         Assert.False(Taps.Reaches(g.Runtime, mainMenu._uiCtrl_BtnStart!));
+        Assert.Equal(0, DrawnUnder(g, mainMenu));
+        Assert.Equal(0, DrawnUnder(g, g.Find<UIGroup_InGameHUD>()));
 
         g.Tap(g.MenuScreen.closeButton!);
         g.Step(30);
         Assert.False(g.MenuScreen.GameObject.ActiveSelf);
         Assert.False(g.MenuScreen._obj_Preview.ActiveSelf);
         Assert.True(mainMenu.GameObject.ActiveSelf);
+        Assert.True(DrawnUnder(g, mainMenu) > 0);
         g.Tap(mainMenu._uiCtrl_BtnStart!);                             // the main menu works again
         g.Step(30);
         Assert.False(mainMenu.GameObject.ActiveSelf);
