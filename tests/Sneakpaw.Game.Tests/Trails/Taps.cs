@@ -9,8 +9,6 @@ namespace Sneakpaw.Game.Tests.Trails;
 /// </summary>
 public static class Taps
 {
-    private static readonly List<UIRaycastResult> Hits = new();
-
     public static Vector2 CentreOf(Component element)
     {
         var rt = element.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{element.Name} is not a UI element");
@@ -20,10 +18,10 @@ public static class Taps
     /// <summary>The top-most UI element under the point, or null.</summary>
     public static GameObject? TopAt(GameRuntime runtime, Vector2 point)
     {
-        EventSystem.Of(runtime).RaycastAll(point, Hits);
-        var top = Hits.Count > 0 ? Hits[0].GameObject : null;
-        Hits.Clear();
-        return top;
+        // A list per call: tests run side by side.
+        var hits = new List<UIRaycastResult>();
+        EventSystem.Of(runtime).RaycastAll(point, hits);
+        return hits.Count > 0 ? hits[0].GameObject : null;
     }
 
     /// <summary>Whether a press at the element's centre would reach it (or one of its parts) and it listens.</summary>
