@@ -19,8 +19,14 @@ public sealed class CommandLine
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
-          --touch SPEC          scripted finger for demos: tap:X,Y@FRAME, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@FRAME
+          --touch STROKE        scripted finger for demos: tap:X,Y@FRAME, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@FRAME
                                 (540x960 layout pixels, y down; repeatable)
+          --fixed-step          every frame advances exactly 1/60 s however long it took
+          --record FILE         write every frame's delta and input to FILE (a replay)
+          --replay FILE         play FILE back (in the window, or as fast as possible with
+                                --headless); prints the outcome; exit 0 won, 3 failed, 2 bad file
+          --trace PNG           with --replay: draw the level from above with the cat's and
+                                the guards' paths
           --help                show this text
         """;
 
@@ -36,6 +42,10 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Showcase { get; private set; }
     public bool Help { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
+    public string? Trace { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -72,11 +82,29 @@ public sealed class CommandLine
                 case "--level": c.Level = IntValue(0) ?? FailInt($"{a} needs a level index of 0 or more", out error); break;
                 case "--frames": c.Frames = IntValue(1) ?? FailInt($"{a} needs a frame count of 1 or more", out error); break;
                 case "--seed": c.Seed = IntValue(int.MinValue) ?? FailInt($"{a} needs an integer", out error); break;
+                case "--fixed-step": c.FixedStep = true; break;
+                case "--record": c.Record = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
         }
+        if (c.CheckReplayOptions() is { } why) { error = why; return null; }
         return c;
+    }
+
+    // A replay brings its own level, seed and input; mixing in others would play a different run.
+    private string? CheckReplayOptions()
+    {
+        if (Trace != null && Replay == null) return "--trace draws a replay: give --replay FILE too";
+        if (Replay == null) return null;
+        if (Record != null) return "--replay and --record do not go together (record a new run without --replay)";
+        if (Level != null) return "--replay plays the level it was recorded on: leave out --level";
+        if (Seed != null) return "--replay uses the seed it was recorded with: leave out --seed";
+        if (!Touches.IsEmpty) return "--replay plays its recorded input: leave out --touch";
+        if (Showcase) return "--replay plays a level, not the showcase";
+        return null;
     }
 
     private static string? Fail(string message, out string? error) { error = message; return null; }

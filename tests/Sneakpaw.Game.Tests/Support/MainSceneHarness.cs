@@ -63,8 +63,24 @@ public sealed class MainSceneHarness : IDisposable
 
     /// <summary>Steps until <paramref name="level"/> is loaded and its cat can move.</summary>
     public void StepUntilPlaying(string level, int maxFrames = 20)
-        => StepUntil(() => LoadedLevelName == level && Controller.IsLevelRunningNormally
-                           && Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, maxFrames, level + " playing");
+    {
+        StepUntil(() => LoadedLevelName == level && Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded
+                        && Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, maxFrames, level + " loaded");
+        if (Controller.IsWaitingForPlayer) PressPlay();
+        StepUntil(() => Controller.IsLevelRunningNormally, maxFrames, level + " playing");
+    }
+
+    /// <summary>Taps the title menu's PLAY button where it is on screen, through the touch input, and waits for the menu to close.</summary>
+    public void PressPlay()
+    {
+        var menu = Runtime.Scenes.FindFirst<Sneakpaw.Game.UI.Screens.UIGroup_MainMenu>() ?? throw new InvalidOperationException("no title menu");
+        Step(25); // the menu's intro blocks input for a moment
+        var r = menu.UICtrl_BtnStart!.GetComponent<Sneakpaw.Engine.UI.RectTransform>()!.ScreenRect;
+        Runtime.PressTouch(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Step();
+        Runtime.ReleaseTouch();
+        StepUntil(() => !menu.IsOpen, 60, "the title menu closes");
+    }
 
     /// <summary>After a won level: waits for the skin progress screen's continue button and presses it.</summary>
     public void ContinueFromSkinProgress(int maxFrames = 400)

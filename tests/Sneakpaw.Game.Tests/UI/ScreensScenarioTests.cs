@@ -46,8 +46,10 @@ public sealed class ScreensScenarioTests : IDisposable
 
     private void StepUntilLevelRuns()
     {
-        for (int i = 0; i < 20 && !(_controller.IsLevelRunningNormally && Cat.Instance?.CurState == CatState.Normal); i++) Step();
-        Assert.True(_controller.IsLevelRunningNormally);
+        for (int i = 0; i < 20 && !(_controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded && Cat.Instance?.CurState == CatState.Normal); i++) Step();
+        // Loaded behind the title menu: nothing can end it until the menu has gone.
+        Assert.True(_controller.IsWaitingForPlayer);
+        Assert.False(_controller.IsLevelRunningNormally);
         Steering.Event_OnMovement += v => _moves.Add(v);
     }
 
