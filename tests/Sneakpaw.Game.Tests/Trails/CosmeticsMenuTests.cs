@@ -12,10 +12,7 @@ public class CosmeticsMenuTests
     private static TrailGame Opened(string? dataFolder = null)
     {
         var g = new TrailGame(dataFolder: dataFolder);
-        g.H.StepUntilPlaying("Level_1", 60);
-        var play = g.Find<UIGroup_MainMenu>()._uiCtrl_BtnStart!;
-        g.Tap(play);
-        g.Step(20);
+        g.Play("Level_1");
         g.Tap(g.Find<Sneakpaw.Game.UI.Screens.UIGroup_InGameHUD>().Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
         g.Step(20);
         Assert.True(g.MenuScreen.GameObject.ActiveSelf);
@@ -121,9 +118,13 @@ public class CosmeticsMenuTests
     {
         using var g = Opened();
         var cs = g.Cosmetics;
+        // The level goes on under the menu, but nothing can end it there.
+        Assert.True(g.H.Controller.IsWaitingForPlayer);
+        Assert.False(g.H.Controller.IsLevelRunningNormally);
         g.Tap(g.MenuScreen.closeButton!);
         g.Step(30);
         Assert.False(g.MenuScreen.GameObject.ActiveSelf);
+        Assert.True(g.H.Controller.IsLevelRunningNormally);
 
         var hearts = cs.Trails[3];
         cs.UnlockCosmetic(hearts);                                     // the wheel or a claim, elsewhere
@@ -167,7 +168,7 @@ public class CosmeticsMenuTests
     public void The_main_menu_skins_button_opens_the_menu_over_it_and_the_close_button_brings_it_back()
     {
         using var g = new TrailGame();
-        g.H.StepUntilPlaying("Level_1", 60);
+        g.UntilLoadedBehindTheMenu("Level_1");
         var mainMenu = g.Find<UIGroup_MainMenu>();
         var button = mainMenu.Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!;
         g.Tap(button);
@@ -188,5 +189,6 @@ public class CosmeticsMenuTests
         g.Tap(mainMenu._uiCtrl_BtnStart!);                             // the main menu works again
         g.Step(30);
         Assert.False(mainMenu.GameObject.ActiveSelf);
+        Assert.True(g.H.Controller.IsLevelRunningNormally);
     }
 }

@@ -55,19 +55,22 @@ public sealed class TrailGame : IDisposable
 
     public void Tap(Component element, int maxFrames = 200) => Taps.Tap(Runtime, element, Step, maxFrames);
 
-    /// <summary>Taps the main menu's play button and waits for the level to play.</summary>
+    /// <summary>Waits for the level, taps PLAY on the title menu (the harness does it through the touch input) and waits for play.</summary>
     public void Play(string level)
     {
         H.StepUntilPlaying(level, 60);
-        var play = Find<UIGroup_MainMenu>()._uiCtrl_BtnStart!;
-        if (play.GameObject.ActiveInHierarchy) Tap(play);
-        Step(20);
+        Step(5);
     }
+
+    /// <summary>Steps until the level has loaded behind the title menu, which stays open.</summary>
+    public void UntilLoadedBehindTheMenu(string level)
+        => H.StepUntil(() => H.LoadedLevelName == level && H.Controller.IsWaitingForPlayer
+                             && H.Controller.CurLevelLoadState == Sneakpaw.Game.LevelFlow.GameController.LevelLoadState.FullyLoaded, 60, level + " loaded");
 
     /// <summary>The level's pick-up spot: steered to and touched.</summary>
     public static readonly Dictionary<string, Vector2> PickupSpots = new()
     {
-        ["Level_2"] = new(-2f, 2f), ["Level_4"] = new(-3.3f, 3f), ["Level_6"] = new(2.8f, -4.5f),
+        ["Level_2"] = new(-2f, 2f), ["Level_4"] = new(-2.9f, 3f), ["Level_6"] = new(2.8f, -4.5f),
     };
 
     /// <summary>Plays Level 2 from its start through its pick-up to the exit.</summary>

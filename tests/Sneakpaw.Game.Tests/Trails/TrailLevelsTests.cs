@@ -22,7 +22,7 @@ public class TrailLevelsTests
         using var g = new TrailGame(level: 3);
         g.Play("Level_4");
         Assert.True(g.H.SteerTo(-2.5f, -2f));
-        Assert.True(g.H.SteerTo(-3.3f, 3f, tolerance: 0.4f));
+        Assert.True(g.H.SteerTo(-2.9f, 3f, tolerance: 0.4f));
         Assert.NotNull(g.Cosmetics.PreviewTrail);
         Assert.False(g.H.SteerTo(-2.5f, 7f));
         Assert.Equal(CatState.Normal, g.H.Cat.CurState);

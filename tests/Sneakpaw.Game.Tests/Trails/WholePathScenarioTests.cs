@@ -17,8 +17,7 @@ public class WholePathScenarioTests
             using (var g = new TrailGame(dataFolder: folder))
             {
                 // Level 1 is won first, so the trail level comes in the game's own order.
-                g.H.StepUntilPlaying("Level_1", 60);
-                g.Tap(g.Find<UIGroup_MainMenu>()._uiCtrl_BtnStart!);
+                g.Play("Level_1");
                 Assert.False(g.H.SteerTo(0f, 7f));
                 g.H.Release();
                 g.Tap(g.SkinProgress.continueButton!, 400);
@@ -46,7 +45,7 @@ public class WholePathScenarioTests
             }
             using (var again = new TrailGame(dataFolder: folder))
             {
-                again.H.StepUntilPlaying("Level_3", 60);
+                again.Play("Level_3");
                 Assert.Equal(sparkle.name, again.Cosmetics.CurrentTrail!.name);
                 Assert.True(again.Cosmetics.IsUnlocked(again.Cosmetics.CurrentTrail));
                 Assert.True(again.H.Cat.Transform.Find(CatCosmeticLooks.ChildPrefix + sparkle.name)!.GameObject.ActiveInHierarchy);

@@ -9,8 +9,11 @@ namespace Sneakpaw.Game.UI.CosmeticsMenu;
 /// grid of tiles in a scrolling sheet, laid out in sections once the menu has spawned its tiles.
 /// Opened by the HUD's and the main menu's skins buttons, closed by its close button.
 /// </summary>
-public sealed class UIGroup_CosmeticsMenu : UIGroup
+public sealed class UIGroup_CosmeticsMenu : UIGroup, Sneakpaw.Game.LevelFlow.ILevelCover
 {
+    /// <summary>On screen (until its close has finished): the level under it cannot end.</summary>
+    public bool IsOpen => GameObject.ActiveInHierarchy;
+
     public CosmeticsMenu? menu;
     public ScrollView? scroll;
     public Button? closeButton;

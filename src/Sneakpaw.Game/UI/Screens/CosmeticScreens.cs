@@ -20,11 +20,12 @@ public sealed class CosmeticScreenParts
     /// <summary>The big cat on its stage at the top of the cosmetics menu.</summary>
     public required GameObject MenuPreview { get; init; }
 
-    /// <summary>Hands the trail claim screen to the level flow (inside the main scene's builder, before it wakes).</summary>
+    /// <summary>Hands the trail claim screen and the menu (a cover of the level) to the level flow, inside the main scene's builder, before it wakes.</summary>
     public void WireTo(GameController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
         controller._uiGroup_TrailClaim = TrailClaim;
+        controller._levelCovers.Add(MenuScreen);
     }
 }
 
