@@ -17,8 +17,9 @@ public sealed class TrailPickupLook : Behaviour
 
     public Animator? _animator;
     public TrailPickup? _pickup;
-    /// <summary>Renderers tinted with the trail's ribbon colour (the gem) and its particle colour (halo, ring, burst).</summary>
+    /// <summary>Renderers tinted with the trail's ribbon colour (gem, halo), a darker shade of it (the rim, which stands out on a pale floor) and its particle colour (the glow).</summary>
     public List<MeshRenderer> _ribbonTinted = new();
+    public List<MeshRenderer> _rimTinted = new();
     public List<MeshRenderer> _glowTinted = new();
     public ParticleSystem? _sparkles;
     public MeshRenderer? _burst;
@@ -39,6 +40,8 @@ public sealed class TrailPickupLook : Behaviour
         var ribbon = SkinLook.ToColor(trail.look.Ribbon);
         var glow = SkinLook.ToColor(trail.look.Particles);
         foreach (var r in _ribbonTinted) r.Material = Tinted(r.Material, ribbon);
+        var rim = new Color(ribbon.R * 0.62f, ribbon.G * 0.62f, ribbon.B * 0.62f, 1f);
+        foreach (var r in _rimTinted) r.Material = Tinted(r.Material, rim);
         foreach (var r in _glowTinted) r.Material = Tinted(r.Material, glow);
         if (_sparkles != null)
         {
