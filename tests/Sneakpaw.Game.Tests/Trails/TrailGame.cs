@@ -3,7 +3,6 @@ using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Save;
 using Sneakpaw.Game.Services;
 using Sneakpaw.Game.Services.Ads;
-using Sneakpaw.Game.Tests.Support;
 using Sneakpaw.Game.UI.CosmeticsMenu;
 using Sneakpaw.Game.UI.Screens;
 
@@ -20,12 +19,12 @@ public sealed class TrailGame : IDisposable
             Directory.CreateDirectory(dataFolder);
             File.WriteAllText(Path.Combine(dataFolder, "remote_config.json"), "{\"instant_trail_unlock\": true}");
         }
-        H = new MainSceneHarness(level, dataFolder);
+        H = new MainSceneRun(level, dataFolder);
         OutsideServices.Of(Runtime).Sponsor.Settings = new SponsorAdSettings { Outcome = ad, CountdownSeconds = 1f };
     }
 
     private string? Folder { get; }
-    public MainSceneHarness H { get; }
+    public MainSceneRun H { get; }
     public GameRuntime Runtime => H.Runtime;
     public CosmeticsSystem Cosmetics => Find<CosmeticsSystem>();
     public TrailPickupSystem Pickups => Find<TrailPickupSystem>();
