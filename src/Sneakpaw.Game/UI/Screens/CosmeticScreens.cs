@@ -39,8 +39,9 @@ public static class CosmeticScreens
 {
     private static readonly Vector2 Centre = new(0.5f);
     /// <summary>Where the menu's cat stands: high above the floor, at the top of the view.</summary>
-    public static readonly Vector3 MenuPreviewPosition = new(0f, 2.6f, 2.3f);
-    public const float MenuPreviewScale = 0.72f;
+    public static readonly Vector3 MenuPreviewPosition = new(0f, 2.6f, 2.9f);
+    public const float MenuPreviewScale = 0.8f;
+    public const float MenuPreviewTilt = 45f;
     public static readonly Color StageColour = Color.FromHex("#2D3266");
 
     public static CosmeticScreenParts Build(Canvas canvas, MetaParts? meta = null, GameScreens? screens = null)
@@ -238,6 +239,8 @@ public static class CosmeticScreens
     {
         var root = MetaScreens.BuildCatPreview(scene, "CosmeticsMenuPreview", MenuPreviewPosition);
         root.Transform.LocalScale = new Vector3(MenuPreviewScale);
+        // Tipped a little less than the progress screen's cat, so its pedestal reads as a disc.
+        root.Transform.LocalRotation = MathQ.Euler(MenuPreviewTilt, 0f, 0f);
         // The stage lies flat under the tipped cat: a floor that hides the level behind the top of
         // the menu, and the path of the trail emitter round the cat.
         var stage = new GameObject("Stage", root.Transform);
