@@ -35,13 +35,16 @@ public sealed class TrailUnlockSystem : Behaviour
     /// <summary>Asks for the rewarded ad that keeps the previewed trail; nothing while no trail is previewed or an ad is open.</summary>
     public void TryUnlockAfterAdSuccess()
     {
-        if (cosmeticsSystem?.PreviewTrail == null || _adPending) return;
+        if (cosmeticsSystem?.PreviewTrail == null) return;
         var ads = AdSystem.Instance;
         if (ads == null)
         {
             Runtime.Log.Error("Trail unlock needs the ad system, which is missing from the main scene");
             return;
         }
+        // A second tap while our ad is on does nothing; a request of ours the ad system no longer
+        // holds (another took its place) is given up, so the button is never dead.
+        if (_adPending && ads.IsRequestOpen) return;
         _adPending = true;
         ads.RequestAd(Placement, Record?.LastTrailPickUpLevelIndex ?? -1, false, _onAdFinished!);
     }

@@ -103,13 +103,15 @@ public class TrailClaimTests
     }
 
     [Fact]
-    public void An_ad_that_reports_success_twice_grants_once_and_finishes_once()
+    public void A_double_click_asks_for_one_ad_and_an_ad_that_reports_success_twice_grants_once_and_finishes_once()
     {
         using var g = WonWithATrail();
         int finishes = 0, unlocks = 0;
         g.Claim.Event_Finish += () => finishes++;
         g.Cosmetics.OnUnlock += () => unlocks++;
         g.Tap(g.Claim.unlockButton!);
+        g.Claim.unlockButton!.Click();                                 // a double click: still one ad
+        Assert.Single(g.Runtime.Log.Lines, l => l.Contains("Ad requested: TrailUnlock", StringComparison.Ordinal));
         var report = g.Ads.addFinishedCallback!;
         g.Ads.FinishCurrentAd(AdResults.Success);
         report(AdResults.Success);                                     // a late second report of the same ad

@@ -53,6 +53,9 @@ public class TrailPickupTests
         var pickup = g.Pickup!;
         Assert.NotNull(pickup);
         Assert.True(pickup.model!.ActiveSelf);
+        // It wears the colours of the trail it will give.
+        var gem = pickup.GetComponent<TrailPickupLook>()!._ribbonTinted[0];
+        Assert.Equal(SkinLook.ToColor(g.Cosmetics.Trails[1].look.Ribbon), gem.Material.Color);
 
         Assert.True(g.H.SteerTo(-2.5f, -4f));
         Assert.True(g.H.SteerTo(-2.5f, 2f));
