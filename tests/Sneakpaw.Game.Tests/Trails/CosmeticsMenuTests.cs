@@ -191,4 +191,38 @@ public class CosmeticsMenuTests
         Assert.False(mainMenu.GameObject.ActiveSelf);
         Assert.True(g.H.Controller.IsLevelRunningNormally);
     }
+
+    /// <summary>Paints nothing; lets the UI layer walk and clip its items as the window would.</summary>
+    private sealed class NullPainter : IScreenPainter
+    {
+        public Vector2 ScreenSize => new(540, 960);
+        public void FillRect(ScreenRect rect, Color color) { }
+        public void FillRoundedRect(ScreenRect rect, float radius, Color color) { }
+        public void StrokeRoundedRect(ScreenRect rect, float radius, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void DrawImage(string textureName, ScreenRect rect, Color tint) { }
+        public void DrawImageRotated(string textureName, ScreenRect rect, Color tint, float degreesCcw, Vector2 pivot) { }
+        public void DrawImageSliced(string textureName, ScreenRect rect, float border, Color tint) { }
+        public void DrawText(string text, ScreenRect rect, float size, Color color, TextAlign align = TextAlign.Center, FontWeight weight = FontWeight.Regular) { }
+        public Vector2 MeasureText(string text, float size, FontWeight weight = FontWeight.Regular) => Vector2.Zero;
+        public void PushClip(ScreenRect rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void The_open_menu_scrolled_and_painted_every_frame_allocates_nothing_once_warm()
+    {
+        using var g = Opened();
+        var layer = UIScreenLayer.Install(g.Runtime);
+        var painter = new NullPainter();
+        int frame = 0;
+        void Frame()
+        {
+            g.Runtime.Input.ReportScroll((frame++ / 20) % 2 == 0 ? -1f : 1f);
+            g.Step();
+            layer.Paint(painter);
+        }
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, Allocations.SteadyStateBytes(Frame, stepsPerWindow: 40));
+    }
 }
