@@ -43,7 +43,7 @@ public class MaskTests
     public void Graphics_under_a_mask_are_painted_inside_its_clip_and_those_wholly_outside_are_left_out()
     {
         var (rig, _, _, _, _, _) = Build();
-        using var _rig = rig;
+        using var owned = rig;
         var log = new ClipLog();
         UIScreenLayer.Install(rig.Runtime).Paint(log);
         // Screen pixels are half the canvas units; the window spans y 100..300.
@@ -53,8 +53,8 @@ public class MaskTests
     [Fact]
     public void A_touch_outside_the_mask_reaches_nothing_under_it_and_inside_it_reaches_the_top_graphic()
     {
-        var (rig, window, below, across, inside, _) = Build();
-        using var _rig = rig;
+        var (rig, window, _, across, inside, _) = Build();
+        using var owned = rig;
         var hits = new List<UIRaycastResult>();
         rig.Events.RaycastAll(new Vector2(270, 50), hits);             // on "Below", outside the window
         Assert.Empty(hits);
@@ -65,7 +65,6 @@ public class MaskTests
         Assert.Same(window.GameObject, hits[1].GameObject);
         rig.Events.RaycastAll(new Vector2(270, 200), hits);
         Assert.Same(inside.GameObject, hits[0].GameObject);
-        _ = below;
     }
 
     [Fact]

@@ -61,14 +61,29 @@ public sealed class UIGroup_CosmeticsMenu : UIGroup, Sneakpaw.Game.LevelFlow.ILe
         SetCovered(false);
     }
 
+    // What each covered screen's group held before the menu opened, given back when it closes.
+    private readonly List<(float Alpha, bool Blocks)> _uncovered = new();
+    private bool _covering;
+
     private void SetCovered(bool covered)
     {
+        if (covered == _covering) return;
+        _covering = covered;
+        if (covered) _uncovered.Clear();
         for (int i = 0; i < _coveredScreens.Count; i++)
         {
             var g = _coveredScreens[i];
-            if (!g.Exists()) continue;
-            g.Alpha = covered ? 0f : 1f;
-            g.BlocksRaycasts = !covered;
+            if (covered && !g.Exists()) _uncovered.Add((1f, true));
+            else if (covered)
+            {
+                _uncovered.Add((g.Alpha, g.BlocksRaycasts));
+                g.Alpha = 0f;
+                g.BlocksRaycasts = false;
+            }
+            else if (g.Exists() && i < _uncovered.Count)
+            {
+                (g.Alpha, g.BlocksRaycasts) = _uncovered[i];
+            }
         }
     }
 

@@ -205,7 +205,8 @@ public static class CosmeticScreens
         go.SetActive(false);
         var t = rt.Transform;
         ScreenKit.Box(t, "Drop", Centre, size, new Vector2(0f, -10f), UIPalette.Shadow with { A = 0.18f }, 44f);
-        var card = ScreenKit.Fill(t, "Card", UIPalette.PaperSoft, 44f, raycast: true);
+        // The card is the tap target; the button on the tile hears it.
+        ScreenKit.Fill(t, "Card", UIPalette.PaperSoft, 44f, raycast: true);
         var icon = ScreenKit.Box(t, "Icon", Centre, size * 0.74f, Vector2.Zero, Color.White);
         icon.PreserveAspect = true;
 
@@ -224,7 +225,6 @@ public static class CosmeticScreens
         item.button = button;
         item.lockedGO = locked;
         item.selectedGO = selected;
-        _ = card;
         go.SetActive(true);
         return item;
     }
