@@ -20,7 +20,7 @@ public sealed class CommandLine
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
           --touch STROKE        scripted finger for demos: tap:X,Y@FRAME, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@FRAME
-                                (540x960 layout pixels, y down; repeatable)
+                                (540x960 layout pixels, y down; repeatable; implies --fixed-step)
           --fixed-step          every frame advances exactly 1/60 s however long it took
           --record FILE         write every frame's delta and input to FILE (a replay)
           --replay FILE         play FILE back (in the window, or as fast as possible with

@@ -56,7 +56,8 @@ public static class GameHost
         }
         bool taped = tape != null || options.Record != null;
         string? contentFolder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
-        string contentHash = taped ? ContentHash.Of(contentFolder) : "";
+        int hashedLevel = tape?.Header.Level ?? options.Level ?? 0;
+        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel)) : "";
         if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
 
         // A recording or replay keeps nothing of the player's: a fresh game in memory, on a clock
@@ -97,6 +98,8 @@ public static class GameHost
             }
             // A recording starts the level it names, even without --level.
             level ??= 0;
+            // Ctrl+C ends a recording like closing the window does, so the file is complete.
+            Console.CancelKeyPress += OnCancelKey;
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
@@ -104,7 +107,12 @@ public static class GameHost
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime);
-            if (front == null) SoundManager.Of(runtime);
+            if (front == null)
+            {
+                SoundManager.Of(runtime);
+                // A headless run that is replayed or traced is never looked at.
+                if (tape != null) Engine.Rendering.RenderRegistry.Of(runtime).IsWatched = false;
+            }
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
@@ -119,6 +127,7 @@ public static class GameHost
         }
         finally
         {
+            if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
             recorder?.Dispose();
         }
         if (trace != null && options.Trace != null)
@@ -159,6 +168,8 @@ public static class GameHost
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
+            // Nobody sees a headless replay: the picture-only work is skipped.
+            Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
             LoadScenes(Runtime, h.Level);
             Player = new ReplayPlayer(tape, Pointer, Runtime.Screen);
             Watch = new LevelOutcomeWatch(Runtime);
@@ -188,6 +199,14 @@ public static class GameHost
         public void Dispose() => Runtime.Dispose();
     }
 
+    private static volatile bool s_interrupted;
+
+    private static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        s_interrupted = true;
+    }
+
     /// <summary>The game's version as a recording names it.</summary>
     public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -198,6 +217,9 @@ public static class GameHost
         if (h.GameVersion != GameVersion)
             errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded by game version {h.GameVersion}, this is {GameVersion}; it plays on");
     }
+
+    /// <summary>The level file that plays logical level <paramref name="level"/> (while it is an authored one).</summary>
+    public static string LevelFileName(int level) => $"{GameController.Str_Level}{level + 1}.yaml";
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 
@@ -226,7 +248,9 @@ public static class GameHost
                 : headless && recorder != null ? HeadlessRecordFrameCap
                 : headless ? 600 : int.MaxValue);
         bool stopAtOutcome = headless && options.Frames == null && (player != null || recorder != null);
-        bool fixedStep = options.FixedStep || headless;
+        // Scripted strokes count frames, so the frames must be of one length too, or a loaded
+        // machine would play a demo differently from an idle one.
+        bool fixedStep = options.FixedStep || headless || !options.Touches.IsEmpty;
 
         var stats = options.Stats ? new FrameStats(Math.Min(frameLimit, 1 << 16)) : null;
         var clock = Stopwatch.StartNew();
@@ -236,7 +260,7 @@ public static class GameHost
         int exitCode = 0;
         try
         {
-            while (!runtime.QuitRequested && frame < frameLimit)
+            while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
             {
                 if (front is { CloseRequested: true })
                 {

@@ -62,12 +62,20 @@ internal sealed class LevelTrace
         foreach (var r in renderers)
         {
             if (r.Mesh != null) continue; // fans and trails change every frame; the paths tell that story
+            if (IsOnActor(r.Transform)) continue; // the cat and the guards are drawn as their paths
             var world = r.Transform.LocalToWorldMatrix;
             var top = Vector3.Transform(new Vector3(0, 0.5f, 0), world).Y;
             var m = r.Material.Color;
             _shapes.Add(new Footprint(r.Shape, world, top, new RlColor((byte)(m.R * 255), (byte)(m.G * 255), (byte)(m.B * 255), (byte)(r.Material.Transparent ? Math.Clamp(m.A, 0.35f, 1f) * 255 : 255))));
         }
         _shapes.Sort((a, b) => a.Top.CompareTo(b.Top));
+    }
+
+    private static bool IsOnActor(Engine.Core.Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Cat>() != null || t.GameObject.GetComponent<Police>() != null) return true;
+        return false;
     }
 
     /// <summary>Writes the picture; an error text, or null.</summary>
@@ -105,7 +113,11 @@ internal sealed class LevelTrace
                     Raylib.ImageDrawCircleV(ref image, centre, Math.Max(1, (int)r), s.Color);
                 }
             }
-            foreach (var guard in _guards.Values) DrawPath(ref image, guard, Px, new RlColor(230, 40, 40, 255));
+            foreach (var guard in _guards.Values)
+            {
+                DrawPath(ref image, guard, Px, new RlColor(230, 40, 40, 255));
+                if (guard.Count > 0) Raylib.ImageDrawCircleV(ref image, Px(guard[0]), 9, new RlColor(40, 50, 110, 255));
+            }
             DrawPath(ref image, _cat, Px, new RlColor(255, 150, 20, 255));
             if (_cat.Count > 0)
             {

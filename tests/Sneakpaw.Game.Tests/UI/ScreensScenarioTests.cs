@@ -157,6 +157,17 @@ public sealed class ScreensScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_fail_closes_every_other_screen_before_its_own_shows()
+    {
+        PressStart();
+        _screens.MainMenu.Show(); // any screen still up when the cat is caught
+        _controller.SetCurrentLevelFailed(0, useDefaultDelay: false, customDelay: 0.6f);
+        Step(31);
+        Assert.True(_screens.LevelFail.GameObject.ActiveSelf);
+        Assert.False(_screens.MainMenu.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_fail_screen_rejects_a_reason_without_a_picture()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _screens.LevelFail.SetCatImage(2));
