@@ -19,7 +19,7 @@ public sealed class CommandLine
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
-          --touch STROKE        scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
+          --touch STROKE        scripted finger for demos: tap:X,Y@FRAME, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@FRAME
                                 (540x960 layout pixels, y down; repeatable; implies --fixed-step)
           --key KEY             scripted key: NAME@FRAME (a tap) or NAME@F1-F2 (held), NAME a
                                 control: Up Down Left Right Pause Back Restart Confirm FocusNext

@@ -94,6 +94,12 @@ public interface ITrailClaimScreen : ILevelScreen
     event Action? Event_Finish;
 }
 
+/// <summary>A screen that covers a level while it is open (the cosmetics menu): nothing can end the level under it.</summary>
+public interface ILevelCover
+{
+    bool IsOpen { get; }
+}
+
 public interface IGameFinishScreen : ILevelScreen
 {
 }

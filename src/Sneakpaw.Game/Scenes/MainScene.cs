@@ -66,8 +66,11 @@ public static class MainScene
         // then the skin progress and settings screens above them.
         var screens = ScreensSetup.Build(scene);
         screens.WireTo(gc);
+        // The trail claim screen and the cosmetics menu lie under the meta screens' ad spinner.
+        var cosmeticScreens = CosmeticScreens.Build(screens.Canvas, meta, screens);
         var metaScreens = MetaScreens.Build(screens.Canvas, meta, screens);
         metaScreens.WireTo(gc);
+        cosmeticScreens.WireTo(gc);
         AddRewardScreens(root, screens, camera);
         // Desktop habits: pause, level select, quit question, keys and pads.
         DesktopScreens.Build(root, screens, metaScreens);

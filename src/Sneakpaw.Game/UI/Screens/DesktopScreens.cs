@@ -36,7 +36,7 @@ public static class DesktopScreens
         var kit = new ScreenKit();
         var canvas = screens.Canvas.Transform;
 
-        var levelsButton = kit.Button(screens.MainMenu.Transform, "UICtrl_BtnLevels", "LEVELS", new Vector2(0.5f, 0.115f), new Vector2(520f, 150f), Vector2.Zero,
+        var levelsButton = kit.Button(screens.MainMenu.Transform, "UICtrl_BtnLevels", "LEVELS", new Vector2(0.5f, 0.11f), new Vector2(400f, 150f), new Vector2(215f, 0f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f, introDelay: 0.3f);
         screens.MainMenu._initialUIControls.Add(levelsButton);
 

@@ -97,10 +97,10 @@ public static partial class MetaScreens
     /// up towards the camera, which looks down on the floor, so the player sees it from the front,
     /// standing between the screen's title and its bar.
     /// </summary>
-    private static GameObject BuildCatPreview(Sneakpaw.Engine.Scenes.Scene scene)
+    internal static GameObject BuildCatPreview(Sneakpaw.Engine.Scenes.Scene scene, string name = "CatPreview", Vector3? position = null)
     {
-        var root = scene.CreateObject("CatPreview", active: false);
-        root.Transform.LocalPosition = new Vector3(0f, 0.6f, -1.6f);
+        var root = scene.CreateObject(name, active: false);
+        root.Transform.LocalPosition = position ?? new Vector3(0f, 0.6f, -1.6f);
         root.Transform.LocalRotation = MathQ.Euler(65f, 0f, 0f);
         var turntable = new GameObject("Turntable", root.Transform);
         turntable.AddComponent<PreviewTurntable>();
