@@ -289,6 +289,7 @@ public sealed partial class GameController : Behaviour
         if (trails is { HasPreviewTrail: true } && _uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Show();
         else ShowSkinProgressUI();
         Play(winFeedback);
+        Find<ILevelWinCelebration>()?.Celebrate();
     }
 
     private void OnTrailClaimFinish()

@@ -42,6 +42,12 @@ public interface ILevelReviewGate
     void OnLevelFinished(int level);
 }
 
+/// <summary>The moment of a won level (confetti, a jump of the cat); runs beside the flow, adds no delay.</summary>
+public interface ILevelWinCelebration
+{
+    void Celebrate();
+}
+
 /// <summary>Tells whether a trail was picked up in the level just played.</summary>
 public interface IPreviewTrailSource
 {

@@ -75,6 +75,11 @@ public static class MainScene
         // Desktop habits: pause, level select, quit question, keys and pads.
         DesktopScreens.Build(root, screens, metaScreens);
 
+        // Feel: who caught the cat, the joystick under the finger, the win moment.
+        root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();
+        root.AddComponent<UI.Widgets.SteeringJoystickView>();
+        root.AddComponent<UI.Widgets.WinCelebration>()._catPreview = metaScreens.CatPreview;
+
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);
     }
