@@ -7,10 +7,10 @@ namespace Sneakpaw.Game.Onboarding;
 
 /// <summary>
 /// A pointer that draws the player's eye to a spot: "Idle" shows it blinking, "Hide" takes it
-/// away, now or after a delay in scaled time. The arrow lies above the level, tip along the
-/// object's +z: turn the object with yaw to aim it.
+/// away, now or after a delay in scaled time. The arrow is drawn over the level (above guards'
+/// fans) at this object's spot, its tip along the object's +z: turn the object with yaw to aim it.
 /// </summary>
-public sealed class BlinkingArrow : Behaviour
+public sealed class BlinkingArrow : Behaviour, IScreenLayer
 {
     public enum AnimType { Idle = 0, Hide = 1 }
 
@@ -25,11 +25,9 @@ public sealed class BlinkingArrow : Behaviour
     private int _curAnimTrigId;
     private FrameRoutine? _co_Anim;
 
-    /// <summary>Length of the arrow in metres, and how high above the floor it floats (above guards' fans).</summary>
-    public float _size = 1.1f;
-    public float _height = 2.4f;
+    /// <summary>Length of the arrow in 540x960 layout pixels.</summary>
+    public float _size = 58f;
 
-    private SpriteRenderer? _sprite;
     private float _shown;
 
     public bool AutoStart { get => _autoStart; set => _autoStart = value; }
@@ -43,14 +41,12 @@ public sealed class BlinkingArrow : Behaviour
     {
         if (_animator != null && _animator.Controller == null) _animator.Controller = OnboardingAnimations.For(Runtime).Arrow;
         EnsureTexture(Runtime);
-        var look = new GameObject("ArrowLook", Transform);
-        look.Transform.LocalPosition = new Vector3(0f, _height, 0f);
-        _sprite = look.AddComponent<SpriteRenderer>();
-        _sprite.SpriteName = ArrowTexture;
-        _sprite.Size = new Vector2(_size * 0.8f, _size);
-        _sprite.SortingOrder = 90;
-        _sprite.Color = new Color(1f, 1f, 1f, 0f);
     }
+
+    protected override void OnEnable() => RenderRegistry.Of(Runtime).AddScreenLayer(this);
+    protected override void OnDisable() => RenderRegistry.Of(Runtime).RemoveScreenLayer(this);
+
+    public int SortingOrder => 4;
 
     protected override void Start()
     {
@@ -90,14 +86,27 @@ public sealed class BlinkingArrow : Behaviour
     // Fades in on "Idle" and blinks; fades out on "Hide". Scaled time, so a paused level holds still.
     protected override void LateUpdate()
     {
-        if (_sprite == null) return;
-        float dt = Runtime.Time.DeltaTime;
-        _shown = Math.Clamp(_shown + (IsShowing ? dt : -dt) * 5f, 0f, 1f);
-        float blink = 0.45f + 0.55f * (0.5f + 0.5f * MathF.Cos(Runtime.Time.TimeSinceStart * MathF.PI * 2.2f));
-        _sprite.Color = new Color(1f, 1f, 1f, _shown * blink);
+        _shown = Math.Clamp(_shown + (IsShowing ? 1f : -1f) * Runtime.Time.DeltaTime * 5f, 0f, 1f);
+    }
+
+    public void Paint(IScreenPainter painter)
+    {
+        if (_shown <= 0f) return;
+        var camera = RenderRegistry.Of(Runtime).MainCamera;
+        if (camera == null) return;
+        var screen = painter.ScreenSize;
+        var at = Transform.Position;
+        if (!OnboardingHint.Project(camera, at, screen, out var p0) || !OnboardingHint.Project(camera, at + Transform.Forward, screen, out var p1)) return;
+        var dir = p1 - p0;
+        if (dir.LengthSquared() < 1e-6f) return;
+        dir = Vector2.Normalize(dir);
+        float t = Runtime.Time.TimeSinceStart;
+        float blink = 0.45f + 0.55f * (0.5f + 0.5f * MathF.Cos(t * MathF.PI * 2.2f));
+        float unit = screen.Y / 960f, len = _size * unit, wid = len * 0.8f;
         // A small nudge along the arrow, so it reads as pointing.
-        float nudge = 0.12f * MathF.Sin(Runtime.Time.TimeSinceStart * MathF.PI * 2.2f);
-        _sprite.Transform.LocalPosition = new Vector3(0f, _height, nudge);
+        var c = p0 + dir * (MathF.Sin(t * MathF.PI * 2.2f) * 6f * unit);
+        float degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f;
+        painter.DrawImageRotated(ArrowTexture, new ScreenRect(c.X - wid * 0.5f, c.Y - len * 0.5f, wid, len), new Color(1f, 1f, 1f, _shown * blink), degrees, c);
     }
 
     /// <summary>A bold yellow arrow with a dark rim, tip at the top (+z), drawn once per runtime.</summary>

@@ -100,10 +100,10 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
         switch (_picture)
         {
             case Picture.Drag:
-                // A fingertip with the dotted way it slides.
-                for (int i = 0; i < 3; i++) p.FillCircle(new Vector2(r.X + s * (0.12f + 0.16f * i), c.Y - s * 0.2f), s * 0.05f, accent);
-                p.FillCircle(new Vector2(r.X + s * 0.72f, c.Y - s * 0.2f), s * 0.2f, ink);
-                p.FillRoundedRect(new ScreenRect(r.X + s * 0.62f, c.Y - s * 0.2f, s * 0.2f, s * 0.62f), s * 0.08f, ink);
+                // A pointing finger (tip up) with the dotted way it slides.
+                for (int i = 0; i < 3; i++) p.FillCircle(new Vector2(r.X + s * (0.1f + 0.15f * i), c.Y + s * 0.22f), s * 0.05f, accent);
+                p.FillRoundedRect(new ScreenRect(r.X + s * 0.56f, c.Y - s * 0.46f, s * 0.22f, s * 0.68f), s * 0.1f, ink);
+                p.FillRoundedRect(new ScreenRect(r.X + s * 0.5f, c.Y - s * 0.46f, s * 0.42f, s * 0.36f), s * 0.12f, ink);
                 break;
             case Picture.Tap:
                 p.StrokeRoundedRect(new ScreenRect(c.X - s * 0.4f, c.Y - s * 0.4f, s * 0.8f, s * 0.8f), s * 0.4f, s * 0.06f, accent);
