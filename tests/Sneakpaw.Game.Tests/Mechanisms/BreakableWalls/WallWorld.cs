@@ -28,8 +28,8 @@ public static class ShippedContent
 }
 
 /// <summary>
-/// A guard world on the shipped layer table with a floor, and breakable walls built from the
-/// shipped prefab; the level flow's object-drop feedback is counted.
+/// A guard world on the shipped layer table with a floor, and mechanisms built from the shipped
+/// prefabs (breakable walls, teleports); the level flow's object-drop feedback is counted.
 /// </summary>
 public sealed class WallWorld : IDisposable
 {
@@ -37,7 +37,7 @@ public sealed class WallWorld : IDisposable
 
     public WallWorld(Action<WallWorld>? build = null)
     {
-        Guards = new GuardWorld(g =>
+        _ = new GuardWorld(g =>
         {
             _guards = g;
             ShippedContent.Library.ApplyLayers(g.Runtime.Physics);
@@ -51,7 +51,8 @@ public sealed class WallWorld : IDisposable
 
     private GuardWorld _guards = null!;
 
-    public GuardWorld Guards { get; }
+    /// <summary>The guard world (set first thing while the level builds, so build callbacks may use it).</summary>
+    public GuardWorld Guards => _guards;
     public GameRuntime Runtime => Guards.Runtime;
     public DropFeedbackCounter Drops { get; } = new();
 
@@ -60,8 +61,14 @@ public sealed class WallWorld : IDisposable
     /// <summary>A wall from the shipped prefab, its foot's middle at <paramref name="position"/>, its front turned to <paramref name="yaw"/>.</summary>
     public BreakableWall AddWall(Vector3 position, float yaw = 0f)
     {
-        var go = ShippedContent.Library.GetPrefab("BreakableWall").Instantiate(_guards.Level, position, MathQ.Yaw(yaw));
-        return go.GetComponent<BreakableWall>()!;
+        return AddPrefab<BreakableWall>("BreakableWall", position, yaw);
+    }
+
+    /// <summary>A copy of a shipped prefab in the level (call it while building, so it wakes with the level).</summary>
+    public T AddPrefab<T>(string prefab, Vector3 position, float yaw = 0f) where T : Component
+    {
+        var go = ShippedContent.Library.GetPrefab(prefab).Instantiate(_guards.Level, position, MathQ.Yaw(yaw));
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"prefab {prefab} has no {typeof(T).Name}");
     }
 
     public static BulletHit HitFlying(Vector3 direction, float speed = 7f) => new(null!, default, Vector3.Normalize(direction), speed);
