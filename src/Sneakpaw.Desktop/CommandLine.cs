@@ -19,8 +19,17 @@ public sealed class CommandLine
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
-          --touch SPEC          scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
+          --touch STROKE        scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
                                 (540x960 layout pixels, y down; repeatable)
+          --key KEY             scripted key: NAME@FRAME (a tap) or NAME@F1-F2 (held), NAME a
+                                control: Up Down Left Right Pause Back Restart Confirm FocusNext
+                                FocusPrevious (repeatable)
+          --fixed-step          every frame advances exactly 1/60 s however long it took
+          --record FILE         write every frame's delta and input to FILE (a replay)
+          --replay FILE         play FILE back (in the window, or as fast as possible with
+                                --headless); prints the outcome; exit 0 won, 3 failed, 2 bad file
+          --trace PNG           with --replay: draw the level from above with the cat's and
+                                the guards' paths
           --help                show this text
         """;
 
@@ -36,7 +45,12 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Showcase { get; private set; }
     public bool Help { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
+    public string? Trace { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
+    internal Input.KeyScript Keys { get; } = new();
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -63,6 +77,7 @@ public sealed class CommandLine
                 case "--content": c.ContentDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
+                case "--key": error = Value() is { } keySpec ? c.Keys.Add(keySpec) : $"{a} needs a key"; break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
                 case "--showcase": c.Showcase = true; break;
@@ -72,11 +87,30 @@ public sealed class CommandLine
                 case "--level": c.Level = IntValue(0) ?? FailInt($"{a} needs a level index of 0 or more", out error); break;
                 case "--frames": c.Frames = IntValue(1) ?? FailInt($"{a} needs a frame count of 1 or more", out error); break;
                 case "--seed": c.Seed = IntValue(int.MinValue) ?? FailInt($"{a} needs an integer", out error); break;
+                case "--fixed-step": c.FixedStep = true; break;
+                case "--record": c.Record = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
         }
+        if (c.CheckReplayOptions() is { } why) { error = why; return null; }
         return c;
+    }
+
+    // A replay brings its own level, seed and input; mixing in others would play a different run.
+    private string? CheckReplayOptions()
+    {
+        if (Trace != null && Replay == null) return "--trace draws a replay: give --replay FILE too";
+        if (Replay == null) return null;
+        if (Record != null) return "--replay and --record do not go together (record a new run without --replay)";
+        if (Level != null) return "--replay plays the level it was recorded on: leave out --level";
+        if (Seed != null) return "--replay uses the seed it was recorded with: leave out --seed";
+        if (!Touches.IsEmpty) return "--replay plays its recorded input: leave out --touch";
+        if (!Keys.IsEmpty) return "--replay plays its recorded input: leave out --key";
+        if (Showcase) return "--replay plays a level, not the showcase";
+        return null;
     }
 
     private static string? Fail(string message, out string? error) { error = message; return null; }

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Sneakpaw.Desktop.Audio;
 using Sneakpaw.Desktop.Input;
 using Sneakpaw.Desktop.Rendering;
@@ -8,141 +6,292 @@ using Sneakpaw.Desktop.Showcase;
 using Sneakpaw.Desktop.Window;
 using Sneakpaw.Engine;
 using Sneakpaw.Engine.Audio;
-using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.Replay;
 using Sneakpaw.Engine.Storage;
+using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Scenes;
 
 namespace Sneakpaw.Desktop;
 
-/// <summary>Runs the game: in a Raylib window, or headless with a fixed frame length.</summary>
+/// <summary>
+/// Runs the game: in a Raylib window or headless, live, scripted, recording or replaying. One frame
+/// loop serves every mode; a window only adds polling, drawing and pacing around the same step.
+/// </summary>
 public static class GameHost
 {
     public const string WindowTitle = GameWindow.Title;
     public const int DefaultWidth = GameWindow.DefaultWidth;
     public const int DefaultHeight = GameWindow.DefaultHeight;
+    public const float FixedDelta = 1f / 60f;
+    public const int ExitWon = 0, ExitFailed = 3, ExitBadFile = 2;
+    /// <summary>A headless recording without --frames stops at the outcome or after this many frames (10 minutes).</summary>
+    public const int HeadlessRecordFrameCap = 36_000;
 
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
+
+    /// <param name="afterFrame">called after every step (tests watch the run through it)</param>
+    internal static int Run(CommandLine options, TextWriter output, TextWriter errors, Action<GameRuntime>? afterFrame = null)
     {
-        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, Console.Out, Console.Error);
+        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, output, errors);
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
-            Console.Error.WriteLine($"Sneakpaw: --screenshot: {why}");
+            errors.WriteLine($"Sneakpaw: --screenshot: {why}");
             return 1;
         }
-        var dataDir = options.DataDir ?? DataFolder.Default();
-        using var runtime = new GameRuntime(new RuntimeOptions
+        if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
-            DataFolder = dataDir,
-            IsDevelopmentBuild = options.Dev || IsDebugBuild,
-            Seed = options.Seed ?? Environment.ProcessId,
-            Headless = options.Headless,
-            ScreenWidth = DefaultWidth,
-            ScreenHeight = DefaultHeight,
-            ContentFolder = options.ContentDir,
-        });
-        return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
-    }
-
-    /// <summary>Loads the main scene (or, asked for, the showcase diorama); while the game has nothing to show yet, the showcase.</summary>
-    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null, bool showcase = false)
-    {
-        MainScene.Register(runtime, testModeLevelIndex);
-        ShowcaseScene.Register(runtime);
-        if (showcase) { runtime.Scenes.LoadNow(ShowcaseScene.Name); return; }
-        runtime.Scenes.LoadNow(MainScene.Name);
-        if (RenderRegistry.Of(runtime).MainCamera == null) runtime.Scenes.LoadNow(ShowcaseScene.Name);
-    }
-
-    private static int RunHeadless(GameRuntime runtime, CommandLine options)
-    {
-        SoundManager.Of(runtime);
-        LoadScenes(runtime, options.Level, options.Showcase);
-        int frames = options.Frames ?? 600;
-        var stats = options.Stats ? new FrameStats(frames) : null;
-        var clock = Stopwatch.StartNew();
-        var allocations = new AllocationMeter();
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
-        {
-            double t0 = clock.Elapsed.TotalMilliseconds;
-            options.Touches.Feed(runtime.Input, i + 1, runtime.Screen.Width, runtime.Screen.Height);
-            runtime.Step(1f / 60f);
-            double ms = clock.Elapsed.TotalMilliseconds - t0;
-            stats?.Add(ms, ms);
-            allocations.EndFrame(i + 1);
+            errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
+            return 1;
         }
-        runtime.Quit();
-        if (stats != null)
+
+        ReplayTape? tape = null;
+        if (options.Replay != null)
         {
-            Console.WriteLine(stats.Report());
-            if (allocations.Report() is { } line) Console.WriteLine(line);
+            try { tape = ReplayText.Load(options.Replay); }
+            catch (ReplayFormatException e)
+            {
+                errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
+                return ExitBadFile;
+            }
         }
-        return 0;
-    }
+        bool taped = tape != null || options.Record != null;
+        string? contentFolder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
+        string contentHash = taped ? ContentHash.Of(contentFolder) : "";
+        if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
 
-    private static int RunWindow(GameRuntime runtime, CommandLine options)
-    {
-        using var window = new GameWindow(runtime);
-        var content = GameContent.FindFolder(runtime.Options);
-        using var sound = new RaylibSoundBackend(content, runtime.Log);
-        runtime.SetService(new SoundManager(sound));
-        using var textures = new TextureLibrary(content, runtime.Log, GeneratedTextures.Of(runtime));
-        using var fonts = new FontLibrary(runtime.Log);
-        using var scene = new SceneRenderer(textures);
-        var overlay = new OverlayPainter(fonts, textures);
-        var registry = RenderRegistry.Of(runtime);
-        using var clicks = X11Clicks.TryOpen(runtime.Log);
-        var pointer = new PointerInput(clicks);
-        LoadScenes(runtime, options.Level, options.Showcase);
+        // A recording or replay keeps nothing of the player's: a fresh game in memory, on a clock
+        // that moves only with the frames, so the same input gives the same run anywhere.
+        DateTime clockStart = tape?.Header.ClockUtc ?? new SystemClock().UtcNow;
+        int seed = tape?.Header.Seed ?? options.Seed ?? Environment.ProcessId;
+        int? level = tape != null ? tape.Header.Level : options.Level;
+        bool deterministic = taped || options.FixedStep;
+        using var runtime = new GameRuntime(taped
+            ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
+                options.ContentDir, options.Headless, options.Dev || IsDebugBuild)
+            : new RuntimeOptions
+            {
+                DataFolder = options.DataDir ?? DataFolder.Default(),
+                IsDevelopmentBuild = options.Dev || IsDebugBuild,
+                Seed = seed,
+                Clock = deterministic ? new ManualClock(clockStart) : null,
+                Headless = options.Headless,
+                ScreenWidth = DefaultWidth,
+                ScreenHeight = DefaultHeight,
+                ContentFolder = options.ContentDir,
+            });
+        var pointer = LayoutPointer.Of(runtime);
 
-        var stats = options.Stats ? new FrameStats(options.Frames ?? 4096) : null;
-        var pacer = new FramePacer();
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        int frame = 0;
-        int exitCode = 0;
-        var allocations = new AllocationMeter();
-        var controls = new ControlFeed();
+        ReplayRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            var header = new ReplayHeader
+            {
+                GameVersion = GameVersion, ContentHash = contentHash, Seed = seed, Level = level ?? 0,
+                ClockUtc = clockStart, ScreenWidth = runtime.Screen.Width, ScreenHeight = runtime.Screen.Height,
+            };
+            try { recorder = new ReplayRecorder(options.Record, header, pointer); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"Sneakpaw: --record: cannot write '{options.Record}': {e.Message}");
+                return 1;
+            }
+            // A recording starts the level it names, even without --level.
+            level ??= 0;
+        }
+
+        var trace = options.Trace != null ? new LevelTrace() : null;
+        int exitCode;
         try
         {
-            while (!runtime.QuitRequested)
+            using var front = options.Headless ? null : new WindowFront(runtime);
+            if (front == null)
             {
-                if (window.CloseRequested)
+                SoundManager.Of(runtime);
+                // A headless run that is replayed or traced is never looked at.
+                if (tape != null) Engine.Rendering.RenderRegistry.Of(runtime).IsWatched = false;
+            }
+            LoadScenes(runtime, level, options.Showcase);
+            var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
+            var watch = new LevelOutcomeWatch(runtime);
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors);
+            if (taped)
+            {
+                var outcome = watch.Outcome ?? new LevelOutcome(LevelOutcomeKind.Failed,
+                    tape != null ? "the replay ended before the level did" : "the recording ended before the level did", watch.Seconds);
+                output.WriteLine(outcome.ToString());
+                if (tape != null) exitCode = outcome.Kind == LevelOutcomeKind.Won ? ExitWon : ExitFailed;
+            }
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+        if (trace != null && options.Trace != null)
+        {
+            if (trace.Save(options.Trace) is { } error)
+            {
+                errors.WriteLine($"Sneakpaw: --trace: {error}");
+                return 1;
+            }
+            output.WriteLine($"trace: {options.Trace}");
+        }
+        return exitCode;
+    }
+
+    /// <summary>
+    /// The runtime of a recording or a replay: nothing of the player's (no data folder), the wall
+    /// clock replaced by one that moves with the frames, so only seed, deltas and input count.
+    /// </summary>
+    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev)
+        => new()
+        {
+            DataFolder = null,
+            IsDevelopmentBuild = dev,
+            Seed = seed,
+            Clock = new ManualClock(clockStart),
+            Headless = headless,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ContentFolder = contentDir,
+        };
+
+    /// <summary>A replay set up headless exactly as <c>--replay FILE --headless</c> runs it, stepped by the caller.</summary>
+    internal sealed class HeadlessReplay : IDisposable
+    {
+        public HeadlessReplay(ReplayTape tape, string? contentDir)
+        {
+            var h = tape.Header;
+            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
+            Pointer = LayoutPointer.Of(Runtime);
+            SoundManager.Of(Runtime);
+            // Nobody sees a headless replay: the picture-only work is skipped.
+            Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
+            LoadScenes(Runtime, h.Level);
+            Player = new ReplayPlayer(tape, Pointer, Runtime.Screen);
+            Watch = new LevelOutcomeWatch(Runtime);
+        }
+
+        public GameRuntime Runtime { get; }
+        public LayoutPointer Pointer { get; }
+        public ReplayPlayer Player { get; }
+        public LevelOutcomeWatch Watch { get; }
+
+        /// <summary>Plays the next recorded frame; false at the end of the tape.</summary>
+        public bool Step()
+        {
+            if (!Player.TryNextFrame(out float dt)) return false;
+            Runtime.Step(dt);
+            Watch.AfterFrame();
+            return true;
+        }
+
+        /// <summary>Steps one frame of <paramref name="dt"/> with no recorded input.</summary>
+        public void StepIdle(float dt)
+        {
+            Runtime.Step(dt);
+            Watch.AfterFrame();
+        }
+
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    /// <summary>The game's version as a recording names it.</summary>
+    public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
+
+    private static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
+    {
+        if (h.ContentHash != contentHash)
+            errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded with other content ({Short(h.ContentHash)}, here {Short(contentHash)}); it plays on, but may play differently");
+        if (h.GameVersion != GameVersion)
+            errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded by game version {h.GameVersion}, this is {GameVersion}; it plays on");
+    }
+
+    private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
+
+    /// <summary>Loads the main scene, or the drawing showcase when asked for it.</summary>
+    internal static void LoadScenes(GameRuntime runtime, int? testModeLevelIndex = null, bool showcase = false)
+    {
+        if (showcase)
+        {
+            ShowcaseScene.Register(runtime);
+            runtime.Scenes.LoadNow(ShowcaseScene.Name);
+            return;
+        }
+        MainScene.Register(runtime, testModeLevelIndex);
+        runtime.Scenes.LoadNow(MainScene.Name);
+    }
+
+    private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
+        ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors)
+    {
+        bool headless = front == null;
+        // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
+        // a headless recording to its outcome; other headless runs 600 frames unless told.
+        int frameLimit = options.Frames
+            ?? (player != null ? int.MaxValue
+                : headless && recorder != null ? HeadlessRecordFrameCap
+                : headless ? 600 : int.MaxValue);
+        bool stopAtOutcome = headless && options.Frames == null && (player != null || recorder != null);
+        bool fixedStep = options.FixedStep || headless;
+
+        var stats = options.Stats ? new FrameStats(Math.Min(frameLimit, 1 << 16)) : null;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        var allocations = new AllocationMeter();
+        int frame = 0;
+        int exitCode = 0;
+        try
+        {
+            while (!runtime.QuitRequested && frame < frameLimit)
+            {
+                if (front is { CloseRequested: true })
                 {
                     // A closing window is the end of the app: the game hears the pause, then the quit.
                     runtime.SetPaused(true);
                     break;
                 }
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = (float)(now - last);
+                float wallDelta = (float)(now - last);
                 last = now;
+                front?.Poll();
 
-                window.Poll();
-                var area = window.Area;
-                if (!options.Touches.Feed(runtime.Input, frame + 1, area.Width, area.Height))
-                    pointer.Feed(runtime.Input, area);
-                controls.Feed(runtime.Controls);
-                runtime.Step(dt);
-                sound.Update();
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                if (!scene.Draw(registry, area, window.DpiScale))
-                    Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(238, 232, 220, 255));
-                overlay.Paint(registry, area);
-                frame++;
-                bool lastFrame = options.Frames is int n && frame >= n;
-                if (lastFrame && options.Screenshot != null && Screenshot.Save(options.Screenshot) is { } error)
+                recorder?.BeginFrame(runtime.Screen);
+                float dt;
+                if (player != null)
                 {
-                    Console.Error.WriteLine($"Sneakpaw: --screenshot: {error}");
-                    exitCode = 1;
+                    if (!player.TryNextFrame(out dt)) break;
                 }
-                double drawn = clock.Elapsed.TotalSeconds;
-                Raylib.EndDrawing();
-                double presented = clock.Elapsed.TotalSeconds;
-                pacer.Wait();
+                else
+                {
+                    dt = fixedStep ? FixedDelta : wallDelta;
+                    if (!options.Touches.Feed(pointer, frame + 1)) front?.FeedPointer(pointer);
+                    if (options.Keys.IsEmpty) front?.FeedControls(pointer);
+                    else options.Keys.Feed(pointer, frame + 1);
+                }
+                recorder?.EndFrame(dt);
+                runtime.Step(dt);
+                watch.AfterFrame();
+                trace?.AfterFrame(runtime);
+                afterFrame?.Invoke(runtime);
+                frame++;
+
+                double drawn = clock.Elapsed.TotalSeconds, presented = drawn;
+                if (front != null)
+                {
+                    bool lastFrame = frame >= frameLimit || (player != null && player.IsDone);
+                    string? shot = lastFrame ? options.Screenshot : null;
+                    if (front.Present(shot, out drawn, clock) is { } error)
+                    {
+                        errors.WriteLine($"Sneakpaw: --screenshot: {error}");
+                        exitCode = 1;
+                    }
+                    presented = clock.Elapsed.TotalSeconds;
+                    front.Pace();
+                }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (drawn - now) * 1000.0, (presented - drawn) * 1000.0);
                 allocations.EndFrame(frame);
-                if (lastFrame) break;
+                if (stopAtOutcome && watch.Outcome != null) break;
             }
         }
         finally
@@ -151,10 +300,81 @@ public static class GameHost
         }
         if (stats != null)
         {
-            Console.WriteLine(stats.Report());
-            if (allocations.Report() is { } line) Console.WriteLine(line);
+            output.WriteLine(stats.Report());
+            if (allocations.Report() is { } line) output.WriteLine(line);
         }
+        if (player != null && options.Stats)
+            output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time"));
         return exitCode;
+    }
+
+    /// <summary>The window's side of a frame: polling, the mouse, sound, drawing and pacing.</summary>
+    private sealed class WindowFront : IDisposable
+    {
+        private readonly GameRuntime _runtime;
+        private readonly GameWindow _window;
+        private readonly RaylibSoundBackend _sound;
+        private readonly TextureLibrary _textures;
+        private readonly FontLibrary _fonts;
+        private readonly SceneRenderer _scene;
+        private readonly OverlayPainter _overlay;
+        private readonly Engine.Rendering.RenderRegistry _registry;
+        private readonly FramePacer _pacer = new();
+        private readonly X11Clicks? _clicks;
+        private readonly PointerInput _pointer;
+        private readonly ControlFeed _controls = new();
+
+        public WindowFront(GameRuntime runtime)
+        {
+            _runtime = runtime;
+            _window = new GameWindow(runtime);
+            var content = GameContent.FindFolder(runtime.Options);
+            _sound = new RaylibSoundBackend(content, runtime.Log);
+            runtime.SetService(new SoundManager(_sound));
+            _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
+            _fonts = new FontLibrary(runtime.Log);
+            _scene = new SceneRenderer(_textures);
+            _overlay = new OverlayPainter(_fonts, _textures);
+            _registry = Engine.Rendering.RenderRegistry.Of(runtime);
+            _clicks = X11Clicks.TryOpen(runtime.Log);
+            _pointer = new PointerInput(_clicks);
+        }
+
+        public bool CloseRequested => _window.CloseRequested;
+
+        public void Poll() => _window.Poll();
+
+        public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
+
+        public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
+
+        /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given); returns an error text or null.</summary>
+        public string? Present(string? screenshot, out double drawn, Stopwatch clock)
+        {
+            _sound.Update();
+            var area = _window.Area;
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (!_scene.Draw(_registry, area, _window.DpiScale))
+                Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(238, 232, 220, 255));
+            _overlay.Paint(_registry, area);
+            string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
+            drawn = clock.Elapsed.TotalSeconds;
+            Raylib_cs.Raylib.EndDrawing();
+            return error;
+        }
+
+        public void Pace() => _pacer.Wait();
+
+        public void Dispose()
+        {
+            _clicks?.Dispose();
+            _scene.Dispose();
+            _fonts.Dispose();
+            _textures.Dispose();
+            _sound.Dispose();
+            _window.Dispose();
+        }
     }
 
 #if DEBUG

@@ -19,6 +19,15 @@ public class CommandLineTests
     [InlineData("--touch tap:270@40", "'tap:270@40' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)")]
     [InlineData("--touch drag:1,2>3,4@50-10", "'drag:1,2>3,4@50-10' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)")]
     [InlineData("--touch swipe", "'swipe' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2")]
+    [InlineData("--record run.replay --headless --level 2 --touch tap:270,730@40 --fixed-step", null)]
+    [InlineData("--record", "--record needs a file name")]
+    [InlineData("--replay a.replay --headless --trace t.png", null)]
+    [InlineData("--replay", "--replay needs a file name")]
+    [InlineData("--trace t.png", "--trace draws a replay: give --replay FILE too")]
+    [InlineData("--replay a.replay --record b.replay", "--replay and --record do not go together (record a new run without --replay)")]
+    [InlineData("--replay a.replay --level 1", "--replay plays the level it was recorded on: leave out --level")]
+    [InlineData("--replay a.replay --seed 1", "--replay uses the seed it was recorded with: leave out --seed")]
+    [InlineData("--replay a.replay --touch tap:1,1@1", "--replay plays its recorded input: leave out --touch")]
     public void Parses_options_and_names_the_bad_one(string line, string? error)
     {
         var options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var actual);
@@ -39,13 +48,14 @@ public class CommandLineTests
     public void A_scripted_drag_holds_moves_and_lifts_finger_zero()
     {
         var o = CommandLine.Parse(["--touch", "drag:0,960>540,0@10-20"], out _)!;
-        var input = new Engine.Input.TouchInput();
-        Assert.False(o.Touches.Feed(input, 9, 540, 960));
-        Assert.True(o.Touches.Feed(input, 10, 540, 960));
-        Assert.True(input.IsDown(0));
-        Assert.True(o.Touches.Feed(input, 15, 540, 960));
-        Assert.True(o.Touches.Feed(input, 20, 540, 960));
-        Assert.False(input.IsDown(0));
-        Assert.False(o.Touches.Feed(input, 21, 540, 960));
+        using var runtime = new Engine.GameRuntime(new Engine.RuntimeOptions { EchoLogToStandardError = false });
+        var pointer = Engine.Replay.LayoutPointer.Of(runtime);
+        Assert.False(o.Touches.Feed(pointer, 9));
+        Assert.True(o.Touches.Feed(pointer, 10));
+        Assert.True(runtime.Input.IsDown(0));
+        Assert.True(o.Touches.Feed(pointer, 15));
+        Assert.True(o.Touches.Feed(pointer, 20));
+        Assert.False(runtime.Input.IsDown(0));
+        Assert.False(o.Touches.Feed(pointer, 21));
     }
 }

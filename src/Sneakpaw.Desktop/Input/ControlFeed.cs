@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Replay;
 
 namespace Sneakpaw.Desktop.Input;
 
@@ -9,7 +10,7 @@ namespace Sneakpaw.Desktop.Input;
 /// step: WASD and the arrows steer (so do the pad's left stick and d-pad), P and Start pause,
 /// Esc and B go back, R restarts, Enter, Space and A confirm, Tab and Shift+Tab move the focus.
 /// A key pressed and let go inside one frame is still reported as a press. Only changes are
-/// reported, so a recording holds one line per key change.
+/// reported, through the layout pointer, so a recording holds one event per key change.
 /// </summary>
 internal sealed class ControlFeed
 {
@@ -43,7 +44,7 @@ internal sealed class ControlFeed
     // inside one poll never shows as down, and not always as "pressed" either.
     private readonly bool[] _queued = new bool[512];
 
-    public void Feed(ControlInput controls)
+    public void Feed(LayoutPointer controls)
     {
         Array.Clear(_down);
         Array.Clear(_tapped);
@@ -56,17 +57,17 @@ internal sealed class ControlFeed
             if (_tapped[i] && !_down[i] && !_held[i])
             {
                 // Down and up between two frames: report both, the controls keep it as a tap.
-                controls.Report(b, true);
-                controls.Report(b, false);
+                controls.SetControl(b, true);
+                controls.SetControl(b, false);
                 continue;
             }
-            if (_down[i] != _held[i]) controls.Report(b, _down[i]);
+            if (_down[i] != _held[i]) controls.SetControl(b, _down[i]);
             _held[i] = _down[i];
         }
         if (stick != _stick)
         {
             _stick = stick;
-            controls.ReportStick(stick);
+            controls.SetStick(stick);
         }
     }
 

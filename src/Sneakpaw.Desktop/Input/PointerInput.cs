@@ -1,14 +1,15 @@
 using Raylib_cs;
 using Sneakpaw.Desktop.Window;
-using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Replay;
 
 namespace Sneakpaw.Desktop.Input;
 
 /// <summary>
 /// Feeds the window's pointers to the engine's touches: the left mouse button is finger 0,
-/// further touch points (on a touch screen) are fingers 1 and up. Positions are game-area
-/// pixels, x right and y up. A click too quick for Raylib to see (press and release in one of its
-/// polls) is reported from <see cref="X11Clicks"/> as a press and lift in one frame, a tap.
+/// further touch points (on a touch screen) are fingers 1 and up. They go to the game through
+/// the layout pointer, which a recording listens to. A click too quick for Raylib to see (press
+/// and release in one of its polls) is reported from <see cref="X11Clicks"/> as a press and lift
+/// in one frame, a tap.
 /// </summary>
 internal sealed class PointerInput
 {
@@ -18,13 +19,13 @@ internal sealed class PointerInput
 
     public PointerInput(X11Clicks? clicks) => _clicks = clicks;
 
-    public void Feed(TouchInput input, Letterbox area)
+    public void Feed(LayoutPointer input, Letterbox area)
     {
         int presses = _clicks?.TakeLeftPresses() ?? 0;
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             var m = Raylib.GetMousePosition();
-            input.Report(0, area.ToGame(m.X, m.Y));
+            input.SetScreen(0, area.ToGame(m.X, m.Y));
             _unseenPress = false;
         }
         else
@@ -33,7 +34,7 @@ internal sealed class PointerInput
             if (_unseenPress && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
             {
                 var m = Raylib.GetMousePosition();
-                if (area.Contains(m.X, m.Y)) input.Report(0, area.ToGame(m.X, m.Y));
+                if (area.Contains(m.X, m.Y)) input.SetScreen(0, area.ToGame(m.X, m.Y));
             }
             input.Lift(0);
             _unseenPress = presses > 0;
@@ -46,7 +47,7 @@ internal sealed class PointerInput
             if (i < touches)
             {
                 var p = Raylib.GetTouchPosition(i);
-                input.Report(i, area.ToGame(p.X, p.Y));
+                input.SetScreen(i, area.ToGame(p.X, p.Y));
             }
             else if (input.IsDown(i)) input.Lift(i);
         }

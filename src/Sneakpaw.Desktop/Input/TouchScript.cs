@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Replay;
 
 namespace Sneakpaw.Desktop.Input;
 
@@ -38,17 +38,15 @@ internal sealed class TouchScript
         }
     }
 
-    /// <summary>Reports finger 0 for <paramref name="frame"/>; true when the script owns the finger this frame.</summary>
-    public bool Feed(TouchInput input, int frame, float gameWidth, float gameHeight)
+    /// <summary>Moves finger 0 for <paramref name="frame"/>; true when the script owns the finger this frame.</summary>
+    public bool Feed(LayoutPointer pointer, int frame)
     {
         foreach (var s in _strokes)
         {
             if (frame < s.Start || frame > s.End) continue;
-            if (frame == s.End) { input.Lift(0); return true; }
+            if (frame == s.End) { pointer.Lift(0); return true; }
             float t = (frame - s.Start) / (float)(s.End - s.Start);
-            var p = Vector2.Lerp(s.From, s.To, t);
-            // Layout pixels, y down → game-area pixels, y up.
-            input.Report(0, new Vector2(p.X / 540f * gameWidth, gameHeight - p.Y / 960f * gameHeight));
+            pointer.Set(0, Vector2.Lerp(s.From, s.To, t));
             return true;
         }
         return false;

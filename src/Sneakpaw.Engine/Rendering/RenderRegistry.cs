@@ -39,6 +39,12 @@ public sealed class RenderRegistry : IRuntimeSystem
         return r;
     }
 
+    /// <summary>
+    /// False when no one will ever look at this run (a headless replay): work done only for the
+    /// picture, like casting a guard's fan, may be skipped. The simulation must not depend on it.
+    /// </summary>
+    public bool IsWatched { get; set; } = true;
+
     public RenderList<MeshRenderer> Meshes { get; } = new();
     public RenderList<LineRenderer> Lines { get; } = new();
     public RenderList<TrailRenderer> Trails { get; } = new();

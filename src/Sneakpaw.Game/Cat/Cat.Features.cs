@@ -1,5 +1,7 @@
+using Sneakpaw.Engine.Animation;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Mechanisms.Cannon;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -7,6 +9,8 @@ namespace Sneakpaw.Game.Cats;
 public sealed partial class Cat
 {
     public GameObject? _hidingBoxObject;
+    public ShootingCannon? _shootingCannon;
+    public Animator? _tankAnimator;
     public GameObject? _tankMeshObj;
     private bool _isHidingBoxFeatureEnabled;
 
@@ -23,12 +27,11 @@ public sealed partial class Cat
     {
         if (_isShootingCannonActive) return;
         _isShootingCannonActive = true;
-        ActivateShootingCannon();
+        if (_shootingCannon != null) _shootingCannon.ActivateIt(_tankAnimator);
+        else Runtime.Log.Error($"Cat '{Name}' has no _shootingCannon: the cannon pick-up turns it into a cannon that cannot fire");
         _tankMeshObj?.SetActive(true);
         OverrideCatSkinByDefaultSkin();
     }
-
-    private void ActivateShootingCannon() => CatMechanisms.Of(Runtime).ActivateShootingCannon(this);
 
     public void OverrideCatSkinByDefaultSkin()
     {

@@ -1,12 +1,5 @@
 namespace Sneakpaw.Game.Cats;
 
-/// <summary>The cannon the cat turns into; the cannon mechanism registers it.</summary>
-public interface ICatCannonMechanism
-{
-    /// <summary>The cat has picked up the cannon: become its cannon.</summary>
-    void ActivateShootingCannon(Cat cat);
-}
-
 /// <summary>The level's cat food; the cat food mechanism registers it.</summary>
 public interface ICatFoodMechanism
 {
@@ -19,23 +12,16 @@ public interface ICatFoodMechanism
 
 /// <summary>
 /// The mechanisms the cat hands work to that are built apart from it. Each registers itself on
-/// the runtime (<c>CatMechanisms.Of(runtime).Cannon = …</c>); a call with nothing registered does
+/// the runtime (<c>CatMechanisms.Of(runtime).CatFood = …</c>); a call with nothing registered does
 /// nothing but is never silent in a development build, where it logs one line naming the hook.
 /// </summary>
 public sealed class CatMechanisms
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public ICatCannonMechanism? Cannon { get; set; }
     public ICatFoodMechanism? CatFood { get; set; }
 
     public static CatMechanisms Of(GameRuntime runtime) => runtime.GetOrAddService<CatMechanisms>();
-
-    internal void ActivateShootingCannon(Cat cat)
-    {
-        if (Cannon != null) Cannon.ActivateShootingCannon(cat);
-        else ReportMissing(cat, nameof(ActivateShootingCannon), nameof(Cannon));
-    }
 
     internal void CatCreated(Cat cat)
     {

@@ -1,4 +1,5 @@
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.Mechanisms.Cannon;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -42,6 +43,10 @@ public sealed class CatMovementController : Behaviour
     private Vector2 _pressSinceLastStepPos;
 
     /// <summary>A press that began on the input surface is held (set by the surface).</summary>
+    private readonly ShootingCannon.Deleg_IsShootingActive _onShootingCannonActivate;
+
+    public CatMovementController() => _onShootingCannonActivate = OnShootingCannonActivate;
+
     public bool IsInputActive
     {
         get => _isInputActive;
@@ -92,11 +97,24 @@ public sealed class CatMovementController : Behaviour
         _movementTouchMaxRadius = _shootingCannonActiveMaxRadius;
     }
 
+    /// <summary>
+    /// The next touch press takes <paramref name="centre"/> as the joystick centre instead of where
+    /// the finger is: a press handed over late (it began under a closing screen) keeps its drag.
+    /// </summary>
+    public void CentreNextPressAt(Vector2 centre) => _pendingCentre = centre;
+
+    private Vector2? _pendingCentre;
+
     protected override void FixedUpdate()
     {
         CheckMovement();
+        if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         _isPressSinceLastStep = false;
     }
+
+    protected override void Awake() => ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+
+    protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
 
     private void CheckMovement()
     {
@@ -143,7 +161,7 @@ public sealed class CatMovementController : Behaviour
         {
             _isMovementValidPointerDown = true;
             _isSteeringByControls = !touch;
-            if (touch) _movementPointerStartPos = GetTouchPos();
+            if (touch) _movementPointerStartPos = _pendingCentre ?? GetTouchPos();
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;

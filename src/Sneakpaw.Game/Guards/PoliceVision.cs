@@ -31,7 +31,13 @@ public sealed class PoliceVision : Behaviour
     /// <summary>Local direction of ray <paramref name="index"/> (unit length).</summary>
     public Vector3 RayDirection(int index) => _rays[index];
 
-    protected override void Awake() => mesh = GetComponent<MeshRenderer>();
+    private RenderRegistry? _registry;
+
+    protected override void Awake()
+    {
+        mesh = GetComponent<MeshRenderer>();
+        _registry = RenderRegistry.Of(Runtime);
+    }
 
     protected override void Start()
     {
@@ -62,7 +68,7 @@ public sealed class PoliceVision : Behaviour
         }
         var eye = guard!.EyeTr;
         Transform.SetPositionAndRotation(eye.Exists() ? eye!.Position : guard.Transform.Position, guard.Transform.Rotation);
-        if (due) Rebuild();
+        if (due && _registry!.IsWatched) Rebuild();
     }
 
     /// <summary>Casts the fan's rays and moves the ray ends; the topology stays as built.</summary>

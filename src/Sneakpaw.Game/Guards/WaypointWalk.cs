@@ -10,9 +10,12 @@ public static class WaypointWalk
     public static Vector3 Move(Vector3 position, Vector3 target, float speed, float deltaTime, out bool arrived)
     {
         var d = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
-        var step = MathQ.NormalizedOrZero(d) * (speed * deltaTime);
-        arrived = d.LengthSquared() <= step.LengthSquared();
-        return arrived ? d : step;
+        // Arrival compares with the step's length, not the step vector: a remainder too short to
+        // normalise (a rounding residue a few millionths long) would give a zero step and a guard
+        // that never arrives.
+        float stepLength = speed * deltaTime;
+        arrived = d.LengthSquared() <= stepLength * stepLength;
+        return arrived ? d : MathQ.NormalizedOrZero(d) * stepLength;
     }
 
     /// <summary>(index + 1) modulo the loop length.</summary>

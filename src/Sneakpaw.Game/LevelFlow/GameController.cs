@@ -107,7 +107,13 @@ public sealed partial class GameController : Behaviour
     public int PoliceVisionLayerMask => _policeVisionLayerMask;
     public int PoliceDetectionLayerMask => _policeDetectionLayerMask;
     public int SelectedLevelIndex => _selectedLevelIndex;
-    public bool IsLevelRunningNormally => _isLevelRunningNormally;
+    /// <summary>
+    /// The level is being played: loaded, neither won nor lost, and the player can act (the title
+    /// menu is no longer over it). The level runs on behind the menu, but nothing can end it there.
+    /// </summary>
+    public bool IsLevelRunningNormally => _isLevelRunningNormally && !IsWaitingForPlayer;
+    /// <summary>A level is up but the title menu still covers it, so the player cannot steer yet.</summary>
+    public bool IsWaitingForPlayer => _uiGroup_MainMenu is { IsOpen: true };
     public IInGameHudScreen? UIGroup_InGameHud => _uiGroup_InGameHUD;
     public bool ShowingMenu => _showingMenu;
     public LevelLoadState CurLevelLoadState => _curLevelLoadState;
@@ -328,6 +334,7 @@ public sealed partial class GameController : Behaviour
         yield return new WaitForSecondsRealtime(delay);
         _co_ShowGameOverMenu = null;
         TryUnloadCurrentLevelScene(false);
+        CloseOtherScreens();
         if (_uiGroupLevelFail == null)
         {
             // No fail screen to press retry on: replay at once.
@@ -338,6 +345,13 @@ public sealed partial class GameController : Behaviour
         _isFailScreenShown = true;
         _uiGroupLevelFail.SetLoadError(false);
         _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
+    }
+
+    // The fail screen stands alone: any other screen still open (title menu, settings) goes first.
+    private void CloseOtherScreens()
+    {
+        foreach (var screen in Runtime.Scenes.FindAll<UI.UIGroup>())
+            if (!ReferenceEquals(screen, _uiGroupLevelFail) && !ReferenceEquals(screen, _uiGroup_InGameHUD)) screen.CloseNow();
     }
 
     private void OnLevelFailNextClicked()

@@ -63,6 +63,9 @@ public interface ILevelScreen
 
 public interface IMainMenuScreen : ILevelScreen
 {
+    /// <summary>The menu is on screen (until its close has finished).</summary>
+    bool IsOpen { get; }
+
     /// <summary>The start button was clicked.</summary>
     event Action? StartClicked;
 }

@@ -5,20 +5,12 @@ namespace Sneakpaw.Game.Tests.Cats;
 
 public class CatMechanismHookTests
 {
-    private sealed class CannonProbe : ICatCannonMechanism
-    {
-        public readonly List<Cat> Activated = new();
-        public void ActivateShootingCannon(Cat cat) => Activated.Add(cat);
-    }
-
     private static Cat AddCat(MetaHarness h) => h.Scene.CreateObject("Cat").AddComponent<Cat>();
 
     [Fact]
-    public void Becoming_a_cannon_previews_the_catalogues_first_skin_once_and_hands_over_to_the_cannon()
+    public void Becoming_a_cannon_previews_the_catalogues_first_skin()
     {
         using var h = new MetaHarness(catalogue: CatalogueFixtures.Make(3, 1));
-        var cannon = new CannonProbe();
-        CatMechanisms.Of(h.Runtime).Cannon = cannon;
         var cat = AddCat(h);
         h.Step();
         h.Cosmetics.SetPreviewSkin(h.Cosmetics.Skins[2]);
@@ -28,7 +20,6 @@ public class CatMechanismHookTests
 
         Assert.Same(h.Cosmetics.Skins[0], h.Cosmetics.PreviewSkin);
         Assert.True(cat.IsCatSkinOverriden);
-        Assert.Equal(new[] { cat }, cannon.Activated);
     }
 
     [Theory]
@@ -40,13 +31,11 @@ public class CatMechanismHookTests
         var cat = AddCat(h);
         h.Step();
 
-        cat.SetShootingCannonActive();
         cat.SetCatFoodIsEaten();
         var cat2 = AddCat(h);
-        cat2.SetShootingCannonActive();
+        cat2.SetCatFoodIsEaten();
 
         var log = h.Runtime.Log.Lines;
-        Assert.Equal(lines, log.Count(l => l.Contains("Cat hook ActivateShootingCannon", StringComparison.Ordinal)));
         Assert.Equal(lines, log.Count(l => l.Contains("Cat hook MakeSceneCatFoodsDisappear", StringComparison.Ordinal)));
     }
 }

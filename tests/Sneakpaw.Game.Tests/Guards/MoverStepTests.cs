@@ -30,6 +30,14 @@ public class MoverStepTests
         Assert.Equal(Vector3.Zero, move);
     }
 
+    [Fact]
+    public void Walk_a_rounding_residue_short_of_the_target_arrives()
+    {
+        var move = WaypointWalk.Move(new Vector3(2.9999976f, 0, 5), new Vector3(3, 0, 5), 1.2f, 0.02f, out bool arrived);
+        Assert.True(arrived);
+        Assert.Equal(3f, 2.9999976f + move.X);
+    }
+
     [Theory]
     [InlineData(0, 3, 1)]
     [InlineData(2, 3, 0)]

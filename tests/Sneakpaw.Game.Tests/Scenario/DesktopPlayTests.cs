@@ -25,7 +25,7 @@ public sealed class DesktopPlayTests
     public void Level_one_is_won_with_the_keyboard_alone_from_the_title()
     {
         using var h = new GameHarness();
-        h.StepUntil(() => h.LoadedLevelName == "Level_1" && h.Controller.IsLevelRunningNormally, 60, "level 1 loaded");
+        h.StepUntil(() => h.LoadedLevelName == "Level_1" && h.Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded, 60, "level 1 loaded");
         // Enter presses the title's PLAY.
         h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "PLAY pressable");
         Tap(h, ControlButton.Confirm);
@@ -99,7 +99,7 @@ public sealed class DesktopPlayTests
     public void Losing_the_window_focus_pauses_a_level_but_not_the_title()
     {
         using var h = new GameHarness();
-        h.StepUntil(() => h.LoadedLevelName == "Level_1" && h.Controller.IsLevelRunningNormally, 60, "level 1 loaded");
+        h.StepUntil(() => h.LoadedLevelName == "Level_1" && h.Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded, 60, "level 1 loaded");
         h.Runtime.SetFocus(false);
         h.Step();
         Assert.False(Pause(h).IsPaused);
@@ -139,7 +139,7 @@ public sealed class DesktopPlayTests
             rt.Preferences.SetInt(GameController.IOKey_LastLevelIndex, 3);
             rt.Preferences.SetInt(GameController.IOKey_MaxUnlockedLevelIndex, 3);
         });
-        h.StepUntil(() => h.LoadedLevelName == "Level_4" && h.Controller.IsLevelRunningNormally, 60, "level 4 behind the title");
+        h.StepUntil(() => h.LoadedLevelName == "Level_4" && h.Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded, 60, "level 4 behind the title");
 
         var select = h.Find<UIGroup_LevelSelect>();
         h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnLevels"));
@@ -208,5 +208,30 @@ public sealed class DesktopPlayTests
         Assert.Equal(1, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._fullscreen, 0));
         h.Tap(settings._vsyncToggle!);
         Assert.Equal(0, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._vsync, 1));
+    }
+
+    [Fact]
+    public void A_drag_begun_right_after_play_steers_once_the_title_has_gone()
+    {
+        using var h = new GameHarness();
+        h.StepUntil(() => h.LoadedLevelName == "Level_1" && h.Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded, 60, "level 1 loaded");
+        h.TapWhenReady(h.MainMenu.UICtrl_BtnStart!);
+        var start = h.CatPosition;
+
+        // The very next frame: down on the playfield while the title is still closing, then up the screen.
+        var p = GameHarness.PlayfieldPoint;
+        h.Runtime.PressTouch(p);
+        h.Step();
+        for (int i = 1; i <= 60; i++)
+        {
+            // Dragged 60 pixels up in the first quarter second, then held there.
+            h.Runtime.MoveTouch(p + new Vector2(0f, Math.Min(i * 4f, 60f)));
+            h.Step();
+        }
+        Assert.True(h.CatPosition.Z > start.Z + 1f, $"the cat stayed at {h.CatPosition}");
+
+        h.Runtime.ReleaseTouch();
+        h.Step(3);
+        Assert.False(h.Cat.CatMovement!.IsInputActive);
     }
 }

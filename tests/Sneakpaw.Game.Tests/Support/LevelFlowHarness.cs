@@ -17,6 +17,7 @@ public class FakeScreen : ILevelScreen
 public sealed class FakeMainMenu : FakeScreen, IMainMenuScreen
 {
     public event Action? StartClicked;
+    public bool IsOpen => IsShown;
     public void ClickStart() => StartClicked?.Invoke();
 }
 

@@ -13,8 +13,11 @@ public sealed class ScreensScenarioTests : IDisposable
 
     public ScreensScenarioTests()
     {
-        _h.StepUntil(() => _h.LoadedLevelName == "Level_1" && _h.Controller.IsLevelRunningNormally && Cat.Instance?.CurState == CatState.Normal,
-            20, "Level_1 running");
+        _h.StepUntil(() => Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded && Cat.Instance?.CurState == CatState.Normal,
+            20, "Level_1 loaded");
+        // Loaded behind the title menu: nothing can end it until the menu has gone.
+        Assert.True(Controller.IsWaitingForPlayer);
+        Assert.False(Controller.IsLevelRunningNormally);
         Steering.Event_OnMovement += v => _moves.Add(v);
     }
 
@@ -112,6 +115,17 @@ public sealed class ScreensScenarioTests : IDisposable
         Assert.Equal(0, Controller.CurrentLoadedLevelSceneIndex);
         Assert.True(_h.Hud.GameObject.ActiveSelf);
         Assert.Equal("1", _h.Hud._txtLevelNumber!.Value);
+    }
+
+    [Fact]
+    public void A_fail_closes_every_other_screen_before_its_own_shows()
+    {
+        PressStart();
+        _h.MainMenu.Show(); // any screen still up when the cat is caught
+        Controller.SetCurrentLevelFailed(0, useDefaultDelay: false, customDelay: 0.6f);
+        _h.Step(31);
+        Assert.True(_h.LevelFail.GameObject.ActiveSelf);
+        Assert.False(_h.MainMenu.GameObject.ActiveSelf);
     }
 
     [Fact]

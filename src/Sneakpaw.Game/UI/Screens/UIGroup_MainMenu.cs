@@ -13,6 +13,8 @@ public sealed class UIGroup_MainMenu : UIGroup, IMainMenuScreen
 
     public UIControl? UICtrl_BtnStart => _uiCtrl_BtnStart;
 
+    public bool IsOpen => GameObject.ActiveInHierarchy;
+
     /// <summary>The start button was clicked.</summary>
     public event Action? StartClicked;
 

@@ -1,0 +1,38 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Sneakpaw.Engine.Replay;
+
+/// <summary>A fingerprint of a content folder, so a replay can tell it was made with other content.</summary>
+public static class ContentHash
+{
+    /// <summary>Folders of the content that do not change how a level plays.</summary>
+    public static readonly string[] Ignored = ["solutions"];
+
+    /// <summary>SHA-256 over every file's relative path and bytes, in ordinal path order; "none" without a folder.</summary>
+    public static string Of(string? folder)
+    {
+        if (folder == null || !Directory.Exists(folder)) return "none";
+        var files = new List<string>();
+        foreach (var f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(folder, f).Replace('\\', '/');
+            int slash = rel.IndexOf('/');
+            if (slash > 0 && Array.IndexOf(Ignored, rel[..slash]) >= 0) continue;
+            files.Add(rel);
+        }
+        files.Sort(StringComparer.Ordinal);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var rel in files)
+        {
+            sha.AppendData(Encoding.UTF8.GetBytes(rel + "\n"));
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(Path.Combine(folder, rel)); }
+            catch (IOException) { bytes = []; }
+            catch (UnauthorizedAccessException) { bytes = []; }
+            sha.AppendData(Encoding.UTF8.GetBytes(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+            sha.AppendData(bytes);
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+}

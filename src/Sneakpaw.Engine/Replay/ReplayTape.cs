@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Sneakpaw.Engine.Replay;
+
+public enum ReplayEventKind : byte
+{
+    /// <summary>A finger goes down at X, Y (layout pixels).</summary>
+    Down,
+    /// <summary>A held finger moves to X, Y.</summary>
+    Move,
+    /// <summary>A finger is lifted.</summary>
+    Up,
+    /// <summary>A key goes down (Key names its game control, as <c>Up</c>, <c>Pause</c>, <c>Confirm</c>).</summary>
+    KeyDown,
+    /// <summary>A key is released.</summary>
+    KeyUp,
+    /// <summary>The game area became X by Y screen pixels.</summary>
+    Screen,
+    /// <summary>The pad's stick is deflected to X, Y (each −1..1, y up).</summary>
+    Stick,
+}
+
+/// <summary>One input event of a frame. Positions are 540x960 layout pixels, y down.</summary>
+public readonly record struct ReplayEvent(ReplayEventKind Kind, int Finger, float X, float Y, string? Key = null)
+{
+    public Vector2 Position => new(X, Y);
+}
+
+/// <summary>What a recording was made with.</summary>
+public sealed class ReplayHeader
+{
+    public const int CurrentFormat = 1;
+
+    public int Format { get; init; } = CurrentFormat;
+    public string GameVersion { get; init; } = "";
+    /// <summary>SHA-256 of the content folder (without its solutions), lower-case hex.</summary>
+    public string ContentHash { get; init; } = "";
+    public int Seed { get; init; } = 1;
+    /// <summary>The logical level index the run starts at (as <c>--level N</c>).</summary>
+    public int Level { get; init; }
+    /// <summary>The injected wall clock at the first frame.</summary>
+    public DateTime ClockUtc { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>A recording in memory: the header and, per frame, its delta and input events.</summary>
+public sealed class ReplayTape
+{
+    private readonly List<float> _deltas = new();
+    private readonly List<int> _firstEvent = new();
+    private readonly List<ReplayEvent> _events = new();
+
+    public ReplayTape(ReplayHeader header) => Header = header;
+
+    public ReplayHeader Header { get; }
+    public int FrameCount => _deltas.Count;
+    public float Delta(int frame) => _deltas[frame];
+
+    /// <summary>Total recorded time in seconds (summed as the runtime sums its frames).</summary>
+    public double Duration
+    {
+        get
+        {
+            double t = 0;
+            foreach (var d in _deltas) t += d;
+            return t;
+        }
+    }
+
+    public ReadOnlySpan<ReplayEvent> Events(int frame)
+    {
+        int start = _firstEvent[frame];
+        int end = frame + 1 < _firstEvent.Count ? _firstEvent[frame + 1] : _events.Count;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Slice(start, end - start);
+    }
+
+    /// <summary>Starts a new frame; events added next belong to it.</summary>
+    public void AddFrame(float delta)
+    {
+        _deltas.Add(delta);
+        _firstEvent.Add(_events.Count);
+    }
+
+    public void AddEvent(in ReplayEvent e)
+    {
+        if (_deltas.Count == 0) throw new InvalidOperationException("an event needs a frame: add the frame first");
+        _events.Add(e);
+    }
+}

@@ -1,0 +1,65 @@
+using Sneakpaw.Engine.Replay;
+using Sneakpaw.Game.LevelFlow;
+
+namespace Sneakpaw.Desktop.Tests.Replay;
+
+/// <summary>
+/// Every level file in content/levels ships a solution, content/solutions/Level_N.replay, that
+/// wins it when played headlessly; and a player who just stands still once they can act is safe
+/// for a while. A new level needs only its solution file: the tables are the files found.
+/// </summary>
+public class SolutionTests
+{
+    public static string ContentFolder { get; } = FindRepositoryContent();
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(ContentFolder, "levels"), "Level_*.yaml").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    private static ReplayTape SolutionOf(string level)
+    {
+        string file = Path.Combine(ContentFolder, "solutions", level + ReplayText.Extension);
+        Assert.True(File.Exists(file), $"{level} has no solution: record one to content/solutions/{level}{ReplayText.Extension} (README, Making a level)");
+        var tape = ReplayText.Load(file);
+        int number = int.Parse(level["Level_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(tape.Header.Level == number - 1, $"{level}'s solution plays logical level {tape.Header.Level}, not {number - 1} (record it with --level {number - 1})");
+        return tape;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_is_won_by_its_solution_and_never_failed(string level)
+    {
+        var tape = SolutionOf(level);
+        using var run = new GameHost.HeadlessReplay(tape, ContentFolder);
+        while (run.Watch.Outcome == null && run.Step()) { }
+        var outcome = run.Watch.Outcome;
+        Assert.True(outcome is { Kind: LevelOutcomeKind.Won }, $"{level}: {outcome?.ToString() ?? "the solution ends before the level does"}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Standing_still_from_the_moment_the_player_can_act_is_safe_for_3_seconds(string level)
+    {
+        var tape = SolutionOf(level);
+        using var run = new GameHost.HeadlessReplay(tape, ContentFolder);
+        while (run.Watch.PlayerCanActAt == null)
+            Assert.True(run.Step(), $"{level}: the solution ends before the player can act");
+        run.Pointer.LiftAll();
+        double from = run.Watch.Seconds;
+        while (run.Watch.Seconds - from < 3.0) run.StepIdle(GameHost.FixedDelta);
+        Assert.True(run.Watch.Outcome == null, $"{level}: standing still from {from:0.00} s: {run.Watch.Outcome}");
+    }
+
+    private static string FindRepositoryContent()
+    {
+        // The repository's own content, not the copy beside the test program (which keeps deleted files).
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Sneakpaw.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("the repository (Sneakpaw.slnx) is not above " + AppContext.BaseDirectory);
+    }
+}
