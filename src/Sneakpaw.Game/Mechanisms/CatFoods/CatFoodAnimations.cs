@@ -31,7 +31,7 @@ public static class CatFoodAnimations
     {
         var c = new AnimatorController("CatFood").AddTrigger(CatFood.Trigger_GetEaten);
         const float len = 1.6f;
-        var bob = new AnimationCurve(new Keyframe(0f, 0.16f, Easing.InOutSine), new Keyframe(len / 2, 0.22f, Easing.InOutSine), new Keyframe(len, 0.16f));
+        var bob = new AnimationCurve(new Keyframe(0f, 0.18f, Easing.InOutSine), new Keyframe(len / 2, 0.24f, Easing.InOutSine), new Keyframe(len, 0.18f));
         var pulse = new AnimationCurve(new Keyframe(0f, 1f, Easing.InOutSine), new Keyframe(len / 2, 1.25f, Easing.InOutSine), new Keyframe(len, 1f));
         c.AddState("Idle", new AnimationClip("Idle", loop: true)
             .Add(P.PositionY, bob, Path_Kibble)

@@ -125,6 +125,35 @@ public class MoverTests
         Assert.Empty(belt.RigidsInside);
     }
 
+    [Fact]
+    public void A_belt_carrying_bodies_on_and_off_allocates_nothing_per_frame()
+    {
+        using var t = new TestRuntime(frameTime: Dt);
+        var go = Inactive(t, "Belt", Vector3.Zero);
+        go.Layer = TriggerLayer;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        var surface = new GameObject("Surface", go.Transform).AddComponent<MeshRenderer>();
+        var belt = go.AddComponent<ConveyorBelt>();
+        belt.rend = surface;
+        belt._layerMask = LayerMask.FromLayers(PushableLayer);
+        belt._speed = 3f;
+        go.SetActive(true);
+        var bodies = new[] { AddBlock(t, Vector3.Zero, 1f), AddBlock(t, new Vector3(0.5f, 0f, 0f), 2f, -0.2f, 0.2f) };
+        int frame = 0;
+        void Frame()
+        {
+            // Every 10 frames the bodies are put back on the belt or taken off it.
+            if (frame++ % 10 == 0)
+                for (int i = 0; i < bodies.Length; i++)
+                    bodies[i].Transform.Position = (frame / 10) % 2 == 0 ? new Vector3(i * 0.5f, 0f, 0f) : new Vector3(6f + i, 0f, 0f);
+            t.Step(1);
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        Assert.Equal(0, Allocations.SteadyStateBytes(Frame, stepsPerWindow: 40));
+    }
+
     [Theory]
     [InlineData(0.98f, 0.05f, 0.03f)]
     [InlineData(0.5f, 2.25f, 0.75f)]  // a long frame runs past 1 more than once
