@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: Sneakpaw.Desktop [options]
-          --data-dir DIR        keep the player's data in DIR (default: $XDG_DATA_HOME/sneakpaw)
+          --data-dir DIR        keep the player's data in DIR (default: the platform's, see README)
           --content DIR         read levels and prefabs from DIR (default: the shipped content)
           --dev                 development build (JSON save, debug logging)
           --level N             test mode: start at logical level N
@@ -19,11 +19,11 @@ public sealed class CommandLine
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
-          --touch STROKE        scripted finger for demos: tap:X,Y@FRAME or drag:X1,Y1>X2,Y2@F1-F2
-                                (540x960 layout pixels, y down; repeatable)
+          --touch STROKE        scripted finger for demos: tap:X,Y@FRAME, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@FRAME
+                                (540x960 layout pixels, y down; repeatable; implies --fixed-step)
           --key KEY             scripted key: NAME@FRAME (a tap) or NAME@F1-F2 (held), NAME a
                                 control: Up Down Left Right Pause Back Restart Confirm FocusNext
-                                FocusPrevious (repeatable)
+                                FocusPrevious (repeatable; implies --fixed-step)
           --fixed-step          every frame advances exactly 1/60 s however long it took
           --record FILE         write every frame's delta and input to FILE (a replay)
           --replay FILE         play FILE back (in the window, or as fast as possible with

@@ -4,10 +4,13 @@ using Sneakpaw.Game.Scenes;
 
 namespace Sneakpaw.Desktop;
 
-/// <summary>--validate-content: checks every content file (tables, sounds, prefabs), builds every level, reports the first error.</summary>
+/// <summary>
+/// --validate-content: checks every content file (levels, prefabs, tables, sounds, the cosmetics
+/// catalogue) and the ads settings of the data folder, builds every level, reports the first error.
+/// </summary>
 public static class ContentValidation
 {
-    public static int Run(string? contentDir, TextWriter output, TextWriter error)
+    public static int Run(string? contentDir, TextWriter output, TextWriter error, string? dataDir = null)
     {
         using var runtime = new GameRuntime(new RuntimeOptions { ContentFolder = contentDir, EchoLogToStandardError = false });
         var folder = GameContent.FindFolder(runtime.Options);
@@ -20,11 +23,25 @@ public static class ContentValidation
         {
             var library = ContentLibrary.Open(folder, GameContent.Assemblies);
             library.ValidateAll(runtime);
+            var catalogue = Sneakpaw.Game.Cosmetics.CosmeticCatalogue.PathIn(folder);
+            if (File.Exists(catalogue)) Sneakpaw.Game.Cosmetics.CosmeticCatalogue.Load(catalogue);
+            Sneakpaw.Game.Services.Ads.SponsorAdSettings.Read(dataDir, out var adProblems);
+            if (adProblems.Count > 0)
+            {
+                error.WriteLine(adProblems[0]);
+                return 1;
+            }
             output.WriteLine($"content OK: {library.LevelNames.Count} levels, {library.Prefabs.Count()} prefabs, {library.Sounds.Count} sounds in {library.Folder}");
             return 0;
         }
         catch (ContentException e)
         {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (FormatException e)
+        {
+            // The catalogue names its file, entry and field (or byte) itself.
             error.WriteLine(e.Message);
             return 1;
         }

@@ -32,11 +32,22 @@ public static class GameHost
     /// <param name="afterFrame">called after every step (tests watch the run through it)</param>
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors, Action<GameRuntime>? afterFrame = null)
     {
-        if (options.ValidateContent) return ContentValidation.Run(options.ContentDir, output, errors);
+        var content = ContentLocation.Resolve(options.ContentDir, ContentLocation.ProgramFolder, ContentLocation.ProgramVersion, out var contentError);
+        if (content == null)
+        {
+            errors.WriteLine($"Sneakpaw: {contentError}");
+            return 2;
+        }
+        if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             errors.WriteLine($"Sneakpaw: --screenshot: {why}");
             return 1;
+        }
+        if (StartChecks.Problem(options, options.DataDir ?? DataFolder.Default(), content) is { } problem)
+        {
+            errors.WriteLine($"Sneakpaw: {problem}");
+            return StartChecks.ExitCode;
         }
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
@@ -55,8 +66,9 @@ public static class GameHost
             }
         }
         bool taped = tape != null || options.Record != null;
-        string? contentFolder = GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
-        string contentHash = taped ? ContentHash.Of(contentFolder) : "";
+        string? contentFolder = content;
+        int hashedLevel = tape?.Header.Level ?? options.Level ?? 0;
+        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel)) : "";
         if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
 
         // A recording or replay keeps nothing of the player's: a fresh game in memory, on a clock
@@ -67,7 +79,7 @@ public static class GameHost
         bool deterministic = taped || options.FixedStep;
         using var runtime = new GameRuntime(taped
             ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
-                options.ContentDir, options.Headless, options.Dev || IsDebugBuild)
+                content, options.Headless, options.Dev || IsDebugBuild)
             : new RuntimeOptions
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
@@ -77,8 +89,9 @@ public static class GameHost
                 Headless = options.Headless,
                 ScreenWidth = DefaultWidth,
                 ScreenHeight = DefaultHeight,
-                ContentFolder = options.ContentDir,
+                ContentFolder = content,
             });
+        ContentLocation.LogRun(runtime, content);
         var pointer = LayoutPointer.Of(runtime);
 
         ReplayRecorder? recorder = null;
@@ -97,6 +110,8 @@ public static class GameHost
             }
             // A recording starts the level it names, even without --level.
             level ??= 0;
+            // Ctrl+C ends a recording like closing the window does, so the file is complete.
+            Console.CancelKeyPress += OnCancelKey;
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
@@ -124,6 +139,7 @@ public static class GameHost
         }
         finally
         {
+            if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
             recorder?.Dispose();
         }
         if (trace != null && options.Trace != null)
@@ -195,6 +211,14 @@ public static class GameHost
         public void Dispose() => Runtime.Dispose();
     }
 
+    private static volatile bool s_interrupted;
+
+    private static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        s_interrupted = true;
+    }
+
     /// <summary>The game's version as a recording names it.</summary>
     public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -205,6 +229,9 @@ public static class GameHost
         if (h.GameVersion != GameVersion)
             errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded by game version {h.GameVersion}, this is {GameVersion}; it plays on");
     }
+
+    /// <summary>The level file that plays logical level <paramref name="level"/> (while it is an authored one).</summary>
+    public static string LevelFileName(int level) => $"{GameController.Str_Level}{level + 1}.yaml";
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 
@@ -233,7 +260,9 @@ public static class GameHost
                 : headless && recorder != null ? HeadlessRecordFrameCap
                 : headless ? 600 : int.MaxValue);
         bool stopAtOutcome = headless && options.Frames == null && (player != null || recorder != null);
-        bool fixedStep = options.FixedStep || headless;
+        // Scripted strokes count frames, so the frames must be of one length too, or a loaded
+        // machine would play a demo differently from an idle one.
+        bool fixedStep = options.FixedStep || headless || !options.Touches.IsEmpty || !options.Keys.IsEmpty;
 
         var stats = options.Stats ? new FrameStats(Math.Min(frameLimit, 1 << 16)) : null;
         var clock = Stopwatch.StartNew();
@@ -243,7 +272,7 @@ public static class GameHost
         int exitCode = 0;
         try
         {
-            while (!runtime.QuitRequested && frame < frameLimit)
+            while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
             {
                 if (front is { CloseRequested: true })
                 {

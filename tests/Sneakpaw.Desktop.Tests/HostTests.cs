@@ -40,14 +40,26 @@ public class HostTests
         Assert.Equal(expected, items.Select(x => x.Index));
     }
 
-    [Fact]
-    public void Headless_run_with_the_showcase_steps_and_exits_cleanly()
+    [Theory]
+    [InlineData(false, "Main")]
+    [InlineData(true, "Showcase")]
+    public void A_headless_run_steps_its_frames_and_the_showcase_comes_only_with_its_option(bool showcase, string scene)
     {
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-host-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var o = CommandLine.Parse(["--headless", "--frames", "30", "--data-dir", dir], out _)!;
-            Assert.Equal(0, GameHost.Run(o));
+            string[] args = showcase ? ["--headless", "--frames", "30", "--data-dir", dir, "--showcase"] : ["--headless", "--frames", "30", "--data-dir", dir];
+            var o = CommandLine.Parse(args, out _)!;
+            int frames = 0;
+            var seen = new HashSet<string>();
+            Assert.Equal(0, GameHost.Run(o, TextWriter.Null, TextWriter.Null, r =>
+            {
+                frames++;
+                foreach (var s in r.Scenes.LoadedScenes) seen.Add(s.Name);
+            }));
+            Assert.Equal(30, frames);
+            Assert.Contains(scene, seen);
+            Assert.Equal(showcase, seen.Contains("Showcase"));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -1,3 +1,6 @@
+// Draws the game's picture art: the fail-screen cats into FOLDER (content/textures) and, given
+// ICON, the 256x256 program icon (src/Sneakpaw.Desktop/Window/icon.png, and icon.ico beside it).
+//   dotnet run --project tools/UiArt -- FOLDER [ICON]
 using System.Numerics;
 using Raylib_cs;
 
@@ -160,7 +163,59 @@ Image Shocked()
     return img;
 }
 
+// The program icon: the cat's head peeking with sly eyes, on a rounded night-blue tile.
+Image Icon()
+{
+    var head = Raylib.GenImageColor(Size * S, Size * S, new Color(0, 0, 0, 0));
+    Head(ref head, spiky: false);
+    foreach (float x in new[] { 196f, 316f })
+    {
+        Ellipse(ref head, x, 186, 36, 30, white);
+        Circle(ref head, x + 14, 190, 17, ink);
+        Circle(ref head, x + 8, 184, 6, white);
+        // heavy upper lid: half-closed, sneaking
+        Ellipse(ref head, x, 164, 44, 24, fur);
+        Line(ref head, new(x - 36, 176), new(x + 36, 178), 7, ink);
+    }
+    Tri(ref head, new(242, 214), new(270, 214), new(256, 230), pink);
+    Line(ref head, new(256, 230), new(256, 242), 5, ink);
+    Line(ref head, new(226, 250), new(256, 244), 6, ink);
+    Line(ref head, new(256, 244), new(292, 254), 6, ink);
+    Whiskers(ref head);
+
+    var img = Raylib.GenImageColor(Size * S, Size * S, new Color(0, 0, 0, 0));
+    var tile = C("#2B3566");
+    const float m = 20, r = 96;
+    Raylib.ImageDrawRectangle(ref img, (int)((m + r) * S), (int)(m * S), (int)((Size - 2 * (m + r)) * S), (int)((Size - 2 * m) * S), tile);
+    Raylib.ImageDrawRectangle(ref img, (int)(m * S), (int)((m + r) * S), (int)((Size - 2 * m) * S), (int)((Size - 2 * (m + r)) * S), tile);
+    foreach (var (cx, cy) in new[] { (m + r, m + r), (Size - m - r, m + r), (m + r, Size - m - r), (Size - m - r, Size - m - r) })
+        Circle(ref img, cx, cy, r, tile);
+    // a guard's yellow view fan sweeping in from below
+    Tri(ref img, new(400, 478), new(40, 360), new(150, 486), C("#FFE14D", 90));
+    // the head, cropped to its outline and enlarged to fill the tile
+    var crop = new Rectangle(88 * S, 24 * S, 336 * S, 296 * S);
+    float k = 1.3f;
+    var dest = new Rectangle((Size - 336 * k) / 2 * S, (Size - 296 * k) / 2 * S - 10 * S, 336 * k * S, 296 * k * S);
+    Raylib.ImageDraw(ref img, head, crop, dest, Color.White);
+    Raylib.UnloadImage(head);
+    return img;
+}
+
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+if (args.Length > 1)
+{
+    var icon = Icon();
+    Raylib.ImageResize(ref icon, 256, 256);
+    Raylib.ExportImage(icon, args[1]);
+    Raylib.UnloadImage(icon);
+    // The same picture as a Windows icon (the program file's icon in Explorer): an ICO holding the PNG.
+    var png = File.ReadAllBytes(args[1]);
+    using var ico = new BinaryWriter(File.Create(Path.ChangeExtension(args[1], ".ico")));
+    ico.Write((ushort)0); ico.Write((ushort)1); ico.Write((ushort)1);           // header: icon, one image
+    ico.Write((byte)0); ico.Write((byte)0); ico.Write((byte)0); ico.Write((byte)0); // 256x256, no palette
+    ico.Write((ushort)1); ico.Write((ushort)32); ico.Write(png.Length); ico.Write(6 + 16);
+    ico.Write(png);
+}
 foreach (var (name, make) in new (string, Func<Image>)[] { ("ui_cat_caught", Caught), ("ui_cat_shocked", Shocked) })
 {
     var img = make();

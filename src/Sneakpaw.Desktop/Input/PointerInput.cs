@@ -39,6 +39,8 @@ internal sealed class PointerInput
             input.Lift(0);
             _unseenPress = presses > 0;
         }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
 
         // On desktops Raylib reports the mouse as touch 0 too; only extra points are real fingers.
         int touches = Math.Min(Raylib.GetTouchPointCount(), MaxFingers);

@@ -7,22 +7,24 @@ namespace Sneakpaw.Desktop.Input;
 /// <summary>
 /// Scripted finger 0 for demos and screenshots: "tap:X,Y@F" presses at frame F and lifts two
 /// frames later; "drag:X1,Y1>X2,Y2@F1-F2" holds from frame F1 and moves in a straight line until
-/// frame F2, then lifts. Coordinates are game pixels of the 540x960 layout, y down as on screen.
+/// frame F2, then lifts; "wheel:N@F" turns the mouse wheel N notches at frame F (negative scrolls
+/// down). Coordinates are game pixels of the 540x960 layout, y down as on screen.
 /// </summary>
 internal sealed class TouchScript
 {
     private readonly record struct Stroke(Vector2 From, Vector2 To, int Start, int End);
 
     private readonly List<Stroke> _strokes = new();
+    private readonly List<(float Notches, int Frame)> _wheels = new();
 
-    public bool IsEmpty => _strokes.Count == 0;
+    public bool IsEmpty => _strokes.Count == 0 && _wheels.Count == 0;
 
     /// <summary>Adds one stroke; returns an error text naming what is wrong, or null.</summary>
     public string? Add(string spec)
     {
         int at = spec.IndexOf('@');
         int colon = spec.IndexOf(':');
-        if (colon < 0 || at < colon) return $"'{spec}' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2";
+        if (colon < 0 || at < colon) return $"'{spec}' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F";
         string kind = spec[..colon], where = spec[(colon + 1)..at], when = spec[(at + 1)..];
         switch (kind)
         {
@@ -33,14 +35,19 @@ internal sealed class TouchScript
                              && when.Split('-') is [var s, var e] && TryInt(s, out int f1) && TryInt(e, out int f2) && f2 > f1:
                 _strokes.Add(new Stroke(p1, p2, f1, f2));
                 return null;
+            case "wheel" when float.TryParse(where, NumberStyles.Float, CultureInfo.InvariantCulture, out float n) && float.IsFinite(n) && TryInt(when, out int wf):
+                _wheels.Add((n, wf));
+                return null;
             default:
-                return $"'{spec}' is not tap:X,Y@F or drag:X1,Y1>X2,Y2@F1-F2 (frames 1 or more, a drag ending after it starts)";
+                return $"'{spec}' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F (frames 1 or more, a drag ending after it starts)";
         }
     }
 
     /// <summary>Moves finger 0 for <paramref name="frame"/>; true when the script owns the finger this frame.</summary>
     public bool Feed(LayoutPointer pointer, int frame)
     {
+        foreach (var w in _wheels)
+            if (w.Frame == frame) pointer.Scroll(w.Notches);
         foreach (var s in _strokes)
         {
             if (frame < s.Start || frame > s.End) continue;

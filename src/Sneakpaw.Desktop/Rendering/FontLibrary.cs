@@ -6,8 +6,9 @@ using Sneakpaw.Engine.Storage;
 namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
-/// The UI fonts: a sans-serif regular and bold face found through fontconfig, loaded large and
-/// filtered so scaled-down text stays crisp; Raylib's built-in font when none is found.
+/// The UI fonts: a sans-serif regular and bold face found through fontconfig (else the system's
+/// own on Windows and macOS), loaded large and filtered so scaled-down text stays crisp; Raylib's
+/// built-in font when none is found.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -16,8 +17,8 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary(EngineLog log)
     {
-        (Regular, _ownRegular) = Load(Find("sans-serif"), log);
-        (Bold, _ownBold) = Load(Find("sans-serif:bold"), log);
+        (Regular, _ownRegular) = Load(Find("sans-serif") ?? PlatformFont(bold: false), log);
+        (Bold, _ownBold) = Load(Find("sans-serif:bold") ?? PlatformFont(bold: true), log);
         if (!_ownBold && _ownRegular) Bold = Regular;
     }
 
@@ -48,6 +49,24 @@ internal sealed class FontLibrary : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>Where fontconfig is not installed (Windows, most Macs): the sans-serif face every such system has.</summary>
+    internal static string? PlatformFont(bool bold)
+    {
+        string[] candidates;
+        if (OperatingSystem.IsWindows())
+        {
+            var fonts = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            candidates = [Path.Combine(fonts, bold ? "segoeuib.ttf" : "segoeui.ttf"), Path.Combine(fonts, bold ? "arialbd.ttf" : "arial.ttf")];
+        }
+        else if (OperatingSystem.IsMacOS())
+            candidates = bold
+                ? ["/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"]
+                : ["/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"];
+        else return null;
+        foreach (var c in candidates) if (File.Exists(c)) return c;
+        return null;
     }
 
     private static (Font, bool) Load(string? path, EngineLog log)

@@ -36,6 +36,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // flags add up: the others stay
             Open();
         }
+        WindowIcon.Apply(runtime.Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game

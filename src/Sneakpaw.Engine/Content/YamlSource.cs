@@ -19,26 +19,52 @@ internal sealed class YamlSource
 
     public static YamlSource Load(string fullPath, string displayName)
     {
-        string text;
-        try { text = System.IO.File.ReadAllText(fullPath); }
+        byte[] bytes;
+        try
+        {
+            long length = new FileInfo(fullPath).Length;
+            if (length > YamlLimits.MaxFileBytes)
+                throw new ContentException(displayName, 0, null, null, $"is {length} bytes; a content file may have at most {YamlLimits.MaxFileBytes}");
+            bytes = System.IO.File.ReadAllBytes(fullPath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(displayName, 0, null, null, $"cannot be read: {e.Message}", e);
         }
-        return Parse(text, displayName);
+        return Parse(bytes, displayName);
+    }
+
+    /// <summary>Parses the bytes of a file: UTF-8 (a byte order mark is allowed), checked strictly so a bad byte is reported, not replaced.</summary>
+    public static YamlSource Parse(ReadOnlySpan<byte> bytes, string displayName)
+    {
+        int start = bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        if (Storage.JsonBytes.FirstInvalidUtf8(bytes[start..]) is int bad)
+        {
+            int line = 1, column = 1;
+            for (int i = 0; i < start + bad; i++)
+            {
+                if (bytes[i] == (byte)'\n') { line++; column = 1; }
+                else if ((bytes[i] & 0xC0) != 0x80) column++;
+            }
+            throw new ContentException(displayName, line, column, null, null, $"is not UTF-8 text: byte {start + bad} is not a valid character");
+        }
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes[start..]), displayName);
     }
 
     public static YamlSource Parse(string text, string displayName)
     {
+        if (text.Length > YamlLimits.MaxFileBytes)
+            throw new ContentException(displayName, 0, null, null, $"is {text.Length} characters; a content file may have at most {YamlLimits.MaxFileBytes}");
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        // The limits watch every event before the loader sees it, so a hostile file stops early.
+        try { stream.Load(new YamlLimits(new Parser(new StringReader(text)), displayName)); }
         catch (YamlException e)
         {
             // The parser's own text repeats the position; keep only the reason.
             var reason = e.InnerException is YamlException inner ? inner.Message : e.Message;
             int cut = reason.IndexOf("): ", StringComparison.Ordinal);
             if (reason.StartsWith("(Line:", StringComparison.Ordinal) && cut > 0) reason = reason[(cut + 3)..];
-            throw new ContentException(displayName, (int)e.Start.Line, null, null, "is not valid YAML: " + reason, e);
+            throw new ContentException(displayName, (int)e.Start.Line, (int)e.Start.Column, null, null, "is not valid YAML: " + reason, e);
         }
         catch (InvalidOperationException e)
         {
@@ -51,7 +77,7 @@ internal sealed class YamlSource
             throw new ContentException(displayName, 0, null, null, "is not valid YAML: a key appears twice in one mapping", e);
         }
         if (stream.Documents.Count > 1)
-            throw new ContentException(displayName, (int)stream.Documents[1].RootNode.Start.Line, null, null, "holds more than one document");
+            throw new ContentException(displayName, (int)stream.Documents[1].RootNode.Start.Line, (int)stream.Documents[1].RootNode.Start.Column, null, null, "holds more than one document");
         var root = stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
         if (root is YamlScalarNode { Value: null or "" or "~" or "null" }) root = null;
         return new YamlSource(displayName, root);
@@ -72,7 +98,7 @@ internal sealed class YamlSource
     public static int LineOf(YamlNode? node) => node == null ? 0 : (int)node.Start.Line;
 
     public ContentException Error(YamlNode? node, string? objectName, string? field, string problem)
-        => new(File, LineOf(node), objectName, field, problem);
+        => new(File, LineOf(node), node == null ? 0 : (int)node.Start.Column, objectName, field, problem);
 
     // --- typed access with errors that point at the node ----------------------------------
 

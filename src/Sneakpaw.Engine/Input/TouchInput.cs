@@ -23,8 +23,18 @@ public sealed class TouchInput
     private readonly Vector2?[] _previous = new Vector2?[MaxTouches];
     private readonly bool[] _pressedThisFrame = new bool[MaxTouches];
     private readonly Vector2?[] _tappedAt = new Vector2?[MaxTouches];
+    private float _scrollReported;
 
     public int TouchCount => _count;
+
+    /// <summary>Mouse wheel turned this frame, in notches; positive is away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Adds a wheel movement for the next frame (notches, positive away from the player).</summary>
+    public void ReportScroll(float notches)
+    {
+        if (float.IsFinite(notches)) _scrollReported += notches;
+    }
 
     public Touch GetTouch(int index)
     {
@@ -58,6 +68,8 @@ public sealed class TouchInput
 
     internal void BeginFrame()
     {
+        ScrollDelta = _scrollReported;
+        _scrollReported = 0f;
         _count = 0;
         for (int id = 0; id < MaxTouches; id++)
         {

@@ -65,6 +65,9 @@ public sealed class LayoutPointer
         for (int i = 0; i < _down.Length; i++) Lift(i);
     }
 
+    /// <summary>Turns the mouse wheel (notches, positive away from the player). Not recorded: it only scrolls menus, never steers.</summary>
+    public void Scroll(float notches) => _runtime.Input.ReportScroll(notches);
+
     public void SetKey(string name, bool down)
         => Apply(new ReplayEvent(down ? ReplayEventKind.KeyDown : ReplayEventKind.KeyUp, 0, 0, 0, name));
 

@@ -10,22 +10,24 @@ public sealed class EngineLog : IDisposable
 {
     public const string FileName = "log.txt";
     private readonly List<string> _lines = new();
-    private StreamWriter? _file;
+    private LineAppender? _file;
 
     public EngineLog(string? dataFolder, bool echoToStandardError = true)
     {
         EchoToStandardError = echoToStandardError;
         if (dataFolder == null) return;
-        try
+        _file = new LineAppender(Path.Combine(dataFolder, FileName));
+        // Opened now, so the data folder and its log exist from the start of the run.
+        if (!_file.TryOpen(out var error))
         {
-            Directory.CreateDirectory(dataFolder);
-            _file = new StreamWriter(new FileStream(Path.Combine(dataFolder, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"log file could not be opened: {e.Message}");
+            Console.Error.WriteLine($"log file could not be opened: {error}");
+            _file = null;
         }
     }
+
+    /// <summary>A log that writes its file through <paramref name="file"/> (tests inject a failing disk here).</summary>
+    public static EngineLog Over(LineAppender file, bool echoToStandardError = true)
+        => new((string?)null, echoToStandardError) { _file = file };
 
     public bool EchoToStandardError { get; set; }
     /// <summary>Every line logged in this run, newest last.</summary>
@@ -49,7 +51,15 @@ public sealed class EngineLog : IDisposable
     {
         _lines.Add(line);
         if (EchoToStandardError) Console.Error.WriteLine(line);
-        try { _file?.WriteLine(line); } catch (IOException) { }
+        if (_file != null && !_file.TryAppend(System.Text.Encoding.UTF8.GetBytes(line), out var error))
+        {
+            // Said once, here and on standard error; the log goes on in memory.
+            _file.Dispose();
+            _file = null;
+            var note = $"{FileName} could not be written ({error}); the log goes on without it";
+            _lines.Add(note);
+            Console.Error.WriteLine(note);
+        }
         LineWritten?.Invoke(line);
     }
 

@@ -13,6 +13,9 @@ public sealed class Preferences
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly EngineLog _log;
+    private bool _writeFailing;
+    // Set when an unreadable file could not be moved aside: writing would destroy it.
+    private bool _keepOffFile;
 
     public Preferences(string? dataFolder, EngineLog log)
     {
@@ -53,7 +56,7 @@ public sealed class Preferences
         try
         {
             var bytes = File.ReadAllBytes(_path);
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonBytes.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -64,23 +67,37 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             var aside = CorruptFiles.MoveAside(_path);
-            _log.Error($"{_path} could not be read ({e.Message}); kept as {aside} and started with defaults");
             _values.Clear();
+            if (aside == _path)
+            {
+                _keepOffFile = true;
+                _log.Error($"{_path} could not be read ({e.Message}) nor moved aside; started with defaults kept in memory only, the file is left as it is");
+            }
+            else _log.Error($"{_path} could not be read ({e.Message}); kept as {aside} and started with defaults");
         }
     }
 
     private void Write()
     {
-        if (_path == null) return;
+        if (_path == null || _keepOffFile) return;
         try
         {
-            var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllBytes(_path, json);
+            // Written by hand, not by the reflection serializer, which a trimmed release build lacks.
+            var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                foreach (var (key, value) in _values) json.WriteNumber(key, value);
+                json.WriteEndObject();
+            }
+            AtomicFile.WriteAllBytes(_path, buffer.ToArray());
+            _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Kept in memory; the next change writes the whole set again.
-            _log.Error($"{_path} could not be written: {e.Message}");
+            // Kept in memory; the next change writes the whole set again. Said once until a write works.
+            if (!_writeFailing) _log.Error($"{_path} could not be written: {e.Message}");
+            _writeFailing = true;
         }
     }
 }

@@ -14,7 +14,8 @@ public readonly record struct UIRaycastResult(GameObject GameObject, Graphic Gra
 /// One graphic to draw this frame: its screen rect, the colour with every canvas group's alpha
 /// and tint applied, the pixel scale (for font sizes and corner radii) and the rotation about its pivot.
 /// </summary>
-public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, Rect ScreenRect, Color Color, float PixelScale, float Rotation, Vector2 Pivot);
+public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, Rect ScreenRect, Color Color, float PixelScale, float Rotation, Vector2 Pivot,
+    bool Clipped = false, Rect Clip = default);
 
 /// <summary>
 /// The UI of one runtime: its root canvases in draw order and the event system. Made on first use.
@@ -103,7 +104,7 @@ public sealed class UIRegistry
         results.Clear();
         EnsureOrder();
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].IsActiveAndEnabled) CollectDraw(_canvases[i].Transform, Open, _canvases[i], results);
+            if (_canvases[i].IsActiveAndEnabled) CollectDraw(_canvases[i].Transform, Open, _canvases[i], results, false, default);
     }
 
     /// <summary>
@@ -121,7 +122,7 @@ public sealed class UIRegistry
             if (!canvas.IsActiveAndEnabled) continue;
             int start = results.Count;
             int depth = 0;
-            CollectHits(canvas.Transform, Open, canvas, screenPoint, results, ref depth);
+            CollectHits(canvas.Transform, Open, canvas, screenPoint, results, ref depth, false, default);
             results.Reverse(start, results.Count - start);
         }
     }
@@ -147,9 +148,29 @@ public sealed class UIRegistry
         return true;
     }
 
-    private static void CollectDraw(Transform t, GroupState state, Canvas canvas, List<UIDrawItem> results)
+    /// <summary>Narrows the clip by a live mask on <paramref name="t"/>; false when nothing is left to show.</summary>
+    private static bool Mask(Transform t, ref bool clipped, ref Rect clip)
+    {
+        var mask = t.GameObject.GetComponent<RectMask2D>();
+        if (mask == null || !mask.IsActiveAndEnabled) return true;
+        var r = mask.RectTransform.ScreenRect;
+        if (clipped)
+        {
+            float x0 = MathF.Max(r.X, clip.X), y0 = MathF.Max(r.Y, clip.Y);
+            float x1 = MathF.Min(r.XMax, clip.XMax), y1 = MathF.Min(r.YMax, clip.YMax);
+            r = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        clipped = true;
+        clip = r;
+        return r.Width > 0f && r.Height > 0f;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static void CollectDraw(Transform t, GroupState state, Canvas canvas, List<UIDrawItem> results, bool clipped, Rect clip)
     {
         if (!Enter(t, ref state)) return;
+        if (!Mask(t, ref clipped, ref clip)) return;
         var components = t.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -160,15 +181,18 @@ public sealed class UIRegistry
             var rt = g.RectTransform;
             var rect = rt.ScreenRect;
             if (rect.Width == 0f || rect.Height == 0f) continue;
-            results.Add(new UIDrawItem(g, canvas, rect, color, MathF.Abs(rt.ScreenScale.Y), rt.ScreenRotation, rt.ScreenPivot));
+            if (clipped && !Overlaps(rect, clip)) continue;
+            results.Add(new UIDrawItem(g, canvas, rect, color, MathF.Abs(rt.ScreenScale.Y), rt.ScreenRotation, rt.ScreenPivot, clipped, clip));
         }
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectDraw(children[i], state, canvas, results);
+        for (int i = 0; i < children.Count; i++) CollectDraw(children[i], state, canvas, results, clipped, clip);
     }
 
-    private static void CollectHits(Transform t, GroupState state, Canvas canvas, Vector2 p, List<UIRaycastResult> results, ref int depth)
+    private static void CollectHits(Transform t, GroupState state, Canvas canvas, Vector2 p, List<UIRaycastResult> results, ref int depth, bool clipped, Rect clip)
     {
         if (!Enter(t, ref state) || !state.BlocksRaycasts) return;
+        // Outside a mask nothing under it can be touched.
+        if (!Mask(t, ref clipped, ref clip) || (clipped && !clip.Contains(p))) return;
         var components = t.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -177,7 +201,7 @@ public sealed class UIRegistry
             results.Add(new UIRaycastResult(t.GameObject, g, canvas, canvas.SortOrder, depth++, p));
         }
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectHits(children[i], state, canvas, p, results, ref depth);
+        for (int i = 0; i < children.Count; i++) CollectHits(children[i], state, canvas, p, results, ref depth, clipped, clip);
     }
 
     /// <summary>Whether input reaches <paramref name="obj"/>: every canvas group above it (up to one that ignores its parents) is interactable.</summary>

@@ -4,8 +4,8 @@ namespace Sneakpaw.Engine.UI;
 
 /// <summary>
 /// Paints every UI canvas through the host's screen painter, in draw order. One per runtime,
-/// registered with the render registry by <see cref="Install"/>. Rotation is not painted (the
-/// painter has no rotated quads); everything else of <see cref="UIDrawItem"/> is.
+/// registered with the render registry by <see cref="Install"/>. Clip rectangles of masks are
+/// pushed and popped around the items they cut.
 /// </summary>
 public sealed class UIScreenLayer : IScreenLayer
 {
@@ -30,8 +30,17 @@ public sealed class UIScreenLayer : IScreenLayer
     public void Paint(IScreenPainter painter)
     {
         _ui.CollectDrawList(_items);
+        bool clipping = false;
+        Rect clip = default;
         foreach (var item in _items)
         {
+            if (item.Clipped != clipping || (clipping && item.Clip != clip))
+            {
+                if (clipping) painter.PopClip();
+                clipping = item.Clipped;
+                clip = item.Clip;
+                if (clipping) painter.PushClip(new ScreenRect(clip.X, clip.Y, clip.Width, clip.Height));
+            }
             var r = item.ScreenRect;
             var rect = new ScreenRect(r.X, r.Y, r.Width, r.Height);
             switch (item.Graphic)
@@ -57,6 +66,7 @@ public sealed class UIScreenLayer : IScreenLayer
                     break;
             }
         }
+        if (clipping) painter.PopClip();
         PaintFocus(painter);
     }
 

@@ -20,4 +20,9 @@ public static class SoundNames
     public const string ObjectDrop = "thud";
     public const string TankBulletCreate = "shot";
     public const string TankBulletDestroy = "pop";
+
+    // The prize wheel's animator: the spin starts, the pointer passes a peg, the prize is won.
+    public const string WheelStarted = "whoosh";
+    public const string WheelTick = "tick";
+    public const string WheelWin = "win";
 }

@@ -66,6 +66,10 @@ public sealed class CatMovementController : Behaviour
     public bool IsMovementAllowed => _isMovementAllowed;
     public bool IsShootingTankActivated => _isShootingTankActivated;
     public Vector2 MovementPointerStartPos => _movementPointerStartPos;
+    /// <summary>A touch is steering (not a key or the stick): the floating joystick is in use.</summary>
+    public bool IsTouchSteering => _isMovementValidPointerDown && !_isSteeringByControls;
+    /// <summary>The joystick radius in screen pixels (wider once a cannon is active).</summary>
+    public float MovementTouchMaxRadius => _movementTouchMaxRadius;
 
     public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
 

@@ -12,6 +12,8 @@ public sealed class CatCosmeticLooks : Behaviour
     public const string ChildPrefix = "TrailLook_";
 
     public CosmeticsSystem? cosmeticsSystem;
+    /// <summary>Scales ribbon widths and particle sizes and speeds (a big preview cat wants big trails).</summary>
+    public float lookScale = 1f;
 
     protected override void Awake()
     {
@@ -28,7 +30,8 @@ public sealed class CatCosmeticLooks : Behaviour
         var ribbonColour = SkinLook.ToColor(look.Ribbon);
         ribbon.StartColor = ribbonColour.WithAlpha(0.9f);
         ribbon.EndColor = (look.Style == TrailStyle.Rainbow ? SkinLook.ToColor(0x5AB4FF) : ribbonColour).WithAlpha(0f);
-        ribbon.StartWidth = look.Width;
+        ribbon.StartWidth = look.Width * lookScale;
+        ribbon.MinVertexDistance *= lookScale;
         ribbon.Lifetime = look.Style == TrailStyle.Smoke ? 0.9f : 0.6f;
 
         var particles = go.AddComponent<ParticleSystem>();
@@ -45,8 +48,9 @@ public sealed class CatCosmeticLooks : Behaviour
             TrailStyle.Zigzag => (20f, 0.06f, 0f),
             _ => (4f, 0.08f, 0f),
         };
-        particles.StartSpeedMin = 0.2f;
-        particles.StartSpeedMax = 0.6f;
+        particles.StartSize *= lookScale;
+        particles.StartSpeedMin = 0.2f * lookScale;
+        particles.StartSpeedMax = 0.6f * lookScale;
 
         go.AddComponent<CosmeticObject>().cosmetic = trail;
     }

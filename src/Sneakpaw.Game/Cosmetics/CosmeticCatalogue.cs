@@ -29,7 +29,8 @@ public static class CosmeticCatalogue
     public static List<Cosmetic> Parse(ReadOnlySpan<byte> json, string source)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        // Invalid UTF-8 is reported here with its byte, before any text is read out of the document.
+        try { doc = Sneakpaw.Engine.Storage.JsonBytes.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new FormatException($"{source}: not valid JSON ({e.Message})", e); }
         using (doc)
         {
@@ -43,14 +44,14 @@ public static class CosmeticCatalogue
                 var where = $"{source}: cosmetics[{i}]";
                 if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: expected an object");
                 var name = String(e, "name", where);
-                where = $"{source}: cosmetics[{i}] \"{name}\"";
+                where = $"{source}: cosmetics[{i}] \"{Q(name)}\"";
                 if (!names.Add(name)) throw new FormatException($"{where}: the name is used twice");
                 var kind = String(e, "kind", where);
                 Cosmetic c = kind switch
                 {
                     "skin" => MakeSkin(e, name, where),
                     "trail" => MakeTrail(e, name, where),
-                    _ => throw new FormatException($"{where}: field \"kind\" is \"{kind}\", not \"skin\" or \"trail\""),
+                    _ => throw new FormatException($"{where}: field \"kind\" is \"{Q(kind)}\", not \"skin\" or \"trail\""),
                 };
                 result.Add(c);
                 i++;
@@ -68,7 +69,7 @@ public static class CosmeticCatalogue
         {
             "normal" => Skin.Types.Normal,
             "premium" => Skin.Types.Premium,
-            var t => throw new FormatException($"{where}: field \"type\" is \"{t}\", not \"normal\" or \"premium\""),
+            var t => throw new FormatException($"{where}: field \"type\" is \"{Q(t)}\", not \"normal\" or \"premium\""),
         };
         var pattern = Enum<SkinPattern>(e, "pattern", where);
         var look = new SkinLook(Colour(e, "body", where), Colour(e, "accent", where), pattern);
@@ -87,7 +88,7 @@ public static class CosmeticCatalogue
     private static void Check(JsonElement e, string where, params string[] known)
     {
         foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(known, p.Name) < 0) throw new FormatException($"{where}: unknown field \"{p.Name}\"");
+            if (Array.IndexOf(known, p.Name) < 0) throw new FormatException($"{where}: unknown field \"{Q(p.Name)}\"");
     }
 
     private static string String(JsonElement e, string field, string where)
@@ -101,15 +102,18 @@ public static class CosmeticCatalogue
     {
         var text = String(e, field, where);
         if (System.Enum.TryParse<T>(text, ignoreCase: true, out var value) && System.Enum.IsDefined(value) && !char.IsDigit(text[0])) return value;
-        throw new FormatException($"{where}: field \"{field}\" is \"{text}\", not one of {string.Join(", ", System.Enum.GetNames<T>()).ToLowerInvariant()}");
+        throw new FormatException($"{where}: field \"{field}\" is \"{Q(text)}\", not one of {string.Join(", ", System.Enum.GetNames<T>()).ToLowerInvariant()}");
     }
 
     private static uint Colour(JsonElement e, string field, string where)
     {
         var text = String(e, field, where);
         if (text.Length == 7 && text[0] == '#' && uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb)) return rgb;
-        throw new FormatException($"{where}: field \"{field}\" is \"{text}\", not a colour like \"#F2A65A\"");
+        throw new FormatException($"{where}: field \"{field}\" is \"{Q(text)}\", not a colour like \"#F2A65A\"");
     }
+
+    /// <summary>Quoted input kept short, so a hostile file cannot make a huge message.</summary>
+    private static string Q(string text) => text.Length > 40 ? text[..40] + "…" : text;
 
     /// <summary>The smallest catalogue a game can run with, used when the authored one cannot be read.</summary>
     public static List<Cosmetic> Fallback()

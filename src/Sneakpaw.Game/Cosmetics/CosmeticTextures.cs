@@ -14,6 +14,8 @@ public static class CosmeticTextures
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(cosmetics);
+        // Pictures only: a run nobody watches (a headless replay) does without them.
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         foreach (var c in cosmetics)
         {

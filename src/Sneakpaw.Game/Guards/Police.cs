@@ -139,6 +139,7 @@ public sealed class Police : Behaviour
         if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
 
         cat.SetCatched();
+        Runtime.Singletons.Get<CaughtCue>()?.Show(this, cat);
         StopCurrentAction();
         PlayAnim(AnimType.Catch);
         _targetLookRotation = MathQ.LookRotation(cat.Transform.Position - Transform.Position, Vector3.UnitY);

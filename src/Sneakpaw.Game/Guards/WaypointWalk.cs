@@ -4,17 +4,26 @@ namespace Sneakpaw.Game.Guards;
 public static class WaypointWalk
 {
     /// <summary>
+    /// Within this distance the guard counts as there. Without it a guard a hair short of its
+    /// waypoint (closer than the direction can be normalised, or than float steps can close far
+    /// from the origin) gets a zero step and stands there forever.
+    /// </summary>
+    public const float ArriveDistance = 1e-3f;
+
+    /// <summary>
     /// The move for one frame towards <paramref name="target"/>, height ignored: the full remaining
-    /// offset when it is no longer than the step (the guard arrives exactly), the step otherwise.
+    /// offset when it is no longer than the step or within <see cref="ArriveDistance"/> (the guard
+    /// arrives exactly), the step otherwise.
     /// </summary>
     public static Vector3 Move(Vector3 position, Vector3 target, float speed, float deltaTime, out bool arrived)
     {
         var d = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         // Arrival compares with the step's length, not the step vector: a remainder too short to
         // normalise (a rounding residue a few millionths long) would give a zero step and a guard
-        // that never arrives.
+        // that never arrives. Within the arrival distance it arrives even when time stands still.
         float stepLength = speed * deltaTime;
-        arrived = d.LengthSquared() <= stepLength * stepLength;
+        float distanceSquared = d.LengthSquared();
+        arrived = distanceSquared <= stepLength * stepLength || distanceSquared <= ArriveDistance * ArriveDistance;
         return arrived ? d : MathQ.NormalizedOrZero(d) * stepLength;
     }
 

@@ -59,6 +59,8 @@ public sealed partial class GameController : Behaviour
     public GameObject? _obj_SkinMenuButton;
     public GameObject? _obj_DealButton;
     public GameObject? _obj_CatRender;
+    /// <summary>Screens that may cover a level while it runs (the cosmetics menu); the level cannot end under them.</summary>
+    public List<ILevelCover> _levelCovers = new();
     public IFeedbackPlayer? startLevelFeedback;
     public IFeedbackPlayer? winFeedback;
     public IFeedbackPlayer? loseFeedback;
@@ -112,8 +114,15 @@ public sealed partial class GameController : Behaviour
     /// menu is no longer over it). The level runs on behind the menu, but nothing can end it there.
     /// </summary>
     public bool IsLevelRunningNormally => _isLevelRunningNormally && !IsWaitingForPlayer;
-    /// <summary>A level is up but the title menu still covers it, so the player cannot steer yet.</summary>
-    public bool IsWaitingForPlayer => _uiGroup_MainMenu is { IsOpen: true };
+    /// <summary>A level is up but the title menu (or another cover, the cosmetics menu) is over it, so the player cannot steer.</summary>
+    public bool IsWaitingForPlayer => _uiGroup_MainMenu is { IsOpen: true } || AnyLevelCoverOpen();
+
+    private bool AnyLevelCoverOpen()
+    {
+        for (int i = 0; i < _levelCovers.Count; i++)
+            if (_levelCovers[i].IsOpen) return true;
+        return false;
+    }
     public IInGameHudScreen? UIGroup_InGameHud => _uiGroup_InGameHUD;
     public bool ShowingMenu => _showingMenu;
     public LevelLoadState CurLevelLoadState => _curLevelLoadState;
@@ -280,6 +289,7 @@ public sealed partial class GameController : Behaviour
         if (trails is { HasPreviewTrail: true } && _uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Show();
         else ShowSkinProgressUI();
         Play(winFeedback);
+        Find<ILevelWinCelebration>()?.Celebrate();
     }
 
     private void OnTrailClaimFinish()

@@ -42,6 +42,12 @@ public interface ILevelReviewGate
     void OnLevelFinished(int level);
 }
 
+/// <summary>The moment of a won level (confetti, a jump of the cat); runs beside the flow, adds no delay.</summary>
+public interface ILevelWinCelebration
+{
+    void Celebrate();
+}
+
 /// <summary>Tells whether a trail was picked up in the level just played.</summary>
 public interface IPreviewTrailSource
 {
@@ -92,6 +98,12 @@ public interface ISkinProgressScreen : ILevelScreen
 public interface ITrailClaimScreen : ILevelScreen
 {
     event Action? Event_Finish;
+}
+
+/// <summary>A screen that covers a level while it is open (the cosmetics menu): nothing can end the level under it.</summary>
+public interface ILevelCover
+{
+    bool IsOpen { get; }
 }
 
 public interface IGameFinishScreen : ILevelScreen

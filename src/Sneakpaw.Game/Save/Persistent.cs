@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Sneakpaw.Engine.Storage;
 
@@ -53,10 +52,11 @@ public static class Persistent
     }
 
     /// <summary>The file's text, or empty text when the file does not exist.</summary>
+    /// <exception cref="JsonException">The file is not UTF-8 (decoding it leniently would let the next save overwrite bytes never read).</exception>
     public static string JsonFileToJson(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : "";
+        return File.Exists(path) ? JsonBytes.DecodeUtf8(File.ReadAllBytes(path)) : "";
     }
 
     /// <summary>

@@ -52,6 +52,9 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
     public string? JsonPath => SaveDirectory is { } dir ? Path.Combine(dir, JsonFileName) : null;
     /// <summary>The file this build reads and writes.</summary>
     public string? ActivePath => Runtime.IsDevelopmentBuild ? JsonPath : BinPath;
+    // An unusable file that could not be moved aside: saving would destroy it, so this run keeps the record in memory.
+    private bool _keepOffFile;
+
     /// <summary>True while the last write failed; the next save tries again.</summary>
     public bool LastSaveFailed { get; private set; }
 
@@ -73,6 +76,12 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
             return;
         }
         if (path == null) return;
+        if (_keepOffFile)
+        {
+            if (!LastSaveFailed) Runtime.Log.Warning($"Save game is not written this run: {path} could not be moved aside and is left as it is");
+            LastSaveFailed = true;
+            return;
+        }
         try
         {
             var json = Persistent.DataToJson(data);
@@ -82,8 +91,9 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Said once until a write works again (a full disk fails every save).
+            if (!LastSaveFailed) Runtime.Log.Error($"Save game could not be written to {path}: {e.Message}");
             LastSaveFailed = true;
-            Runtime.Log.Error($"Save game could not be written to {path}: {e.Message}");
         }
     }
 
@@ -91,6 +101,7 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
     public void LoadInstance()
     {
         var path = ActivePath;
+        _keepOffFile = false;
         SaveFileData? record = null;
         if (path != null)
         {
@@ -133,6 +144,7 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
     private SaveFileData? SetAside(string path, string problem)
     {
         var moved = CorruptFiles.MoveAside(path, Runtime.Clock.UtcNow);
+        _keepOffFile = moved == path;
         Runtime.Log.Error(moved == path
             ? $"Save file {path} is unusable: {problem}; it could not be moved aside, the defaults are used"
             : $"Save file {path} is unusable: {problem}; kept as {moved}, the defaults are used");

@@ -55,7 +55,7 @@ public static class MainScene
         FeedbackSetup.AddTo(root, gc);
 
         // Room above and below the floor for the HUD.
-        Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
+        var camera = Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
 
         // Meta progress and the services around the levels: save record, cosmetics, skin
         // progression, settings, review, analytics, remote configuration, rewarded ads.
@@ -66,15 +66,27 @@ public static class MainScene
         // then the skin progress and settings screens above them.
         var screens = ScreensSetup.Build(scene);
         screens.WireTo(gc);
+        // The trail claim screen and the cosmetics menu lie under the meta screens' ad spinner.
+        var cosmeticScreens = CosmeticScreens.Build(screens.Canvas, meta, screens);
         var metaScreens = MetaScreens.Build(screens.Canvas, meta, screens);
         metaScreens.WireTo(gc);
+        cosmeticScreens.WireTo(gc);
+        AddRewardScreens(root, screens, camera);
         // Desktop habits: pause, level select, quit question, keys and pads.
         DesktopScreens.Build(root, screens, metaScreens);
+
+        // Feel: who caught the cat, the joystick under the finger, the win moment.
+        root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();
+        root.AddComponent<UI.Widgets.SteeringJoystickView>();
+        root.AddComponent<UI.Widgets.WinCelebration>()._catPreview = metaScreens.CatPreview;
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);
     }
 
+    /// <summary>The prize wheel (opened from the main menu), the skin deal and the come-back reminders.</summary>
+    private static void AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
+        => RewardScreens.Build(root, screens.Canvas, screens, camera);
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>
     private static int Mask(GameRuntime runtime, LayerTable layers, params string[] names)

@@ -20,11 +20,13 @@ public sealed class MetaParts
     public required ReviewSystem Review { get; init; }
     public required CosmeticsSystem Cosmetics { get; init; }
     public required SkinProgressionSystem SkinProgression { get; init; }
+    public required TrailUnlockSystem TrailUnlock { get; init; }
+    public required TrailPickupSystem TrailPickup { get; init; }
 }
 
 /// <summary>
 /// Adds the meta systems (settings, analytics, remote configuration, ads, review, cosmetics,
-/// skin progression) to the main scene under a given object. The objects are built inactive and
+/// skin progression, trails) to the main scene under a given object. The objects are built inactive and
 /// woken together once every field is set, so each system's creation step sees its collaborators.
 /// </summary>
 public static class MetaSetup
@@ -56,6 +58,8 @@ public static class MetaSetup
         var cosmetics = services.AddComponent<CosmeticsSystem>();
         foreach (var c in catalogue ?? LoadCatalogue(root.Runtime)) cosmetics.cosmetics.Add(c);
         var progression = services.AddComponent<SkinProgressionSystem>();
+        var trailUnlock = services.AddComponent<TrailUnlockSystem>();
+        var trailPickup = services.AddComponent<TrailPickupSystem>();
 
         services.SetActive(true);
         return new MetaParts
@@ -63,6 +67,7 @@ public static class MetaSetup
             Root = services, Mixer = mixer, Settings = settings, Analytics = analytics, Firebase = firebase,
             AdStartup = adStartup, Ads = ads, AdSpinnerScreen = spinner, Review = review,
             Cosmetics = cosmetics, SkinProgression = progression,
+            TrailUnlock = trailUnlock, TrailPickup = trailPickup,
         };
     }
 

@@ -214,7 +214,33 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>After a won level: taps the skin progress screen's continue button once it shows.</summary>
-    public void ContinueFromSkinProgress(int maxFrames = 400) => TapWhenReady(SkinProgress.continueButton!, maxFrames);
+    /// <summary>When the trail claim screen opens (a trail was picked up on the way), says "No thanks".</summary>
+    public void RefuseTrailClaimIfShown(int maxFrames = 60)
+    {
+        var claim = Runtime.Scenes.FindFirst<UIGroup_TrailClaim>(includeInactive: true);
+        if (claim?.refuseButton is not { } refuse) return;
+        for (int i = 0; i < maxFrames && !IsPressable(refuse); i++)
+        {
+            if (SkinProgress.GameObject.ActiveInHierarchy && !claim.GameObject.ActiveInHierarchy) return;
+            Step();
+        }
+        if (IsPressable(refuse)) Tap(refuse);
+    }
+
+    /// <para>A trail picked up on the way opens its claim screen first; that is refused ("No thanks").</para>
+    public void ContinueFromSkinProgress(int maxFrames = 400)
+    {
+        var claim = Runtime.Scenes.FindFirst<UIGroup_TrailClaim>(includeInactive: true);
+        var carryOn = SkinProgress.continueButton!;
+        StepUntil(() => IsPressable(carryOn) || (claim?.refuseButton is { } r && IsPressable(r)), maxFrames, "the skin progress or trail claim screen");
+        if (!IsPressable(carryOn) && claim?.refuseButton is { } refuse)
+        {
+            Tap(refuse);
+            TapWhenReady(carryOn, maxFrames);
+            return;
+        }
+        Tap(carryOn);
+    }
 
     // --- steering ------------------------------------------------------------------------------
 

@@ -48,7 +48,7 @@ public sealed class ContentValidationTests
             File.WriteAllLines(sounds, lines);
             var error = new StringWriter();
             Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
-            Assert.StartsWith($"sounds.yaml:{at + 1}: ", error.ToString(), StringComparison.Ordinal);
+            Assert.StartsWith($"sounds.yaml:{at + 1}:", error.ToString(), StringComparison.Ordinal);
             Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
         }
         finally { Directory.Delete(copy, recursive: true); }
@@ -68,6 +68,35 @@ public sealed class ContentValidationTests
             Assert.Contains("field 'Transform'", error.ToString(), StringComparison.Ordinal);
         }
         finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("catalogue", "cosmetics/catalogue.json: not valid JSON (invalid UTF-8 at byte 4 (line 1))")]
+    [InlineData("ads", "ads.json could not be read (invalid UTF-8 at byte 4 (line 1))")]
+    public void Invalid_utf8_in_the_catalogue_or_the_ad_settings_fails_validation_naming_the_byte(string file, string message)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "sneakpaw-broken-" + Guid.NewGuid().ToString("N"));
+        var data = copy + "-data";
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Shipped(), "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(Shipped(), f));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(f, target);
+            }
+            Directory.CreateDirectory(data);
+            byte[] bad = [.. "{\"co"u8, 0xFF, .. "\": 1}"u8];
+            File.WriteAllBytes(file == "catalogue" ? Path.Combine(copy, "cosmetics", "catalogue.json") : Path.Combine(data, "ads.json"), bad);
+            var error = new StringWriter();
+            Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error, data));
+            Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

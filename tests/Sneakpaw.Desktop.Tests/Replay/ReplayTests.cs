@@ -90,7 +90,7 @@ public sealed class ReplayTests : IDisposable
         var file = File("uneven.replay");
         var header = new ReplayHeader
         {
-            GameVersion = GameHost.GameVersion, ContentHash = ContentHash.Of(SolutionTests.ContentFolder), Seed = 77, Level = 1,
+            GameVersion = GameHost.GameVersion, ContentHash = ContentHash.Of(SolutionTests.ContentFolder, GameHost.LevelFileName(1)), Seed = 77, Level = 1,
             ClockUtc = new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc), ScreenWidth = 540, ScreenHeight = 960,
         };
         var recorded = new List<Vector3>();

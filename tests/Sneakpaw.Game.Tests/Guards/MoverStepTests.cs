@@ -38,6 +38,25 @@ public class MoverStepTests
         Assert.Equal(3f, 2.9999976f + move.X);
     }
 
+    // A guard a hair short of its waypoint used to get a zero step (the offset too short to
+    // normalise) and stand there forever; within the arrival distance it now steps onto the point.
+    [Theory]
+    [InlineData(0f, 5e-6f, 1f, 0.02f, true)]        // shorter than the direction can be normalised
+    [InlineData(0f, 9e-4f, 0f, 0.02f, true)]        // within the arrival distance even at speed 0
+    [InlineData(1000f, 6.2e-5f, 1f, 0.02f, true)]   // one float step short, far from the origin
+    [InlineData(0f, 0.015f, 1f, 0.02f, true)]       // the step reaches it
+    [InlineData(0f, 2e-3f, 1f, 0f, false)]          // frozen time, beyond the arrival distance
+    [InlineData(0f, 0.5f, 1f, 0.02f, false)]        // still walking
+    public void Near_a_waypoint_the_walk_arrives_exactly(float from, float gap, float speed, float dt, bool arrives)
+    {
+        var target = new Vector3(from, 0f, from + 3f);
+        var position = new Vector3(from, 0f, from + 3f - gap);
+        var move = WaypointWalk.Move(position, target, speed, dt, out bool arrived);
+        Assert.Equal(arrives, arrived);
+        if (arrives) Assert.Equal(target.Z, position.Z + move.Z);
+        else Assert.Equal(speed * dt, move.Length(), 5);
+    }
+
     [Theory]
     [InlineData(0, 3, 1)]
     [InlineData(2, 3, 0)]

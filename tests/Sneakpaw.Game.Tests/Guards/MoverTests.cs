@@ -37,6 +37,19 @@ public class PointMoverTests
     }
 
     [Fact]
+    public void A_guard_a_hair_short_of_its_waypoint_arrives_and_waits_there()
+    {
+        var (w, guard, mover) = Patrol((Vector3.Zero, 0f), (new Vector3(0, 0, 4), 1f));
+        using var _ = w;
+        w.Step(3);
+        Assert.Equal((PolicePointMoveController.State.MovingTo, 1), (mover.StateInCurrentPoint, mover.CurrentPointIndex));
+        guard.Transform.Position = new Vector3(0, 0, 4f - 4e-6f);
+        w.Step(1);
+        Assert.Equal((PolicePointMoveController.State.Waiting, 1), (mover.StateInCurrentPoint, mover.CurrentPointIndex));
+        Assert.Equal(new Vector3(0, 0, 4), guard.Transform.Position);
+    }
+
+    [Fact]
     public void At_time_scale_zero_the_guard_stands_still()
     {
         var (w, guard, mover) = Patrol((Vector3.Zero, 0f), (new Vector3(0, 0, 4), 0f));

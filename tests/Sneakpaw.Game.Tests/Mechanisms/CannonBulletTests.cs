@@ -206,14 +206,23 @@ public class CannonBulletTests
         Assert.Equal(expected.Z, after.Z, 5);
     }
 
-    [Fact]
-    public void A_bank_shot_off_a_45_degree_wall_turns_the_bullet_by_90_degrees()
+    // The cast reaches 0.1 short of where the bullet moves, so it sinks up to 0.1 into a wall before
+    // the hit; after turning off a slanted wall its next cast starts back inside it. Every phase of
+    // the step against the wall must still give one clean turn.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.03f)]
+    [InlineData(0.06f)]
+    [InlineData(0.09f)]
+    [InlineData(0.12f)]
+    public void A_bank_shot_off_a_45_degree_wall_turns_the_bullet_by_90_degrees(float startZ)
     {
         using var w = new BulletWorld();
         w.Box(0f, 3f, 3f, 0.4f, yaw: 45f);
         w.Runtime.Physics.SyncTransforms();
-        var bullet = w.Fire(0f, 0f, Vector3.UnitZ);
-        w.Step(25);
+        var bullet = w.Fire(0f, startZ, Vector3.UnitZ, speed: 7f, width: 0.14f); // the shipped bullet
+        w.Step(35);
+        Assert.Equal(9, bullet.CurBounceCount);
         Assert.False(bullet.IsDead);
         Assert.Equal(-1f, bullet.Direction.X, 4);
         Assert.Equal(0f, bullet.Direction.Z, 4);

@@ -183,6 +183,25 @@ public class ShootingCannonTests
     }
 
     [Fact]
+    public void Shots_and_the_aiming_line_follow_the_way_the_cat_faces()
+    {
+        using var rig = new CannonRig();
+        rig.Cat.SetShootingCannonActive();
+        rig.Press();
+        rig.Hold(new Vector2(30f, 30f), 60); // up and to the right: the cat turns to face +x +z
+        rig.Release();
+        rig.Step(12);
+        var forward = rig.Cat.Transform.Forward;
+        Assert.True(forward.X > 0.6f && forward.Z > 0.6f, $"cat faces {forward}");
+        var shot = rig.Shots.Shots[^1];
+        Assert.Equal(forward.X, shot.Bullet.Direction.X, 3);
+        Assert.Equal(forward.Z, shot.Bullet.Direction.Z, 3);
+        var line = rig.Cannon.line!;
+        var along = Vector3.Normalize(line.GetPosition(1) - line.GetPosition(0));
+        Assert.Equal(forward.X, along.X, 3);
+    }
+
+    [Fact]
     public void A_cannon_never_activated_never_fires()
     {
         using var rig = new CannonRig();

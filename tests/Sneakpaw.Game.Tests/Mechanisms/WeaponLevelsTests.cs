@@ -1,4 +1,5 @@
 using Sneakpaw.Game.Cats;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Guards;
 using Sneakpaw.Game.Mechanisms.Bullets;
 using Sneakpaw.Game.Mechanisms.Cannon;
@@ -23,6 +24,21 @@ public class WeaponLevelsTests
 
     private static void StepUntilWon(GameHarness h, int level, int maxFrames = 200)
         => h.StepUntil(() => h.Controller.SelectedLevelIndex == level, maxFrames, $"Level_{level} won");
+
+    [Fact]
+    public void Picking_up_the_cannon_previews_the_catalogues_first_skin_and_widens_the_steering_radius_to_80()
+    {
+        using var h = new GameHarness(testModeLevelIndex: 8);
+        h.StepUntilPlaying("Level_9");
+        var cosmetics = h.Runtime.Scenes.FindFirst<CosmeticsSystem>()!;
+        Assert.Null(cosmetics.PreviewSkin);
+        Assert.Equal(50f, h.Cat.CatMovement!._movementTouchMaxRadius);
+        Assert.True(h.SteerTo(-1f, -4.5f));
+        Assert.True(h.Cat.IsShootingCannonActive);
+        Assert.True(h.Cat.IsCatSkinOverriden);
+        Assert.Equal(80f, h.Cat.CatMovement._movementTouchMaxRadius);
+        Assert.Same(cosmetics.Skins[0], cosmetics.PreviewSkin);
+    }
 
     [Fact]
     public void Level_9_a_shot_banked_off_the_slanted_wall_takes_the_guard_round_the_corner()

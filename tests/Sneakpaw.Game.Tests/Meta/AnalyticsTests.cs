@@ -65,6 +65,6 @@ public class AnalyticsTests
 
         Assert.Equal(expected, string.Join(",", got));
         Assert.NotNull(h.Parts.Firebase.app);
-        if (config == "{ broken") Assert.True(h.Runtime.Log.Contains("remote_config.json could not be read"));
+        if (config == "{ broken") Assert.True(h.Runtime.Log.Contains("remote_config.json is not usable"));
     }
 }

@@ -18,6 +18,7 @@ public class RewardLoopScenarioTests
         h.Step(5);
         if (later.GameObject.ActiveInHierarchy) h.TapWhenReady(later);
         LevelRoutes.Win(h, level);
+        h.RefuseTrailClaimIfShown();
         h.Step(165); // 3.3 s: the bar's 3 s and a little
         Assert.True(h.SkinProgress.GameObject.ActiveSelf);
         Assert.True(h.Controller._obj_CatRender!.ActiveSelf);

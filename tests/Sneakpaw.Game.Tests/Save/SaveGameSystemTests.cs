@@ -90,7 +90,19 @@ public class SaveGameSystemTests
         { false, [0x00, 0x01, 0x00] },                              // broken stream
         { false, NonStringRoot() },                                  // root is not a string
         { false, Nrbf("{not json") },                               // a string, but no record
+        { true, [.. "{\"SelectedSkinIndex\":2,\"Name\":\"a"u8, 0xFF, .. "\"}"u8] },   // invalid UTF-8 in a value
+        { true, [.. "{\"Selected"u8, 0xC3, .. "SkinIndex\":2}"u8] },  // invalid UTF-8 in a key
+        { true, [.. "{\"SelectedSkinIndex\":2}"u8, 0xE2, 0x82] },   // a character cut off at the end
+        { false, InvalidUtf8Nrbf() },                                 // invalid UTF-8 inside the binary string
+        { true, [.. Enumerable.Repeat((byte)'[', 10_000)] },          // nesting past the reader's depth
     };
+
+    private static byte[] InvalidUtf8Nrbf()
+    {
+        var bytes = Nrbf("{\"SelectedSkinIndex\":2}");
+        bytes[bytes.Length - 3] = 0xFF;
+        return bytes;
+    }
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
@@ -114,6 +126,29 @@ public class SaveGameSystemTests
         SaveGameSystem.Save();
         Assert.Equal(content, File.ReadAllBytes(kept));
         Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        using var host = new TestRuntime(development: true, frameTime: 0.25f);
+        var save = host.Add<SaveGameSystem>("Save");
+        var path = save.ActivePath!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        byte[] content = [.. "{\"SelectedSkinIndex\":"u8, 0xFF];
+        File.WriteAllBytes(path, content);
+        // A folder where the kept-aside copy would go makes the move fail.
+        Directory.CreateDirectory(path + ".corrupt-" + TestRuntime.Start.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+
+        host.Step();
+        SaveGameSystem.Data!.UnlockProgress = 3;
+        SaveGameSystem.Save();
+        SaveGameSystem.Save();
+
+        Assert.Equal(content, File.ReadAllBytes(path));
+        Assert.Equal(3, SaveGameSystem.Data.UnlockProgress);
+        Assert.Single(host.Runtime.Log.Lines, l => l.Contains("it could not be moved aside, the defaults are used", StringComparison.Ordinal));
+        Assert.Single(host.Runtime.Log.Lines, l => l.Contains("is not written this run", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -40,6 +40,10 @@ public sealed class CannonBullet : Behaviour
 
     // The cast's buffer is shared by every query; the deciding walk needs its own sorted copy.
     private RaycastHit[] _hits = new RaycastHit[8];
+    // The wall of the last bounce and its horizontal normal (see LeavingLastBounce).
+    private Collider? _lastBounceCollider;
+    private Vector3 _lastBounceNormal;
+    private Collider? _bouncedThisStep;
     private readonly Action _dieOfAge;
 
     public CannonBullet() => _dieOfAge = () => Die(false);
@@ -93,16 +97,35 @@ public sealed class CannonBullet : Behaviour
         var origin = _prevPos - CastBackOffset * _direction;
         int count = CopySortedByContactDistance(Runtime.Physics.SphereCastAll(origin, _bulletWidth, _direction, step, _layerMask), origin);
 
+        bool touchedLastBounce = false;
         for (int i = 0; i < count; i++)
         {
             var hit = _hits[i];
             var obj = hit.Collider.GameObject;
             if (obj.CompareTag(GameController.Tag_BulletCanPass)) continue;
+            if (LeavingLastBounce(in hit))
+            {
+                touchedLastBounce = true;
+                continue;
+            }
             if (!Decide(in hit, obj)) return; // died or went through a portal
             break;
         }
+        if (!touchedLastBounce && _lastBounceCollider != null && !ReferenceEquals(_lastBounceCollider, _bouncedThisStep)) _lastBounceCollider = null;
+        _bouncedThisStep = null;
         SetPos(Transform.Position + step * _direction);
     }
+
+    /// <summary>
+    /// The cast reaches 0.1 short of where the bullet moves, so a bullet sinks up to 0.1 into a wall
+    /// before it turns; off a slanted wall its next cast, starting 0.1 behind, begins back inside
+    /// that wall and reports it at distance 0 with a made-up head-on normal, which would turn the
+    /// bullet straight back into the wall, again and again, until its allowance is gone. A start
+    /// inside the wall it last bounced off, while flying away from that wall, is not a new contact.
+    /// </summary>
+    private bool LeavingLastBounce(in RaycastHit hit)
+        => hit.Distance <= 0f && _lastBounceCollider != null && ReferenceEquals(hit.Collider, _lastBounceCollider)
+           && Vector3.Dot(_direction, _lastBounceNormal) > 0f;
 
     /// <summary>
     /// Copies the cast's hits and orders them by the straight distance from the cast origin to each
@@ -132,7 +155,7 @@ public sealed class CannonBullet : Behaviour
                 Die(false);
                 return false;
             case GameController.Tag_Cat when _canHitCat:
-                HitCat(in hit, obj);
+                HitCat(obj);
                 return false;
             case Tag_BulletLaserWall:
                 Die(false);
@@ -169,7 +192,7 @@ public sealed class CannonBullet : Behaviour
     }
 
     // A level that is already won or lost is not failed again by a stray bullet: it just ends there.
-    private void HitCat(in RaycastHit hit, GameObject obj)
+    private void HitCat(GameObject obj)
     {
         var gc = GameController.Instance;
         if (gc == null || !gc.IsLevelRunningNormally)
@@ -177,7 +200,7 @@ public sealed class CannonBullet : Behaviour
             Die(false);
             return;
         }
-        var cat = obj.GetComponent<Cat>() ?? hit.Rigidbody?.GetComponent<Cat>() ?? Cat.Instance;
+        var cat = obj.GetComponentInParent<Cat>();
         if (!cat.Exists())
         {
             BulletFaults.Of(Runtime).ReportOnce(obj, "is tagged \"Cat\" but no cat belongs to it");
@@ -220,6 +243,9 @@ public sealed class CannonBullet : Behaviour
             return;
         }
         SetDirection(Bounced(_direction, hit.Normal));
+        _lastBounceCollider = hit.Collider;
+        _bouncedThisStep = hit.Collider;
+        _lastBounceNormal = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
     }
 
     /// <summary>

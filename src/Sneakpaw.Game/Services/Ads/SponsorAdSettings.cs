@@ -61,26 +61,43 @@ public sealed class SponsorAdSettings
     /// <summary>The settings of ads.json in <paramref name="dataFolder"/>; defaults when it is absent. Bad fields are logged and keep their defaults.</summary>
     public static SponsorAdSettings Load(string? dataFolder, Sneakpaw.Engine.Storage.EngineLog log)
     {
+        var settings = Read(dataFolder, out var problems);
+        foreach (var problem in problems) log.Error(problem);
+        return settings;
+    }
+
+    /// <summary>
+    /// The settings of ads.json and every problem found in it, each naming the file (and, for a
+    /// file that is not JSON, the byte). Settings are authored by hand, so a broken file is
+    /// reported and left where it is.
+    /// </summary>
+    public static SponsorAdSettings Read(string? dataFolder, out List<string> problems)
+    {
         var settings = new SponsorAdSettings();
+        problems = new List<string>();
         if (dataFolder == null) return settings;
         var path = Path.Combine(dataFolder, FileName);
         if (!File.Exists(path)) return settings;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = Sneakpaw.Engine.Storage.JsonBytes.Parse(File.ReadAllBytes(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (!settings.TryApply(p.Name, p.Value, out var problem))
-                    log.Error($"{path}: field \"{p.Name}\" {problem}; kept {settings.Describe(p.Name)}");
+                    problems.Add($"{path}: field \"{Short(p.Name)}\" {problem}; kept {settings.Describe(p.Name)}");
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"{path} could not be read ({e.Message}); the sponsor ads use their defaults");
+            settings = new SponsorAdSettings();
+            problems.Add($"{path} could not be read ({e.Message}); the sponsor ads use their defaults");
         }
         return settings;
     }
+
+    /// <summary>Quoted input kept to one short line.</summary>
+    private static string Short(string text) => text.Length > 40 ? text[..40] + "…" : text;
 
     private bool TryApply(string name, JsonElement v, out string problem)
     {
@@ -89,11 +106,11 @@ public sealed class SponsorAdSettings
         {
             case "outcome":
                 if (v.ValueKind == JsonValueKind.String && TryParseOutcome(v.GetString(), out var o)) { Outcome = o; return true; }
-                problem = $"is {v.GetRawText()}, not one of success, primary_fails_to_show, fallback_on_attempt, nothing, fallback_error, fallback_timeout";
+                problem = $"is {Short(v.GetRawText())}, not one of success, primary_fails_to_show, fallback_on_attempt, nothing, fallback_error, fallback_timeout";
                 return false;
             case "fallback_attempt":
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 1) { FallbackAttempt = n; return true; }
-                problem = $"is {v.GetRawText()}, not a whole number of at least 1";
+                problem = $"is {Short(v.GetRawText())}, not a whole number of at least 1";
                 return false;
             case "countdown_seconds":
             case "timeout_hang_seconds":
@@ -102,11 +119,11 @@ public sealed class SponsorAdSettings
                     if (name == "countdown_seconds") CountdownSeconds = s; else TimeoutHangSeconds = s;
                     return true;
                 }
-                problem = $"is {v.GetRawText()}, not a number of seconds";
+                problem = $"is {Short(v.GetRawText())}, not a number of seconds";
                 return false;
             case "auto_close":
                 if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) { AutoClose = v.GetBoolean(); return true; }
-                problem = $"is {v.GetRawText()}, not true or false";
+                problem = $"is {Short(v.GetRawText())}, not true or false";
                 return false;
             default:
                 problem = "is not a known setting";

@@ -1,12 +1,14 @@
 using System.Buffers;
 using System.Text.Json;
+using Sneakpaw.Engine.Storage;
 
 namespace Sneakpaw.Game.Services.Analytics;
 
 /// <summary>
 /// Where the local analytics destinations send their events: one JSON object per line appended
-/// to analytics.jsonl in the data folder and flushed at once, so a crash loses at most the line
-/// being written. Lines are also kept in memory for tests and the dev overlay.
+/// to analytics.jsonl in the data folder in one write each. A write that fails (a full disk) is cut
+/// back, so the file holds whole lines only; it is logged once and the events stay in memory.
+/// Lines are also kept in memory for tests and the dev overlay.
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
@@ -15,10 +17,18 @@ public sealed class AnalyticsLog : IDisposable
     private readonly GameRuntime _runtime;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly List<string> _lines = new();
-    private FileStream? _file;
+    private LineAppender? _file;
     private bool _fileFailed;
 
     private AnalyticsLog(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Sends the file's lines through <paramref name="file"/> instead (tests inject a failing disk here).</summary>
+    public void UseFile(LineAppender file)
+    {
+        _file?.Dispose();
+        _file = file;
+        _fileFailed = false;
+    }
 
     public static AnalyticsLog Of(GameRuntime runtime)
     {
@@ -63,26 +73,19 @@ public sealed class AnalyticsLog : IDisposable
 
     private void Append(ReadOnlySpan<byte> line)
     {
-        if (_fileFailed || FilePath is not { } path) return;
-        try
+        if (_fileFailed) return;
+        if (_file == null)
         {
-            if (_file == null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            }
-            _file.Write(line);
-            _file.WriteByte((byte)'\n');
-            _file.Flush();
+            if (FilePath is not { } path) return;
+            _file = new LineAppender(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Events stay in memory; the game goes on without the file.
-            _fileFailed = true;
-            _runtime.Log.Error($"{path} could not be written: {e.Message}");
-        }
+        if (_file.TryAppend(line, out var error)) return;
+        // Events stay in memory; the game goes on without the file.
+        _fileFailed = true;
+        _runtime.Log.Error($"{FilePath ?? FileName} could not be written ({error}); analytics events are kept in memory only");
     }
 
+    /// <summary>Closes the file; never throws, so quitting on a full disk is quiet.</summary>
     public void Dispose()
     {
         _file?.Dispose();

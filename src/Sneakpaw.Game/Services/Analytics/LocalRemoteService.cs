@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Sneakpaw.Engine.Storage;
 
 namespace Sneakpaw.Game.Services.Analytics;
 
@@ -52,17 +53,29 @@ public sealed class LocalRemoteService(GameRuntime runtime) : IRemoteService
         _values.Clear();
         var path = ConfigPath;
         if (path == null || !File.Exists(path)) return false;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"{path} could not be read ({e.Message}); the remote configuration keeps its defaults");
+            return false;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonBytes.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            runtime.Log.Error($"{path} could not be read ({e.Message}); the remote configuration keeps its defaults");
+            // Someone's hand-written configuration: keep it for them to mend, as any broken data file.
+            _values.Clear();
+            var aside = CorruptFiles.MoveAside(path, runtime.Clock.UtcNow);
+            runtime.Log.Error(aside == path
+                ? $"{path} is not usable ({e.Message}); it could not be moved aside, the remote configuration keeps its defaults"
+                : $"{path} is not usable ({e.Message}); kept as {aside}, the remote configuration keeps its defaults");
             return false;
         }
     }

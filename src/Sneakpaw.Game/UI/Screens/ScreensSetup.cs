@@ -32,7 +32,7 @@ public sealed class GameScreens
     public GameObject OnboardingFinger { get; }
     /// <summary>The HUD button for the cosmetics menu; nothing is bound to its click yet.</summary>
     public UIControl SkinMenuButton { get; }
-    /// <summary>The HUD button for the skin deal; nothing is bound to its click yet.</summary>
+    /// <summary>The HUD button for the skin deal (its click and offer view are added by <see cref="RewardScreens"/>).</summary>
     public UIControl DealButton { get; }
 
     /// <summary>

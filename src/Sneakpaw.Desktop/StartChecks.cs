@@ -1,0 +1,102 @@
+using Sneakpaw.Engine;
+using Sneakpaw.Engine.Content;
+using Sneakpaw.Game.Scenes;
+
+namespace Sneakpaw.Desktop;
+
+/// <summary>
+/// What must hold before a run starts: a data folder that can be written, content with levels,
+/// a --level among them, a display for a window. Each failure is one line for standard error
+/// (the caller exits with code 2), never a run that silently keeps nothing or a native crash.
+/// </summary>
+public static class StartChecks
+{
+    public const int ExitCode = 2;
+
+    /// <summary>The first problem, or null when the run can start.</summary>
+    /// <param name="environment">Reads an environment variable (tests pass their own).</param>
+    public static string? Problem(CommandLine options, string dataDir, string? contentFolder = null, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        return DataFolderProblem(dataDir, options.DataDir != null)
+            ?? ContentProblem(options, contentFolder)
+            ?? (options.Headless ? null : DisplayProblem(environment));
+    }
+
+    /// <summary>Null when <paramref name="dir"/> is (or can be made) a folder that takes a file.</summary>
+    public static string? DataFolderProblem(string dir, bool fromOption)
+    {
+        var what = fromOption ? $"--data-dir {Shown(dir)}" : $"the data folder {Shown(dir)}";
+        if (File.Exists(dir)) return $"{what} is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // Writing is the only sure test (permissions, read-only mounts, a full disk).
+            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}.tmp");
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{what} cannot be written ({Shown(e.Message)})";
+        }
+    }
+
+    /// <summary>With --content: the folder exists and holds level files. With --level: the index names one of them.</summary>
+    /// <param name="resolved">the content folder the run found (beside the program or --content), if known</param>
+    public static string? ContentProblem(CommandLine options, string? resolved = null)
+    {
+        if (options.ContentDir == null && options.Level == null) return null;
+        var folder = resolved ?? GameContent.FindFolder(new RuntimeOptions { ContentFolder = options.ContentDir });
+        if (folder == null) return options.Level is int l ? $"--level {l}: no content folder found; pass --content DIR" : null;
+        var what = options.ContentDir != null ? $"--content {Shown(options.ContentDir)}" : $"the content folder {Shown(folder)}";
+        if (!Directory.Exists(folder)) return $"{what} does not exist";
+        var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
+        int count = Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
+        if (count == 0) return $"{what} has no levels (no {ContentLibrary.LevelsFolder}/Level_1.yaml)";
+        if (options.Level is int level && level >= count)
+            return $"--level {level} is past the last level: there are {count} (0 to {count - 1})";
+        return null;
+    }
+
+    /// <summary>Null when an X server socket or a Wayland socket is there to open a window on.</summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
+    {
+        var x = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(x) && XDisplayReachable(x)) return null;
+        if (!string.IsNullOrEmpty(wayland) && WaylandReachable(wayland, environment("XDG_RUNTIME_DIR"))) return null;
+        var why = string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
+            ? "no display (DISPLAY and WAYLAND_DISPLAY are not set)"
+            : $"the display {Shown(string.IsNullOrEmpty(x) ? wayland! : x)} cannot be reached";
+        return $"{why}; run with --headless, or under a virtual screen such as xvfb-run";
+    }
+
+    /// <summary>Outside text as it goes into the one line: control characters shown as '?', at most 200 characters.</summary>
+    private static string Shown(string text)
+    {
+        var chars = text.Length > 200 ? string.Concat(text.AsSpan(0, 200), "…").ToCharArray() : text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    /// <summary>A local display (":N", "unix:N") needs its socket; a remote one is left to the window to try.</summary>
+    private static bool XDisplayReachable(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        if (host is not ("" or "unix")) return true;
+        var number = display[(colon + 1)..];
+        int dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    private static bool WaylandReachable(string name, string? runtimeDir)
+    {
+        var path = Path.IsPathRooted(name) ? name : runtimeDir is { Length: > 0 } ? Path.Combine(runtimeDir, name) : null;
+        return path != null && File.Exists(path);
+    }
+}

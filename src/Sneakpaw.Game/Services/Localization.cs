@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text.Json;
+using Sneakpaw.Engine.Storage;
+
+namespace Sneakpaw.Game.Services;
+
+/// <summary>
+/// Term to text in the current language, from content/text/localization.json. A term the current
+/// language lacks comes from the fallback language ("en"); a term no language has reads as the
+/// term itself (logged once), so a missing text shows up in play instead of as a blank.
+/// </summary>
+public sealed class Localization
+{
+    public const string FallbackLanguage = "en";
+
+    private readonly Dictionary<string, Dictionary<string, string>> _languages = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly EngineLog? _log;
+    private string _fallback = FallbackLanguage;
+
+    public Localization(EngineLog? log = null, string? language = null)
+    {
+        _log = log;
+        Language = language ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    }
+
+    /// <summary>The runtime's table, read from the content folder on first use.</summary>
+    public static Localization Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var table = runtime.GetService<Localization>();
+        if (table != null) return table;
+        table = new Localization(runtime.Log);
+        var folder = Scenes.GameContent.FindFolder(runtime.Options);
+        if (folder != null) table.LoadFile(PathIn(folder));
+        runtime.SetService(table);
+        return table;
+    }
+
+    public static string PathIn(string contentFolder) => Path.Combine(contentFolder, "text", "localization.json");
+
+    /// <summary>Two-letter language code whose texts are used first.</summary>
+    public string Language { get; set; }
+
+    /// <summary>Reads a table file; an unreadable one is logged with its place and leaves every term as itself.</summary>
+    public void LoadFile(string path)
+    {
+        try { Parse(File.ReadAllBytes(path), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            _log?.Error($"Localization table {path} is not used: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads {"fallback": "en", "languages": {"en": {"term": "text"}}}; a <see cref="FormatException"/> says what is wrong.</summary>
+    public void Parse(ReadOnlySpan<byte> json, string source)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json.ToArray()); }
+        catch (JsonException e) { throw new FormatException($"{source}: not valid JSON ({e.Message})", e); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("languages", out var languages) || languages.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"{source}: expected an object with a \"languages\" object");
+            if (root.TryGetProperty("fallback", out var fb) && fb.ValueKind == JsonValueKind.String) _fallback = fb.GetString()!;
+            foreach (var lang in languages.EnumerateObject())
+            {
+                if (lang.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"{source}: language \"{lang.Name}\" is not an object of terms");
+                var terms = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var term in lang.Value.EnumerateObject())
+                {
+                    if (term.Value.ValueKind != JsonValueKind.String) throw new FormatException($"{source}: \"{lang.Name}\" / \"{term.Name}\" is not a text");
+                    terms[term.Name] = term.Value.GetString()!;
+                }
+                _languages[lang.Name] = terms;
+            }
+        }
+    }
+
+    /// <summary>The text of <paramref name="term"/>: current language, else the fallback language, else the term itself.</summary>
+    public string Get(string term)
+    {
+        ArgumentNullException.ThrowIfNull(term);
+        if (_languages.TryGetValue(Language, out var terms) && terms.TryGetValue(term, out var text)) return text;
+        if (_languages.TryGetValue(_fallback, out var fallback) && fallback.TryGetValue(term, out text)) return text;
+        if (_reportedMissing.Add(term)) _log?.Warning($"Localization: no text for \"{term}\"; the term itself is shown");
+        return term;
+    }
+}

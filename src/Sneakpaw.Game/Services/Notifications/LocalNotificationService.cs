@@ -1,0 +1,306 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Sneakpaw.Engine;
+using Sneakpaw.Engine.Core;
+using Sneakpaw.Engine.Storage;
+
+namespace Tolvek.Notifications;
+
+/// <summary>The service's copy of one notification.</summary>
+public sealed class NotificationRecord
+{
+    public string? Title;
+    public string? Text;
+    public string? SmallIcon;
+    public string? LargeIcon;
+    public int Number = -1;
+    /// <summary>When it is due, UTC.</summary>
+    public DateTime? FireTimeUtc;
+
+    public NotificationRecord Copy() => (NotificationRecord)MemberwiseClone();
+}
+
+/// <summary>
+/// The desktop's local notification service: registered channels, pending and delivered
+/// notifications with their UTC delivery times, kept in notifications.json in the data folder.
+/// A pending notification whose time has come is delivered (moved to the delivered list, logged,
+/// and told to <see cref="NotificationReceived"/>); those that came due while the game was closed
+/// are delivered when the service starts and told on the first frame, marked as while away.
+/// <para>Changes are written once per frame, atomically; a file that cannot be read is kept aside
+/// as notifications.json.corrupt-… and the service starts empty.</para>
+/// </summary>
+public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
+{
+    public const string FileName = "notifications.json";
+
+    private sealed class Channel
+    {
+        public string Id = "", Name = "", Description = "";
+        public int Importance;
+    }
+
+    private sealed class Entry
+    {
+        public int Id;
+        public string Channel = "";
+        public NotificationRecord Record = new();
+        public DateTime? DeliveredUtc;
+    }
+
+    private readonly GameRuntime _runtime;
+    private readonly List<Channel> _channels = new();
+    private readonly List<Entry> _pending = new();
+    private readonly List<Entry> _delivered = new();
+    private readonly List<(Entry Entry, bool WhileAway)> _toAnnounce = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private int _nextId = 1;
+    private bool _dirty;
+
+    private LocalNotificationService(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Load();
+        DeliverDue(whileAway: true);
+    }
+
+    /// <summary>The runtime's service, made (and its file read) on first use.</summary>
+    public static LocalNotificationService Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var service = runtime.GetService<LocalNotificationService>();
+        if (service != null) return service;
+        service = new LocalNotificationService(runtime);
+        runtime.SetService(service);
+        runtime.AddSystem(RuntimePhase.Input, service, order: 110);
+        runtime.Quitting += service.Dispose;
+        return service;
+    }
+
+    /// <summary>A notification was delivered: its record, id, channel, and whether it came due while the game was closed.</summary>
+    public event Action<NotificationRecord, int, string, bool>? NotificationReceived;
+
+    public string? FilePath => _runtime.DataFolder is { } folder ? Path.Combine(folder, FileName) : null;
+    public int PendingCount => _pending.Count;
+    public int DeliveredCount => _delivered.Count;
+    public int ChannelCount => _channels.Count;
+
+    /// <summary>The pending notifications' UTC times, in the order they were sent (a new list; tests and tools).</summary>
+    public List<(int Id, string Channel, string? Title, DateTime? FireTimeUtc)> Pending()
+    {
+        var list = new List<(int, string, string?, DateTime?)>(_pending.Count);
+        foreach (var e in _pending) list.Add((e.Id, e.Channel, e.Record.Title, e.Record.FireTimeUtc));
+        return list;
+    }
+
+    public void RegisterChannel(string id, string name, string description, int importance)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        var channel = _channels.Find(c => c.Id == id);
+        if (channel == null) _channels.Add(channel = new Channel { Id = id });
+        channel.Name = name ?? "";
+        channel.Description = description ?? "";
+        channel.Importance = importance;
+        _dirty = true;
+    }
+
+    /// <summary>Schedules a copy of <paramref name="record"/> on <paramref name="channel"/>; returns its new id.</summary>
+    public int SendNotification(NotificationRecord record, string channel)
+    {
+        int id = _nextId;
+        SendNotificationWithExplicitId(record, channel, id);
+        return id;
+    }
+
+    public void SendNotificationWithExplicitId(NotificationRecord record, string channel, int id)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.FireTimeUtc == null) throw new ArgumentException("A notification needs a delivery time", nameof(record));
+        _pending.RemoveAll(e => e.Id == id);
+        _pending.Add(new Entry { Id = id, Channel = channel ?? "", Record = record.Copy() });
+        if (id >= _nextId) _nextId = id + 1;
+        _dirty = true;
+    }
+
+    public void CancelScheduledNotification(int id) => _dirty |= _pending.RemoveAll(e => e.Id == id) > 0;
+    public void CancelDisplayedNotification(int id) => _dirty |= _delivered.RemoveAll(e => e.Id == id) > 0;
+
+    public void CancelAllScheduledNotifications()
+    {
+        if (_pending.Count == 0) return;
+        _pending.Clear();
+        _dirty = true;
+    }
+
+    public void CancelAllDisplayedNotifications()
+    {
+        if (_delivered.Count == 0) return;
+        _delivered.Clear();
+        _dirty = true;
+    }
+
+    public void Tick(GameRuntime runtime, RuntimePhase phase)
+    {
+        DeliverDue(whileAway: false);
+        if (_toAnnounce.Count > 0) Announce();
+        if (_dirty) Flush();
+    }
+
+    private void DeliverDue(bool whileAway)
+    {
+        if (_pending.Count == 0) return;
+        var now = _runtime.Clock.UtcNow;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.Record.FireTimeUtc is not { } due || due > now) continue;
+            _pending.RemoveAt(i--);
+            e.DeliveredUtc = whileAway ? due : now;
+            _delivered.Add(e);
+            _toAnnounce.Add((e, whileAway));
+            _dirty = true;
+        }
+    }
+
+    private void Announce()
+    {
+        // Handlers may schedule or cancel; they see the list after the loop.
+        for (int i = 0; i < _toAnnounce.Count; i++)
+        {
+            var (e, whileAway) = _toAnnounce[i];
+            var r = e.Record;
+            var local = r.FireTimeUtc!.Value + (_runtime.Clock.Now - _runtime.Clock.UtcNow);
+            string when = local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            _runtime.Log.Info(whileAway
+                ? $"Notification delivered while the game was closed (due {when}): {r.Title} - {r.Text}"
+                : $"Notification delivered: {r.Title} - {r.Text}");
+            try { NotificationReceived?.Invoke(r, e.Id, e.Channel, whileAway); }
+            catch (Exception ex) { _runtime.Log.Exception(ex); }
+        }
+        _toAnnounce.Clear();
+    }
+
+    /// <summary>Writes the file now if anything changed (once per frame otherwise).</summary>
+    public void Flush()
+    {
+        _dirty = false;
+        if (FilePath is not { } path) return;
+        _buffer.Clear();
+        using (var w = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("next_id", _nextId);
+            w.WriteStartArray("channels");
+            foreach (var c in _channels)
+            {
+                w.WriteStartObject();
+                w.WriteString("id", c.Id);
+                w.WriteString("name", c.Name);
+                w.WriteString("description", c.Description);
+                w.WriteNumber("importance", c.Importance);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            WriteEntries(w, "pending", _pending);
+            WriteEntries(w, "delivered", _delivered);
+            w.WriteEndObject();
+        }
+        try { AtomicFile.WriteAllBytes(path, _buffer.WrittenSpan); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept in memory; the next change writes everything again.
+            _runtime.Log.Error($"{path} could not be written: {e.Message}");
+        }
+    }
+
+    private static void WriteEntries(Utf8JsonWriter w, string name, List<Entry> entries)
+    {
+        w.WriteStartArray(name);
+        foreach (var e in entries)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", e.Id);
+            w.WriteString("channel", e.Channel);
+            w.WriteString("title", e.Record.Title);
+            w.WriteString("text", e.Record.Text);
+            w.WriteString("small_icon", e.Record.SmallIcon);
+            w.WriteString("large_icon", e.Record.LargeIcon);
+            w.WriteNumber("number", e.Record.Number);
+            w.WriteString("delivery_time_utc", Stamp(e.Record.FireTimeUtc!.Value));
+            if (e.DeliveredUtc is { } d) w.WriteString("delivered_utc", Stamp(d));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private static string Stamp(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+
+    private void Load()
+    {
+        if (FilePath is not { } path || !File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonBytes.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            if (root.TryGetProperty("next_id", out var next)) _nextId = Math.Max(1, next.GetInt32());
+            if (root.TryGetProperty("channels", out var channels))
+                foreach (var c in Array(channels, "channels"))
+                    _channels.Add(new Channel { Id = Str(c, "id") ?? "", Name = Str(c, "name") ?? "", Description = Str(c, "description") ?? "", Importance = Int(c, "importance", 0) });
+            ReadEntries(root, "pending", _pending);
+            ReadEntries(root, "delivered", _delivered);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            _channels.Clear();
+            _pending.Clear();
+            _delivered.Clear();
+            _nextId = 1;
+            var aside = CorruptFiles.MoveAside(path, _runtime.Clock.UtcNow);
+            _runtime.Log.Error(aside == path
+                ? $"{path} could not be read ({e.Message}); it could not be moved aside, no reminders are pending"
+                : $"{path} could not be read ({e.Message}); kept as {aside}, no reminders are pending");
+        }
+    }
+
+    private void ReadEntries(JsonElement root, string name, List<Entry> into)
+    {
+        if (!root.TryGetProperty(name, out var list)) return;
+        int n = 0;
+        foreach (var item in Array(list, name))
+        {
+            string where = $"{name}[{n++}]";
+            var timeText = Str(item, "delivery_time_utc") ?? throw new FormatException($"{where} has no delivery_time_utc");
+            if (!DateTime.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var due))
+                throw new FormatException($"{where}: delivery_time_utc \"{timeText}\" is not a date and time");
+            var entry = new Entry
+            {
+                Id = Int(item, "id", 0),
+                Channel = Str(item, "channel") ?? "",
+                Record = new NotificationRecord
+                {
+                    Title = Str(item, "title"), Text = Str(item, "text"), SmallIcon = Str(item, "small_icon"),
+                    LargeIcon = Str(item, "large_icon"), Number = Int(item, "number", -1), FireTimeUtc = DateTime.SpecifyKind(due, DateTimeKind.Utc),
+                },
+            };
+            if (Str(item, "delivered_utc") is { } d && DateTime.TryParse(d, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var delivered))
+                entry.DeliveredUtc = DateTime.SpecifyKind(delivered, DateTimeKind.Utc);
+            if (entry.Id >= _nextId) _nextId = entry.Id + 1;
+            into.Add(entry);
+        }
+    }
+
+    private static JsonElement.ArrayEnumerator Array(JsonElement e, string name)
+        => e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new FormatException($"\"{name}\" is not a list");
+
+    private static string? Str(JsonElement e, string name)
+        => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static int Int(JsonElement e, string name, int fallback)
+        => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
+
+    public void Dispose()
+    {
+        if (_dirty) Flush();
+    }
+}

@@ -1,0 +1,48 @@
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cosmetics;
+
+namespace Sneakpaw.Game.UI.CosmeticsMenu;
+
+/// <summary>One tile of the cosmetics menu: the cosmetic's icon, a lock while it is not owned, a mark while it is worn.</summary>
+public sealed class CosmeticsMenuItem : Behaviour
+{
+    public event Action? OnClick;
+
+    public Image? image;
+    /// <summary>The tap target; interactable only for owned cosmetics.</summary>
+    public Button? button;
+    /// <summary>Lock overlay, active for cosmetics not owned.</summary>
+    public GameObject? lockedGO;
+    /// <summary>Selection mark, active for the worn skin and the worn trail; may be absent.</summary>
+    public GameObject? selectedGO;
+
+    /// <summary>The cosmetic this tile shows (set by <see cref="SetCosmetic"/>).</summary>
+    public Cosmetic? Cosmetic { get; private set; }
+
+    private Action? _raise;
+
+    protected override void Awake()
+    {
+        _raise = () => OnClick?.Invoke();
+        if (button != null) button.OnClick += _raise;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (button != null && _raise != null) button.OnClick -= _raise;
+    }
+
+    public void SetCosmetic(Cosmetic cosmetic)
+    {
+        Cosmetic = cosmetic;
+        if (image != null) image.SpriteName = cosmetic?.Sprite?.Name;
+    }
+
+    public void SetSelected(bool selected) => selectedGO?.SetActive(selected);
+
+    public void SetUnlocked(bool unlocked)
+    {
+        lockedGO?.SetActive(!unlocked);
+        if (button != null) button.Interactable = unlocked;
+    }
+}

@@ -1,0 +1,429 @@
+using System.Text;
+using Sneakpaw.Desktop;
+using Sneakpaw.Engine;
+using Sneakpaw.Engine.Content;
+using Sneakpaw.Engine.Storage;
+using Sneakpaw.Game.Cosmetics;
+using Sneakpaw.Game.Save;
+using Sneakpaw.Game.Scenes;
+using Sneakpaw.Game.Services.Ads;
+using Sneakpaw.Game.Services.Analytics;
+
+namespace Sneakpaw.Tools.Fuzz;
+
+/// <summary>A broken promise of a loader that did not crash: the player's data was lost or changed.</summary>
+public sealed class InvariantBroken(string message) : Exception(message);
+
+/// <summary>
+/// One loader under test. <see cref="Run"/> feeds it one input the way the game does (as a file
+/// where the game reads a file) and returns a short outcome; a loader's own clear error is an
+/// outcome, any other exception is a crash.
+/// </summary>
+public abstract class FuzzTarget : IDisposable
+{
+    public abstract string Name { get; }
+    /// <summary>Starting inputs, from the shipped files or written by the game's own writers.</summary>
+    public List<byte[]> Seeds { get; } = new();
+    public abstract IReadOnlyList<byte[]> Dictionary { get; }
+    public virtual int MaxLength => 64 * 1024;
+    public abstract string Run(byte[] input);
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    protected static readonly IReadOnlyList<byte[]> JsonTokens = Tokens("{", "}", "[", "]", "\"", ":", ",", "true", "false", "null", "\"\\u0000\"", "\"\\uD800\"", "\\", "1e999", "-0", "/*", "*/", "//", "\xEF\xBB\xBF", "{\"a\":", "[[[[[[[[", "\"SelectedSkinIndex\":", "\"CosmeticsUnlockStatus\":[", "\"outcome\":", "\"cosmetics\":[", "\"kind\":\"skin\"", "\"kind\":\"trail\"", "\"width\":");
+    protected static readonly IReadOnlyList<byte[]> YamlTokens = Tokens("&a ", "*a", "&b [*a, *a, *a, *a]", "*b", "[", "]", "{", "}", ": ", "- ", "? ", "!!str ", "!!binary ", "!<tag:x> ", "|\n", ">\n", "# ", "---\n", "...\n", "<<: *a", "\n  ", "\n    - ", "'", "\"", "\\x00", "%YAML 1.1\n", "%TAG ! tag:x,2000:\n", "prefab: ", "components:\n", "children:\n", "objects:\n", "position: ", "~", "null", "\t");
+
+    protected static byte[][] Tokens(params string[] tokens) => tokens.Select(t => Encoding.Latin1.GetBytes(t)).ToArray();
+
+    /// <summary>The scratch folder a target writes its files into.</summary>
+    protected static string Scratch(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"sneakpaw-fuzz-{name}-{Environment.ProcessId}");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>
+    /// A player's file after a load: either still in place, unchanged, or moved aside as
+    /// "{name}.corrupt-…" byte for byte. Anything else lost data. Clears the folder for the next input.
+    /// </summary>
+    protected static string CheckKeptOrAside(string path, byte[] input)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var aside = Directory.GetFiles(dir, Path.GetFileName(path) + ".corrupt-*");
+        string outcome;
+        if (aside.Length == 0)
+        {
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(input))
+                throw new InvariantBroken($"{Path.GetFileName(path)} was changed by a load");
+            outcome = "read";
+        }
+        else
+        {
+            if (aside.Length != 1 || File.Exists(path)) throw new InvariantBroken($"{Path.GetFileName(path)}: {aside.Length} files kept aside, original {(File.Exists(path) ? "still there" : "gone")}");
+            if (!File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(input)) throw new InvariantBroken($"{Path.GetFileName(path)} was not kept aside byte for byte");
+            File.Delete(aside[0]);
+            outcome = "aside";
+        }
+        if (File.Exists(path)) File.Delete(path);
+        return outcome;
+    }
+
+    /// <summary>An outcome from an error text: its first words, digits and quoted parts dropped, so like errors group together.</summary>
+    protected static string Kind(string prefix, string? message)
+    {
+        if (message == null) return prefix;
+        var b = new StringBuilder(prefix).Append(':');
+        bool quoted = false;
+        foreach (char c in message)
+        {
+            if (c is '\'' or '"') { quoted = !quoted; continue; }
+            if (quoted || char.IsDigit(c)) continue;
+            b.Append(c);
+            if (b.Length > 70) break;
+        }
+        return b.ToString();
+    }
+
+    protected static string? LastLine(EngineLog log) => log.Lines.Count == 0 ? null : log.Lines[^1];
+}
+
+/// <summary>The save record in its JSON (development) or binary form, through SaveGameSystem's load.</summary>
+public sealed class SaveTarget : FuzzTarget
+{
+    private readonly bool _binary;
+    private readonly string _folder;
+    private GameRuntime? _runtime;
+    private SaveGameSystem? _save;
+    private int _uses;
+
+    public SaveTarget(bool binary)
+    {
+        _binary = binary;
+        _folder = Scratch(Name);
+        var records = new[]
+        {
+            new SaveFileData(),
+            new SaveFileData { SelectedSkinIndex = 3, SelectedTrailIndex = 2, UnlockProgress = 4, NextUnlockIndex = 5, HasFreeSpin = false, CosmeticsUnlockStatus = [true, true, false, true, true, false, false, true] },
+        };
+        foreach (var r in records)
+        {
+            var json = Persistent.DataToJson(r);
+            if (!binary) { Seeds.Add(Encoding.UTF8.GetBytes(json)); continue; }
+            var file = Path.Combine(_folder, "seed.bin");
+            Persistent.SaveBin(r, file);
+            Seeds.Add(File.ReadAllBytes(file));
+            File.Delete(file);
+        }
+    }
+
+    public override string Name => _binary ? "save-bin" : "save-json";
+    public override IReadOnlyList<byte[]> Dictionary => JsonTokens;
+
+    public override string Run(byte[] input)
+    {
+        // A fresh runtime now and then keeps the in-memory log from growing over a long run.
+        if (_runtime == null || ++_uses % 2000 == 0)
+        {
+            _runtime?.Dispose();
+            _runtime = new GameRuntime(new RuntimeOptions { DataFolder = _folder, IsDevelopmentBuild = !_binary, EchoLogToStandardError = false });
+            _save = _runtime.Scenes.CreateScene("Fuzz").CreateObject("Save").AddComponent<SaveGameSystem>();
+        }
+        var path = _save!.ActivePath!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, input);
+        int lines = _runtime.Log.Lines.Count;
+        _save.LoadInstance();
+        if (_save.data == null) throw new InvariantBroken("the load left no record");
+        var outcome = CheckKeptOrAside(path, input);
+        return outcome == "read" ? outcome : Kind(outcome, _runtime.Log.Lines.Count > lines ? After(LastLine(_runtime.Log)!, "unusable: ") : null);
+    }
+
+    private static string After(string line, string marker)
+    {
+        int i = line.IndexOf(marker, StringComparison.Ordinal);
+        return i < 0 ? line : line[(i + marker.Length)..];
+    }
+
+    public override void Dispose()
+    {
+        _runtime?.Dispose();
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>prefs.json through the engine's preferences.</summary>
+public sealed class PrefsTarget : FuzzTarget
+{
+    private readonly string _folder = Scratch("prefs");
+    private EngineLog _log = new(null, false);
+    private int _uses;
+
+    public PrefsTarget()
+    {
+        var p = new Preferences(_folder, _log);
+        p.SetInt("LastLevelIndex", 3);
+        p.SetInt("MaxUnlockedLevelIndex", 7);
+        p.SetInt("LoopingLevelIndex", -1);
+        p.SetInt("settings.audioActive", 1);
+        p.SetInt("settings.hapticActive", 0);
+        Seeds.Add(File.ReadAllBytes(p.FilePath!));
+        Seeds.Add("{}"u8.ToArray());
+        File.Delete(p.FilePath!);
+    }
+
+    public override string Name => "prefs";
+    public override IReadOnlyList<byte[]> Dictionary => JsonTokens;
+
+    public override string Run(byte[] input)
+    {
+        if (++_uses % 5000 == 0) _log = new EngineLog(null, false);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllBytes(path, input);
+        var prefs = new Preferences(_folder, _log);
+        _ = prefs.GetInt("LastLevelIndex");
+        var outcome = CheckKeptOrAside(path, input);
+        return outcome == "read" ? outcome : Kind(outcome, LastLine(_log));
+    }
+
+    public override void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>remote_config.json through the local remote service's fetch and its three typed reads.</summary>
+public sealed class RemoteConfigTarget : FuzzTarget
+{
+    private readonly string _folder = Scratch("remote");
+    private GameRuntime? _runtime;
+    private LocalRemoteService? _service;
+    private int _uses;
+
+    public RemoteConfigTarget()
+    {
+        Seeds.Add("""{"levels_between_skin_unlocks": 3, "skin_deal_enabled": true, "instant_trail_unlock": false}"""u8.ToArray());
+        Seeds.Add("""{"levels_between_skin_unlocks": "2", "skin_deal_enabled": "false"}"""u8.ToArray());
+    }
+
+    public override string Name => "remote-config";
+    public override IReadOnlyList<byte[]> Dictionary => JsonTokens;
+
+    public override string Run(byte[] input)
+    {
+        if (_runtime == null || ++_uses % 2000 == 0)
+        {
+            _runtime?.Dispose();
+            _runtime = new GameRuntime(new RuntimeOptions { DataFolder = _folder, EchoLogToStandardError = false });
+            _service = new LocalRemoteService(_runtime);
+        }
+        var path = Path.Combine(_folder, LocalRemoteService.ConfigFileName);
+        File.WriteAllBytes(path, input);
+        _service!.FetchAndActivate(TimeSpan.Zero, static () => { });
+        _service.TryGetLong(FirebaseWrapper.LevelsBetweenSkinUnlocksKey, out _);
+        _service.TryGetBool(FirebaseWrapper.SkinDealEnabledKey, out _);
+        _service.TryGetBool(FirebaseWrapper.InstantTrailUnlockKey, out _);
+        if (_uses % 64 == 0) _runtime.Step(1, 1f / 60f); // runs the queued fetch callbacks
+        var outcome = CheckKeptOrAside(path, input);
+        return outcome == "read" ? (_service.LastFetchSucceeded ? "read" : "read-failed") : Kind(outcome, LastLine(_runtime.Log));
+    }
+
+    public override void Dispose()
+    {
+        _runtime?.Dispose();
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>ads.json, the sponsor stand-in's hand-written settings.</summary>
+public sealed class AdSettingsTarget : FuzzTarget
+{
+    private readonly string _folder = Scratch("ads");
+
+    public AdSettingsTarget()
+    {
+        Seeds.Add("""{"outcome": "success", "fallback_attempt": 2, "countdown_seconds": 5, "auto_close": false}"""u8.ToArray());
+        Seeds.Add("""{"outcome": "fallback_timeout", "timeout_hang_seconds": 0.5, "auto_close": true}"""u8.ToArray());
+    }
+
+    public override string Name => "ads-settings";
+    public override IReadOnlyList<byte[]> Dictionary => JsonTokens;
+
+    public override string Run(byte[] input)
+    {
+        var path = Path.Combine(_folder, SponsorAdSettings.FileName);
+        File.WriteAllBytes(path, input);
+        SponsorAdSettings.Read(_folder, out var problems);
+        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(input)) throw new InvariantBroken("ads.json was changed by reading it");
+        return problems.Count == 0 ? "read" : Kind("problem", problems[0][(path.Length)..]);
+    }
+
+    public override void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>The cosmetics catalogue: every problem is a FormatException naming the file.</summary>
+public sealed class CatalogueTarget : FuzzTarget
+{
+    public CatalogueTarget(string content) => Seeds.Add(File.ReadAllBytes(CosmeticCatalogue.PathIn(content)));
+
+    public override string Name => "catalogue";
+    public override IReadOnlyList<byte[]> Dictionary => JsonTokens;
+
+    public override string Run(byte[] input)
+    {
+        try
+        {
+            CosmeticCatalogue.Parse(input, "catalogue.json");
+            return "read";
+        }
+        catch (FormatException e)
+        {
+            if (!e.Message.StartsWith("catalogue.json", StringComparison.Ordinal)) throw new InvariantBroken("an error that does not name the file: " + e.Message);
+            return Kind("error", e.Message);
+        }
+    }
+}
+
+/// <summary>Level files, built into a scene as --validate-content does (prefabs are the shipped ones).</summary>
+public sealed class LevelTarget : FuzzTarget
+{
+    private readonly string _folder;
+    private readonly ContentLibrary _library;
+    private readonly GameRuntime _runtime = new(new RuntimeOptions { EchoLogToStandardError = false });
+
+    public LevelTarget(string content)
+    {
+        _folder = Scratch("levels");
+        CopyContent(content, _folder, withLevels: false);
+        Directory.CreateDirectory(Path.Combine(_folder, ContentLibrary.LevelsFolder));
+        foreach (var level in Directory.EnumerateFiles(Path.Combine(content, ContentLibrary.LevelsFolder), "*.yaml").Order(StringComparer.Ordinal))
+            Seeds.Add(File.ReadAllBytes(level));
+        File.WriteAllBytes(LevelPath, Seeds[0]);
+        _library = ContentLibrary.Open(_folder, GameContent.Assemblies);
+    }
+
+    private string LevelPath => Path.Combine(_folder, ContentLibrary.LevelsFolder, "Level_1.yaml");
+    public override string Name => "level-yaml";
+    public override IReadOnlyList<byte[]> Dictionary => YamlTokens;
+
+    public override string Run(byte[] input)
+    {
+        File.WriteAllBytes(LevelPath, input);
+        try
+        {
+            _library.ValidateAll(_runtime);
+            return "built";
+        }
+        catch (ContentException e)
+        {
+            CheckShort(e);
+            return Kind("error", e.Problem);
+        }
+    }
+
+    internal static void CheckShort(ContentException e)
+    {
+        if (e.Message.Length > 600) throw new InvariantBroken($"an error message of {e.Message.Length} characters");
+    }
+
+    internal static void CopyContent(string from, string to, bool withLevels)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            if (!withLevels && rel.StartsWith(ContentLibrary.LevelsFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            var target = Path.Combine(to, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    public override void Dispose()
+    {
+        _runtime.Dispose();
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>Prefab files: a fuzzed prefab beside the shipped ones, compiled as its first use does.</summary>
+public sealed class PrefabTarget : FuzzTarget
+{
+    private const string Name_ = "Fuzzed";
+    private readonly string _folder;
+
+    public PrefabTarget(string content)
+    {
+        _folder = Scratch("prefabs");
+        LevelTarget.CopyContent(content, _folder, withLevels: false);
+        foreach (var prefab in Directory.EnumerateFiles(Path.Combine(content, ContentLibrary.PrefabsFolder), "*.yaml").Order(StringComparer.Ordinal))
+            Seeds.Add(File.ReadAllBytes(prefab));
+    }
+
+    public override string Name => "prefab-yaml";
+    public override IReadOnlyList<byte[]> Dictionary => YamlTokens;
+
+    public override string Run(byte[] input)
+    {
+        File.WriteAllBytes(Path.Combine(_folder, ContentLibrary.PrefabsFolder, Name_ + ".yaml"), input);
+        var library = ContentLibrary.Open(_folder, GameContent.Assemblies);
+        try
+        {
+            library.FindPrefab(Name_)!.Validate();
+            return "compiled";
+        }
+        catch (ContentException e)
+        {
+            LevelTarget.CheckShort(e);
+            return Kind("error", e.Problem);
+        }
+    }
+
+    public override void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>
+/// The command line: arguments split at NUL bytes, parsed, then the start checks that only read
+/// (content, level, display). The data folder check is left out: it creates folders, and a fuzzer
+/// must not create folders wherever its input points.
+/// </summary>
+public sealed class CommandLineTarget : FuzzTarget
+{
+    public CommandLineTarget(string content)
+    {
+        string[] lines =
+        [
+            "--dev\0--level\03\0--frames\0600",
+            $"--content\0{content}\0--level\07\0--headless",
+            "--level\03\0--touch\0drag:270,700>270,500@30-90\0--touch\0tap:270,730@40",
+            "--showcase\0--frames\0600\0--stats\0--seed\0-5",
+            "--screenshot\0shot.png\0--validate-content\0--data-dir\0/tmp/x",
+        ];
+        foreach (var l in lines) Seeds.Add(Encoding.UTF8.GetBytes(l));
+    }
+
+    public override string Name => "command-line";
+    public override int MaxLength => 4096;
+    public override IReadOnlyList<byte[]> Dictionary { get; } = Tokens("\0", "--level", "--frames", "--touch", "--content", "--data-dir", "--seed", "--screenshot", "tap:", "drag:", ">", "@", "-", ",", "\0--", "2147483647", "-2147483648", "/", "..", "levels");
+
+    public override string Run(byte[] input)
+    {
+        var args = Encoding.UTF8.GetString(input).Split('\0');
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null) return Kind("usage", error);
+        var problem = StartChecks.ContentProblem(options) ?? StartChecks.DisplayProblem(name => name == "DISPLAY" ? options.ContentDir : null);
+        if (problem != null && problem.Contains('\n', StringComparison.Ordinal)) throw new InvariantBroken("a start problem of more than one line");
+        return Kind("start", problem);
+    }
+}
