@@ -66,13 +66,18 @@ public sealed class BlinkingArrowTests
     }
 
     [Fact]
-    public void A_delayed_request_stands_still_while_the_time_scale_is_0()
+    public void A_delayed_request_stands_still_while_the_time_scale_is_0_and_an_immediate_one_plays_at_once()
     {
         var (rt, arrow, anim) = Build(true, 0.3f);
         using var _ = rt;
         rt.Step(1, 0.02f);
         rt.Runtime.Time.TimeScale = 0f;
         rt.Step(200, 0.02f);
+        Assert.Equal(0, Sets(anim, "Idle"));
+        // An immediate request does not wait for time: it plays at once, frozen or not.
+        arrow.PlayAnim(BlinkingArrow.AnimType.Hide, 0f);
+        Assert.Equal(1, Sets(anim, "Hide"));
+        rt.Step(50, 0.02f);
         Assert.Equal(0, Sets(anim, "Idle"));
         rt.Runtime.Time.TimeScale = 1f;
         rt.Step(16, 0.02f);
