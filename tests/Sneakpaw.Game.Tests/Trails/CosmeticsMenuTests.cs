@@ -13,7 +13,7 @@ public class CosmeticsMenuTests
     {
         var g = new TrailGame(dataFolder: dataFolder);
         g.Play("Level_1");
-        g.Tap(g.Find<Sneakpaw.Game.UI.Screens.UIGroup_InGameHUD>().Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
+        g.Tap(g.Find<Sneakpaw.Game.UI.Screens.UIGroup_InGameHUD>().Transform.Find("TitleHidden")!.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
         g.Step(20);
         Assert.True(g.MenuScreen.GameObject.ActiveSelf);
         return g;
@@ -128,7 +128,7 @@ public class CosmeticsMenuTests
 
         var hearts = cs.Trails[3];
         cs.UnlockCosmetic(hearts);                                     // the wheel or a claim, elsewhere
-        g.Tap(g.Find<UIGroup_InGameHUD>().Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
+        g.Tap(g.Find<UIGroup_InGameHUD>().Transform.Find("TitleHidden")!.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
         g.Step(20);
         var tile = g.Menu.trailItems[3];
         Assert.False(tile.lockedGO!.ActiveSelf);

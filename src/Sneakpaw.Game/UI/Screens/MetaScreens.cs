@@ -59,7 +59,7 @@ public static partial class MetaScreens
         Button? hudGear = null;
         if (screens != null)
         {
-            hudGear = Gear(kit, screens.Hud.Transform, "HudSettingsGear");
+            hudGear = Gear(kit, screens.HudExtras, "HudSettingsGear");
             hudGear.OnClick += settings.Show;
         }
 
