@@ -100,7 +100,7 @@ public class CosmeticsMenuTests
         Assert.Equal(1, g.Stored.SelectedSkinIndex);
         Assert.True(menu.skinItems[1].selectedGO!.ActiveSelf);
         Assert.False(menu.skinItems[0].selectedGO!.ActiveSelf);
-        var previewBody = g.MenuScreen._obj_Preview!.Transform.Find("Turntable")!.Find("Figure")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        var previewBody = g.MenuScreen._obj_Preview!.Transform.Find("Turntable")!.Find("Figure")!.Find("Torso")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Same(tabby.material, previewBody.Material);
 
         // A locked trail: the tap reaches the tile, which does not react.
