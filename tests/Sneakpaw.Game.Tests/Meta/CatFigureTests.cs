@@ -2,6 +2,7 @@ using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Scenes;
 using Sneakpaw.Game.UI.Screens;
+using Sneakpaw.Game.UI.Widgets;
 
 namespace Sneakpaw.Game.Tests.Meta;
 
@@ -17,7 +18,7 @@ public class CatFigureTests
         var asleep = t.Scene.CreateObject("Asleep", active: false);
         var cat = library.GetPrefab("Cat").Instantiate(t.Scene, Vector3.Zero, Quaternion.Identity, asleep.Transform);
         var level = cat.Transform.Find("Model")!.Find("Figure")!;
-        var preview = CatFigure.Build(asleep.Transform).Transform;
+        var preview = CatFigure.Build(asleep, 1f).Transform;
 
         var differences = new List<string>();
         Compare(level, preview, "Figure", differences, root: true);

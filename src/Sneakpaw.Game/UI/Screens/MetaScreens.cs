@@ -117,8 +117,7 @@ public static partial class MetaScreens
         disc.Material = new Material(UIPalette.PaperSoft);
 
         // The level cat itself (its figure part for part), a good deal bigger.
-        var figure = CatFigure.Build(turntable.Transform);
-        figure.Transform.LocalScale = new Vector3(5.5f);
+        CatFigure.Build(turntable, 5.5f);
         return root;
     }
 }

@@ -6,6 +6,7 @@ using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Services;
 using Sneakpaw.Game.Services.Notifications;
+using Sneakpaw.Game.UI.Widgets;
 using P = Sneakpaw.Engine.Animation.AnimatedProperty;
 
 namespace Sneakpaw.Game.UI.Screens;
@@ -284,11 +285,9 @@ public static class RewardScreens
         disc.Material = new Material(UIPalette.PaperSoft);
 
         // The level cat's figure (as on the skin progress screen), at this distance.
-        var figure = CatFigure.Build(turntable.Transform);
-        figure.Transform.LocalScale = new Vector3(2.15f);
+        CatFigure.Build(turntable, 2.15f);
         return root;
     }
-
 
     /// <summary>The deal panel: title, the cat display in the gap below it, the countdown, CLAIM (an ad) and no thanks.</summary>
     private static SkinDealView BuildDealPanel(Transform root, ScreenKit kit, Localization text, GameObject catDisplay)
