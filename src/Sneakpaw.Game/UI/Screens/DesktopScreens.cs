@@ -40,7 +40,7 @@ public static class DesktopScreens
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f, introDelay: 0.3f);
         screens.MainMenu._initialUIControls.Add(levelsButton);
 
-        var pauseHolder = kit.Control(screens.Hud.Transform, "HudPauseButton", new Vector2(0f, 1f), new Vector2(130f), new Vector2(100f, -110f), introDelay: 0.25f);
+        var pauseHolder = kit.Control(screens.HudExtras, "HudPauseButton", new Vector2(0f, 1f), new Vector2(130f), new Vector2(100f, -110f), introDelay: 0.25f);
         var pauseButton = PauseButton(pauseHolder.Transform);
 
         var pause = BuildPause(canvas, kit, meta.Settings);

@@ -59,16 +59,19 @@ public static partial class MetaScreens
         Button? hudGear = null;
         if (screens != null)
         {
-            hudGear = Gear(kit, screens.Hud.Transform, "HudSettingsGear");
+            hudGear = Gear(kit, screens.HudExtras, "HudSettingsGear");
             hudGear.OnClick += settings.Show;
         }
+
+        var catPreview = BuildCatPreview(canvas.Scene);
+        skin.GetComponent<SkinProgressReveal>()!.previewPin = catPreview.GetComponent<PreviewSkinPin>();
 
         var spinner = BuildSpinnerScreen(root);
         if (meta != null) meta.Ads._adSpinnerScreen = spinner;
         return new MetaScreenParts
         {
             SkinProgress = skin, Settings = settings, SettingsGear = gear, HudSettingsGear = hudGear,
-            CatPreview = BuildCatPreview(canvas.Scene), Overlays = BuildOverlays(root, kit), AdSpinnerScreen = spinner,
+            CatPreview = catPreview, Overlays = BuildOverlays(root, kit), AdSpinnerScreen = spinner,
         };
     }
 
@@ -100,6 +103,7 @@ public static partial class MetaScreens
     internal static GameObject BuildCatPreview(Sneakpaw.Engine.Scenes.Scene scene, string name = "CatPreview", Vector3? position = null)
     {
         var root = scene.CreateObject(name, active: false);
+        root.AddComponent<PreviewSkinPin>();
         root.Transform.LocalPosition = position ?? new Vector3(0f, 0.6f, -1.6f);
         root.Transform.LocalRotation = MathQ.Euler(65f, 0f, 0f);
         var turntable = new GameObject("Turntable", root.Transform);
@@ -112,7 +116,7 @@ public static partial class MetaScreens
         disc.Shape = PrimitiveShape.Cylinder;
         disc.Material = new Material(UIPalette.PaperSoft);
 
-        // The level cat's proportions, a good deal bigger.
+        // The level cat itself (its figure part for part), a good deal bigger.
         CatFigure.Build(turntable, 5.5f);
         return root;
     }

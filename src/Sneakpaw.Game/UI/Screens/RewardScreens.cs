@@ -284,7 +284,7 @@ public static class RewardScreens
         disc.Shape = PrimitiveShape.Cylinder;
         disc.Material = new Material(UIPalette.PaperSoft);
 
-        // The level cat's proportions (as on the skin progress screen), at this distance.
+        // The level cat's figure (as on the skin progress screen), at this distance.
         CatFigure.Build(turntable, 2.15f);
         return root;
     }
