@@ -214,6 +214,22 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>After a won level: taps the skin progress screen's continue button once it shows.</summary>
+    /// <summary>The main scene in test mode at level <paramref name="levelNumber"/> (1-based, as its file), playing.</summary>
+    public static GameHarness PlayingLevel(int levelNumber)
+    {
+        var h = new GameHarness(testModeLevelIndex: levelNumber - 1);
+        h.StepUntilPlaying("Level_" + levelNumber);
+        return h;
+    }
+
+    /// <summary>Level <paramref name="levelNumber"/> (1-based) was won: the cat still free, the level over, the next one selected.</summary>
+    public void AssertWon(int levelNumber)
+    {
+        Assert.Equal(CatState.Normal, Cat.CurState);
+        Assert.False(Controller.IsLevelRunningNormally);
+        Assert.Equal(levelNumber, Controller.SelectedLevelIndex);
+    }
+
     /// <summary>When the trail claim screen opens (a trail was picked up on the way), says "No thanks".</summary>
     public void RefuseTrailClaimIfShown(int maxFrames = 60)
     {

@@ -10,20 +10,9 @@ namespace Sneakpaw.Game.Tests.Mechanisms;
 /// <summary>The switch-hazard and hiding levels as shipped, played through the touch input.</summary>
 public class HazardLevelsTests
 {
-    /// <summary>The main scene at <paramref name="levelNumber"/>, playing.</summary>
-    private static GameHarness Open(int levelNumber)
-    {
-        var h = new GameHarness(testModeLevelIndex: levelNumber - 1);
-        h.StepUntilPlaying("Level_" + levelNumber);
-        return h;
-    }
+    private static GameHarness Open(int levelNumber) => GameHarness.PlayingLevel(levelNumber);
 
-    private static void Won(GameHarness h, int levelNumber)
-    {
-        Assert.Equal(CatState.Normal, h.Cat.CurState);
-        Assert.False(h.Controller.IsLevelRunningNormally);
-        Assert.Equal(levelNumber, h.Controller.SelectedLevelIndex);
-    }
+    private static void Won(GameHarness h, int levelNumber) => h.AssertWon(levelNumber);
 
     /// <summary>Holds the cat still (finger up) for <paramref name="frames"/> frames.</summary>
     private static void Wait(GameHarness h, int frames)

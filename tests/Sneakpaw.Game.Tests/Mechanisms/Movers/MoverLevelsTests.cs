@@ -10,19 +10,9 @@ namespace Sneakpaw.Game.Tests.Mechanisms.Movers;
 /// <summary>The belt, crate and cat food levels as shipped, played through the touch input.</summary>
 public class MoverLevelsTests
 {
-    private static GameHarness Open(int levelNumber)
-    {
-        var h = new GameHarness(testModeLevelIndex: levelNumber - 1);
-        h.StepUntilPlaying("Level_" + levelNumber);
-        return h;
-    }
+    private static GameHarness Open(int levelNumber) => GameHarness.PlayingLevel(levelNumber);
 
-    private static void Won(GameHarness h, int levelNumber)
-    {
-        Assert.Equal(CatState.Normal, h.Cat.CurState);
-        Assert.False(h.Controller.IsLevelRunningNormally);
-        Assert.Equal(levelNumber, h.Controller.SelectedLevelIndex);
-    }
+    private static void Won(GameHarness h, int levelNumber) => h.AssertWon(levelNumber);
 
     private static float Heading(Police guard)
     {
