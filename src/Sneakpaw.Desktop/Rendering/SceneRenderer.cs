@@ -40,15 +40,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _lit.Shader;
     }
 
-    /// <summary>Draws the scene into the game area of the window; false when there is no camera.</summary>
-    public bool Draw(RenderRegistry registry, Letterbox area, float dpiScale)
+    /// <summary>
+    /// Draws the scene into the game area of the window; false when there is no camera. Below a
+    /// <paramref name="scale"/> of 1 the scene is drawn into a smaller target and scaled up to the area.
+    /// </summary>
+    public bool Draw(RenderRegistry registry, Letterbox area, float dpiScale, float scale = 1f)
     {
         var camera = registry.MainCamera;
         if (camera == null) return false;
+        float aspect = (float)area.Width / area.Height;
+        if (scale >= 0.999f)
+        {
+            // Without bars the clear colour is the whole window's: no extra full-screen fill (software GL pays per pixel).
+            if (area.X == 0 && area.Y == 0 && area.Width == Raylib.GetScreenWidth() && area.Height == Raylib.GetScreenHeight()) Raylib.ClearBackground(Rl.C(camera.ClearColor));
+            else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
+            int fbh = Raylib.GetRenderHeight();
+            DrawScene(registry, camera, aspect, (int)(area.X * dpiScale), (int)(fbh - (area.Y + area.Height) * dpiScale),
+                (int)(area.Width * dpiScale), (int)(area.Height * dpiScale));
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+            return true;
+        }
 
-        // Without bars the clear colour is the whole window's: no extra full-screen fill (software GL pays per pixel).
-        if (area.X == 0 && area.Y == 0 && area.Width == Raylib.GetScreenWidth() && area.Height == Raylib.GetScreenHeight()) Raylib.ClearBackground(Rl.C(camera.ClearColor));
-        else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
+        int tw = Math.Max(1, (int)(area.Width * dpiScale * scale)), th = Math.Max(1, (int)(area.Height * dpiScale * scale));
+        EnsureTarget(tw, th);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Rl.C(camera.ClearColor));
+        DrawScene(registry, camera, aspect, 0, 0, tw, th);
+        Raylib.EndTextureMode();
+        // Transparent draws leave the target's alpha below 1: copy it over, do not blend it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(area.X, area.Y, area.Width, area.Height),
+            Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return true;
+    }
+
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void DrawScene(RenderRegistry registry, Camera camera, float aspect, int vx, int vy, int vw, int vh)
+    {
         var m = camera.DrawMatrix;
         var pos = m.Translation;
         var fwd = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
@@ -61,9 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _camUp = Vector3.Cross(_camRight, f);
 
         Raylib.BeginMode3D(cam);
-        int fbh = Raylib.GetRenderHeight();
-        Rlgl.Viewport((int)(area.X * dpiScale), (int)(fbh - (area.Y + area.Height) * dpiScale), (int)(area.Width * dpiScale), (int)(area.Height * dpiScale));
-        SetProjection(camera, (float)area.Width / area.Height);
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetProjection(camera, aspect);
         SetLight(registry.MainLight);
 
         // Mirroring in x turns every triangle's winding round: outside faces are GL "back" faces now.
@@ -86,8 +127,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
-        return true;
     }
 
     private static void SetProjection(Camera camera, float aspect)
@@ -367,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _instances.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
