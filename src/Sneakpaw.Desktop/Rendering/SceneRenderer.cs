@@ -5,7 +5,6 @@ using Sneakpaw.Engine.Rendering;
 using EColor = Sneakpaw.Engine.Rendering.Color;
 using RCamera = Raylib_cs.Camera3D;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace Sneakpaw.Desktop.Rendering;
 
@@ -23,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
     private readonly ShapeInstances _instances;
-    private RMaterial _material;
+    private readonly ShapeInstances _transparentRun;
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
     private Vector3 _camPos, _camRight, _camUp;
@@ -36,8 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitShader();
         _meshes = new MeshLibrary();
         _instances = new ShapeInstances(_meshes);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        _transparentRun = new ShapeInstances(_meshes, keepAlpha: true);
     }
 
     /// <summary>
@@ -182,14 +180,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instances.Draw(_lit.Instanced.Id);
     }
 
-    private void DrawPrimitive(PrimitiveShape shape, Engine.Rendering.Material mat, in Matrix4x4 world)
-    {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.TextureName);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl.C(mat.Color);
-        _lit.SetSurface(mat.TextureScale, mat.TextureOffset, mat.Unlit);
-        Raylib.DrawMesh(_meshes.Get(shape), _material, Rl.Model(_meshes.Offset(shape) * world));
-    }
-
     /// <summary>Meshes that change every frame go through the batch: transformed and shaded per vertex here.</summary>
     private void DrawDynamic(DynamicMesh mesh, Engine.Rendering.Material mat, in Matrix4x4 world)
     {
@@ -235,20 +225,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent[_transparentCount++] = new SortItem(distanceSq, index);
     }
 
+    /// <summary>
+    /// Far to near; each run of neighbours in that order with the same shape and texture is one
+    /// instanced draw (inside a run, instances draw in order too), so the order of what overlaps
+    /// is kept while the calls drop to one per run.
+    /// </summary>
     private void DrawTransparent(RenderRegistry registry)
     {
         if (_transparentCount == 0) return;
         SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
-        for (int i = 0; i < _transparentCount; i++)
+        int i = 0;
+        while (i < _transparentCount)
         {
             var r = meshes[_transparent[i].Index];
             if (r.Mesh != null)
             {
                 DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
                 Rlgl.DrawRenderBatchActive(); // keep far-to-near order against direct mesh draws
+                i++;
+                continue;
             }
-            else DrawPrimitive(r.Shape, r.Material, r.DrawMatrix);
+            var shape = r.Shape;
+            uint texture = _textures.Get(r.Material.TextureName).Id;
+            _transparentRun.Begin();
+            int j = i;
+            for (; j < _transparentCount; j++)
+            {
+                var q = meshes[_transparent[j].Index];
+                if (q.Mesh != null || q.Shape != shape) break;
+                var mat = q.Material;
+                if (j > i && _textures.Get(mat.TextureName).Id != texture) break;
+                _transparentRun.Add(shape, texture, q.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            }
+            _lit.BeginInstanced();
+            _transparentRun.Draw(_lit.Instanced.Id);
+            i = j;
         }
     }
 
@@ -408,6 +420,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _instances.Dispose();
+        _transparentRun.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }
