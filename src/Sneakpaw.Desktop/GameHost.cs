@@ -396,7 +396,7 @@ public static class GameHost
             float scale = _fixedScale ?? 1f;
             if (_resolution != null)
             {
-                _resolution.Enabled = _runtime.Preferences.GetInt(Game.Services.Settings.SettingsSystem._dynamicResolution, 1) == 1;
+                _resolution.Enabled = _runtime.Preferences.GetInt(Game.Services.Settings.SettingsSystem._dynamicResolution, Game.Services.Settings.SettingsSystem.DynamicResolutionDefault) == 1;
                 scale = _resolution.Scale;
                 _frames++;
                 if (scale < 1f) _scaledFrames++;

@@ -36,7 +36,8 @@ public class GuardBenchmarks
     private DynamicTree.RayCastFilterPre _onMask = null!;
     private static readonly DynamicTree.RayCastFilterPost NotFromInside = static r => r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
 
-    [Params(20)]
+    // 20, twice that, and 100: how the cost grows with the number of guards.
+    [Params(20, 40, 100)]
     public int GuardCount { get; set; }
 
     [GlobalSetup]

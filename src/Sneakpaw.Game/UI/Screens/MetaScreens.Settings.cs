@@ -27,7 +27,7 @@ public static partial class MetaScreens
         var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 265f));
         var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, 55f));
         var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -155f));
-        // On: a slow machine draws the 3D scene smaller and scales it up, to keep 60 frames a second.
+        // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
         var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, -365f));
         var volume = VolumeRow(p, new Vector2(0f, -575f));
         for (int i = 0; i < 5; i++)
