@@ -11,7 +11,8 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// <para>The levels listed are the ones whose play allocates nothing today. The others still
 /// allocate in some frames: every shot instantiates its bullet prefab and every death its hit
 /// effect (about 9 KB and 3.7 KB), the physics step when new contact pairs form (about 300 B),
-/// a routine at 15 s of play (1.6 KB) and the cat's first moves in some levels (80-90 B). A
+/// the notifications scheduled anew every 15 s (1.6 KB), a delayed destroy's closure and the
+/// cat's first moves in some levels (80-90 B). A
 /// level joins the table once its allocators are gone; the failure message lists the frames.</para>
 /// </summary>
 public class PlayAllocationTests
