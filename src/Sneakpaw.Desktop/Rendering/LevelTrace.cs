@@ -125,15 +125,7 @@ internal sealed class LevelTrace
                 Raylib.ImageDrawCircleV(ref image, Px(_cat[^1]), 6, new RlColor(255, 150, 20, 255));
             }
 
-            string full = Path.GetFullPath(path);
-            string temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-            try
-            {
-                if (!Raylib.ExportImage(image, temp)) return $"'{path}' could not be written";
-                File.Move(temp, full, overwrite: true);
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"'{path}' could not be written: {e.Message}"; }
+            return Screenshot.Export(image, path);
         }
         finally { Raylib.UnloadImage(image); }
     }

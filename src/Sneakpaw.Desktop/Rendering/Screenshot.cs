@@ -29,6 +29,13 @@ internal static class Screenshot
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        try { return Export(image, path); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Writes <paramref name="image"/> as a PNG in one step (temporary file, then rename); an error text or null.</summary>
+    public static string? Export(Image image, string path)
+    {
         string full = Path.GetFullPath(path);
         string temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
         try
@@ -40,7 +47,6 @@ internal static class Screenshot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"'{path}' could not be written: {e.Message}"; }
         finally
         {
-            Raylib.UnloadImage(image);
             try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
         }
     }

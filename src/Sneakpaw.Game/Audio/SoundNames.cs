@@ -25,4 +25,7 @@ public static class SoundNames
     public const string WheelStarted = "whoosh";
     public const string WheelTick = "tick";
     public const string WheelWin = "win";
+
+    // Tutorial steps: a new hint appears.
+    public const string HintShow = "hint";
 }

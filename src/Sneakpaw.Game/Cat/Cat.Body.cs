@@ -1,6 +1,7 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.Mechanisms.CatFoods;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -17,6 +18,7 @@ public sealed partial class Cat
     public List<ParticleSystem> _pawParticles = new();
     public float _pawParticleNormalStartSize = 0.23f;
 
+    private CatFood[] _currentSceneCatFoods = [];
     private float _colliderOriginalRadius;
     private float _meshSize = 1f;
     private Tween? _sizeChangeTween;
@@ -25,6 +27,8 @@ public sealed partial class Cat
     public CapsuleCollider? CatCollider => _collider;
     /// <summary>The size the model was last asked to take (1 normal, 0 under the box, the big factor after eating).</summary>
     public float MeshSize => _meshSize;
+    /// <summary>Every bowl of cat food the level had when the cat started.</summary>
+    public IReadOnlyList<CatFood> CurrentSceneCatFoods => _currentSceneCatFoods;
 
     private partial void AwakeBody()
     {
@@ -53,7 +57,14 @@ public sealed partial class Cat
         _catFoodEffectRootObj?.SetActive(true);
     }
 
-    private void MakeSceneCatFoodsDisappear() => CatMechanisms.Of(Runtime).MakeSceneCatFoodsDisappear(this);
+    // Bowls later in the level file are not awake when the cat is: the list is taken at Start.
+    private void CollectSceneCatFoods() => _currentSceneCatFoods = Runtime.Scenes.FindAll<CatFood>(includeInactive: false).ToArray();
+
+    private void MakeSceneCatFoodsDisappear()
+    {
+        for (int i = 0; i < _currentSceneCatFoods.Length; i++)
+            if (_currentSceneCatFoods[i].Exists()) _currentSceneCatFoods[i].Disappear();
+    }
 
     private partial void StartHidingVisuals()
     {

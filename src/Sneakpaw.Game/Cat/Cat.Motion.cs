@@ -1,3 +1,5 @@
+using Sneakpaw.Game.Mechanisms.Teleports;
+
 namespace Sneakpaw.Game.Cats;
 
 // Turning towards the steering direction, the per-step move distance, and the teleport passage.
@@ -70,6 +72,9 @@ public sealed partial class Cat
     private partial void CheckHidingInBox();
 
     // --- teleport -----------------------------------------------------------------------------
+
+    /// <summary>Carries the cat from a teleport pad to its exit (the pad checks the cat is not busy).</summary>
+    public void StartTeleporting(Teleport_Enter enter, Teleport_Exit exit) => StartTeleporting(enter.Transform, exit.Transform);
 
     /// <summary>Moves the cat from <paramref name="enter"/> to <paramref name="exit"/> (x and z; the cat keeps its height).</summary>
     public void StartTeleporting(Transform enter, Transform exit)

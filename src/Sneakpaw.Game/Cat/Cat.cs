@@ -67,10 +67,13 @@ public sealed partial class Cat : Behaviour
         }
         _previousPos = Transform.Position;
         AwakeBody();
-        CatMechanisms.Of(Runtime).CatCreated(this);
     }
 
-    protected override void Start() => StartState(CatState.Normal);
+    protected override void Start()
+    {
+        CollectSceneCatFoods();
+        StartState(CatState.Normal);
+    }
 
     protected override void OnDestroy()
     {

@@ -71,7 +71,7 @@ public sealed class CosmeticIcon
         return new CosmeticIcon("icon:" + name, px);
     }
 
-    private static bool PatternAt(SkinLook look, float u, float v) => look.Pattern switch
+    internal static bool PatternAt(SkinLook look, float u, float v) => look.Pattern switch
     {
         SkinPattern.Stripes => MathF.Abs(MathF.Sin(u * 9f)) > 0.7f,
         SkinPattern.Spots => MathF.Sin(u * 11f) * MathF.Sin(v * 11f) > 0.55f,

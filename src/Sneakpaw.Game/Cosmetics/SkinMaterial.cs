@@ -11,11 +11,13 @@ public sealed class SkinMaterial : Behaviour
     public bool useAccent;
 
     private Action? _refresh;
+    private PreviewSkinPin? _pin;
 
     protected override void Start()
     {
         renderer = GetComponent<Renderer>();
         if (renderer == null) return;
+        _pin = GetComponentInParent<PreviewSkinPin>(includeInactive: true);
         cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
         if (cosmeticsSystem == null) return;
         _refresh = Refresh;
@@ -26,7 +28,9 @@ public sealed class SkinMaterial : Behaviour
 
     public void Refresh()
     {
-        var skin = cosmeticsSystem?.DisplayedSkin;
+        // Before Start the pin is not known yet; Start refreshes again.
+        var skin = (_pin ??= GetComponentInParent<PreviewSkinPin>(includeInactive: true))?.Pinned ?? cosmeticsSystem?.DisplayedSkin;
+        renderer ??= GetComponent<Renderer>();
         if (skin == null || renderer == null) return;
         renderer.Material = useAccent ? skin.accentMaterial : skin.material;
     }

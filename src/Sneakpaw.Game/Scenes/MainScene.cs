@@ -73,7 +73,10 @@ public static class MainScene
         cosmeticScreens.WireTo(gc);
         AddRewardScreens(root, screens, camera);
         // Desktop habits: pause, level select, quit question, keys and pads.
-        DesktopScreens.Build(root, screens, metaScreens);
+        var desktop = DesktopScreens.Build(root, screens, metaScreens);
+        // Esc closes the cosmetics menu too; Enter keeps the trail when its claim screen asks.
+        desktop.Controls._closableScreens.Insert(0, cosmeticScreens.MenuScreen);
+        if (cosmeticScreens.TrailClaim.unlockButton is { } keep) desktop.Controls._defaultButtons.Add((cosmeticScreens.TrailClaim, keep.GameObject));
 
         // Feel: who caught the cat, the joystick under the finger, the win moment.
         root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();

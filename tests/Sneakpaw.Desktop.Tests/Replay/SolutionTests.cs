@@ -50,6 +50,8 @@ public class SolutionTests
         while (run.Watch.PlayerCanActAt == null)
             Assert.True(run.Step(), $"{level}: the solution ends before the player can act");
         run.Pointer.LiftAll();
+        // A solution scripted with keys may hold one at that moment: standing still lets go of it too.
+        run.Runtime.Controls.ReleaseAll();
         double from = run.Watch.Seconds;
         while (run.Watch.Seconds - from < 3.0) run.StepIdle(GameHost.FixedDelta);
         Assert.True(run.Watch.Outcome == null, $"{level}: standing still from {from:0.00} s: {run.Watch.Outcome}");

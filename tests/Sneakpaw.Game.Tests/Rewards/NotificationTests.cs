@@ -166,6 +166,26 @@ public class NotificationTests
     }
 
     [Fact]
+    public void A_notifications_file_with_invalid_utf8_is_kept_aside_byte_for_byte()
+    {
+        var folder = TestRuntime.NewFolder();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, LocalNotificationService.FileName);
+            byte[] bytes = [.. "{\"pending\": [{\"title\": \""u8, 0xC3, 0x28, .. "\"}]}"u8];
+            File.WriteAllBytes(path, bytes);
+            using var h = new RewardHarness(dataFolder: folder);
+            h.Step();
+            var aside = Directory.GetFiles(folder, LocalNotificationService.FileName + ".corrupt-*");
+            Assert.Single(aside);
+            Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+            Assert.Contains(h.Runtime.Log.Lines, l => l.Contains("could not be read") && l.Contains("byte"));
+        }
+        finally { TestRuntime.DeleteFolder(folder); }
+    }
+
+    [Fact]
     public void The_notification_layer_refuses_foreign_notifications_and_a_missing_delivery_time()
     {
         using var h = new RewardHarness();

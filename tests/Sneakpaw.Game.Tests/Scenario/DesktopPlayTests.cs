@@ -2,6 +2,7 @@ using Sneakpaw.Engine.Input;
 using Sneakpaw.Game.Guards;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.UI;
+using Sneakpaw.Game.UI.CosmeticsMenu;
 using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Tests.Scenario;
@@ -233,5 +234,19 @@ public sealed class DesktopPlayTests
         h.Runtime.ReleaseTouch();
         h.Step(3);
         Assert.False(h.Cat.CatMovement!.IsInputActive);
+    }
+
+    [Fact]
+    public void Esc_closes_the_cosmetics_menu_before_it_asks_to_quit()
+    {
+        using var h = new GameHarness();
+        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
+        var menu = h.Find<UIGroup_CosmeticsMenu>();
+        h.TapWhenReady(h.MainMenu.Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<UIControl>()!);
+        h.StepUntil(() => menu.GameObject.ActiveInHierarchy && !menu.IsInClosingProcess, 100, "the cosmetics menu");
+
+        Tap(h, ControlButton.Back);
+        h.StepUntil(() => !menu.GameObject.ActiveInHierarchy, 100, "the menu closed");
+        Assert.False(h.Find<UIGroup_QuitConfirm>().GameObject.ActiveInHierarchy);
     }
 }

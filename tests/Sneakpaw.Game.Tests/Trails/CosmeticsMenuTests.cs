@@ -13,7 +13,7 @@ public class CosmeticsMenuTests
     {
         var g = new TrailGame(dataFolder: dataFolder);
         g.Play("Level_1");
-        g.Tap(g.Find<Sneakpaw.Game.UI.Screens.UIGroup_InGameHUD>().Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
+        g.Tap(g.Find<Sneakpaw.Game.UI.Screens.UIGroup_InGameHUD>().Transform.Find("TitleHidden")!.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
         g.Step(20);
         Assert.True(g.MenuScreen.GameObject.ActiveSelf);
         return g;
@@ -100,7 +100,7 @@ public class CosmeticsMenuTests
         Assert.Equal(1, g.Stored.SelectedSkinIndex);
         Assert.True(menu.skinItems[1].selectedGO!.ActiveSelf);
         Assert.False(menu.skinItems[0].selectedGO!.ActiveSelf);
-        var previewBody = g.MenuScreen._obj_Preview!.Transform.Find("Turntable")!.Find("Figure")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        var previewBody = g.MenuScreen._obj_Preview!.Transform.Find("Turntable")!.Find("Figure")!.Find("Torso")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Same(tabby.material, previewBody.Material);
 
         // A locked trail: the tap reaches the tile, which does not react.
@@ -128,7 +128,7 @@ public class CosmeticsMenuTests
 
         var hearts = cs.Trails[3];
         cs.UnlockCosmetic(hearts);                                     // the wheel or a claim, elsewhere
-        g.Tap(g.Find<UIGroup_InGameHUD>().Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
+        g.Tap(g.Find<UIGroup_InGameHUD>().Transform.Find("TitleHidden")!.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<Sneakpaw.Game.UI.UIControl>()!);
         g.Step(20);
         var tile = g.Menu.trailItems[3];
         Assert.False(tile.lockedGO!.ActiveSelf);

@@ -19,12 +19,12 @@ public sealed class TrailGame : IDisposable
             Directory.CreateDirectory(dataFolder);
             File.WriteAllText(Path.Combine(dataFolder, "remote_config.json"), "{\"instant_trail_unlock\": true}");
         }
-        H = new MainSceneRun(level, dataFolder);
+        H = new GameHarness(level, dataFolder);
         OutsideServices.Of(Runtime).Sponsor.Settings = new SponsorAdSettings { Outcome = ad, CountdownSeconds = 1f };
     }
 
     private string? Folder { get; }
-    public MainSceneRun H { get; }
+    public GameHarness H { get; }
     public GameRuntime Runtime => H.Runtime;
     public CosmeticsSystem Cosmetics => Find<CosmeticsSystem>();
     public TrailPickupSystem Pickups => Find<TrailPickupSystem>();

@@ -30,7 +30,7 @@ public class WholePathScenarioTests
                 g.Tap(g.SkinProgress.continueButton!, 400);
                 g.H.StepUntilPlaying("Level_3", 60);
 
-                var skins = g.Find<UIGroup_InGameHUD>().Transform.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<UIControl>()!;
+                var skins = g.Find<UIGroup_InGameHUD>().Transform.Find("TitleHidden")!.Find("UICtrl_BtnSkins")!.GameObject.GetComponent<UIControl>()!;
                 g.Tap(skins);
                 g.Step(20);
                 var tile = g.Menu.trailItems[1];

@@ -103,7 +103,12 @@ public sealed class ScreensScenarioTests : IDisposable
         _h.Step(2);
         Assert.True(fail.GameObject.ActiveSelf);
         Assert.Equal(cage, fail._uiCtrl_ImgCage!.GameObject.ActiveSelf);
-        Assert.Equal(sprite, fail._imgCat!.SpriteName);
+        // The picture is drawn from the worn skin: its body colour fills the cat's head.
+        var skin = _h.Find<Sneakpaw.Game.Cosmetics.CosmeticsSystem>().DisplayedSkin!;
+        Assert.Equal(Sneakpaw.Game.Cosmetics.FailPortrait.NameFor(sprite, skin), fail._imgCat!.SpriteName);
+        Assert.True(Sneakpaw.Engine.Rendering.GeneratedTextures.Of(_h.Runtime).TryGet(fail._imgCat.SpriteName!, out var picture));
+        int at = ((int)(picture.Height * 0.5f) * picture.Width + (int)(picture.Width * 0.3f)) * 4; // the cheek
+        Assert.Equal(skin.look.Body, (uint)(picture.Pixels[at] << 16 | picture.Pixels[at + 1] << 8 | picture.Pixels[at + 2]));
         _h.Step(25);
         Assert.False(_h.Hud.GameObject.ActiveSelf);
         Assert.Equal(GameController.LevelLoadState.NotLoaded, Controller.CurLevelLoadState);

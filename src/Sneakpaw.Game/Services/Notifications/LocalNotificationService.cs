@@ -240,7 +240,7 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
         if (FilePath is not { } path || !File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonBytes.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             if (root.TryGetProperty("next_id", out var next)) _nextId = Math.Max(1, next.GetInt32());

@@ -40,7 +40,7 @@ public static class DesktopScreens
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f, introDelay: 0.3f);
         screens.MainMenu._initialUIControls.Add(levelsButton);
 
-        var pauseHolder = kit.Control(screens.Hud.Transform, "HudPauseButton", new Vector2(0f, 1f), new Vector2(130f), new Vector2(100f, -110f), introDelay: 0.25f);
+        var pauseHolder = kit.Control(screens.HudExtras, "HudPauseButton", new Vector2(0f, 1f), new Vector2(130f), new Vector2(100f, -110f), introDelay: 0.25f);
         var pauseButton = PauseButton(pauseHolder.Transform);
 
         var pause = BuildPause(canvas, kit, meta.Settings);
@@ -82,26 +82,10 @@ public static class DesktopScreens
         return button;
     }
 
-    private static (RectTransform Screen, Transform Panel, UIControl PanelControl) Card(Transform root, ScreenKit kit, string name, string title, Vector2 size)
-    {
-        var screenRt = ScreenKit.Stretched(root, name);
-        screenRt.GameObject.SetActive(false);
-        var t = screenRt.Transform;
-        ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
-        var panel = kit.Control(t, "UICtrl_Panel", Centre, size);
-        var p = panel.Transform;
-        ScreenKit.Card(p, "Card", size, UIPalette.PaperSoft, 70f);
-        ScreenKit.Box(p, "Header", new Vector2(0.5f, 1f), new Vector2(size.X, 220f), new Vector2(0f, -110f), UIPalette.Ink, 70f);
-        ScreenKit.Box(p, "HeaderFoot", new Vector2(0.5f, 1f), new Vector2(size.X, 80f), new Vector2(0f, -180f), UIPalette.Ink);
-        var header = ScreenKit.Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
-        ScreenKit.Label(header.Transform, "Text", title, 100f, UIPalette.Paper);
-        return (screenRt, p, panel);
-    }
-
     private static UIGroup_Pause BuildPause(Transform root, ScreenKit kit, UIGroup settings)
     {
         var size = new Vector2(820f, 1300f);
-        var (screenRt, p, panel) = Card(root, kit, "UIGroup_Pause", "PAUSED", size);
+        var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_Pause", "PAUSED", size);
         var buttonSize = new Vector2(640f, 150f);
         Button Row(string name, string label, float y, Color face, Color dark, Color ink)
             => ScreenKit.PlainButton(p, name, label, new Vector2(0.5f, 1f), buttonSize, new Vector2(0f, y), face, dark, ink, 70f);
@@ -129,7 +113,7 @@ public static class DesktopScreens
     private static UIGroup_LevelSelect BuildLevelSelect(Transform root, ScreenKit kit, UIGroup mainMenu)
     {
         var size = new Vector2(940f, 1420f);
-        var (screenRt, p, panel) = Card(root, kit, "UIGroup_LevelSelect", "LEVELS", size);
+        var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_LevelSelect", "LEVELS", size);
         var screen = screenRt.GameObject.AddComponent<UIGroup_LevelSelect>();
 
         const int columns = 4;
@@ -167,7 +151,7 @@ public static class DesktopScreens
     private static UIGroup_QuitConfirm BuildQuitConfirm(Transform root, ScreenKit kit)
     {
         var size = new Vector2(820f, 700f);
-        var (screenRt, p, panel) = Card(root, kit, "UIGroup_QuitConfirm", "LEAVE?", size);
+        var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_QuitConfirm", "LEAVE?", size);
         var questionRt = ScreenKit.Element(p, "Question", Centre, new Vector2(size.X - 80f, 120f), new Vector2(0f, 20f));
         ScreenKit.Label(questionRt.Transform, "Text", "Quit Sneakpaw?", 68f, UIPalette.Ink);
         var stay = ScreenKit.PlainButton(p, "BtnStay", "STAY", new Vector2(0.5f, 0f), new Vector2(330f, 150f), new Vector2(-190f, 130f),

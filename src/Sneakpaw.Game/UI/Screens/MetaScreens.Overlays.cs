@@ -10,6 +10,7 @@ public static partial class MetaScreens
 {
     private static SponsorOverlayView BuildOverlays(Transform root, ScreenKit kit)
     {
+        EnsureStarTexture(root.GameObject.Runtime);
         var overlays = ScreenKit.Stretched(root, "ServiceOverlays");
         var view = overlays.GameObject.AddComponent<SponsorOverlayView>();
         BuildSponsor(overlays.Transform, kit, view);
@@ -89,17 +90,58 @@ public static partial class MetaScreens
             new Vector2(0f, 80f), UIPalette.InkSoft, 58f, introDelay: 0.15f);
     }
 
-    /// <summary>A four-point twinkle (two crossed rounded bars and a round middle) on a darker copy; UI boxes do not turn, so no rotated squares.</summary>
+    public const string StarTexture = "ui:star";
+
+    /// <summary>A five-point star: the white picture tinted, on a darker copy a little lower.</summary>
     private static void Star(Transform parent, string name, Vector2 at)
     {
-        var star = ScreenKit.Element(parent, name, Centre, new Vector2(100f), at);
-        for (int layer = 0; layer < 2; layer++)
+        var star = ScreenKit.Element(parent, name, Centre, new Vector2(110f), at);
+        var back = ScreenKit.Box(star.Transform, "Back", Centre, new Vector2(116f), new Vector2(0f, -7f), UIPalette.AccentDark);
+        back.SpriteName = StarTexture;
+        var face = ScreenKit.Box(star.Transform, "Face", Centre, new Vector2(110f), Vector2.Zero, UIPalette.Accent);
+        face.SpriteName = StarTexture;
+    }
+
+    /// <summary>Draws the star once per runtime: ten corners, the inner ones at 0.45 of the outer radius, edges smoothed 4x4.</summary>
+    public static void EnsureStarTexture(GameRuntime runtime)
+    {
+        var textures = GeneratedTextures.Of(runtime);
+        if (textures.Contains(StarTexture)) return;
+        const int n = 128;
+        Span<Vector2> corners = stackalloc Vector2[10];
+        float c = n / 2f, outer = n * 0.49f, inner = outer * 0.45f;
+        for (int k = 0; k < 10; k++)
         {
-            var colour = layer == 0 ? UIPalette.AccentDark : UIPalette.Accent;
-            var offset = layer == 0 ? new Vector2(0f, -7f) : Vector2.Zero;
-            ScreenKit.Box(star.Transform, "Upright" + layer, Centre, new Vector2(24f, 110f), offset, colour, 12f);
-            ScreenKit.Box(star.Transform, "Across" + layer, Centre, new Vector2(110f, 24f), offset, colour, 12f);
-            ScreenKit.Box(star.Transform, "Middle" + layer, Centre, new Vector2(46f), offset, colour, 23f);
+            // Point 0 straight up (rows run top to bottom, so up is -y).
+            float a = k * MathF.PI / 5f;
+            float r = k % 2 == 0 ? outer : inner;
+            corners[k] = new Vector2(c + r * MathF.Sin(a), c - r * MathF.Cos(a) + n * 0.04f);
         }
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                        if (Inside(corners, new Vector2(x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f))) hits++;
+                if (hits == 0) continue;
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(hits * 255 / 16);
+            }
+        textures.Register(StarTexture, n, n, px);
+    }
+
+    private static bool Inside(ReadOnlySpan<Vector2> polygon, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
     }
 }

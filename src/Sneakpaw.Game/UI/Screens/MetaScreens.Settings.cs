@@ -9,19 +9,8 @@ public static partial class MetaScreens
 {
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
     {
-        var screenRt = ScreenKit.Stretched(root, "UIGroup_SettingsMenu");
-        screenRt.GameObject.SetActive(false);
-        var t = screenRt.Transform;
-        ScreenKit.Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
-
         var size = new Vector2(860f, 1630f);
-        var panel = kit.Control(t, "UICtrl_Panel", Centre, size);
-        var p = panel.Transform;
-        ScreenKit.Card(p, "Card", size, UIPalette.PaperSoft, 70f);
-        ScreenKit.Box(p, "Header", new Vector2(0.5f, 1f), new Vector2(size.X, 220f), new Vector2(0f, -110f), UIPalette.Ink, 70f);
-        ScreenKit.Box(p, "HeaderFoot", new Vector2(0.5f, 1f), new Vector2(size.X, 80f), new Vector2(0f, -180f), UIPalette.Ink);
-        var header = ScreenKit.Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
-        ScreenKit.Label(header.Transform, "Text", "SETTINGS", 100f, UIPalette.Paper);
+        var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_SettingsMenu", "SETTINGS", size);
 
         var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 475f));
         var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 265f));

@@ -59,16 +59,19 @@ public static partial class MetaScreens
         Button? hudGear = null;
         if (screens != null)
         {
-            hudGear = Gear(kit, screens.Hud.Transform, "HudSettingsGear");
+            hudGear = Gear(kit, screens.HudExtras, "HudSettingsGear");
             hudGear.OnClick += settings.Show;
         }
+
+        var catPreview = BuildCatPreview(canvas.Scene);
+        skin.GetComponent<SkinProgressReveal>()!.previewPin = catPreview.GetComponent<PreviewSkinPin>();
 
         var spinner = BuildSpinnerScreen(root);
         if (meta != null) meta.Ads._adSpinnerScreen = spinner;
         return new MetaScreenParts
         {
             SkinProgress = skin, Settings = settings, SettingsGear = gear, HudSettingsGear = hudGear,
-            CatPreview = BuildCatPreview(canvas.Scene), Overlays = BuildOverlays(root, kit), AdSpinnerScreen = spinner,
+            CatPreview = catPreview, Overlays = BuildOverlays(root, kit), AdSpinnerScreen = spinner,
         };
     }
 
@@ -100,6 +103,7 @@ public static partial class MetaScreens
     internal static GameObject BuildCatPreview(Sneakpaw.Engine.Scenes.Scene scene, string name = "CatPreview", Vector3? position = null)
     {
         var root = scene.CreateObject(name, active: false);
+        root.AddComponent<PreviewSkinPin>();
         root.Transform.LocalPosition = position ?? new Vector3(0f, 0.6f, -1.6f);
         root.Transform.LocalRotation = MathQ.Euler(65f, 0f, 0f);
         var turntable = new GameObject("Turntable", root.Transform);
@@ -112,37 +116,9 @@ public static partial class MetaScreens
         disc.Shape = PrimitiveShape.Cylinder;
         disc.Material = new Material(UIPalette.PaperSoft);
 
-        // The level cat's proportions, a good deal bigger.
-        var figure = new GameObject("Figure", turntable.Transform);
-        figure.Transform.LocalScale = new Vector3(5.5f);
-        Part(figure, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.3f, -0.05f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.3f, 0.44f), false);
-        Part(figure, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0.36f), default, new Vector3(0.46f), false);
-        Part(figure, "EarLeft", PrimitiveShape.Cone, new Vector3(-0.13f, 0.76f, 0.36f), default, new Vector3(0.15f, 0.18f, 0.15f), true);
-        Part(figure, "EarRight", PrimitiveShape.Cone, new Vector3(0.13f, 0.76f, 0.36f), default, new Vector3(0.15f, 0.18f, 0.15f), true);
-        Part(figure, "Tail", PrimitiveShape.Cylinder, new Vector3(0f, 0.46f, -0.46f), new Vector3(-35f, 0f, 0f), new Vector3(0.09f, 0.2f, 0.09f), true);
-        Eye(figure, "EyeLeft", new Vector3(-0.09f, 0.55f, 0.57f));
-        Eye(figure, "EyeRight", new Vector3(0.09f, 0.55f, 0.57f));
+        // The level cat itself (its figure part for part), a good deal bigger.
+        CatFigure.Build(turntable, 5.5f);
         return root;
-    }
-
-    private static void Part(GameObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 euler, Vector3 scale, bool accent)
-    {
-        var go = new GameObject(name, root.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalRotation = MathQ.Euler(euler.X, euler.Y, euler.Z);
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>().Shape = shape;
-        go.AddComponent<SkinMaterial>().useAccent = accent;
-    }
-
-    private static void Eye(GameObject root, string name, Vector3 position)
-    {
-        var go = new GameObject(name, root.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = new Vector3(0.075f);
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Sphere;
-        mesh.Material = new Material(Color.FromHex("#2B2340"));
     }
 }
 

@@ -6,6 +6,7 @@ using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Services;
 using Sneakpaw.Game.Services.Notifications;
+using Sneakpaw.Game.UI.Widgets;
 using P = Sneakpaw.Engine.Animation.AnimatedProperty;
 
 namespace Sneakpaw.Game.UI.Screens;
@@ -283,37 +284,9 @@ public static class RewardScreens
         disc.Shape = PrimitiveShape.Cylinder;
         disc.Material = new Material(UIPalette.PaperSoft);
 
-        // The level cat's proportions (as on the skin progress screen), at this distance.
-        var figure = new GameObject("Figure", turntable.Transform);
-        figure.Transform.LocalScale = new Vector3(2.15f);
-        Part(figure, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.3f, -0.05f), new Vector3(90f, 0f, 0f), new Vector3(0.44f, 0.3f, 0.44f), false);
-        Part(figure, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0.36f), default, new Vector3(0.46f), false);
-        Part(figure, "EarLeft", PrimitiveShape.Cone, new Vector3(-0.13f, 0.76f, 0.36f), default, new Vector3(0.15f, 0.18f, 0.15f), true);
-        Part(figure, "EarRight", PrimitiveShape.Cone, new Vector3(0.13f, 0.76f, 0.36f), default, new Vector3(0.15f, 0.18f, 0.15f), true);
-        Part(figure, "Tail", PrimitiveShape.Cylinder, new Vector3(0f, 0.46f, -0.46f), new Vector3(-35f, 0f, 0f), new Vector3(0.09f, 0.2f, 0.09f), true);
-        Eye(figure, "EyeLeft", new Vector3(-0.09f, 0.55f, 0.57f));
-        Eye(figure, "EyeRight", new Vector3(0.09f, 0.55f, 0.57f));
+        // The level cat's figure (as on the skin progress screen), at this distance.
+        CatFigure.Build(turntable, 2.15f);
         return root;
-    }
-
-    private static void Part(GameObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 euler, Vector3 scale, bool accent)
-    {
-        var go = new GameObject(name, root.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalRotation = MathQ.Euler(euler.X, euler.Y, euler.Z);
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>().Shape = shape;
-        go.AddComponent<SkinMaterial>().useAccent = accent;
-    }
-
-    private static void Eye(GameObject root, string name, Vector3 position)
-    {
-        var go = new GameObject(name, root.Transform);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = new Vector3(0.075f);
-        var mesh = go.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Sphere;
-        mesh.Material = new Material(Color.FromHex("#2B2340"));
     }
 
     /// <summary>The deal panel: title, the cat display in the gap below it, the countdown, CLAIM (an ad) and no thanks.</summary>

@@ -124,6 +124,28 @@ public sealed class ScreenKit
         return control.GameObject.AddComponent<Engine.UI.Button>();
     }
 
+    /// <summary>
+    /// A full screen of its own (inactive until shown): a scrim that catches touches and, in the
+    /// middle, an animated card with a dark header holding <paramref name="title"/>. Returns the
+    /// screen, the card's transform (for its contents) and the card's control (for the group's intro).
+    /// </summary>
+    public (RectTransform Screen, Transform Panel, UIControl PanelControl) TitledCardScreen(Transform root, string name, string title, Vector2 size)
+    {
+        var screenRt = Stretched(root, name);
+        screenRt.GameObject.SetActive(false);
+        var t = screenRt.Transform;
+        Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
+        var centre = new Vector2(0.5f);
+        var panel = Control(t, "UICtrl_Panel", centre, size);
+        var p = panel.Transform;
+        Card(p, "Card", size, UIPalette.PaperSoft, 70f);
+        Box(p, "Header", new Vector2(0.5f, 1f), new Vector2(size.X, 220f), new Vector2(0f, -110f), UIPalette.Ink, 70f);
+        Box(p, "HeaderFoot", new Vector2(0.5f, 1f), new Vector2(size.X, 80f), new Vector2(0f, -180f), UIPalette.Ink);
+        var header = Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
+        Label(header.Transform, "Text", title, 100f, UIPalette.Paper);
+        return (screenRt, p, panel);
+    }
+
     /// <summary>A rounded card on a soft drop shadow.</summary>
     public static Image Card(Transform parent, string name, Vector2 size, Color color, float radius)
     {

@@ -33,26 +33,39 @@ public static partial class ScreensSetup
         return menu;
     }
 
-    private static UIGroup_InGameHUD BuildHud(Transform root, ScreenKit kit, out GameObject finger, out UIControl skinButton, out UIControl dealButton)
+    /// <summary>The HUD's top bar: level pill in the middle, a button each side of it, pause and gear at the corners.</summary>
+    public const float TopBarY = -125f;
+    public static readonly Vector2 TopBarButtonSize = new(170f, 150f);
+
+    private static UIGroup_InGameHUD BuildHud(Transform root, ScreenKit kit, out GameObject finger, out UIControl skinButton, out UIControl dealButton,
+        out Transform extras)
     {
         var hud = Group<UIGroup_InGameHUD>(root, "UIGroup_InGameHUD");
         var t = hud.Transform;
 
         // Level pill: "LEVEL" and the number side by side. Nothing here stops a touch.
-        var level = kit.Control(t, "UICtrl_TxtLevelNumber", new Vector2(0.5f, 1f), new Vector2(440f, 140f), new Vector2(0f, -130f));
-        ScreenKit.Box(level.Transform, "Drop", Centre, new Vector2(440f, 140f), new Vector2(0f, -10f), UIPalette.Shadow, 70f);
+        var level = kit.Control(t, "UICtrl_TxtLevelNumber", new Vector2(0.5f, 1f), new Vector2(340f, 140f), new Vector2(0f, TopBarY));
+        ScreenKit.Box(level.Transform, "Drop", Centre, new Vector2(340f, 140f), new Vector2(0f, -10f), UIPalette.Shadow, 70f);
         ScreenKit.Fill(level.Transform, "Pill", UIPalette.Paper, 70f);
-        var caption = ScreenKit.Element(level.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(220f, 140f), new Vector2(150f, 0f));
-        ScreenKit.Label(caption.Transform, "Text", "LEVEL", 58f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
-        var number = ScreenKit.Element(level.Transform, "Number", new Vector2(0f, 0.5f), new Vector2(160f, 140f), new Vector2(362f, 4f));
-        var numberText = ScreenKit.Label(number.Transform, "Text", "1", 92f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+        var caption = ScreenKit.Element(level.Transform, "Caption", new Vector2(0f, 0.5f), new Vector2(200f, 140f), new Vector2(115f, 0f));
+        ScreenKit.Label(caption.Transform, "Text", "LEVEL", 54f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
+        var number = ScreenKit.Element(level.Transform, "Number", new Vector2(0f, 0.5f), new Vector2(120f, 140f), new Vector2(290f, 4f));
+        var numberText = ScreenKit.Label(number.Transform, "Text", "1", 88f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
-        skinButton = kit.Button(t, "UICtrl_BtnSkins", "SKINS", new Vector2(0f, 1f), new Vector2(200f, 170f), new Vector2(150f, -330f),
-            UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 50f, introDelay: 0.1f);
-        dealButton = kit.Button(t, "UICtrl_BtnDeal", "DEAL", new Vector2(1f, 1f), new Vector2(200f, 170f), new Vector2(-150f, -330f),
-            UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 50f, introDelay: 0.15f);
+        // Buttons and the drag hint sit in one holder that fades out while the title covers the
+        // level: the title has its own buttons, and these would crowd its own.
+        var holder = ScreenKit.Stretched(t, "TitleHidden");
+        holder.GameObject.AddComponent<CanvasGroup>();
+        extras = holder.Transform;
+        hud.GameObject.AddComponent<HudTitleCover>()._group = holder.GameObject.GetComponent<CanvasGroup>();
 
-        finger = BuildDragHint(t);
+        // Up in the top bar, clear of the playfield: a level's exit lies along its top edge.
+        skinButton = kit.Button(extras, "UICtrl_BtnSkins", "SKINS", new Vector2(0.5f, 1f), TopBarButtonSize, new Vector2(-275f, TopBarY + 5f),
+            UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 44f, introDelay: 0.1f);
+        dealButton = kit.Button(extras, "UICtrl_BtnDeal", "DEAL", new Vector2(0.5f, 1f), TopBarButtonSize, new Vector2(275f, TopBarY + 5f),
+            UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 44f, introDelay: 0.15f);
+
+        finger = BuildDragHint(extras);
 
         hud._uiCtrl_TxtLevelNumber = level;
         hud._txtLevelNumber = numberText;

@@ -9,7 +9,8 @@ namespace Sneakpaw.Game.UI.Screens;
 public sealed class GameScreens
 {
     internal GameScreens(Canvas canvas, InputView inputView, UIGroup_MainMenu mainMenu, UIGroup_InGameHUD hud,
-        UIGroup_LevelFail levelFail, UIGroup_GameFinish gameFinish, GameObject onboardingFinger, UIControl skinMenuButton, UIControl dealButton)
+        UIGroup_LevelFail levelFail, UIGroup_GameFinish gameFinish, GameObject onboardingFinger, UIControl skinMenuButton, UIControl dealButton,
+        Transform hudExtras)
     {
         Canvas = canvas;
         InputView = inputView;
@@ -20,6 +21,7 @@ public sealed class GameScreens
         OnboardingFinger = onboardingFinger;
         SkinMenuButton = skinMenuButton;
         DealButton = dealButton;
+        HudExtras = hudExtras;
     }
 
     public Canvas Canvas { get; }
@@ -34,6 +36,8 @@ public sealed class GameScreens
     public UIControl SkinMenuButton { get; }
     /// <summary>The HUD button for the skin deal (its click and offer view are added by <see cref="RewardScreens"/>).</summary>
     public UIControl DealButton { get; }
+    /// <summary>Where the HUD's buttons go (pause, gear, skins, deal, the drag hint): hidden while the title is up.</summary>
+    public Transform HudExtras { get; }
 
     /// <summary>
     /// Hands the screens and HUD objects to the level flow. Call before the controller wakes
@@ -74,7 +78,7 @@ public static partial class ScreensSetup
         var kit = new ScreenKit();
 
         var inputView = BuildInputView(root);
-        var hud = BuildHud(root, kit, out var finger, out var skinButton, out var dealButton);
+        var hud = BuildHud(root, kit, out var finger, out var skinButton, out var dealButton, out var hudExtras);
         var mainMenu = BuildMainMenu(root, kit);
         var levelFail = BuildLevelFail(root, kit);
         var gameFinish = BuildGameFinish(root, kit);
@@ -83,7 +87,8 @@ public static partial class ScreensSetup
         levelFail.GameObject.SetActive(false);
         gameFinish.GameObject.SetActive(false);
         canvas.GameObject.SetActive(true);
-        return new GameScreens(canvas, inputView, mainMenu, hud, levelFail, gameFinish, finger, skinButton, dealButton);
+        hud.GetComponent<HudTitleCover>()!._title = mainMenu.GameObject;
+        return new GameScreens(canvas, inputView, mainMenu, hud, levelFail, gameFinish, finger, skinButton, dealButton, hudExtras);
     }
 
     private static InputView BuildInputView(Transform root)

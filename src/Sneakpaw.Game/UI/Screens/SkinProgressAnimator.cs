@@ -44,6 +44,8 @@ public sealed class SkinProgressReveal : Behaviour
     /// <summary>The bar and the icon; hidden when there is nothing left to progress towards.</summary>
     public GameObject? progressPanel;
     public Image? skinIcon;
+    /// <summary>The cat preview behind the screen: it wears the skin the icon shows.</summary>
+    public PreviewSkinPin? previewPin;
 
     private Action<Animator, AnimatorState>? _onState;
     private SkinProgressionSystem.ProgressDelegate? _onProgress;
@@ -79,6 +81,7 @@ public sealed class SkinProgressReveal : Behaviour
         Set(outOfContentTitle, none);
         Set(progressTitle, !unlock && !none);
         Set(progressPanel, !none);
+        if (none) previewPin?.Pin(null);
     }
 
     /// <summary>The skin the last progress report counted towards (the one a full bar offers).</summary>
@@ -87,8 +90,10 @@ public sealed class SkinProgressReveal : Behaviour
         if (skinIcon == null || _progression == null || _cosmetics == null) return;
         int i = _progression.unlockIndex;
         var skins = _cosmetics.Skins;
-        skinIcon.SpriteName = i >= 0 && i < skins.Count ? skins[i].Sprite?.Name : null;
+        var target = i >= 0 && i < skins.Count ? skins[i] : null;
+        skinIcon.SpriteName = target?.Sprite?.Name;
         skinIcon.Enabled = skinIcon.SpriteName != null;
+        previewPin?.Pin(target);
     }
 
     private static void Set(GameObject? go, bool active)

@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.UI.Screens;
@@ -29,10 +30,15 @@ public sealed class UIGroup_LevelFail : UIGroup, ILevelFailScreen
     /// <summary>The next (retry) button was clicked.</summary>
     public event Action? NextClicked;
 
-    /// <summary>Shows the picture of reason <paramref name="index"/>; the cage only for a caught cat (0).</summary>
+    /// <summary>
+    /// Shows the picture of reason <paramref name="index"/>, drawn from the skin the cat wore in the
+    /// level (see <see cref="FailPortrait"/>); the cage only for a caught cat (0).
+    /// </summary>
     public void SetCatImage(int index)
     {
         string sprite = _sprCatIcons[index];
+        var cosmetics = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        if (cosmetics != null) sprite = FailPortrait.Ensure(Runtime, sprite, cosmetics.DisplayedSkin, caught: index == 0);
         if (_imgCat != null) _imgCat.SpriteName = sprite;
         _uiCtrl_ImgCage?.GameObject.SetActive(index == 0);
     }

@@ -16,7 +16,20 @@ public sealed class InWorldUI_Item : Behaviour
         if (_autoShow) Show();
     }
 
-    public void Show() => _animator?.SetTrigger(AnimTrig_Show);
+    private bool _isShown;
 
-    public void Hide() => _animator?.SetTrigger(AnimTrig_Hide);
+    /// <summary>Whether Show came last (what a look without an animator draws by).</summary>
+    public bool IsShown => _isShown;
+
+    public void Show()
+    {
+        _isShown = true;
+        _animator?.SetTrigger(AnimTrig_Show);
+    }
+
+    public void Hide()
+    {
+        _isShown = false;
+        _animator?.SetTrigger(AnimTrig_Hide);
+    }
 }

@@ -1,0 +1,138 @@
+using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.UI.Widgets;
+
+namespace Sneakpaw.Game.Onboarding;
+
+/// <summary>
+/// The look of a tutorial hint: a short text with a pictogram on a dark card, drawn over the level
+/// at this object's spot while its <see cref="InWorldUI_Item"/> is shown. Place the object where
+/// the player looks and clear of guards' fans; the card is drawn above everything in the level.
+/// </summary>
+public sealed class OnboardingHint : Behaviour, IScreenLayer
+{
+    public enum Picture { None = 0, Drag = 1, Wait = 2, Shoot = 3, Hide = 4, Tap = 5 }
+
+    public string _text = "";
+    public Picture _picture;
+    /// <summary>The item whose Show and Hide this look follows; the one on this object when not set.</summary>
+    public InWorldUI_Item? _item;
+    /// <summary>Text height in 540x960 layout pixels.</summary>
+    public float _textSize = 24f;
+
+    private float _shown;
+
+    private static readonly Color Card = Color.FromHex("#1E2430E6");
+    private static readonly Color Ink = Color.FromHex("#FFFFFF");
+    private static readonly Color Accent = Color.FromHex("#FFD232");
+
+    public int SortingOrder => 5;
+    /// <summary>0 hidden .. 1 fully shown (fades in real time).</summary>
+    public float Visibility => _shown;
+
+    protected override void Awake()
+    {
+        _item ??= GetComponent<InWorldUI_Item>();
+        if (_item?._animator is { Controller: null } animator) animator.Controller = OnboardingAnimations.For(Runtime).Hint;
+        if (_item == null) Runtime.Log.Error($"Onboarding hint '{GameObject.Name}' has no InWorldUI_Item to follow; it never shows.");
+    }
+
+    protected override void OnEnable() => RenderRegistry.Of(Runtime).AddScreenLayer(this);
+    protected override void OnDisable() => RenderRegistry.Of(Runtime).RemoveScreenLayer(this);
+
+    protected override void Update()
+    {
+        bool on = _item != null && _item.IsShown;
+        _shown = Math.Clamp(_shown + (on ? 1f : -1f) * Runtime.Time.UnscaledDeltaTime * 6f, 0f, 1f);
+    }
+
+    public void Paint(IScreenPainter painter)
+    {
+        if (_shown <= 0f) return;
+        var camera = RenderRegistry.Of(Runtime).MainCamera;
+        if (camera == null) return;
+        var size = painter.ScreenSize;
+        if (!Project(camera, Transform.Position, size, out var at)) return;
+        float unit = size.Y / 960f, ts = _textSize * unit;
+        var textSize = painter.MeasureText(_text, ts, FontWeight.Bold);
+        float pic = _picture == Picture.None ? 0f : ts * 1.6f;
+        float pad = 10f * unit, gap = pic > 0f && _text.Length > 0 ? 8f * unit : 0f;
+        float w = pad * 2f + pic + gap + textSize.X, h = pad * 2f + MathF.Max(pic, ts * 1.2f);
+        float x = Math.Clamp(at.X - w * 0.5f, 4f * unit, size.X - w - 4f * unit);
+        float y = Math.Clamp(at.Y - h * 0.5f, 4f * unit, size.Y - h - 4f * unit);
+        var card = new ScreenRect(x, y, w, h);
+        float a = _shown;
+        painter.FillRoundedRect(card, 12f * unit, Card.WithAlpha(Card.A * a));
+        painter.StrokeRoundedRect(card, 12f * unit, 2f * unit, Accent.WithAlpha(a));
+        if (pic > 0f) DrawPicture(painter, new ScreenRect(x + pad, y + (h - pic) * 0.5f, pic, pic), a);
+        if (_text.Length > 0)
+            painter.DrawText(_text, new ScreenRect(x + pad + pic + gap, y, textSize.X + 2f, h), ts, Ink.WithAlpha(a), TextAlign.Left, FontWeight.Bold);
+    }
+
+    /// <summary>Where a world point shows in the game area (pixels, y up); false behind the camera.</summary>
+    public static bool Project(Camera camera, Vector3 world, Vector2 screen, out Vector2 at)
+    {
+        var t = camera.Transform;
+        var v = world - t.Position;
+        float depth = Vector3.Dot(v, t.Forward);
+        at = default;
+        if (depth <= 0.01f || screen.Y <= 0f) return false;
+        float aspect = screen.X / screen.Y;
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f), tanH = tanV * aspect;
+        var up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+        float nx = Vector3.Dot(v, t.Right) / (depth * tanH), ny = Vector3.Dot(v, up) / (depth * tanV);
+        if (camera.Orthographic)
+        {
+            float half = camera.OrthographicSize;
+            nx = Vector3.Dot(v, t.Right) / (half * aspect);
+            ny = Vector3.Dot(v, up) / half;
+        }
+        at = new Vector2(screen.X * 0.5f * (1f + nx), screen.Y * 0.5f * (1f + ny));
+        return true;
+    }
+
+    // Pictograms from plain shapes, so they read without any font glyphs.
+    private void DrawPicture(IScreenPainter p, ScreenRect r, float a)
+    {
+        var c = r.Center;
+        float s = r.Width;
+        var ink = Ink.WithAlpha(a);
+        var accent = Accent.WithAlpha(a);
+        switch (_picture)
+        {
+            case Picture.Drag:
+                // A pointing finger (tip up) with the dotted way it slides.
+                for (int i = 0; i < 3; i++) p.FillCircle(new Vector2(r.X + s * (0.1f + 0.15f * i), c.Y + s * 0.22f), s * 0.05f, accent);
+                p.FillRoundedRect(new ScreenRect(r.X + s * 0.56f, c.Y - s * 0.46f, s * 0.22f, s * 0.68f), s * 0.1f, ink);
+                p.FillRoundedRect(new ScreenRect(r.X + s * 0.5f, c.Y - s * 0.46f, s * 0.42f, s * 0.36f), s * 0.12f, ink);
+                break;
+            case Picture.Tap:
+                p.StrokeRoundedRect(new ScreenRect(c.X - s * 0.4f, c.Y - s * 0.4f, s * 0.8f, s * 0.8f), s * 0.4f, s * 0.06f, accent);
+                p.FillCircle(c, s * 0.2f, ink);
+                break;
+            case Picture.Wait:
+                // A clock face showing a short wait.
+                p.FillCircle(c, s * 0.46f, ink);
+                p.FillCircle(c, s * 0.38f, Card.WithAlpha(a));
+                p.FillRect(new ScreenRect(c.X - s * 0.03f, c.Y, s * 0.06f, s * 0.3f), accent);
+                p.FillRect(new ScreenRect(c.X, c.Y - s * 0.03f, s * 0.22f, s * 0.06f), accent);
+                p.FillCircle(c, s * 0.06f, accent);
+                break;
+            case Picture.Shoot:
+                // Cross hairs.
+                p.StrokeRoundedRect(new ScreenRect(c.X - s * 0.36f, c.Y - s * 0.36f, s * 0.72f, s * 0.72f), s * 0.36f, s * 0.07f, accent);
+                p.FillRect(new ScreenRect(c.X - s * 0.035f, r.Y, s * 0.07f, s * 0.3f), ink);
+                p.FillRect(new ScreenRect(c.X - s * 0.035f, r.YMax - s * 0.3f, s * 0.07f, s * 0.3f), ink);
+                p.FillRect(new ScreenRect(r.X, c.Y - s * 0.035f, s * 0.3f, s * 0.07f), ink);
+                p.FillRect(new ScreenRect(r.XMax - s * 0.3f, c.Y - s * 0.035f, s * 0.3f, s * 0.07f), ink);
+                p.FillCircle(c, s * 0.07f, accent);
+                break;
+            case Picture.Hide:
+                // A box with its lid, two cat ears peeking out.
+                p.FillCircle(new Vector2(c.X - s * 0.16f, c.Y + s * 0.16f), s * 0.1f, ink);
+                p.FillCircle(new Vector2(c.X + s * 0.16f, c.Y + s * 0.16f), s * 0.1f, ink);
+                p.FillRoundedRect(new ScreenRect(r.X + s * 0.1f, r.Y + s * 0.08f, s * 0.8f, s * 0.52f), s * 0.06f, accent);
+                p.FillRect(new ScreenRect(r.X + s * 0.04f, r.Y + s * 0.54f, s * 0.92f, s * 0.1f), ink);
+                break;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Tests.Shared;
+using static Sneakpaw.Game.LevelFlow.GameController;
+
+namespace Sneakpaw.Game.Tests.LevelFlow;
+
+public sealed class ShippedLoopTests
+{
+    [Fact]
+    public void The_shipped_endless_loop_plays_every_level_past_the_twentieth_once_a_block_and_none_before()
+    {
+        const int Logical = 100;
+        using var h = new GameHarness(beforeLoad: rt => rt.Preferences.SetInt(IOKey_LastLevelIndex, Logical));
+        for (int i = 0; i < 10 && h.Controller.CurrentLoadedLevelSceneIndex < 0; i++) h.Step(5);
+
+        int levels = GameControllerSetup.CountLevelScenes(h.Runtime.Scenes);
+        Assert.True(levels >= 32, $"the set has {levels} levels without a gap");
+        Assert.Equal(20, h.Controller._loopingLevelBaseIndex);
+        Assert.Equal(levels, h.Controller._numOfLevels);
+
+        var block = new List<int>();
+        for (int k = 0; k < levels - 20; k++) block.Add(h.Prefs.GetInt(IOKey_LoopingLevelIndex + (Logical + k), -1));
+        Assert.Equal(Enumerable.Range(20, levels - 20), block.Order());
+        Assert.Equal(-1, h.Prefs.GetInt(IOKey_LoopingLevelIndex + (Logical + levels - 20), -1));
+        Assert.Equal(block[0], h.Controller.CurrentLoadedLevelSceneIndex);
+    }
+}

@@ -1,0 +1,100 @@
+using Sneakpaw.Game.Cats;
+using Sneakpaw.Game.Guards;
+using Sneakpaw.Game.Mechanisms.Belts;
+using Sneakpaw.Game.Mechanisms.BreakableWalls;
+using Sneakpaw.Game.Mechanisms.CatFoods;
+using Sneakpaw.Game.Mechanisms.Pushables;
+
+namespace Sneakpaw.Game.Tests.Mechanisms.Movers;
+
+/// <summary>The belt, crate and cat food levels as shipped, played through the touch input.</summary>
+public class MoverLevelsTests
+{
+    private static GameHarness Open(int levelNumber)
+    {
+        var h = new GameHarness(testModeLevelIndex: levelNumber - 1);
+        h.StepUntilPlaying("Level_" + levelNumber);
+        return h;
+    }
+
+    private static void Won(GameHarness h, int levelNumber)
+    {
+        Assert.Equal(CatState.Normal, h.Cat.CurState);
+        Assert.False(h.Controller.IsLevelRunningNormally);
+        Assert.Equal(levelNumber, h.Controller.SelectedLevelIndex);
+    }
+
+    private static float Heading(Police guard)
+    {
+        var f = guard.Transform.Forward;
+        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return deg < 0f ? deg + 360f : deg;
+    }
+
+    [Fact]
+    public void Level_22_the_belt_carries_the_cat_up_faster_than_it_walks_and_past_the_turning_guard()
+    {
+        using var h = Open(22);
+        var guard = h.Runtime.Scenes.FindFirst<Police>()!;
+        Assert.NotNull(h.Runtime.Scenes.FindFirst<ConveyorBelt>());
+        h.Release();
+        // Go when the fan has just swept past the top of the belt (it turns clockwise).
+        h.StepUntil(() => Heading(guard) is > 330f and < 345f, 600, "the view past the top of the belt");
+        h.Press();
+        h.Drag(new Vector2(-1f, 0f));                    // onto the belt
+        h.Step(22);
+        float z0 = h.CatPosition.Z;
+        h.Drag(new Vector2(0f, 1f));
+        h.Step(25);
+        float speed = (h.CatPosition.Z - z0) / 0.5f;
+        Assert.True(speed > 6f, $"the cat rode at {speed:0.0} units a second; walking tops out at 4.4");
+        Assert.False(h.SteerTo(-3f, 7f));
+        Won(h, 22);
+    }
+
+    [Fact]
+    public void Level_23_the_cannon_shoves_the_crate_to_the_top_of_its_rail_and_the_cat_walks_to_the_exit_in_its_shadow()
+    {
+        using var h = Open(23);
+        var rail = h.Runtime.Scenes.FindFirst<Rail>()!;
+        var crate = rail._relatedObject!;
+        Assert.Equal(rail.MinX, crate.Transform.LocalPosition.X, 3);
+
+        Assert.True(h.SteerTo(-2.5f, -4.8f));          // the cannon
+        Assert.True(h.Cat.IsShootingCannonActive);
+        Assert.True(h.SteerTo(2.6f, -4.5f));
+        Assert.True(h.SteerTo(2.6f, -2f));              // facing up the rail
+        h.Release();
+        h.StepUntil(() => crate.Transform.LocalPosition.X >= rail.MaxX - 1e-3f, 200, "the crate at the top of its rail");
+        h.Press();
+        h.Drag(new Vector2(0f, 0.3f));                   // holding the finger down holds the fire
+        h.Step(30);
+        Assert.Equal(rail.MaxX, crate.Transform.LocalPosition.X, 3);
+        Assert.Equal(0f, crate.Rigidbody!.Velocity.Length(), 3);
+
+        Assert.True(h.SteerTo(2.6f, 1.5f));
+        Assert.True(h.SteerTo(-3f, 2f));
+        Assert.False(h.SteerTo(-3.2f, 6.5f));
+        Won(h, 23);
+    }
+
+    [Fact]
+    public void Level_24_the_small_cat_bounces_off_the_bricks_and_the_big_one_shoves_through()
+    {
+        using var h = Open(24);
+        var wall = h.Runtime.Scenes.FindFirst<BreakableWall>()!;
+        Assert.True(h.SteerTo(1.5f, -6f));              // past the bowl, not into it
+        Assert.True(h.SteerTo(1.5f, 2f));
+        Assert.False(h.SteerTo(0f, 5.5f, maxFrames: 150), "a small cat gets through the standing wall");
+        Assert.False(wall.AreCatEntranceShieldsRemoved);
+
+        Assert.True(h.SteerTo(2.5f, 0f));
+        Assert.True(h.SteerTo(3f, -6.5f));              // the bowl
+        Assert.True(h.Cat.IsBig);
+        Assert.True(wall.AreCatEntranceShieldsRemoved);
+        Assert.Null(h.Runtime.Scenes.FindFirst<CatFood>() is { IsDisappearing: false } f ? f : null);
+        Assert.True(h.SteerTo(2.5f, 1.5f));
+        Assert.False(h.SteerTo(0f, 6.5f));
+        Won(h, 24);
+    }
+}
