@@ -16,6 +16,9 @@ public sealed class CommandLine
           --stats               print frame time median and 99th percentile, and bytes
                                 allocated per frame, at exit
           --headless            run without a window
+          --window WxH          open the window at W by H pixels (default 540x960)
+          --scene-scale S       draw the 3D scene at S (0.25 to 1) of the window's resolution, fixed,
+                                instead of the automatic choice on software GL (measuring)
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
@@ -41,6 +44,10 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Stats { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>The window's size at opening, from --window WxH; null for the default.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    /// <summary>A fixed scale for the 3D scene (--scene-scale); null lets the frame cost choose.</summary>
+    public float? SceneScale { get; private set; }
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
     public bool Showcase { get; private set; }
@@ -78,6 +85,8 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
                 case "--key": error = Value() is { } keySpec ? c.Keys.Add(keySpec) : $"{a} needs a key"; break;
+                case "--window": c.Window = WindowSize(Value()) ?? FailSize($"{a} needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)", out error); break;
+                case "--scene-scale": c.SceneScale = Scale(Value()) ?? FailFloat($"{a} needs a scale from 0.25 to 1", out error); break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
                 case "--showcase": c.Showcase = true; break;
@@ -113,6 +122,21 @@ public sealed class CommandLine
         return null;
     }
 
+    private static (int, int)? WindowSize(string? text)
+    {
+        if (text == null) return null;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 64 and <= 16384 && h is >= 64 and <= 16384 ? (w, h) : null;
+    }
+
+    private static float? Scale(string? text)
+        => text != null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v is >= 0.25f and <= 1f ? v : null;
+
+    private static float? FailFloat(string message, out string? error) { error = message; return null; }
+    private static (int, int)? FailSize(string message, out string? error) { error = message; return null; }
     private static string? Fail(string message, out string? error) { error = message; return null; }
     private static int? FailInt(string message, out string? error) { error = message; return null; }
 }

@@ -118,7 +118,7 @@ public static class GameHost
         int exitCode;
         try
         {
-            using var front = options.Headless ? null : new WindowFront(runtime);
+            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale);
             if (front == null)
             {
                 SoundManager.Of(runtime);
@@ -316,7 +316,7 @@ public static class GameHost
                         exitCode = 1;
                     }
                     presented = clock.Elapsed.TotalSeconds;
-                    front.Pace();
+                    front.Pace((presented - now) * 1000.0);
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (drawn - now) * 1000.0, (presented - drawn) * 1000.0);
                 allocations.EndFrame(frame);
@@ -331,6 +331,7 @@ public static class GameHost
         {
             output.WriteLine(stats.Report());
             if (allocations.Report() is { } line) output.WriteLine(line);
+            if (front?.ScaleReport() is { } scale) output.WriteLine(scale);
         }
         if (player != null && options.Stats)
             output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time"));
@@ -352,11 +353,18 @@ public static class GameHost
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls = new();
+        // Only software GL pays per pixel like this; elsewhere a vsync wait would read as cost.
+        private readonly DynamicResolution? _resolution;
+        private float _lowestScale = 1f;
+        private long _scaledFrames, _frames;
 
-        public WindowFront(GameRuntime runtime)
+        private readonly float? _fixedScale;
+
+        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale)
         {
+            _fixedScale = fixedScale;
             _runtime = runtime;
-            _window = new GameWindow(runtime);
+            _window = new GameWindow(runtime, size);
             var content = GameContent.FindFolder(runtime.Options);
             _sound = new RaylibSoundBackend(content, runtime.Log);
             runtime.SetService(new SoundManager(_sound));
@@ -367,6 +375,7 @@ public static class GameHost
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
+            if (fixedScale == null && Window.GlInfo.IsSoftware(_window.Renderer)) _resolution = new DynamicResolution();
         }
 
         public bool CloseRequested => _window.CloseRequested;
@@ -384,7 +393,16 @@ public static class GameHost
             var area = _window.Area;
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-            if (!_scene.Draw(_registry, area, _window.DpiScale))
+            float scale = _fixedScale ?? 1f;
+            if (_resolution != null)
+            {
+                _resolution.Enabled = _runtime.Preferences.GetInt(Game.Services.Settings.SettingsSystem._dynamicResolution, Game.Services.Settings.SettingsSystem.DynamicResolutionDefault) == 1;
+                scale = _resolution.Scale;
+                _frames++;
+                if (scale < 1f) _scaledFrames++;
+                _lowestScale = MathF.Min(_lowestScale, scale);
+            }
+            if (!_scene.Draw(_registry, area, _window.DpiScale, scale))
                 Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(238, 232, 220, 255));
             _overlay.Paint(_registry, area);
             string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
@@ -393,7 +411,16 @@ public static class GameHost
             return error;
         }
 
-        public void Pace() => _pacer.Wait();
+        /// <param name="costMs">the frame's time from its start to its present, without pacing</param>
+        public void Pace(double costMs)
+        {
+            _resolution?.AddFrame(costMs);
+            _pacer.Wait();
+        }
+
+        /// <summary>For --stats: how the scene's resolution moved, or null where it never can.</summary>
+        public string? ScaleReport() => _resolution == null ? null : FormattableString.Invariant(
+            $"scene scale: {_resolution.Scale:0.00} at exit, lowest {_lowestScale:0.00}, below 1 in {_scaledFrames} of {_frames} frames");
 
         public void Dispose()
         {

@@ -28,11 +28,27 @@ public class CommandLineTests
     [InlineData("--replay a.replay --level 1", "--replay plays the level it was recorded on: leave out --level")]
     [InlineData("--replay a.replay --seed 1", "--replay uses the seed it was recorded with: leave out --seed")]
     [InlineData("--replay a.replay --touch tap:1,1@1", "--replay plays its recorded input: leave out --touch")]
+    [InlineData("--window 1080x1920", null)]
+    [InlineData("--window 1080", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
+    [InlineData("--window 0x100", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
+    [InlineData("--window -5x100", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
+    [InlineData("--window 100x99999", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
+    [InlineData("--scene-scale 0.5", null)]
+    [InlineData("--scene-scale 0.1", "--scene-scale needs a scale from 0.25 to 1")]
+    [InlineData("--scene-scale x", "--scene-scale needs a scale from 0.25 to 1")]
+    [InlineData("--window", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
     public void Parses_options_and_names_the_bad_one(string line, string? error)
     {
         var options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var actual);
         Assert.Equal(error, actual);
         Assert.Equal(error == null, options != null);
+    }
+
+    [Fact]
+    public void Reads_the_window_size()
+    {
+        Assert.Equal((1080, 1920), CommandLine.Parse(["--window", "1080X1920"], out _)!.Window);
+        Assert.Null(CommandLine.Parse(["--stats"], out _)!.Window);
     }
 
     [Fact]

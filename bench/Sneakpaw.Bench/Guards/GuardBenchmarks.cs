@@ -24,6 +24,9 @@ public class GuardBenchmarks
     private const int Walls = 10, Cat = 8, Police = 9, Trigger = 13;
 
     private GameRuntime _runtime = null!;
+    // The game's static faces (GameController.Instance, Cat.Instance) answer for the executing
+    // runtime only: the bench acts as the host and keeps its runtime entered from setup to cleanup.
+    private RuntimeScope _scope;
     private Police[] _guards = null!;
     private PoliceVision[] _fans = null!;
     private DynamicTree _tree = null!;
@@ -36,13 +39,15 @@ public class GuardBenchmarks
     private DynamicTree.RayCastFilterPre _onMask = null!;
     private static readonly DynamicTree.RayCastFilterPost NotFromInside = static r => r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
 
-    [Params(20)]
+    // 20, twice that, and 100: how the cost grows with the number of guards.
+    [Params(20, 40, 100)]
     public int GuardCount { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _runtime = new GameRuntime(new RuntimeOptions { EchoLogToStandardError = false });
+        _scope = _runtime.Enter();
         _runtime.Scenes.Register("Main", scene =>
         {
             var gc = GameControllerSetup.Add(scene.CreateObject("GameController"), 1);
@@ -192,10 +197,14 @@ public class GuardBenchmarks
         return seen;
     }
 
-    /// <summary>A whole level frame with the 20 guards (allocations must be zero).</summary>
+    /// <summary>A whole level frame with the guards (allocations must be zero).</summary>
     [Benchmark]
     public void LevelFrame() => _runtime.Step(1f / 60f);
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _scope.Dispose();
+        _runtime.Dispose();
+    }
 }

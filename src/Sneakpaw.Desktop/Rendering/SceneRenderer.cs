@@ -5,7 +5,6 @@ using Sneakpaw.Engine.Rendering;
 using EColor = Sneakpaw.Engine.Rendering.Color;
 using RCamera = Raylib_cs.Camera3D;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace Sneakpaw.Desktop.Rendering;
 
@@ -23,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
     private readonly ShapeInstances _instances;
-    private RMaterial _material;
+    private readonly ShapeInstances _transparentRun;
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
     private Vector3 _camPos, _camRight, _camUp;
@@ -36,19 +35,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitShader();
         _meshes = new MeshLibrary();
         _instances = new ShapeInstances(_meshes);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        _transparentRun = new ShapeInstances(_meshes, keepAlpha: true);
     }
 
-    /// <summary>Draws the scene into the game area of the window; false when there is no camera.</summary>
-    public bool Draw(RenderRegistry registry, Letterbox area, float dpiScale)
+    /// <summary>
+    /// Draws the scene into the game area of the window; false when there is no camera. Below a
+    /// <paramref name="scale"/> of 1 the scene is drawn into a smaller target and scaled up to the area.
+    /// </summary>
+    public bool Draw(RenderRegistry registry, Letterbox area, float dpiScale, float scale = 1f)
     {
         var camera = registry.MainCamera;
         if (camera == null) return false;
+        float aspect = (float)area.Width / area.Height;
+        if (scale >= 0.999f)
+        {
+            // Without bars the clear colour is the whole window's: no extra full-screen fill (software GL pays per pixel).
+            if (area.X == 0 && area.Y == 0 && area.Width == Raylib.GetScreenWidth() && area.Height == Raylib.GetScreenHeight()) Raylib.ClearBackground(Rl.C(camera.ClearColor));
+            else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
+            int fbh = Raylib.GetRenderHeight();
+            DrawScene(registry, camera, aspect, (int)(area.X * dpiScale), (int)(fbh - (area.Y + area.Height) * dpiScale),
+                (int)(area.Width * dpiScale), (int)(area.Height * dpiScale));
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+            return true;
+        }
 
-        // Without bars the clear colour is the whole window's: no extra full-screen fill (software GL pays per pixel).
-        if (area.X == 0 && area.Y == 0 && area.Width == Raylib.GetScreenWidth() && area.Height == Raylib.GetScreenHeight()) Raylib.ClearBackground(Rl.C(camera.ClearColor));
-        else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Rl.C(camera.ClearColor));
+        int tw = Math.Max(1, (int)(area.Width * dpiScale * scale)), th = Math.Max(1, (int)(area.Height * dpiScale * scale));
+        EnsureTarget(tw, th);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Rl.C(camera.ClearColor));
+        DrawScene(registry, camera, aspect, 0, 0, tw, th);
+        Raylib.EndTextureMode();
+        // Transparent draws leave the target's alpha below 1: copy it over, do not blend it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(area.X, area.Y, area.Width, area.Height),
+            Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return true;
+    }
+
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void DrawScene(RenderRegistry registry, Camera camera, float aspect, int vx, int vy, int vw, int vh)
+    {
         var m = camera.DrawMatrix;
         var pos = m.Translation;
         var fwd = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
@@ -61,9 +101,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _camUp = Vector3.Cross(_camRight, f);
 
         Raylib.BeginMode3D(cam);
-        int fbh = Raylib.GetRenderHeight();
-        Rlgl.Viewport((int)(area.X * dpiScale), (int)(fbh - (area.Y + area.Height) * dpiScale), (int)(area.Width * dpiScale), (int)(area.Height * dpiScale));
-        SetProjection(camera, (float)area.Width / area.Height);
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetProjection(camera, aspect);
         SetLight(registry.MainLight);
 
         // Mirroring in x turns every triangle's winding round: outside faces are GL "back" faces now.
@@ -86,8 +125,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
-        return true;
     }
 
     private static void SetProjection(Camera camera, float aspect)
@@ -143,14 +180,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instances.Draw(_lit.Instanced.Id);
     }
 
-    private void DrawPrimitive(PrimitiveShape shape, Engine.Rendering.Material mat, in Matrix4x4 world)
-    {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.TextureName);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl.C(mat.Color);
-        _lit.SetSurface(mat.TextureScale, mat.TextureOffset, mat.Unlit);
-        Raylib.DrawMesh(_meshes.Get(shape), _material, Rl.Model(_meshes.Offset(shape) * world));
-    }
-
     /// <summary>Meshes that change every frame go through the batch: transformed and shaded per vertex here.</summary>
     private void DrawDynamic(DynamicMesh mesh, Engine.Rendering.Material mat, in Matrix4x4 world)
     {
@@ -196,20 +225,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent[_transparentCount++] = new SortItem(distanceSq, index);
     }
 
+    /// <summary>
+    /// Far to near; each run of neighbours in that order with the same shape and texture is one
+    /// instanced draw (inside a run, instances draw in order too), so the order of what overlaps
+    /// is kept while the calls drop to one per run.
+    /// </summary>
     private void DrawTransparent(RenderRegistry registry)
     {
         if (_transparentCount == 0) return;
         SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
-        for (int i = 0; i < _transparentCount; i++)
+        int i = 0;
+        while (i < _transparentCount)
         {
             var r = meshes[_transparent[i].Index];
             if (r.Mesh != null)
             {
                 DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
                 Rlgl.DrawRenderBatchActive(); // keep far-to-near order against direct mesh draws
+                i++;
+                continue;
             }
-            else DrawPrimitive(r.Shape, r.Material, r.DrawMatrix);
+            var shape = r.Shape;
+            uint texture = _textures.Get(r.Material.TextureName).Id;
+            _transparentRun.Begin();
+            int j = i;
+            for (; j < _transparentCount; j++)
+            {
+                var q = meshes[_transparent[j].Index];
+                if (q.Mesh != null || q.Shape != shape) break;
+                var mat = q.Material;
+                if (j > i && _textures.Get(mat.TextureName).Id != texture) break;
+                _transparentRun.Add(shape, texture, q.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            }
+            _lit.BeginInstanced();
+            _transparentRun.Draw(_lit.Instanced.Id);
+            i = j;
         }
     }
 
@@ -367,7 +418,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _instances.Dispose();
+        _transparentRun.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }

@@ -46,7 +46,14 @@ internal sealed unsafe class ShapeInstances : IDisposable
     private readonly List<Group> _groups = new(8);
     private readonly MeshLibrary _meshes;
 
-    public ShapeInstances(MeshLibrary meshes) => _meshes = meshes;
+    private readonly bool _keepAlpha;
+
+    /// <param name="keepAlpha">true for see-through shapes: the colour's alpha reaches the blend (opaque ones draw at 1)</param>
+    public ShapeInstances(MeshLibrary meshes, bool keepAlpha = false)
+    {
+        _meshes = meshes;
+        _keepAlpha = keepAlpha;
+    }
 
     /// <summary>Starts a frame: every group empties, keeping its storage.</summary>
     public void Begin()
@@ -64,7 +71,7 @@ internal sealed unsafe class ShapeInstances : IDisposable
         inst.NormalX = new Vector4(inv.M11, inv.M12, inv.M13, unlit ? 1f : 0f);
         inst.NormalY = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
         inst.NormalZ = new Vector4(inv.M31, inv.M32, inv.M33, 0f);
-        inst.Color = new Vector4(Math.Clamp(color.R, 0f, 1f), Math.Clamp(color.G, 0f, 1f), Math.Clamp(color.B, 0f, 1f), 1f);
+        inst.Color = new Vector4(Math.Clamp(color.R, 0f, 1f), Math.Clamp(color.G, 0f, 1f), Math.Clamp(color.B, 0f, 1f), _keepAlpha ? Math.Clamp(color.A, 0f, 1f) : 1f);
         // The engine's texture v runs up; Raylib's images run down, hence the flip of v.
         inst.Uv = new Vector4(uvScale.X, uvScale.Y, uvOffset.X, -uvOffset.Y);
     }

@@ -18,10 +18,13 @@ internal sealed class GameWindow : IDisposable
     private readonly GameRuntime _runtime;
     private bool _isFullscreen;
     private bool _isVSyncOn = true;
+    private readonly int _openWidth, _openHeight;
 
-    public GameWindow(GameRuntime runtime)
+    /// <param name="size">the window's size at opening (--window); null for 540x960</param>
+    public GameWindow(GameRuntime runtime, (int Width, int Height)? size = null)
     {
         _runtime = runtime;
+        (_openWidth, _openHeight) = size ?? (DefaultWidth, DefaultHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The first window opens hidden and without multisampling: software GL (llvmpipe) pays for
         // four samples per pixel even with multisampling switched off, more than a 60 Hz frame has.
@@ -44,9 +47,9 @@ internal sealed class GameWindow : IDisposable
         Refresh();
     }
 
-    private static void Open()
+    private void Open()
     {
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(_openWidth, _openHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
     }
 

@@ -41,7 +41,7 @@ public sealed class Animator : Behaviour
     private bool _entryPending;
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
     private readonly Dictionary<(Transform, AnimatedProperty), float> _restPose = new();
-    private readonly List<AnimatorLogEntry> _history = new();
+    private readonly List<AnimatorLogEntry> _history = new(HistoryLimit);
     private HashSet<string>? _warned;
     private AnimationSystem? _system;
     private float _speed = 1f;
@@ -68,6 +68,7 @@ public sealed class Animator : Behaviour
             if (value == null) { _floats = []; _bools = []; return; }
             _floats = new float[value.Parameters.Count];
             _bools = new bool[value.Parameters.Count];
+            PrepareBindings();
             ResetToDefaults();
         }
     }
@@ -370,7 +371,25 @@ public sealed class Animator : Behaviour
             b = new ClipBinding(clip, Transform, _restPose, WarnOnce);
             _bindings.Add(clip, b);
         }
+        b.Resolve();
         return b;
+    }
+
+    // Storage for every clip of the controller, made with it (while a level or screen is built) so
+    // the first play of each state later allocates nothing; targets are still taken at that play.
+    private void PrepareBindings()
+    {
+        var states = _controller?.States;
+        if (states == null) return;
+        int curves = 0;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var clip = states[i].Clip;
+            if (clip == null || _bindings.ContainsKey(clip)) continue;
+            _bindings.Add(clip, new ClipBinding(clip, Transform, _restPose, WarnOnce));
+            curves += clip.Curves.Count;
+        }
+        _restPose.EnsureCapacity(_restPose.Count + curves);
     }
 
     private void WarnOnce(string what)

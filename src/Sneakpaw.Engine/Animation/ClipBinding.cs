@@ -16,20 +16,41 @@ internal sealed class ClipBinding
     private readonly float[] _rest;
     private readonly float[] _start;
 
+    private readonly Transform _root;
+    private readonly Dictionary<(Transform, AnimatedProperty), float> _restPose;
+    private readonly Action<string> _warn;
+    private bool _resolved;
+
+    /// <summary>
+    /// Makes the binding's storage only; its targets and rest pose are taken at the first
+    /// <see cref="Resolve"/>, when the animator first plays the clip, as they were before storage
+    /// was made ahead (so a level's first walk allocates nothing).
+    /// </summary>
     public ClipBinding(AnimationClip clip, Transform root, Dictionary<(Transform, AnimatedProperty), float> restPose, Action<string> warn)
     {
         Clip = clip;
+        _root = root;
+        _restPose = restPose;
+        _warn = warn;
         int n = clip.Curves.Count;
         _transforms = new Transform?[n];
         _colors = new IColorTarget?[n];
         _alphas = new IAlphaTarget?[n];
         _rest = new float[n];
         _start = new float[n];
-        for (int i = 0; i < n; i++)
+    }
+
+    /// <summary>Finds the curves' targets and the rest pose, once, at the clip's first play.</summary>
+    public void Resolve()
+    {
+        if (_resolved) return;
+        _resolved = true;
+        var clip = Clip;
+        for (int i = 0; i < clip.Curves.Count; i++)
         {
             var c = clip.Curves[i];
-            var t = Find(root, c.Path);
-            if (t == null) { warn($"clip '{clip.Name}' animates '{c.Path}', which is not below '{root.Name}'"); continue; }
+            var t = Find(_root, c.Path);
+            if (t == null) { _warn($"clip '{clip.Name}' animates '{c.Path}', which is not below '{_root.Name}'"); continue; }
             _transforms[i] = t;
             if (IsColor(c.Property))
             {
@@ -41,10 +62,10 @@ internal sealed class ClipBinding
                 if (_alphas[i] == null && _colors[i] == null) { _transforms[i] = null; continue; }
             }
             // The rest pose is what the object had when the animator first touched that property, shared by all its clips.
-            if (!restPose.TryGetValue((t, c.Property), out _rest[i]))
+            if (!_restPose.TryGetValue((t, c.Property), out _rest[i]))
             {
                 _rest[i] = Read(i, c.Property);
-                restPose.Add((t, c.Property), _rest[i]);
+                _restPose.Add((t, c.Property), _rest[i]);
             }
         }
     }
@@ -154,12 +175,20 @@ internal sealed class ClipBinding
     private static Transform? Find(Transform root, string path)
     {
         if (path.Length == 0) return root;
-        var t = root;
-        foreach (var part in path.Split('/'))
+        Transform? t = root;
+        // Walked by spans: splitting the path would allocate at every first play.
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            t = t.Find(part);
+            t = Child(t, path.AsSpan(range));
             if (t == null) return null;
         }
         return t;
+    }
+
+    private static Transform? Child(Transform parent, ReadOnlySpan<char> name)
+    {
+        var children = parent.ChildList;
+        for (int i = 0; i < children.Count; i++) if (name.SequenceEqual(children[i].Name)) return children[i];
+        return null;
     }
 }

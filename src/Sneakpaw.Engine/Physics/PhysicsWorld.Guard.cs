@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     {
         try
         {
-            _world.Step(dt, multiThread: false);
+            _world.Step(dt, multiThread: UsesThreads);
             _stepFailed = false;
         }
         catch (Exception e)

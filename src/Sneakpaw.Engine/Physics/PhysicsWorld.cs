@@ -42,6 +42,18 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         InitQueries();
     }
 
+    /// <summary>
+    /// From this many bodies on, the step spreads over Jitter's worker threads. Below it the
+    /// hand-over costs more than it saves (measured: bench/Physics/ThreadedStepBenchmarks). The
+    /// solver runs in its deterministic mode, so a threaded step repeats itself exactly; the
+    /// layer filter it may call from workers only reads.
+    /// </summary>
+    public int ThreadedStepBodies { get; set; } = DefaultThreadedStepBodies;
+    public const int DefaultThreadedStepBodies = 400;
+
+    /// <summary>Whether the next step uses worker threads.</summary>
+    public bool UsesThreads => _bodies.Count >= ThreadedStepBodies;
+
     /// <summary>Layer names and the collision matrix.</summary>
     public LayerTable Layers { get; }
 

@@ -68,8 +68,15 @@ public sealed class CatMovementController : Behaviour
     public Vector2 MovementPointerStartPos => _movementPointerStartPos;
     /// <summary>A touch is steering (not a key or the stick): the floating joystick is in use.</summary>
     public bool IsTouchSteering => _isMovementValidPointerDown && !_isSteeringByControls;
-    /// <summary>The joystick radius in screen pixels (wider once a cannon is active).</summary>
-    public float MovementTouchMaxRadius => _movementTouchMaxRadius;
+    /// <summary>
+    /// The joystick radius in screen pixels (wider once a cannon is active): the radius is in
+    /// 540x960 layout pixels, so a bigger window steers as the default one does (a replay plays alike).
+    /// </summary>
+    public float MovementTouchMaxRadius => _movementTouchMaxRadius * LayoutScale;
+
+    /// <summary>Screen pixels per layout pixel (the game area is 960 layout pixels high).</summary>
+    private float LayoutScale => Runtime.Screen.Height > 0 ? Runtime.Screen.Height / LayoutHeight : 1f;
+    public const float LayoutHeight = 960f;
 
     public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
 
@@ -147,7 +154,7 @@ public sealed class CatMovementController : Behaviour
                 Event_OnMovement?.Invoke(Runtime.Controls.SteeringAxis);
                 return;
             }
-            float radius = _movementTouchMaxRadius;
+            float radius = MovementTouchMaxRadius;
             Vector2 d = GetTouchPos() - _movementPointerStartPos;
             float length = d.Length();
             if (length > radius)

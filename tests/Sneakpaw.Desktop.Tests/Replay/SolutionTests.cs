@@ -65,3 +65,27 @@ public class SolutionTests
         throw new InvalidOperationException("the repository (Sneakpaw.slnx) is not above " + AppContext.BaseDirectory);
     }
 }
+
+/// <summary>The game steers in layout pixels: a solution recorded in the 540x960 window wins in a bigger one.</summary>
+public class WindowSizeSolutionTests
+{
+    [Theory]
+    [InlineData("Level_10", 1080, 1920)]
+    [InlineData("Level_4", 810, 1440)]
+    public void A_solution_wins_at_another_window_size(string level, int width, int height)
+    {
+        string text = File.ReadAllText(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
+        Assert.Contains("\nscreen 540 960\n", text, StringComparison.Ordinal);
+        string file = Path.Combine(Path.GetTempPath(), $"sneakpaw-{Guid.NewGuid():N}{ReplayText.Extension}");
+        try
+        {
+            File.WriteAllText(file, text.Replace("\nscreen 540 960\n", $"\nscreen {width} {height}\n", StringComparison.Ordinal));
+            var tape = ReplayText.Load(file);
+            Assert.Equal(height, tape.Header.ScreenHeight);
+            using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder);
+            while (run.Watch.Outcome == null && run.Step()) { }
+            Assert.True(run.Watch.Outcome is { Kind: LevelOutcomeKind.Won }, $"{level} at {width}x{height}: {run.Watch.Outcome?.ToString() ?? "no outcome"}");
+        }
+        finally { File.Delete(file); }
+    }
+}

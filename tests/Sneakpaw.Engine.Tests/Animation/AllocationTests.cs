@@ -43,3 +43,73 @@ public class AllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class FirstPlayAllocationTests
+{
+    private static AnimatorController Graph()
+    {
+        var c = new AnimatorController("Walker").AddTrigger("Go").AddTrigger("Stop");
+        var idle = c.AddState("Idle", new AnimationClip("Idle").Add(AnimatedProperty.PositionY, AnimationCurve.Ease(0f, 1f, 0.5f), "Body/Head"));
+        idle.AddTransition("Walk").OnTrigger("Go");
+        var walk = c.AddState("Walk", new AnimationClip("Walk")
+            .Add(AnimatedProperty.RotationZ, AnimationCurve.FromCurrent(30f, 0.2f), "Body")
+            .Add(AnimatedProperty.PositionX, AnimationCurve.Ease(0f, 1f, 0.3f), "Body/Missing"));
+        walk.AddTransition("Idle").OnTrigger("Stop");
+        return c;
+    }
+
+    [Fact]
+    public void The_first_play_of_a_state_allocates_nothing_and_a_missing_path_is_reported_then()
+    {
+        using var t = new TestRuntime();
+        var root = t.Scene.CreateObject("Walker");
+        var body = t.Scene.CreateObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var head = t.Scene.CreateObject("Head");
+        head.Transform.SetParent(body.Transform, false);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = Graph();
+        t.Step(5);
+        Assert.DoesNotContain(t.Runtime.Log.Lines, l => l.Contains("Missing", StringComparison.Ordinal));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger("Go");
+        t.Step();
+        Assert.True(animator.IsInState("Walk"));
+        long firstPlay = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains(t.Runtime.Log.Lines, l => l.Contains("'Body/Missing'", StringComparison.Ordinal));
+        // The warning's own text is the only allocation of that frame; without it, none.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger("Stop");
+        t.Step();
+        animator.SetTrigger("Go");
+        t.Step();
+        Assert.True(animator.IsInState("Walk"));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(firstPlay > 0, "the missing path's warning is written at the first play");
+    }
+
+    [Fact]
+    public void A_first_play_with_every_path_found_allocates_nothing()
+    {
+        using var t = new TestRuntime();
+        var root = t.Scene.CreateObject("Walker");
+        var body = t.Scene.CreateObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var head = t.Scene.CreateObject("Head");
+        head.Transform.SetParent(body.Transform, false);
+        var c = new AnimatorController("Nodder").AddTrigger("Nod");
+        c.AddState("Still", new AnimationClip("Still").Add(AnimatedProperty.PositionY, AnimationCurve.Constant(0f), "Body"))
+            .AddTransition("Nod").OnTrigger("Nod");
+        c.AddState("Nod", new AnimationClip("Nod").Add(AnimatedProperty.RotationX, AnimationCurve.FromCurrent(20f, 0.2f), "Body/Head"));
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = c;
+        t.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger("Nod");
+        t.Step();
+        Assert.True(animator.IsInState("Nod"));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

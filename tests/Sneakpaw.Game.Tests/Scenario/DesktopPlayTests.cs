@@ -209,6 +209,11 @@ public sealed class DesktopPlayTests
         Assert.Equal(1, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._fullscreen, 0));
         h.Tap(settings._vsyncToggle!);
         Assert.Equal(0, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._vsync, 1));
+        Assert.False(settings._autoScaleToggle!.IsOn);
+        h.Tap(settings._autoScaleToggle!);
+        Assert.Equal(1, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._dynamicResolution, 0));
+        h.Tap(settings._autoScaleToggle!);
+        Assert.Equal(0, h.Prefs.GetInt(Sneakpaw.Game.Services.Settings.SettingsSystem._dynamicResolution, 1));
     }
 
     [Fact]

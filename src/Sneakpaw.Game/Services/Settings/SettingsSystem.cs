@@ -14,6 +14,10 @@ public sealed class SettingsSystem : Behaviour
     public const string _hapticActive = "settings.hapticActive";
     public const string _fullscreen = "settings.fullscreen";
     public const string _vsync = "settings.vsync";
+    /// <summary>Draw the 3D scene smaller and scale it up when frames run late (software GL); 1 on, 0 off.</summary>
+    public const string _dynamicResolution = "settings.dynamicResolution";
+    /// <summary>Off: on this machine's llvmpipe the scaled-up copy cost about what the smaller scene saved.</summary>
+    public const int DynamicResolutionDefault = 0;
     public const string _masterVolumePercent = "settings.masterVolume";
     public const float OnDb = 0f;
     public const float OffDb = -80f;
@@ -44,6 +48,8 @@ public sealed class SettingsSystem : Behaviour
     public static bool IsVSyncOn => Required.Runtime.Preferences.GetInt(_vsync, 1) == 1;
     public static void SetFullscreen(bool value) => Required.Runtime.Preferences.SetInt(_fullscreen, value ? 1 : 0);
     public static void SetVSync(bool value) => Required.Runtime.Preferences.SetInt(_vsync, value ? 1 : 0);
+    public static bool IsDynamicResolutionOn => Required.Runtime.Preferences.GetInt(_dynamicResolution, DynamicResolutionDefault) == 1;
+    public static void SetDynamicResolution(bool value) => Required.Runtime.Preferences.SetInt(_dynamicResolution, value ? 1 : 0);
 
     /// <summary>The master volume, 0 to 100 percent of full level (under the sound switch).</summary>
     public static int MasterVolumePercent => Math.Clamp(Required.Runtime.Preferences.GetInt(_masterVolumePercent, 100), 0, 100);

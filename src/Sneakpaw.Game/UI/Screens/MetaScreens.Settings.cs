@@ -4,21 +4,23 @@ using Sneakpaw.Engine.UI;
 namespace Sneakpaw.Game.UI.Screens;
 
 // The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
-// desktop full screen and vsync), the master volume in steps, the version and a close button.
+// desktop full screen, vsync and auto scale), the master volume in steps, the version and a close button.
 public static partial class MetaScreens
 {
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
     {
-        var size = new Vector2(860f, 1420f);
+        var size = new Vector2(860f, 1630f);
         var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_SettingsMenu", "SETTINGS", size);
 
-        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 370f));
-        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 160f));
-        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, -50f));
-        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -260f));
-        var volume = VolumeRow(p, new Vector2(0f, -470f));
-        for (int i = 0; i < 4; i++)
-            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 265f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
+        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 475f));
+        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 265f));
+        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, 55f));
+        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -155f));
+        // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
+        var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, -365f));
+        var volume = VolumeRow(p, new Vector2(0f, -575f));
+        for (int i = 0; i < 5; i++)
+            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 370f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
 
         var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
         var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
@@ -33,6 +35,7 @@ public static partial class MetaScreens
         screen._hapticToggle = haptic;
         screen._fullscreenToggle = fullscreen;
         screen._vsyncToggle = vsync;
+        screen._autoScaleToggle = autoScale;
         screen._volumeDown = volume.Down;
         screen._volumeUp = volume.Up;
         screen._volumeText = volume.Value;

@@ -5,7 +5,7 @@ using Sneakpaw.Game.Services.Settings;
 
 namespace Sneakpaw.Game.UI.Screens;
 
-/// <summary>The settings screen: sound, haptics, full screen and vsync switches, the master volume, the game's version and a close button.</summary>
+/// <summary>The settings screen: sound, haptics, full screen, vsync and auto scale switches, the master volume, the game's version and a close button.</summary>
 public sealed class UIGroup_SettingsMenu : UIGroup
 {
     public const string VersionFormat = "v{0}";
@@ -16,6 +16,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
     public Toggle? _hapticToggle;
     public Toggle? _fullscreenToggle;
     public Toggle? _vsyncToggle;
+    public Toggle? _autoScaleToggle;
     public Button? _volumeDown, _volumeUp;
     public Text? _volumeText;
 
@@ -52,6 +53,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (_uiClose != null) _uiClose.OnClick += CloseWithDefaultDelay;
         if (_fullscreenToggle != null) _fullscreenToggle.ValueChanged += SettingsSystem.SetFullscreen;
         if (_vsyncToggle != null) _vsyncToggle.ValueChanged += SettingsSystem.SetVSync;
+        if (_autoScaleToggle != null) _autoScaleToggle.ValueChanged += SettingsSystem.SetDynamicResolution;
         if (_volumeDown != null) _volumeDown.OnClick += _volumeDownClick;
         if (_volumeUp != null) _volumeUp.OnClick += _volumeUpClick;
     }
@@ -78,6 +80,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (_hapticToggle != null && _hapticToggle.IsOn != SettingsSystem.IsHapticsOn) _hapticToggle.IsOn = SettingsSystem.IsHapticsOn;
         if (_fullscreenToggle != null && _fullscreenToggle.IsOn != SettingsSystem.IsFullscreen) _fullscreenToggle.IsOn = SettingsSystem.IsFullscreen;
         if (_vsyncToggle != null && _vsyncToggle.IsOn != SettingsSystem.IsVSyncOn) _vsyncToggle.IsOn = SettingsSystem.IsVSyncOn;
+        if (_autoScaleToggle != null && _autoScaleToggle.IsOn != SettingsSystem.IsDynamicResolutionOn) _autoScaleToggle.IsOn = SettingsSystem.IsDynamicResolutionOn;
         ShowVolume();
     }
 }

@@ -1,0 +1,49 @@
+using System.Text;
+using Sneakpaw.Engine.Replay;
+
+namespace Sneakpaw.Desktop.Tests.Replay;
+
+/// <summary>
+/// A level's warm frames allocate nothing: no garbage collection ever breaks into play. Each
+/// solution is played twice through the engine headless; the first run warms every path (code
+/// compiled, pools and buffers at their size), the second is measured frame by frame from a
+/// second after the player can act to the outcome.
+/// <para>The levels listed are the ones whose play allocates nothing today. The others still
+/// allocate in some frames: every shot instantiates its bullet prefab and every death its hit
+/// effect (about 9 KB and 3.7 KB), the physics step when new contact pairs form (about 300 B),
+/// the notifications scheduled anew every 15 s (1.6 KB), a delayed destroy's closure and the
+/// cat's first moves in some levels (80-90 B). A
+/// level joins the table once its allocators are gone; the failure message lists the frames.</para>
+/// </summary>
+public class PlayAllocationTests
+{
+    /// <summary>Frames after the player can act that may still allocate (the level's first frames set up their buffers).</summary>
+    public const int WarmUpFrames = 60;
+
+    [Theory]
+    [InlineData("Level_1")]
+    [InlineData("Level_3")]
+    public void Warm_frames_of_the_solution_allocate_nothing(string level)
+    {
+        var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
+        Play(tape, measure: false);
+        var allocating = Play(tape, measure: true);
+        Assert.True(allocating.Length == 0, $"{level}: warm frames allocated: {allocating}");
+    }
+
+    private static string Play(ReplayTape tape, bool measure)
+    {
+        var report = new StringBuilder();
+        using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (run.Step())
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (run.Watch.Outcome != null) break;
+            bool warm = run.Watch.PlayerCanActAt != null && run.Watch.Frames > run.Watch.PlayerCanActFrame + WarmUpFrames;
+            if (measure && warm && now != before) report.Append($"frame {run.Watch.Frames}: {now - before} B; ");
+            before = GC.GetAllocatedBytesForCurrentThread();
+        }
+        return report.ToString();
+    }
+}
