@@ -19,14 +19,25 @@ public sealed partial class PhysicsWorld
     private int _builtGridVersion;
     private Collider[] _gridStatics = new Collider[64];
     private int _gridStaticCount;
-    private Collider[] _gridLoose = new Collider[16];
-    private int _gridLooseCount;
+    // Colliders with bodies, by layer, so a ray looks only at the layers it is cast on.
+    private readonly Collider[][] _looseByLayer = NewLayerLists();
+    private readonly int[] _looseCount = new int[32];
+    private int _looseLayers;
     private int[] _gridStamp = new int[64];
     private int _gridStampNow;
     private int[] _cellStart = new int[2];
     private int[] _cellItems = new int[64];
     private float _gridMinX, _gridMinZ, _gridCell = 1f;
     private int _gridW, _gridH;
+
+    private static Collider[][] NewLayerLists()
+    {
+        var lists = new Collider[32][];
+        for (int i = 0; i < lists.Length; i++) lists[i] = Array.Empty<Collider>();
+        return lists;
+    }
+
+    internal void NoteLayerChanged() => _gridVersion++;
 
     /// <summary>Rebuilds of the static grid so far (a wall that breaks costs one).</summary>
     public int StaticGridBuilds { get; private set; }
@@ -53,13 +64,18 @@ public sealed partial class PhysicsWorld
         JVector foundNormal = default;
 
         // Bodies first, as the tree would meet them: any order, the strictly nearest wins.
-        for (int i = 0; i < _gridLooseCount; i++)
+        for (uint layers = (uint)(layerMask & _looseLayers); layers != 0; layers &= layers - 1)
         {
-            var c = _gridLoose[i];
-            var shape = c.Shape;
-            if (shape == null || !AcceptProxy(shape)) continue;
-            if (!SlabHit(shape.WorldBoundingBox, origin, dir, best)) continue;
-            TestShape(c, shape, o, d, ref best, ref found, ref foundNormal);
+            int layer = BitOperations.TrailingZeroCount(layers);
+            var list = _looseByLayer[layer];
+            for (int i = 0, n = _looseCount[layer]; i < n; i++)
+            {
+                var c = list[i];
+                var shape = c.Shape;
+                if (shape == null || !AcceptProxy(shape)) continue;
+                if (!SlabHit(shape.WorldBoundingBox, origin, dir, best)) continue;
+                TestShape(c, shape, o, d, ref best, ref found, ref foundNormal);
+            }
         }
 
         if (_gridStaticCount > 0) WalkGrid(origin, dir, o, d, ref best, ref found, ref foundNormal);
@@ -161,7 +177,8 @@ public sealed partial class PhysicsWorld
         _builtGridVersion = _gridVersion;
         StaticGridBuilds++;
         _gridStaticCount = 0;
-        _gridLooseCount = 0;
+        Array.Clear(_looseCount);
+        _looseLayers = 0;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -169,8 +186,11 @@ public sealed partial class PhysicsWorld
             if (c.Shape == null || c.Body == null) continue;
             if (!c.Body.IsStatic)
             {
-                if (_gridLooseCount == _gridLoose.Length) Array.Resize(ref _gridLoose, _gridLooseCount * 2);
-                _gridLoose[_gridLooseCount++] = c;
+                int layer = c.GameObject.Layer & 31;
+                ref var list = ref _looseByLayer[layer];
+                if (_looseCount[layer] == list.Length) Array.Resize(ref list, Math.Max(8, list.Length * 2));
+                list[_looseCount[layer]++] = c;
+                _looseLayers |= 1 << layer;
                 continue;
             }
             var box = c.Shape.WorldBoundingBox;

@@ -94,6 +94,11 @@ public class GridCastTests
         AssertSameAnswers(h);
         pillar.GameObject.Layer = Other;
         AssertSameAnswers(h);
+        // A body's collider changing layer between steps moves between the per-layer lists at once.
+        crate.GameObject.Layer = Other;
+        AssertSameAnswers(h);
+        crate.GameObject.Layer = Blocker;
+        AssertSameAnswers(h, mask: 1 << Blocker);
         crate.AttachedRigidbody!.MovePosition(new Vector3(1.5f, 0.5f, -1f));
         h.Runtime.Step(1, PhysicsHarness.Dt);
         AssertSameAnswers(h);
