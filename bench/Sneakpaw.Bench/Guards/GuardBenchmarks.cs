@@ -17,8 +17,10 @@ namespace Sneakpaw.Bench.Guards;
 /// Twenty guards at default precision in a ring round the cat, with pillars cutting their fans.
 /// The guards' sight tests and fan rebuilds for one frame are measured against the same rays
 /// cast straight into the Jitter2 tree (the floor); a whole level frame shows allocations.
+/// The Ratio column is game against the floor; "vs least GuardCount" is growth against 20 guards.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GuardGrowthConfig))]
 public class GuardBenchmarks
 {
     private const int Walls = 10, Cat = 8, Police = 9, Trigger = 13;

@@ -36,7 +36,18 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The guards' sight grid files colliders by layer.
+            _scene.Runtime.Physics.NoteLayerChanged();
+        }
+    }
+    private int _layer;
     public Transform Transform { get; }
     public Scene Scene => _scene;
     public GameRuntime Runtime => _scene.Runtime;

@@ -105,11 +105,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Places a body where its transform is, keeping its velocity.</summary>
-    private static void Teleport(PhysicsBody b)
+    private void Teleport(PhysicsBody b)
     {
         if (b.IsStatic)
         {
             if (b.Colliders.Count > 0) PlaceStatic(b, b.Colliders[0]);
+            _gridVersion++;
         }
         else
         {
@@ -187,6 +188,7 @@ public sealed partial class PhysicsWorld
                 if (b.IsStatic) PlaceStatic(b, c);
                 BuildShape(c);
                 ApplyMass(b);
+                _gridVersion++;
             }
         }
     }

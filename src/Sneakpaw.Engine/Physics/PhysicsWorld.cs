@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         c.Body = body;
         body.Colliders.Add(c);
         BuildShape(c);
+        _gridVersion++;
         ApplyMass(body);
         RecordPoses(body);
         KeepPose(body);
@@ -206,6 +207,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         var body = c.Body;
         if (body == null) return;
+        _gridVersion++;
         if (c.Shape != null && body.J.IsValid) body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.Shape = null;
         c.Body = null;
@@ -238,6 +240,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (c.Body == null) return;
         if (c.Body.IsStatic) PlaceStatic(c.Body, c);
         BuildShape(c);
+        _gridVersion++;
         ApplyMass(c.Body);
     }
 

@@ -51,7 +51,7 @@ public static class GuardSight
         float distance = d.Length();
         // A ray of no direction sees nothing.
         if (distance <= 1e-5f) return false;
-        if (!physics.Raycast(eye, d / distance, out var hit, distance, detectionMask)) return false;
+        if (!physics.RaycastGrid(eye, d / distance, out var hit, distance, detectionMask)) return false;
         var hitTransform = hit.Collider.Transform;
         if (hitTransform != cat && !hitTransform.IsChildOf(cat)) return false;
         return FlatDistance(eye, hit.Point) < ReachLimit(visionRange, catIsBig);

@@ -95,7 +95,7 @@ public static class VisionFanRays
         for (int i = 0; i < rays.Length; i++)
         {
             var local = rays[i];
-            vertices[i + 1] = physics.Raycast(origin, Vector3.TransformNormal(local, turn), out var hit, range, mask)
+            vertices[i + 1] = physics.RaycastGrid(origin, Vector3.TransformNormal(local, turn), out var hit, range, mask)
                 ? local * hit.Distance
                 : local * range;
         }
