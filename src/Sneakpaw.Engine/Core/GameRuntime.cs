@@ -22,8 +22,11 @@ public sealed class GameRuntime : IDisposable
     private readonly BehaviourList _late = new(LateBit);
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
-    private readonly List<GameObject> _destroyObjects = new(32);
-    private readonly List<Component> _destroyComponents = new(8);
+    private List<GameObject> _destroyObjects = new(32);
+    private List<Component> _destroyComponents = new(8);
+    // The batch being torn down; swapped with the queue so a drain allocates nothing.
+    private List<GameObject> _destroyingObjects = new(32);
+    private List<Component> _destroyingComponents = new(8);
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<(int Order, IRuntimeSystem System)>[] _systems;
     private long _sequence;
@@ -258,20 +261,25 @@ public sealed class GameRuntime : IDisposable
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps)
+                var comps = _destroyComponents;
+                _destroyComponents = _destroyingComponents;
+                _destroyingComponents = comps;
+                for (int i = 0; i < comps.Count; i++)
                 {
+                    var c = comps[i];
                     if (!c.IsAlive) continue;
                     c.DestroyNowInternal();
                     c.GameObject.RemoveComponent(c);
                 }
+                comps.Clear();
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var go in objs) go.DestroyNow();
+                var objs = _destroyObjects;
+                _destroyObjects = _destroyingObjects;
+                _destroyingObjects = objs;
+                for (int i = 0; i < objs.Count; i++) objs[i].DestroyNow();
+                objs.Clear();
             }
         }
         Scenes.CompleteDueOperations();
@@ -320,7 +328,7 @@ public sealed class GameRuntime : IDisposable
     public void Destroy(GameObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0f) { Destroy(obj); return; }
-        Routines.Delay(null, delaySeconds, () => { if (obj.IsAlive) Destroy(obj); });
+        Routines.DelayDestroy(obj, delaySeconds);
     }
 
     public void Destroy(Component component)

@@ -12,6 +12,7 @@ public sealed class FrameRoutine
     internal readonly List<IEnumerator> Stack = new(2);
     internal Behaviour? Owner;
     internal Action? DelayedAction;
+    internal GameObject? DestroyTarget;
     internal WaitKind Kind;
     internal double Deadline;
     internal int ResumeFrame;

@@ -16,6 +16,8 @@ public sealed class RoutineScheduler
     private const double TimeTolerance = 1e-5;
     private readonly GameRuntime _runtime;
     private readonly List<FrameRoutine> _active = new(256);
+    private readonly Stack<FrameRoutine> _freeDestroys = new(16);
+    private readonly List<FrameRoutine> _pendingFree = new(16);
 
     internal RoutineScheduler(GameRuntime runtime) => _runtime = runtime;
 
@@ -52,6 +54,23 @@ public sealed class RoutineScheduler
         };
         _active.Add(r);
         return r;
+    }
+
+    /// <summary>
+    /// Destroys <paramref name="target"/> after scaled seconds unless it is gone by then. Nobody
+    /// holds the handle, so it is taken from a free list and returned after it ran: no closure,
+    /// no allocation once the list has grown.
+    /// </summary>
+    public void DelayDestroy(GameObject target, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var r = _freeDestroys.Count > 0 ? _freeDestroys.Pop() : new FrameRoutine(this);
+        r.Owner = null;
+        r.DestroyTarget = target;
+        r.IsRunning = true;
+        r.Kind = FrameRoutine.WaitKind.Scaled;
+        r.Deadline = _runtime.Time.TimeD + seconds;
+        _active.Add(r);
     }
 
     public void Stop(FrameRoutine r)
@@ -109,7 +128,8 @@ public sealed class RoutineScheduler
                 default: ready = false; break;
             }
             if (!ready) continue;
-            if (r.DelayedAction != null) RunDelayed(r);
+            if (r.DestroyTarget != null) RunDelayedDestroy(r);
+            else if (r.DelayedAction != null) RunDelayed(r);
             else Advance(r);
         }
         Compact();
@@ -135,6 +155,16 @@ public sealed class RoutineScheduler
             End(r);
             return true;
         }
+    }
+
+    private void RunDelayedDestroy(FrameRoutine r)
+    {
+        var target = r.DestroyTarget!;
+        r.DestroyTarget = null;
+        r.IsRunning = false;
+        // Compact drops it from the active list before it can be handed out again.
+        _pendingFree.Add(r);
+        if (target.IsAlive) _runtime.Destroy(target);
     }
 
     private void RunDelayed(FrameRoutine r)
@@ -221,5 +251,7 @@ public sealed class RoutineScheduler
             if (r.IsRunning) _active[w++] = r;
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        for (int i = 0; i < _pendingFree.Count; i++) _freeDestroys.Push(_pendingFree[i]);
+        _pendingFree.Clear();
     }
 }
