@@ -1,3 +1,4 @@
+using Sneakpaw.Engine.Content;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Input;
 using Sneakpaw.Engine.Physics;
@@ -278,7 +279,21 @@ public sealed class GameRuntime : IDisposable
                 var objs = _destroyObjects;
                 _destroyObjects = _destroyingObjects;
                 _destroyingObjects = objs;
-                for (int i = 0; i < objs.Count; i++) objs[i].DestroyNow();
+                for (int i = 0; i < objs.Count; i++)
+                {
+                    var go = objs[i];
+                    // A return is a teardown that keeps the object; a destroy in the same frame wins.
+                    if (go.Returning && !go.IsDestroying)
+                    {
+                        go.Returning = false;
+                        PrefabPool.Of(this).Deactivate(go);
+                    }
+                    else
+                    {
+                        go.Returning = false;
+                        go.DestroyNow();
+                    }
+                }
                 objs.Clear();
             }
         }
@@ -322,6 +337,14 @@ public sealed class GameRuntime : IDisposable
     {
         if (!obj.IsAlive || obj.IsDestroying) return;
         obj.MarkDestroying();
+        _destroyObjects.Add(obj);
+    }
+
+    /// <summary>Queues a pooled object to go back to its pool with this frame's destroys.</summary>
+    internal void QueueReturn(GameObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying || obj.Returning || obj.Pooled is not { Free: false }) return;
+        obj.Returning = true;
         _destroyObjects.Add(obj);
     }
 

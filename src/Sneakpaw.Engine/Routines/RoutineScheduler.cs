@@ -36,24 +36,37 @@ public sealed class RoutineScheduler
         r.IsRunning = true;
         r.Stack.Add(routine);
         (owner.OwnedRoutines ??= new List<FrameRoutine>(2)).Add(r);
-        _active.Add(r);
+        Enlist(r);
         Advance(r);
         return r;
     }
 
     /// <summary>Calls <paramref name="action"/> after scaled seconds; skipped when the owner has been destroyed meanwhile.</summary>
-    public FrameRoutine Delay(Behaviour? owner, float seconds, Action action)
+    public FrameRoutine Delay(Behaviour? owner, float seconds, Action action) => Delay(owner, seconds, action, reuse: null);
+
+    /// <summary>
+    /// As <see cref="Delay(Behaviour?, float, Action)"/>, in the handle <paramref name="reuse"/> of
+    /// an earlier delayed call of the caller's when that one is over and out of the scheduler's
+    /// list (a call made every few seconds then allocates nothing); else in a new handle.
+    /// </summary>
+    public FrameRoutine Delay(Behaviour? owner, float seconds, Action action, FrameRoutine? reuse)
     {
-        var r = new FrameRoutine(this)
-        {
-            Owner = owner,
-            DelayedAction = action,
-            IsRunning = true,
-            Kind = FrameRoutine.WaitKind.Scaled,
-            Deadline = _runtime.Time.TimeD + seconds,
-        };
-        _active.Add(r);
+        ArgumentNullException.ThrowIfNull(action);
+        var r = reuse != null && !reuse.IsRunning && !reuse.Listed && ReferenceEquals(reuse.Scheduler, this) && reuse.Stack.Count == 0
+            ? reuse : new FrameRoutine(this);
+        r.Owner = owner;
+        r.DelayedAction = action;
+        r.IsRunning = true;
+        r.Kind = FrameRoutine.WaitKind.Scaled;
+        r.Deadline = _runtime.Time.TimeD + seconds;
+        Enlist(r);
         return r;
+    }
+
+    private void Enlist(FrameRoutine r)
+    {
+        r.Listed = true;
+        _active.Add(r);
     }
 
     /// <summary>
@@ -61,16 +74,22 @@ public sealed class RoutineScheduler
     /// holds the handle, so it is taken from a free list and returned after it ran: no closure,
     /// no allocation once the list has grown.
     /// </summary>
-    public void DelayDestroy(GameObject target, float seconds)
+    public void DelayDestroy(GameObject target, float seconds) => DelayDestroy(target, seconds, returnLife: 0);
+
+    /// <summary>Gives pooled <paramref name="target"/> back after scaled seconds if it is still in life <paramref name="life"/>.</summary>
+    internal void DelayReturn(GameObject target, int life, float seconds) => DelayDestroy(target, seconds, life);
+
+    private void DelayDestroy(GameObject target, float seconds, int returnLife)
     {
         ArgumentNullException.ThrowIfNull(target);
         var r = _freeDestroys.Count > 0 ? _freeDestroys.Pop() : new FrameRoutine(this);
         r.Owner = null;
         r.DestroyTarget = target;
+        r.ReturnLife = returnLife;
         r.IsRunning = true;
         r.Kind = FrameRoutine.WaitKind.Scaled;
         r.Deadline = _runtime.Time.TimeD + seconds;
-        _active.Add(r);
+        Enlist(r);
     }
 
     public void Stop(FrameRoutine r)
@@ -164,7 +183,9 @@ public sealed class RoutineScheduler
         r.IsRunning = false;
         // Compact drops it from the active list before it can be handed out again.
         _pendingFree.Add(r);
-        if (target.IsAlive) _runtime.Destroy(target);
+        if (!target.IsAlive) return;
+        if (r.ReturnLife == 0) _runtime.Destroy(target);
+        else if (target.Pooled is { } p && p.Life == r.ReturnLife) _runtime.QueueReturn(target);
     }
 
     private void RunDelayed(FrameRoutine r)
@@ -249,6 +270,7 @@ public sealed class RoutineScheduler
         {
             var r = _active[i];
             if (r.IsRunning) _active[w++] = r;
+            else r.Listed = false;
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
         for (int i = 0; i < _pendingFree.Count; i++) _freeDestroys.Push(_pendingFree[i]);

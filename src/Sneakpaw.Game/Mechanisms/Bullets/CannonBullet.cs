@@ -45,6 +45,8 @@ public sealed class CannonBullet : Behaviour
     private Vector3 _lastBounceNormal;
     private Collider? _bouncedThisStep;
     private readonly Action _dieOfAge;
+    // A pooled bullet is not destroyed, so its timer is stopped when it dies.
+    private FrameRoutine? _ageTimer;
 
     public CannonBullet() => _dieOfAge = () => Die(false);
 
@@ -56,8 +58,15 @@ public sealed class CannonBullet : Behaviour
 
     public float GetWidth() => _bulletWidth;
 
+    /// <summary>Starts a flight; a bullet back from the pool forgets its last one here.</summary>
     public void Init(Vector3 initialDirection)
     {
+        _isDead = false;
+        _co_EffectObjsActivation = null;
+        _co_TrailObjsActivation = null;
+        _lastBounceCollider = null;
+        _lastBounceNormal = Vector3.Zero;
+        _bouncedThisStep = null;
         SetDirection(Normalized(initialDirection));
         _prevPos = Transform.Position;
         _curBounceCount = _maxNumOfBounces;
@@ -84,7 +93,7 @@ public sealed class CannonBullet : Behaviour
 
     protected override void Start()
     {
-        Invoke(_dieOfAge, LifeTime);
+        _ageTimer = Invoke(_dieOfAge, LifeTime, _ageTimer);
         GameController.Instance?.PlayTankBulletCreateFeedback(!_onlyDoHapticsOnCatHit);
     }
 
@@ -268,14 +277,16 @@ public sealed class CannonBullet : Behaviour
 
     // --- death --------------------------------------------------------------------------------
 
-    /// <summary>Ends the bullet: hit effect, destruction feedback, and the object goes. A second call does nothing.</summary>
+    /// <summary>Ends the bullet: hit effect, destruction feedback, and the object goes (back to its pool). A second call does nothing.</summary>
     public void Die(bool didHitCat)
     {
         if (_isDead) return;
         _isDead = true;
-        bulletHitFX?.Instantiate(Scene, Transform.Position, Quaternion.Identity);
+        _ageTimer?.Stop();
+        var pool = PrefabPool.Of(Runtime);
+        if (bulletHitFX != null) pool.Rent(bulletHitFX, Scene, Transform.Position, Quaternion.Identity);
         GameController.Instance?.PlayTankBulletDestroyFeedback(!_onlyDoHapticsOnCatHit || didHitCat);
-        Destroy(GameObject);
+        pool.Return(GameObject); // destroyed when it did not come from the pool
     }
 
     // --- portals ------------------------------------------------------------------------------

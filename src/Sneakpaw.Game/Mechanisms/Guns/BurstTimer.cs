@@ -46,7 +46,7 @@ internal static class BurstTimer
     }
 
     /// <summary>
-    /// Creates a bullet from <paramref name="template"/> at <paramref name="pos"/> with no rotation
+    /// Rents a bullet of <paramref name="template"/> at <paramref name="pos"/> with no rotation
     /// and sends it along <paramref name="dir"/>; a template without a bullet is logged once.
     /// </summary>
     public static CannonBullet? CreateBullet(Behaviour weapon, IPrefab? template, Vector3 pos, Vector3 dir, ref bool reported)
@@ -57,7 +57,8 @@ internal static class BurstTimer
             reported = true;
             return null;
         }
-        var go = template.Instantiate(weapon.Scene, pos, Quaternion.Identity);
+        // Pooled: a gun fires all level long, and a shot must not allocate.
+        var go = PrefabPool.Of(weapon.Runtime).Rent(template, weapon.Scene, pos, Quaternion.Identity);
         var bullet = go.GetComponent<CannonBullet>();
         if (bullet == null)
         {
