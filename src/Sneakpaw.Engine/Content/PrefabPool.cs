@@ -66,6 +66,27 @@ public sealed class PrefabPool
         return rec.Root;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> more free objects of <paramref name="prefab"/> in
+    /// <paramref name="scene"/> now (at a level's load), so the first shots of play rent rather
+    /// than build. They are made inactive: nothing of them wakes until a rent.
+    /// </summary>
+    public void Prewarm(IPrefab prefab, Scene scene, int count)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        ArgumentNullException.ThrowIfNull(scene);
+        for (int i = 0; i < count; i++)
+        {
+            var go = prefab.InstantiateInactive(scene);
+            var rec = go.Pooled = Describe(prefab, go);
+            rec.Free = true;
+            FreeList(prefab).Add(rec);
+        }
+    }
+
+    /// <summary>The prefab of a pooled object; null for any other object.</summary>
+    public static IPrefab? PrefabOf(GameObject go) => go.Pooled?.Prefab;
+
     /// <summary>Gives <paramref name="go"/> back at the end of the frame; an object that is not the pool's is destroyed.</summary>
     public void Return(GameObject go)
     {
@@ -90,8 +111,13 @@ public sealed class PrefabPool
         if (rec.Free || !go.IsAlive) return;
         go.SetActive(false);
         rec.Free = true;
-        if (!_free.TryGetValue(rec.Prefab, out var list)) _free[rec.Prefab] = list = new List<Record>(8);
-        list.Add(rec);
+        FreeList(rec.Prefab).Add(rec);
+    }
+
+    private List<Record> FreeList(IPrefab prefab)
+    {
+        if (!_free.TryGetValue(prefab, out var list)) _free[prefab] = list = new List<Record>(16);
+        return list;
     }
 
     private Record? TakeFree(IPrefab prefab, Scene scene)

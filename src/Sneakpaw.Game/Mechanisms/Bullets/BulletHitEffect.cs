@@ -15,6 +15,8 @@ public sealed class BulletHitEffect : Behaviour
     public Transform? _flash;
     public float _flashDuration = 0.18f;
     public float _lifetime = 0.8f;
+    /// <summary>How long the pool expects an effect to burn at most (with a margin over the authored 0.8 s).</summary>
+    public const float MaxLifetime = 1f;
 
     // Pooled, the flash is back at its authored scale on each rent, so its tween runs again as it is.
     private Tween? _flashTween;
