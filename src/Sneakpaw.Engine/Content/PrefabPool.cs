@@ -80,6 +80,9 @@ public sealed class PrefabPool
             var go = prefab.InstantiateInactive(scene);
             var rec = go.Pooled = Describe(prefab, go);
             rec.Free = true;
+            // What a first rent would allocate: particle buffers, the delayed returns.
+            foreach (var p in rec.Particles) p.EnsureAllocated();
+            _runtime.Routines.ReserveDelayedDestroys(1);
             FreeList(prefab).Add(rec);
         }
     }
@@ -188,6 +191,7 @@ public sealed class PrefabPool
         root.GetComponentsInChildren(particles, includeInactive: true);
         var trails = new List<TrailRenderer>();
         root.GetComponentsInChildren(trails, includeInactive: true);
+        foreach (var b in behaviours) if (b is IPooledBehaviour p) p.OnPooled();
         return new Record
         {
             Prefab = prefab, Root = root, Nodes = nodes.ToArray(), Authored = authored,
@@ -201,4 +205,13 @@ public sealed class PrefabPool
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
+}
+
+/// <summary>
+/// A behaviour of a pooled prefab that makes, once when the pool takes its object in, what each
+/// life would otherwise allocate (a timer handle, a tween). Called before the object first wakes.
+/// </summary>
+public interface IPooledBehaviour
+{
+    void OnPooled();
 }

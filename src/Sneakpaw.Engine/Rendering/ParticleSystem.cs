@@ -189,7 +189,7 @@ public sealed class ParticleSystem : RenderComponent
         return new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
     }
 
-    private void EnsureAllocated()
+    internal void EnsureAllocated()
     {
         if (_position.Length != _capacity) Allocate();
     }

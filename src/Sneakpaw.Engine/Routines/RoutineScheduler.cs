@@ -92,6 +92,15 @@ public sealed class RoutineScheduler
         Enlist(r);
     }
 
+    /// <summary>Adds <paramref name="count"/> handles to the free list of delayed destroys and returns (made at load, not in play).</summary>
+    public void ReserveDelayedDestroys(int count)
+    {
+        for (int i = 0; i < count; i++) _freeDestroys.Push(new FrameRoutine(this));
+    }
+
+    /// <summary>A handle that is not running, to pass as the reuse of a later <see cref="Delay(Behaviour?, float, Action, FrameRoutine?)"/>.</summary>
+    public FrameRoutine Idle() => new(this);
+
     public void Stop(FrameRoutine r)
     {
         if (!r.IsRunning) return;

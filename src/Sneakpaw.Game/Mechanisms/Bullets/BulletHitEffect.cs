@@ -8,7 +8,7 @@ namespace Sneakpaw.Game.Mechanisms.Bullets;
 /// The spark a bullet leaves where it dies: a burst of particles and a flash that shrinks away,
 /// then the object removes itself (back to its pool).
 /// </summary>
-public sealed class BulletHitEffect : Behaviour
+public sealed class BulletHitEffect : Behaviour, IPooledBehaviour
 {
     public List<ParticleSystem> _particles = new();
     public int _burstCount = 14;
@@ -20,6 +20,14 @@ public sealed class BulletHitEffect : Behaviour
 
     // Pooled, the flash is back at its authored scale on each rent, so its tween runs again as it is.
     private Tween? _flashTween;
+
+    // Made stopped when the pool takes the object in, so no life of it allocates a tween.
+    void IPooledBehaviour.OnPooled()
+    {
+        if (_flash == null || !_flash.IsAlive || _flashTween != null) return;
+        _flashTween = Tween.Scale(_flash, 0f, _flashDuration);
+        _flashTween.Kill();
+    }
 
     protected override void Start()
     {

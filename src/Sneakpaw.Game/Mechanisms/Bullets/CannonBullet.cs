@@ -12,7 +12,7 @@ namespace Sneakpaw.Game.Mechanisms.Bullets;
 /// nearest hit that is not "BulletCanPass" decide by its tag whether it dies, passes a portal or
 /// bounces. It dies 10 s after its first frame at the latest, leaving its hit effect behind.
 /// </summary>
-public sealed class CannonBullet : Behaviour
+public sealed class CannonBullet : Behaviour, IPooledBehaviour
 {
     public const string Tag_BulletLaserWall = "BulletLaserWall";
     public const string Tag_ShootableDecoration = "ShootableDecoration";
@@ -49,6 +49,8 @@ public sealed class CannonBullet : Behaviour
     private FrameRoutine? _ageTimer;
 
     public CannonBullet() => _dieOfAge = () => Die(false);
+
+    void IPooledBehaviour.OnPooled() => _ageTimer ??= Runtime.Routines.Idle();
 
     public bool CanHitCat => _canHitCat;
     public bool IsDead => _isDead;
