@@ -8,12 +8,11 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// solution is played twice through the engine headless; the first run warms every path (code
 /// compiled, pools and buffers at their size), the second is measured frame by frame from a
 /// second after the player can act to the outcome.
-/// <para>The levels listed are the ones whose play allocates nothing today. The others still
-/// allocate in some frames: every shot instantiates its bullet prefab and every death its hit
-/// effect (about 9 KB and 3.7 KB), the physics step when new contact pairs form (about 300 B),
-/// the notifications scheduled anew every 15 s (1.6 KB), a delayed destroy's closure and the
-/// cat's first moves in some levels (80-90 B). A
-/// level joins the table once its allocators are gone; the failure message lists the frames.</para>
+/// <para>The levels listed are the ones whose play allocates nothing today (a gun level among them:
+/// bullets and hit effects come from the pool). The others still allocate in some frames: the
+/// physics step when new contact pairs form (about 300 B), a cannon shot (about 400 B), and the
+/// cat's first moves and turns in some levels (40-90 B). A level joins the table once its
+/// allocators are gone; the failure message lists the frames.</para>
 /// </summary>
 public class PlayAllocationTests
 {
@@ -23,6 +22,7 @@ public class PlayAllocationTests
     [Theory]
     [InlineData("Level_1")]
     [InlineData("Level_3")]
+    [InlineData("Level_12")]
     public void Warm_frames_of_the_solution_allocate_nothing(string level)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
