@@ -297,6 +297,10 @@ public sealed class GameRuntime : IDisposable
                 objs.Clear();
             }
         }
+        // A pooled object put away this frame may be rented before the next pass of its lists.
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
         Scenes.CompleteDueOperations();
     }
 
