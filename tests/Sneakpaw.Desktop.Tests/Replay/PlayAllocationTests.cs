@@ -14,6 +14,7 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// cat's first moves and turns in some levels (40-90 B). A level joins the table once its
 /// allocators are gone; the failure message lists the frames.</para>
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class PlayAllocationTests
 {
     /// <summary>Frames after the player can act that may still allocate (the level's first frames set up their buffers).</summary>
@@ -46,4 +47,14 @@ public class PlayAllocationTests
         }
         return report.ToString();
     }
+}
+
+/// <summary>
+/// Allocation measures run alone, after the parallel tests: under the other tests' load a frame
+/// now and then reads kilobytes that are not the game's.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation measures";
 }

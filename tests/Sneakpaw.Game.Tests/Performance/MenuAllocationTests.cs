@@ -11,6 +11,7 @@ namespace Sneakpaw.Game.Tests.Performance;
 /// level select and the pause card, each opened as a player opens it and then watched for a while
 /// after its opening animation has settled.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class MenuAllocationTests
 {
     public const int SettleFrames = 120, WatchedFrames = 600;
@@ -60,4 +61,14 @@ public sealed class MenuAllocationTests
         }
         Assert.True(report.Length == 0, $"{screen}: open frames allocated: {report}");
     }
+}
+
+/// <summary>
+/// Allocation measures run alone, after the parallel tests: under the other tests' load a frame
+/// now and then reads kilobytes that are not the game's.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation measures";
 }
