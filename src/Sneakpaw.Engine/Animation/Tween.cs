@@ -71,6 +71,22 @@ public sealed class Tween
         _system.Remove(this);
     }
 
+    /// <summary>
+    /// Runs the tween again from the scale it started at, as a new tween of the same change would
+    /// (for a pooled object whose scale is back where it was); a running one is restarted.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (!Target.IsAlive) throw new InvalidOperationException($"Cannot restart a tween of destroyed '{Target.Name}'");
+        if (IsActive) _system.Remove(this);
+        _elapsed = 0f;
+        _onComplete = null;
+        IsActive = true;
+        IsComplete = false;
+        _system.Add(this);
+        return this;
+    }
+
     /// <summary>Jumps to the end and raises the completion.</summary>
     public void Complete()
     {

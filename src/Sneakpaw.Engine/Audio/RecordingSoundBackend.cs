@@ -1,41 +1,84 @@
 namespace Sneakpaw.Engine.Audio;
 
-/// <summary>A silent back end that remembers what was asked of it (headless runs, tests).</summary>
+/// <summary>
+/// A silent back end that remembers what was asked of it (headless runs, tests). It keeps the last
+/// <see cref="Capacity"/> calls and allocates nothing per call: a headless game plays for as long
+/// as it likes without its memory growing or a sound making garbage.
+/// </summary>
 public sealed class RecordingSoundBackend : ISoundBackend
 {
-    private readonly List<string> _calls = new();
+    public const int Capacity = 1024;
+
+    private enum Kind : byte { Play, Stop, Gain }
+
+    private readonly (Kind Kind, string? Name, float Gain)[] _calls = new (Kind, string?, float)[Capacity];
+    private int _start, _count;
     private readonly Dictionary<string, int> _playing = new(StringComparer.Ordinal);
 
-    /// <summary>Every call in order, as "play NAME", "stop NAME" or "gain G".</summary>
-    public IReadOnlyList<string> Calls => _calls;
+    /// <summary>The calls kept, oldest first, as "play NAME", "stop NAME" or "gain G" (made when read).</summary>
+    public IReadOnlyList<string> Calls
+    {
+        get
+        {
+            var list = new List<string>(_count);
+            for (int i = 0; i < _count; i++)
+            {
+                var c = _calls[(_start + i) % Capacity];
+                list.Add(c.Kind switch
+                {
+                    Kind.Play => "play " + c.Name,
+                    Kind.Stop => "stop " + c.Name,
+                    _ => FormattableString.Invariant($"gain {c.Gain:0.####}"),
+                });
+            }
+            return list;
+        }
+    }
+
     public float MasterGain { get; private set; } = 1f;
 
     /// <summary>Instances started and not stopped since (one-shots are never considered finished).</summary>
     public int PlayingCount(string groupName) => _playing.TryGetValue(groupName, out int n) ? n : 0;
+
+    /// <summary>Plays of <paramref name="groupName"/> among the calls kept.</summary>
     public int PlayCount(string groupName)
     {
         int n = 0;
-        foreach (var c in _calls) if (c.Length == groupName.Length + 5 && c.StartsWith("play ", StringComparison.Ordinal) && c.EndsWith(groupName, StringComparison.Ordinal)) n++;
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _calls[(_start + i) % Capacity];
+            if (c.Kind == Kind.Play && string.Equals(c.Name, groupName, StringComparison.Ordinal)) n++;
+        }
         return n;
     }
 
     public void Play(string groupName)
     {
-        _calls.Add("play " + groupName);
+        Keep(Kind.Play, groupName, 0f);
         _playing[groupName] = PlayingCount(groupName) + 1;
     }
 
     public void StopAll(string groupName)
     {
-        _calls.Add("stop " + groupName);
+        Keep(Kind.Stop, groupName, 0f);
         _playing.Remove(groupName);
     }
 
     public void SetMasterGain(float gain)
     {
         MasterGain = gain;
-        _calls.Add(FormattableString.Invariant($"gain {gain:0.####}"));
+        Keep(Kind.Gain, null, gain);
     }
 
-    public void Clear() => _calls.Clear();
+    public void Clear() { _start = 0; _count = 0; }
+
+    private void Keep(Kind kind, string? name, float gain)
+    {
+        if (_count == Capacity)
+        {
+            _calls[_start] = (kind, name, gain);
+            _start = (_start + 1) % Capacity;
+        }
+        else _calls[(_start + _count++) % Capacity] = (kind, name, gain);
+    }
 }

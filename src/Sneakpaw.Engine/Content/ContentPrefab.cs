@@ -10,6 +10,17 @@ public interface IPrefab
     string Name { get; }
     /// <summary>Creates the object at a world pose; under <paramref name="parent"/> when given, else a root of <paramref name="scene"/>.</summary>
     GameObject Instantiate(Scene scene, Vector3 position, Quaternion rotation, Transform? parent = null);
+
+    /// <summary>
+    /// Creates the object put away, as a root of <paramref name="scene"/>: built but inactive, so
+    /// nothing of it has woken (a pool's stock). By default an instance deactivated at once.
+    /// </summary>
+    GameObject InstantiateInactive(Scene scene)
+    {
+        var go = Instantiate(scene, Vector3.Zero, Quaternion.Identity);
+        go.SetActive(false);
+        return go;
+    }
 }
 
 /// <summary>
@@ -60,6 +71,15 @@ public sealed class ContentPrefab : IPrefab
         go.Transform.SetPositionAndRotation(position, rotation);
         builder.SetFields();
         if (Plan.Active) go.SetActive(true);
+        return go;
+    }
+
+    public GameObject InstantiateInactive(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var builder = new PlanBuilder();
+        var go = builder.Build(Plan, scene, null, activateAtEnd: false);
+        builder.SetFields();
         return go;
     }
 

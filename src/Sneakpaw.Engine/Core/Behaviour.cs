@@ -118,6 +118,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time, unless this behaviour is gone.</summary>
     public FrameRoutine Invoke(Action action, float delaySeconds) => Runtime.Routines.Delay(this, delaySeconds, action);
 
+    /// <summary>As <see cref="Invoke(Action, float)"/>, reusing the handle of an earlier call that is over (see <see cref="RoutineScheduler.Delay(Behaviour?, float, Action, FrameRoutine?)"/>).</summary>
+    public FrameRoutine Invoke(Action action, float delaySeconds, FrameRoutine? reuse) => Runtime.Routines.Delay(this, delaySeconds, action, reuse);
+
     // --- lifecycle calls --------------------------------------------------------------------
 
     protected internal virtual void Awake() { }

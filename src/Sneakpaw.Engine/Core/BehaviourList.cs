@@ -50,7 +50,13 @@ internal sealed class BehaviourList(byte phaseBit)
     public void EndPass()
     {
         _iterating = false;
-        if (_removed == 0) return;
+        Compact();
+    }
+
+    /// <summary>Drops the removed behaviours now (outside a pass), so one made live again is inserted at its new place.</summary>
+    public void Compact()
+    {
+        if (_iterating || _removed == 0) return;
         _removed = 0;
         int w = 0;
         for (int r = 0; r < _items.Count; r++)

@@ -57,6 +57,11 @@ public sealed class GameObject
     /// <summary>Destroy was called; the object goes at the end of the frame.</summary>
     public bool IsDestroying { get; private set; }
 
+    /// <summary>The pool's note on an object it made (see PrefabPool); null for every other object.</summary>
+    internal Content.PrefabPool.Record? Pooled;
+    /// <summary>Queued to go back to its pool at the end of the frame.</summary>
+    internal bool Returning;
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
 

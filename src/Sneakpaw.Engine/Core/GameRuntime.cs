@@ -1,3 +1,4 @@
+using Sneakpaw.Engine.Content;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Input;
 using Sneakpaw.Engine.Physics;
@@ -22,8 +23,11 @@ public sealed class GameRuntime : IDisposable
     private readonly BehaviourList _late = new(LateBit);
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
-    private readonly List<GameObject> _destroyObjects = new(32);
-    private readonly List<Component> _destroyComponents = new(8);
+    private List<GameObject> _destroyObjects = new(32);
+    private List<Component> _destroyComponents = new(8);
+    // The batch being torn down; swapped with the queue so a drain allocates nothing.
+    private List<GameObject> _destroyingObjects = new(32);
+    private List<Component> _destroyingComponents = new(8);
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<(int Order, IRuntimeSystem System)>[] _systems;
     private long _sequence;
@@ -258,22 +262,45 @@ public sealed class GameRuntime : IDisposable
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps)
+                var comps = _destroyComponents;
+                _destroyComponents = _destroyingComponents;
+                _destroyingComponents = comps;
+                for (int i = 0; i < comps.Count; i++)
                 {
+                    var c = comps[i];
                     if (!c.IsAlive) continue;
                     c.DestroyNowInternal();
                     c.GameObject.RemoveComponent(c);
                 }
+                comps.Clear();
             }
             if (_destroyObjects.Count > 0)
             {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var go in objs) go.DestroyNow();
+                var objs = _destroyObjects;
+                _destroyObjects = _destroyingObjects;
+                _destroyingObjects = objs;
+                for (int i = 0; i < objs.Count; i++)
+                {
+                    var go = objs[i];
+                    // A return is a teardown that keeps the object; a destroy in the same frame wins.
+                    if (go.Returning && !go.IsDestroying)
+                    {
+                        go.Returning = false;
+                        PrefabPool.Of(this).Deactivate(go);
+                    }
+                    else
+                    {
+                        go.Returning = false;
+                        go.DestroyNow();
+                    }
+                }
+                objs.Clear();
             }
         }
+        // A pooled object put away this frame may be rented before the next pass of its lists.
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
         Scenes.CompleteDueOperations();
     }
 
@@ -317,10 +344,18 @@ public sealed class GameRuntime : IDisposable
         _destroyObjects.Add(obj);
     }
 
+    /// <summary>Queues a pooled object to go back to its pool with this frame's destroys.</summary>
+    internal void QueueReturn(GameObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying || obj.Returning || obj.Pooled is not { Free: false }) return;
+        obj.Returning = true;
+        _destroyObjects.Add(obj);
+    }
+
     public void Destroy(GameObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0f) { Destroy(obj); return; }
-        Routines.Delay(null, delaySeconds, () => { if (obj.IsAlive) Destroy(obj); });
+        Routines.DelayDestroy(obj, delaySeconds);
     }
 
     public void Destroy(Component component)

@@ -87,6 +87,16 @@ public sealed class ParticleSystem : RenderComponent
 
     public void Clear() => _count = 0;
 
+    /// <summary>As a new instance: no particles, not playing (a pooled object's next life).</summary>
+    internal void ResetForReuse()
+    {
+        _count = 0;
+        IsPlaying = false;
+        _playTime = 0f;
+        _nextBurst = 0;
+        _emitDebt = 0f;
+    }
+
     /// <summary>Emits <paramref name="count"/> particles at once (beyond the pool they are dropped).</summary>
     public void Emit(int count)
     {
@@ -179,7 +189,7 @@ public sealed class ParticleSystem : RenderComponent
         return new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
     }
 
-    private void EnsureAllocated()
+    internal void EnsureAllocated()
     {
         if (_position.Length != _capacity) Allocate();
     }

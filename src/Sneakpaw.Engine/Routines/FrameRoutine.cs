@@ -12,6 +12,11 @@ public sealed class FrameRoutine
     internal readonly List<IEnumerator> Stack = new(2);
     internal Behaviour? Owner;
     internal Action? DelayedAction;
+    internal GameObject? DestroyTarget;
+    // In the scheduler's list (it leaves at the compaction after it ended).
+    internal bool Listed;
+    // Non-zero: a return to the pool of that life of the target rather than a destroy.
+    internal int ReturnLife;
     internal WaitKind Kind;
     internal double Deadline;
     internal int ResumeFrame;

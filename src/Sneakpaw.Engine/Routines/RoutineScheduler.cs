@@ -16,6 +16,8 @@ public sealed class RoutineScheduler
     private const double TimeTolerance = 1e-5;
     private readonly GameRuntime _runtime;
     private readonly List<FrameRoutine> _active = new(256);
+    private readonly Stack<FrameRoutine> _freeDestroys = new(16);
+    private readonly List<FrameRoutine> _pendingFree = new(16);
 
     internal RoutineScheduler(GameRuntime runtime) => _runtime = runtime;
 
@@ -34,25 +36,70 @@ public sealed class RoutineScheduler
         r.IsRunning = true;
         r.Stack.Add(routine);
         (owner.OwnedRoutines ??= new List<FrameRoutine>(2)).Add(r);
-        _active.Add(r);
+        Enlist(r);
         Advance(r);
         return r;
     }
 
     /// <summary>Calls <paramref name="action"/> after scaled seconds; skipped when the owner has been destroyed meanwhile.</summary>
-    public FrameRoutine Delay(Behaviour? owner, float seconds, Action action)
+    public FrameRoutine Delay(Behaviour? owner, float seconds, Action action) => Delay(owner, seconds, action, reuse: null);
+
+    /// <summary>
+    /// As <see cref="Delay(Behaviour?, float, Action)"/>, in the handle <paramref name="reuse"/> of
+    /// an earlier delayed call of the caller's when that one is over and out of the scheduler's
+    /// list (a call made every few seconds then allocates nothing); else in a new handle.
+    /// </summary>
+    public FrameRoutine Delay(Behaviour? owner, float seconds, Action action, FrameRoutine? reuse)
     {
-        var r = new FrameRoutine(this)
-        {
-            Owner = owner,
-            DelayedAction = action,
-            IsRunning = true,
-            Kind = FrameRoutine.WaitKind.Scaled,
-            Deadline = _runtime.Time.TimeD + seconds,
-        };
-        _active.Add(r);
+        ArgumentNullException.ThrowIfNull(action);
+        var r = reuse != null && !reuse.IsRunning && !reuse.Listed && ReferenceEquals(reuse.Scheduler, this) && reuse.Stack.Count == 0
+            ? reuse : new FrameRoutine(this);
+        r.Owner = owner;
+        r.DelayedAction = action;
+        r.IsRunning = true;
+        r.Kind = FrameRoutine.WaitKind.Scaled;
+        r.Deadline = _runtime.Time.TimeD + seconds;
+        Enlist(r);
         return r;
     }
+
+    private void Enlist(FrameRoutine r)
+    {
+        r.Listed = true;
+        _active.Add(r);
+    }
+
+    /// <summary>
+    /// Destroys <paramref name="target"/> after scaled seconds unless it is gone by then. Nobody
+    /// holds the handle, so it is taken from a free list and returned after it ran: no closure,
+    /// no allocation once the list has grown.
+    /// </summary>
+    public void DelayDestroy(GameObject target, float seconds) => DelayDestroy(target, seconds, returnLife: 0);
+
+    /// <summary>Gives pooled <paramref name="target"/> back after scaled seconds if it is still in life <paramref name="life"/>.</summary>
+    internal void DelayReturn(GameObject target, int life, float seconds) => DelayDestroy(target, seconds, life);
+
+    private void DelayDestroy(GameObject target, float seconds, int returnLife)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var r = _freeDestroys.Count > 0 ? _freeDestroys.Pop() : new FrameRoutine(this);
+        r.Owner = null;
+        r.DestroyTarget = target;
+        r.ReturnLife = returnLife;
+        r.IsRunning = true;
+        r.Kind = FrameRoutine.WaitKind.Scaled;
+        r.Deadline = _runtime.Time.TimeD + seconds;
+        Enlist(r);
+    }
+
+    /// <summary>Adds <paramref name="count"/> handles to the free list of delayed destroys and returns (made at load, not in play).</summary>
+    public void ReserveDelayedDestroys(int count)
+    {
+        for (int i = 0; i < count; i++) _freeDestroys.Push(new FrameRoutine(this));
+    }
+
+    /// <summary>A handle that is not running, to pass as the reuse of a later <see cref="Delay(Behaviour?, float, Action, FrameRoutine?)"/>.</summary>
+    public FrameRoutine Idle() => new(this);
 
     public void Stop(FrameRoutine r)
     {
@@ -109,7 +156,8 @@ public sealed class RoutineScheduler
                 default: ready = false; break;
             }
             if (!ready) continue;
-            if (r.DelayedAction != null) RunDelayed(r);
+            if (r.DestroyTarget != null) RunDelayedDestroy(r);
+            else if (r.DelayedAction != null) RunDelayed(r);
             else Advance(r);
         }
         Compact();
@@ -135,6 +183,18 @@ public sealed class RoutineScheduler
             End(r);
             return true;
         }
+    }
+
+    private void RunDelayedDestroy(FrameRoutine r)
+    {
+        var target = r.DestroyTarget!;
+        r.DestroyTarget = null;
+        r.IsRunning = false;
+        // Compact drops it from the active list before it can be handed out again.
+        _pendingFree.Add(r);
+        if (!target.IsAlive) return;
+        if (r.ReturnLife == 0) _runtime.Destroy(target);
+        else if (target.Pooled is { } p && p.Life == r.ReturnLife) _runtime.QueueReturn(target);
     }
 
     private void RunDelayed(FrameRoutine r)
@@ -219,7 +279,10 @@ public sealed class RoutineScheduler
         {
             var r = _active[i];
             if (r.IsRunning) _active[w++] = r;
+            else r.Listed = false;
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        for (int i = 0; i < _pendingFree.Count; i++) _freeDestroys.Push(_pendingFree[i]);
+        _pendingFree.Clear();
     }
 }

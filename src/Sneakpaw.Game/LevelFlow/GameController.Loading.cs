@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Scenes;
+using Sneakpaw.Game.Mechanisms.Guns;
 
 namespace Sneakpaw.Game.LevelFlow;
 
@@ -46,6 +47,7 @@ public sealed partial class GameController
         _pendingLoad = null;
         _curLoadedLevelScene = scene;
         scenes.SetActiveScene(scene);
+        BurstTimer.PrewarmBullets(scene);
         Find<ILevelAdServices>()?.Preload();
         Find<ILevelReviewGate>()?.OnLevelFinished(_selectedLevelIndex);
         _isLevelRunningNormally = true;

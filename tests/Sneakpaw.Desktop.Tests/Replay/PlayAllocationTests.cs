@@ -8,13 +8,13 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// solution is played twice through the engine headless; the first run warms every path (code
 /// compiled, pools and buffers at their size), the second is measured frame by frame from a
 /// second after the player can act to the outcome.
-/// <para>The levels listed are the ones whose play allocates nothing today. The others still
-/// allocate in some frames: every shot instantiates its bullet prefab and every death its hit
-/// effect (about 9 KB and 3.7 KB), the physics step when new contact pairs form (about 300 B),
-/// the notifications scheduled anew every 15 s (1.6 KB), a delayed destroy's closure and the
-/// cat's first moves in some levels (80-90 B). A
-/// level joins the table once its allocators are gone; the failure message lists the frames.</para>
+/// <para>The levels listed are the ones whose play allocates nothing today (a gun level among them:
+/// bullets and hit effects come from the pool). The others still allocate in some frames: the
+/// physics step when new contact pairs form (about 300 B), a cannon shot (about 400 B), and the
+/// cat's first moves and turns in some levels (40-90 B). A level joins the table once its
+/// allocators are gone; the failure message lists the frames.</para>
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class PlayAllocationTests
 {
     /// <summary>Frames after the player can act that may still allocate (the level's first frames set up their buffers).</summary>
@@ -23,6 +23,7 @@ public class PlayAllocationTests
     [Theory]
     [InlineData("Level_1")]
     [InlineData("Level_3")]
+    [InlineData("Level_12")]
     public void Warm_frames_of_the_solution_allocate_nothing(string level)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
@@ -46,4 +47,14 @@ public class PlayAllocationTests
         }
         return report.ToString();
     }
+}
+
+/// <summary>
+/// Allocation measures run alone, after the parallel tests: under the other tests' load a frame
+/// now and then reads kilobytes that are not the game's.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation measures";
 }

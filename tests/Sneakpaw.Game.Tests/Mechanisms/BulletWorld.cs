@@ -118,11 +118,27 @@ public sealed class ShotRecorder : IPrefab
 
     public GameObject Instantiate(Scene scene, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var go = scene.CreateObject("Bullet");
+        var go = InstantiateInactive(scene);
         go.Transform.SetPositionAndRotation(position, rotation);
-        var bullet = go.AddComponent<CannonBullet>();
-        Shots.Add((scene.Runtime.Time.FrameCount, position, bullet));
+        go.SetActive(true);
         return go;
+    }
+
+    // The pool's stock is no shot; a shot is a bullet coming into play, built or rented.
+    public GameObject InstantiateInactive(Scene scene)
+    {
+        var go = scene.CreateObject("Bullet", active: false);
+        go.AddComponent<CannonBullet>();
+        go.AddComponent<ShotMark>().Recorder = this;
+        return go;
+    }
+
+    private sealed class ShotMark : Behaviour
+    {
+        public ShotRecorder? Recorder;
+
+        protected override void OnEnable()
+            => Recorder!.Shots.Add((Runtime.Time.FrameCount, Transform.Position, GameObject.GetComponent<CannonBullet>()!));
     }
 
     /// <summary>Shot instants in seconds, counting <paramref name="startFrame"/> (the weapon's first frame) as one frame of <paramref name="dt"/>.</summary>

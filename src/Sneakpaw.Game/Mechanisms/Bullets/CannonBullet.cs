@@ -12,7 +12,7 @@ namespace Sneakpaw.Game.Mechanisms.Bullets;
 /// nearest hit that is not "BulletCanPass" decide by its tag whether it dies, passes a portal or
 /// bounces. It dies 10 s after its first frame at the latest, leaving its hit effect behind.
 /// </summary>
-public sealed class CannonBullet : Behaviour
+public sealed class CannonBullet : Behaviour, IPooledBehaviour
 {
     public const string Tag_BulletLaserWall = "BulletLaserWall";
     public const string Tag_ShootableDecoration = "ShootableDecoration";
@@ -45,8 +45,12 @@ public sealed class CannonBullet : Behaviour
     private Vector3 _lastBounceNormal;
     private Collider? _bouncedThisStep;
     private readonly Action _dieOfAge;
+    // A pooled bullet is not destroyed, so its timer is stopped when it dies.
+    private FrameRoutine? _ageTimer;
 
     public CannonBullet() => _dieOfAge = () => Die(false);
+
+    void IPooledBehaviour.OnPooled() => _ageTimer ??= Runtime.Routines.Idle();
 
     public bool CanHitCat => _canHitCat;
     public bool IsDead => _isDead;
@@ -56,8 +60,15 @@ public sealed class CannonBullet : Behaviour
 
     public float GetWidth() => _bulletWidth;
 
+    /// <summary>Starts a flight; a bullet back from the pool forgets its last one here.</summary>
     public void Init(Vector3 initialDirection)
     {
+        _isDead = false;
+        _co_EffectObjsActivation = null;
+        _co_TrailObjsActivation = null;
+        _lastBounceCollider = null;
+        _lastBounceNormal = Vector3.Zero;
+        _bouncedThisStep = null;
         SetDirection(Normalized(initialDirection));
         _prevPos = Transform.Position;
         _curBounceCount = _maxNumOfBounces;
@@ -84,7 +95,7 @@ public sealed class CannonBullet : Behaviour
 
     protected override void Start()
     {
-        Invoke(_dieOfAge, LifeTime);
+        _ageTimer = Invoke(_dieOfAge, LifeTime, _ageTimer);
         GameController.Instance?.PlayTankBulletCreateFeedback(!_onlyDoHapticsOnCatHit);
     }
 
@@ -268,14 +279,16 @@ public sealed class CannonBullet : Behaviour
 
     // --- death --------------------------------------------------------------------------------
 
-    /// <summary>Ends the bullet: hit effect, destruction feedback, and the object goes. A second call does nothing.</summary>
+    /// <summary>Ends the bullet: hit effect, destruction feedback, and the object goes (back to its pool). A second call does nothing.</summary>
     public void Die(bool didHitCat)
     {
         if (_isDead) return;
         _isDead = true;
-        bulletHitFX?.Instantiate(Scene, Transform.Position, Quaternion.Identity);
+        _ageTimer?.Stop();
+        var pool = PrefabPool.Of(Runtime);
+        if (bulletHitFX != null) pool.Rent(bulletHitFX, Scene, Transform.Position, Quaternion.Identity);
         GameController.Instance?.PlayTankBulletDestroyFeedback(!_onlyDoHapticsOnCatHit || didHitCat);
-        Destroy(GameObject);
+        pool.Return(GameObject); // destroyed when it did not come from the pool
     }
 
     // --- portals ------------------------------------------------------------------------------

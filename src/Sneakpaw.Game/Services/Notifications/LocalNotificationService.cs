@@ -19,6 +19,17 @@ public sealed class NotificationRecord
     public DateTime? FireTimeUtc;
 
     public NotificationRecord Copy() => (NotificationRecord)MemberwiseClone();
+
+    /// <summary>Overwrites every field of <paramref name="to"/> with this record's.</summary>
+    public void CopyTo(NotificationRecord to)
+    {
+        to.Title = Title;
+        to.Text = Text;
+        to.SmallIcon = SmallIcon;
+        to.LargeIcon = LargeIcon;
+        to.Number = Number;
+        to.FireTimeUtc = FireTimeUtc;
+    }
 }
 
 /// <summary>
@@ -52,8 +63,10 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
     private readonly List<Channel> _channels = new();
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _delivered = new();
+    private readonly Stack<Entry> _freeEntries = new(8);
     private readonly List<(Entry Entry, bool WhileAway)> _toAnnounce = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
     private int _nextId = 1;
     private bool _dirty;
 
@@ -116,18 +129,38 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.FireTimeUtc == null) throw new ArgumentException("A notification needs a delivery time", nameof(record));
-        _pending.RemoveAll(e => e.Id == id);
-        _pending.Add(new Entry { Id = id, Channel = channel ?? "", Record = record.Copy() });
+        RemovePending(id);
+        // Renewing the reminders every few seconds reuses the entries cancelled before.
+        var entry = _freeEntries.Count > 0 ? _freeEntries.Pop() : new Entry();
+        entry.Id = id;
+        entry.Channel = channel ?? "";
+        entry.DeliveredUtc = null;
+        record.CopyTo(entry.Record);
+        _pending.Add(entry);
         if (id >= _nextId) _nextId = id + 1;
         _dirty = true;
     }
 
-    public void CancelScheduledNotification(int id) => _dirty |= _pending.RemoveAll(e => e.Id == id) > 0;
+    public void CancelScheduledNotification(int id) => _dirty |= RemovePending(id);
+
+    private bool RemovePending(int id)
+    {
+        bool any = false;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Id != id) continue;
+            _freeEntries.Push(_pending[i]);
+            _pending.RemoveAt(i);
+            any = true;
+        }
+        return any;
+    }
     public void CancelDisplayedNotification(int id) => _dirty |= _delivered.RemoveAll(e => e.Id == id) > 0;
 
     public void CancelAllScheduledNotifications()
     {
         if (_pending.Count == 0) return;
+        for (int i = 0; i < _pending.Count; i++) _freeEntries.Push(_pending[i]);
         _pending.Clear();
         _dirty = true;
     }
@@ -186,7 +219,8 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
         _dirty = false;
         if (FilePath is not { } path) return;
         _buffer.Clear();
-        using (var w = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+        var w = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        w.Reset(_buffer);
         {
             w.WriteStartObject();
             w.WriteNumber("next_id", _nextId);
@@ -204,6 +238,7 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
             WriteEntries(w, "pending", _pending);
             WriteEntries(w, "delivered", _delivered);
             w.WriteEndObject();
+            w.Flush();
         }
         try { AtomicFile.WriteAllBytes(path, _buffer.WrittenSpan); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -226,14 +261,22 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
             w.WriteString("small_icon", e.Record.SmallIcon);
             w.WriteString("large_icon", e.Record.LargeIcon);
             w.WriteNumber("number", e.Record.Number);
-            w.WriteString("delivery_time_utc", Stamp(e.Record.FireTimeUtc!.Value));
-            if (e.DeliveredUtc is { } d) w.WriteString("delivered_utc", Stamp(d));
+            WriteStamp(w, "delivery_time_utc", e.Record.FireTimeUtc!.Value);
+            if (e.DeliveredUtc is { } d) WriteStamp(w, "delivered_utc", d);
             w.WriteEndObject();
         }
         w.WriteEndArray();
     }
 
     private static string Stamp(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+
+    // The same text as Stamp, formatted on the stack: the file is rewritten every few seconds.
+    private static void WriteStamp(Utf8JsonWriter w, string name, DateTime utc)
+    {
+        Span<char> text = stackalloc char[40];
+        if (DateTime.SpecifyKind(utc, DateTimeKind.Utc).TryFormat(text, out int n, "O", CultureInfo.InvariantCulture)) w.WriteString(name, text[..n]);
+        else w.WriteString(name, Stamp(utc));
+    }
 
     private void Load()
     {
@@ -302,5 +345,7 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
     public void Dispose()
     {
         if (_dirty) Flush();
+        _writer?.Dispose();
+        _writer = null;
     }
 }

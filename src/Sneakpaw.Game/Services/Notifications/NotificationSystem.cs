@@ -19,6 +19,7 @@ public sealed class NotificationSystem : Behaviour
         public string Message = "";
         public TimeType TimeType;
         public double Time;
+        internal IGameNotification? Reusable;
     }
 
     public const int notificationDelay = 15;
@@ -75,17 +76,22 @@ public sealed class NotificationSystem : Behaviour
 
     /// <param name="deliveryTime">a UTC instant</param>
     public void ScheduleNewNotification(string title, string body, DateTime deliveryTime)
+        => Schedule(NotificationsPlatform?.CreateNotification(), title, body, deliveryTime);
+
+    // The platform copies what it schedules, so the reminders renewed every few seconds reuse one
+    // notification each; a fresh id each time, as a new notification would get.
+    private void Schedule(IGameNotification? n, string title, string body, DateTime deliveryTime)
     {
         var platform = NotificationsPlatform;
-        var n = platform?.CreateNotification();
-        if (n == null) return;
+        if (n == null || platform == null) return;
+        n.Id = null;
         n.Title = title;
         n.Body = body;
         n.Group = _channel;
         n.DeliveryTime = deliveryTime;
         n.SmallIcon = SmallIcon;
         n.LargeIcon = LargeIcon;
-        platform!.ScheduleNotification(n);
+        platform.ScheduleNotification(n);
     }
 
     public void ScheduleNewNotification(ScheduleNotification n)
@@ -101,7 +107,7 @@ public sealed class NotificationSystem : Behaviour
             case TimeType.Days: when = now.AddDays(n.Time); break;
             default: return;
         }
-        ScheduleNewNotification(n.Title, n.Message, when);
+        Schedule(n.Reusable ??= NotificationsPlatform?.CreateNotification(), n.Title, n.Message, when);
     }
 
     public void ScheduleAllNotifications()
