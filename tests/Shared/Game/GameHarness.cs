@@ -214,6 +214,14 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>After a won level: taps the skin progress screen's continue button once it shows.</summary>
+    /// <summary>Where <paramref name="t"/> faces on the floor, in degrees clockwise from +z (0 to 360).</summary>
+    public static float HeadingOf(Transform t)
+    {
+        var f = t.Forward;
+        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return deg < 0f ? deg + 360f : deg;
+    }
+
     /// <summary>The main scene in test mode at level <paramref name="levelNumber"/> (1-based, as its file), playing.</summary>
     public static GameHarness PlayingLevel(int levelNumber)
     {

@@ -58,15 +58,22 @@ public class FirstPlayAllocationTests
         return c;
     }
 
-    [Fact]
-    public void The_first_play_of_a_state_allocates_nothing_and_a_missing_path_is_reported_then()
+    /// <summary>An object "Walker" with a child "Body" that has a child "Head".</summary>
+    private static Sneakpaw.Engine.Core.GameObject Walker(TestRuntime t)
     {
-        using var t = new TestRuntime();
         var root = t.Scene.CreateObject("Walker");
         var body = t.Scene.CreateObject("Body");
         body.Transform.SetParent(root.Transform, false);
         var head = t.Scene.CreateObject("Head");
         head.Transform.SetParent(body.Transform, false);
+        return root;
+    }
+
+    [Fact]
+    public void The_first_play_of_a_state_allocates_nothing_and_a_missing_path_is_reported_then()
+    {
+        using var t = new TestRuntime();
+        var root = Walker(t);
         var animator = root.AddComponent<Animator>();
         animator.Controller = Graph();
         t.Step(5);
@@ -94,11 +101,7 @@ public class FirstPlayAllocationTests
     public void A_first_play_with_every_path_found_allocates_nothing()
     {
         using var t = new TestRuntime();
-        var root = t.Scene.CreateObject("Walker");
-        var body = t.Scene.CreateObject("Body");
-        body.Transform.SetParent(root.Transform, false);
-        var head = t.Scene.CreateObject("Head");
-        head.Transform.SetParent(body.Transform, false);
+        var root = Walker(t);
         var c = new AnimatorController("Nodder").AddTrigger("Nod");
         c.AddState("Still", new AnimationClip("Still").Add(AnimatedProperty.PositionY, AnimationCurve.Constant(0f), "Body"))
             .AddTransition("Nod").OnTrigger("Nod");

@@ -63,12 +63,7 @@ public class HazardLevelsTests
     }
 
     // The guard turns clockwise at 70 degrees a second; its heading tells when to run.
-    private static float Heading(Police guard)
-    {
-        var f = guard.Transform.Forward;
-        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-        return deg < 0f ? deg + 360f : deg;
-    }
+    private static float Heading(Police guard) => GameHarness.HeadingOf(guard.Transform);
 
     [Fact]
     public void Level_15_the_cat_runs_for_the_cabinet_while_the_view_is_away_and_waits_there_in_full_view()

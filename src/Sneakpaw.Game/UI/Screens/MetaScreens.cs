@@ -106,18 +106,8 @@ public static partial class MetaScreens
         root.AddComponent<PreviewSkinPin>();
         root.Transform.LocalPosition = position ?? new Vector3(0f, 0.6f, -1.6f);
         root.Transform.LocalRotation = MathQ.Euler(65f, 0f, 0f);
-        var turntable = new GameObject("Turntable", root.Transform);
-        turntable.AddComponent<PreviewTurntable>();
-
-        var pedestal = new GameObject("Pedestal", turntable.Transform);
-        pedestal.Transform.LocalPosition = new Vector3(0f, -0.12f, 0f);
-        pedestal.Transform.LocalScale = new Vector3(5.4f, 0.06f, 5.4f);
-        var disc = pedestal.AddComponent<MeshRenderer>();
-        disc.Shape = PrimitiveShape.Cylinder;
-        disc.Material = new Material(UIPalette.PaperSoft);
-
         // The level cat itself (its figure part for part), a good deal bigger.
-        CatFigure.Build(turntable, 5.5f);
+        CatFigure.BuildOnPedestal(root, 5.5f, pedestalSize: 5.4f, pedestalThickness: 0.06f, pedestalDrop: 0.12f);
         return root;
     }
 }

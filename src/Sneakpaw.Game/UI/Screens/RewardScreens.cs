@@ -275,17 +275,8 @@ public static class RewardScreens
         var stage = new GameObject("Stage", root.Transform);
         stage.Transform.LocalPosition = new Vector3(0f, -0.32f, distance);
         stage.Transform.LocalRotation = MathQ.Euler(-12f, 0f, 0f);
-        var turntable = new GameObject("Turntable", stage.Transform);
-        turntable.AddComponent<PreviewTurntable>();
-        var pedestal = new GameObject("Pedestal", turntable.Transform);
-        pedestal.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        pedestal.Transform.LocalScale = new Vector3(2.1f, 0.03f, 2.1f);
-        var disc = pedestal.AddComponent<MeshRenderer>();
-        disc.Shape = PrimitiveShape.Cylinder;
-        disc.Material = new Material(UIPalette.PaperSoft);
-
         // The level cat's figure (as on the skin progress screen), at this distance.
-        CatFigure.Build(turntable, 2.15f);
+        CatFigure.BuildOnPedestal(stage, 2.15f, pedestalSize: 2.1f, pedestalThickness: 0.03f, pedestalDrop: 0.05f);
         return root;
     }
 

@@ -15,6 +15,26 @@ public static class CatFigure
 
     private const string Fur = "#FF9E45", Stripe = "#5A1E0050", Inner = "#FFB7C5", Eye = "#2B2340", Cream = "#FFF4E6";
 
+    /// <summary>
+    /// A stage for the screens: a turntable under <paramref name="parent"/> with a flat round
+    /// pedestal (<paramref name="pedestalSize"/> across, <paramref name="pedestalThickness"/> thick,
+    /// <paramref name="pedestalDrop"/> below the feet) and the figure at <paramref name="scale"/> standing on it. Returns the turntable.
+    /// </summary>
+    public static GameObject BuildOnPedestal(GameObject parent, float scale, float pedestalSize, float pedestalThickness, float pedestalDrop)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var turntable = new GameObject("Turntable", parent.Transform);
+        turntable.AddComponent<Screens.PreviewTurntable>();
+        var pedestal = new GameObject("Pedestal", turntable.Transform);
+        pedestal.Transform.LocalPosition = new Vector3(0f, -pedestalDrop, 0f);
+        pedestal.Transform.LocalScale = new Vector3(pedestalSize, pedestalThickness, pedestalSize);
+        var disc = pedestal.AddComponent<MeshRenderer>();
+        disc.Shape = PrimitiveShape.Cylinder;
+        disc.Material = new Material(Screens.UIPalette.PaperSoft);
+        Build(turntable, scale);
+        return turntable;
+    }
+
     /// <summary>Builds the figure under <paramref name="parent"/> (facing +z, feet at its origin, <paramref name="scale"/> times the level cat's parts) and returns its root.</summary>
     public static GameObject Build(GameObject parent, float scale)
     {

@@ -14,12 +14,7 @@ public class MoverLevelsTests
 
     private static void Won(GameHarness h, int levelNumber) => h.AssertWon(levelNumber);
 
-    private static float Heading(Police guard)
-    {
-        var f = guard.Transform.Forward;
-        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-        return deg < 0f ? deg + 360f : deg;
-    }
+    private static float Heading(Police guard) => GameHarness.HeadingOf(guard.Transform);
 
     [Fact]
     public void Level_22_the_belt_carries_the_cat_up_faster_than_it_walks_and_past_the_turning_guard()
