@@ -19,6 +19,8 @@ public sealed class CommandLine
           --window WxH          open the window at W by H pixels (default 540x960)
           --scene-scale S       draw the 3D scene at S (0.25 to 1) of the window's resolution, fixed,
                                 instead of the automatic choice on software GL (measuring)
+          --render-floor        measuring: every other frame draws the scene as plainly as it can be
+                                drawn (unlit cubes only); prints the renderer's cost against it at exit
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
@@ -48,6 +50,8 @@ public sealed class CommandLine
     public (int Width, int Height)? Window { get; private set; }
     /// <summary>A fixed scale for the 3D scene (--scene-scale); null lets the frame cost choose.</summary>
     public float? SceneScale { get; private set; }
+    /// <summary>--render-floor: alternate the renderer with the raw floor and print their ratio.</summary>
+    public bool RenderFloor { get; private set; }
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
     public bool Showcase { get; private set; }
@@ -91,6 +95,7 @@ public sealed class CommandLine
                 case "--stats": c.Stats = true; break;
                 case "--showcase": c.Showcase = true; break;
                 case "--headless": c.Headless = true; break;
+                case "--render-floor": c.RenderFloor = true; break;
                 case "--validate-content": c.ValidateContent = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--level": c.Level = IntValue(0) ?? FailInt($"{a} needs a level index of 0 or more", out error); break;
@@ -105,6 +110,7 @@ public sealed class CommandLine
             if (error != null) return null;
         }
         if (c.CheckReplayOptions() is { } why) { error = why; return null; }
+        if (c.RenderFloor && c.Headless) { error = "--render-floor measures drawing: it needs the window, leave out --headless"; return null; }
         return c;
     }
 

@@ -118,7 +118,7 @@ public static class GameHost
         int exitCode;
         try
         {
-            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale);
+            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.RenderFloor);
             if (front == null)
             {
                 SoundManager.Of(runtime);
@@ -333,6 +333,7 @@ public static class GameHost
             if (allocations.Report() is { } line) output.WriteLine(line);
             if (front?.ScaleReport() is { } scale) output.WriteLine(scale);
         }
+        if (front?.FloorReport() is { } floorLine) output.WriteLine(floorLine);
         if (player != null && options.Stats)
             output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time"));
         return exitCode;
@@ -359,8 +360,12 @@ public static class GameHost
         private long _scaledFrames, _frames;
 
         private readonly float? _fixedScale;
+        // --render-floor: odd frames draw the raw floor; each side's draw and present timed apart.
+        private readonly RawFloor? _rawFloor;
+        private readonly FrameStats? _gameCost, _floorCost;
+        private long _presents;
 
-        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale)
+        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool renderFloor = false)
         {
             _fixedScale = fixedScale;
             _runtime = runtime;
@@ -375,7 +380,14 @@ public static class GameHost
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
-            if (fixedScale == null && Window.GlInfo.IsSoftware(_window.Renderer)) _resolution = new DynamicResolution();
+            // The floor is drawn at full resolution; so is the scene it is held against.
+            if (fixedScale == null && !renderFloor && Window.GlInfo.IsSoftware(_window.Renderer)) _resolution = new DynamicResolution();
+            if (renderFloor)
+            {
+                _rawFloor = new RawFloor();
+                _gameCost = new FrameStats();
+                _floorCost = new FrameStats();
+            }
         }
 
         public bool CloseRequested => _window.CloseRequested;
@@ -391,6 +403,19 @@ public static class GameHost
         {
             _sound.Update();
             var area = _window.Area;
+            double start = clock.Elapsed.TotalSeconds;
+            if (_rawFloor != null && (_presents++ & 1) == 1)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                _scene.DrawRawFloor(_registry, _rawFloor, area, _window.DpiScale);
+                string? floorError = screenshot != null ? Screenshot.Save(screenshot) : null;
+                drawn = clock.Elapsed.TotalSeconds;
+                Raylib_cs.Raylib.EndDrawing();
+                double end = clock.Elapsed.TotalSeconds;
+                _floorCost!.Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
+                return floorError;
+            }
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             float scale = _fixedScale ?? 1f;
@@ -408,6 +433,11 @@ public static class GameHost
             string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
             drawn = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
+            if (_gameCost != null)
+            {
+                double end = clock.Elapsed.TotalSeconds;
+                _gameCost.Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
+            }
             return error;
         }
 
@@ -422,9 +452,14 @@ public static class GameHost
         public string? ScaleReport() => _resolution == null ? null : FormattableString.Invariant(
             $"scene scale: {_resolution.Scale:0.00} at exit, lowest {_lowestScale:0.00}, below 1 in {_scaledFrames} of {_frames} frames");
 
+        /// <summary>For --render-floor: the renderer's draw and present against the raw floor's, and their ratio.</summary>
+        public string? FloorReport() => _gameCost == null || _floorCost == null ? null
+            : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+
         public void Dispose()
         {
             _clicks?.Dispose();
+            _rawFloor?.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();

@@ -87,7 +87,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawScene(RenderRegistry registry, Camera camera, float aspect, int vx, int vy, int vw, int vh)
+    /// <summary>
+    /// The measuring floor (<c>--render-floor</c>): the same scene through the same camera as
+    /// plainly as it can be drawn, every shape one instanced unlit cube, then nothing else.
+    /// </summary>
+    public bool DrawRawFloor(RenderRegistry registry, RawFloor floor, Letterbox area, float dpiScale)
+    {
+        var camera = registry.MainCamera;
+        if (camera == null) return false;
+        Raylib.ClearBackground(Rl.C(camera.ClearColor));
+        int fbh = Raylib.GetRenderHeight();
+        BeginCamera(camera, (float)area.Width / area.Height, (int)(area.X * dpiScale), (int)(fbh - (area.Y + area.Height) * dpiScale),
+            (int)(area.Width * dpiScale), (int)(area.Height * dpiScale));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        floor.Draw(registry, _meshes);
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+        return true;
+    }
+
+    private void BeginCamera(Camera camera, float aspect, int vx, int vy, int vw, int vh)
     {
         var m = camera.DrawMatrix;
         var pos = m.Translation;
@@ -103,6 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam);
         Rlgl.Viewport(vx, vy, vw, vh);
         SetProjection(camera, aspect);
+    }
+
+    private void DrawScene(RenderRegistry registry, Camera camera, float aspect, int vx, int vy, int vw, int vh)
+    {
+        BeginCamera(camera, aspect, vx, vy, vw, vh);
         SetLight(registry.MainLight);
 
         // Mirroring in x turns every triangle's winding round: outside faces are GL "back" faces now.
