@@ -45,9 +45,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Opaque primitive shapes, many per draw call; see <see cref="ShapeInstances"/> for the instance layout.</summary>
+    /// <summary>
+    /// Primitive shapes, many per draw call; see <see cref="ShapeInstances"/> for the instance
+    /// layout. VERTEX_LIGHT lights per vertex, exact for flat-faced shapes (a face's normals are
+    /// all one), so their pixels only multiply; without TEXTURED the white texture is not sampled.
+    /// </summary>
     private const string InstancedVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -58,33 +61,56 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 11) in vec4 instanceColor;
         layout(location = 12) in vec4 instanceUv;
         uniform mat4 mvp;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
+        #ifdef VERTEX_LIGHT
+        """ + Shade + """
+        #else
         out vec3 fragNormal;
         out float fragUnlit;
+        #endif
         void main()
         {
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
+        #endif
+            vec3 normal = vec3(dot(instanceNormalX.xyz, vertexNormal), dot(instanceNormalY.xyz, vertexNormal), dot(instanceNormalZ.xyz, vertexNormal));
+        #ifdef VERTEX_LIGHT
+            fragColor = vec4(shade(instanceColor.rgb, normal, instanceNormalX.w), instanceColor.a);
+        #else
             fragColor = instanceColor;
-            fragNormal = vec3(dot(instanceNormalX.xyz, vertexNormal), dot(instanceNormalY.xyz, vertexNormal), dot(instanceNormalZ.xyz, vertexNormal));
+            fragNormal = normal;
             fragUnlit = instanceNormalX.w;
+        #endif
             gl_Position = mvp * instanceModel * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string InstancedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        out vec4 finalColor;
+        #ifndef VERTEX_LIGHT
         in vec3 fragNormal;
         in float fragUnlit;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
         """ + Shade + """
+        #endif
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec4 base = fragColor;
+        #ifdef TEXTURED
+            base = texture(texture0, fragTexCoord) * base;
+        #endif
+        #ifdef VERTEX_LIGHT
+            finalColor = base;
+        #else
             finalColor = vec4(shade(base.rgb, fragNormal, fragUnlit), base.a);
+        #endif
         }
         """;
 
@@ -106,7 +132,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _uvLoc, _lightDirLoc, _lightColorLoc, _ambientLoc, _unlitLoc;
-    private readonly int _iMvpLoc, _iLightDirLoc, _iLightColorLoc, _iAmbientLoc;
 
     public LitShader()
     {
@@ -122,26 +147,38 @@ internal sealed unsafe class LitShader : IDisposable
         _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         SetSurface(Vector2.One, Vector2.Zero, false);
 
-        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
-        if (!Raylib.IsShaderValid(Instanced) || Instanced.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the instanced lit shader could not be compiled");
-        _iMvpLoc = Raylib.GetShaderLocation(Instanced, "mvp");
-        _iLightDirLoc = Raylib.GetShaderLocation(Instanced, "lightDir");
-        _iLightColorLoc = Raylib.GetShaderLocation(Instanced, "lightColor");
-        _iAmbientLoc = Raylib.GetShaderLocation(Instanced, "ambient");
-        int sampler = 0;
-        Raylib.SetShaderValue(Instanced, Raylib.GetShaderLocation(Instanced, "texture0"), &sampler, ShaderUniformDataType.Int);
+        for (int k = 0; k < 4; k++)
+        {
+            bool vertexLight = (k & 1) != 0, textured = (k & 2) != 0;
+            string defines = "#version 330\n" + (vertexLight ? "#define VERTEX_LIGHT\n" : "") + (textured ? "#define TEXTURED\n" : "");
+            var program = Raylib.LoadShaderFromMemory(defines + InstancedVertex, defines + InstancedFragment);
+            if (!Raylib.IsShaderValid(program) || program.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("the instanced lit shader could not be compiled");
+            _instanced[k] = new Program(program, Raylib.GetShaderLocation(program, "mvp"), Raylib.GetShaderLocation(program, "lightDir"),
+                Raylib.GetShaderLocation(program, "lightColor"), Raylib.GetShaderLocation(program, "ambient"));
+            int sampler = 0;
+            if (textured) Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "texture0"), &sampler, ShaderUniformDataType.Int);
+        }
     }
 
-    public Shader Shader { get; }
-    public Shader Instanced { get; }
+    private readonly record struct Program(Shader Shader, int Mvp, int LightDir, int LightColor, int Ambient);
+    private readonly Program[] _instanced = new Program[4];
+    private Matrix4x4 _viewProjection;
 
-    /// <summary>Readies the instanced shader for this frame's camera (the current view and projection).</summary>
-    public void BeginInstanced()
+    public Shader Shader { get; }
+
+    /// <summary>Takes this frame's camera (the current view and projection) for the instanced programs.</summary>
+    public void BeginInstanced() => _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+    /// <summary>The camera's view and projection taken by <see cref="BeginInstanced"/>, in Raylib's (column-vector) layout.</summary>
+    public Matrix4x4 ViewProjection => _viewProjection;
+
+    /// <summary>Enables the instanced program for a group of shapes, the camera's matrix set.</summary>
+    public void UseInstanced(bool vertexLight, bool textured)
     {
-        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(Instanced.Id);
-        Rlgl.SetUniformMatrix(_iMvpLoc, viewProjection);
+        var p = _instanced[(vertexLight ? 1 : 0) | (textured ? 2 : 0)];
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(p.Mvp, _viewProjection);
     }
 
     /// <summary>Direction in Raylib's space (already mirrored).</summary>
@@ -150,9 +187,12 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightDirLoc, &direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColorLoc, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientLoc, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Instanced, _iLightDirLoc, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Instanced, _iLightColorLoc, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Instanced, _iAmbientLoc, &ambient, ShaderUniformDataType.Vec3);
+        foreach (var p in _instanced)
+        {
+            Raylib.SetShaderValue(p.Shader, p.LightDir, &direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.LightColor, &color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        }
     }
 
     private Vector4 _lastUv = new(float.NaN);
@@ -177,7 +217,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Instanced);
+        foreach (var p in _instanced) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Shader);
     }
 }

@@ -39,6 +39,17 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 
     public Mesh Get(PrimitiveShape shape) => _meshes[(int)shape];
+
+    /// <summary>Half the size of a unit shape's mesh along x, y and z (capsules and cylinders are 2 tall).</summary>
+    public static Vector3 HalfExtents(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Plane => new Vector3(0.5f, 0f, 0.5f),
+        PrimitiveShape.Capsule or PrimitiveShape.Cylinder => new Vector3(0.5f, 1f, 0.5f),
+        _ => new Vector3(0.5f),
+    };
+
+    /// <summary>Flat faces only: a face's normals are all one, so lighting per vertex is exact.</summary>
+    public static bool IsFlat(PrimitiveShape shape) => shape is PrimitiveShape.Box or PrimitiveShape.Plane;
     /// <summary>Applied before the object's world matrix (row-vector order).</summary>
     public ref readonly Matrix4x4 Offset(PrimitiveShape shape) => ref _offsets[(int)shape];
 

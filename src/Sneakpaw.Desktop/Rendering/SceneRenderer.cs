@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
     private Vector3 _camPos, _camRight, _camUp;
+    /// <summary>This frame's view in Raylib's space (mirrored), for skipping what it cannot see.</summary>
+    private ViewFrustum _view;
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
     private Vector3 _lightColor = Vector3.One, _ambient = new(0.45f, 0.45f, 0.5f);
 
@@ -130,6 +132,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         BeginCamera(camera, aspect, vx, vy, vw, vh);
         SetLight(registry.MainLight);
+        _lit.BeginInstanced();
+        _view = ViewFrustum.FromClipMatrix(Matrix4x4.Transpose(_lit.ViewProjection));
 
         // Mirroring in x turns every triangle's winding round: outside faces are GL "back" faces now.
         Rlgl.EnableBackfaceCulling();
@@ -195,15 +199,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material;
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
-                if (mat.Color.A <= 0f) continue;
+                if (mat.Color.A <= 0f || (r.Mesh == null && !Visible(r.Shape, r.DrawMatrix))) continue;
                 AddTransparent(i, Vector3.DistanceSquared(Rl.P(r.DrawPosition), _camPos));
                 continue;
             }
             if (r.Mesh != null) DrawDynamic(r.Mesh, mat, r.DrawMatrix);
-            else _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            else _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit, _view);
         }
-        _lit.BeginInstanced();
-        _instances.Draw(_lit.Instanced.Id);
+        _instances.Draw(_lit, _textures.White.Id);
+    }
+
+    private bool Visible(PrimitiveShape shape, in Matrix4x4 world)
+    {
+        var model = _meshes.Offset(shape) * world * Rl.MirrorX;
+        return _view.Intersects(model.Translation, ViewFrustum.Radius(model, MeshLibrary.HalfExtents(shape)));
     }
 
     /// <summary>Meshes that change every frame go through the batch: transformed and shaded per vertex here.</summary>
@@ -282,10 +291,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (q.Mesh != null || q.Shape != shape) break;
                 var mat = q.Material;
                 if (j > i && _textures.Get(mat.TextureName).Id != texture) break;
-                _transparentRun.Add(shape, texture, q.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+                _transparentRun.Add(shape, texture, q.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit, ViewFrustum.All);
             }
-            _lit.BeginInstanced();
-            _transparentRun.Draw(_lit.Instanced.Id);
+            _transparentRun.Draw(_lit, _textures.White.Id);
             i = j;
         }
     }

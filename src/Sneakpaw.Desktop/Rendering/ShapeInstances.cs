@@ -39,11 +39,15 @@ internal sealed unsafe class ShapeInstances : IDisposable
         public Instance[] Pending = new Instance[64];
         public Instance[] Uploaded = new Instance[64];
         public int Count, UploadedCount;
+        /// <summary>The highest point of this frame's instances: the top-down camera's nearest.</summary>
+        public float Top;
         public uint Vbo;
         public int VboCapacity;
     }
 
     private readonly List<Group> _groups = new(8);
+    private DrawKey[] _keys = new DrawKey[8];
+    private int[] _order = new int[8];
     private readonly MeshLibrary _meshes;
 
     private readonly bool _keepAlpha;
@@ -58,15 +62,24 @@ internal sealed unsafe class ShapeInstances : IDisposable
     /// <summary>Starts a frame: every group empties, keeping its storage.</summary>
     public void Begin()
     {
-        for (int i = 0; i < _groups.Count; i++) _groups[i].Count = 0;
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            _groups[i].Count = 0;
+            _groups[i].Top = float.NegativeInfinity;
+        }
     }
 
-    public void Add(PrimitiveShape shape, uint texture, in Matrix4x4 world, EColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit)
+    /// <summary>Adds a shape unless it lies wholly outside <paramref name="view"/>; false when skipped.</summary>
+    public bool Add(PrimitiveShape shape, uint texture, in Matrix4x4 world, EColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit, in ViewFrustum view)
     {
+        var model = _meshes.Offset(shape) * world * Rl.MirrorX;
+        var half = MeshLibrary.HalfExtents(shape);
+        if (!view.Intersects(model.Translation, ViewFrustum.Radius(model, half))) return false;
         var g = GroupOf(shape, texture);
         if (g.Count == g.Pending.Length) Array.Resize(ref g.Pending, g.Count * 2);
         ref var inst = ref g.Pending[g.Count++];
-        inst.Model = _meshes.Offset(shape) * world * Rl.MirrorX;
+        inst.Model = model;
+        g.Top = MathF.Max(g.Top, model.M42 + half.X * MathF.Abs(model.M12) + half.Y * MathF.Abs(model.M22) + half.Z * MathF.Abs(model.M32));
         if (!Matrix4x4.Invert(inst.Model, out var inv)) inv = Matrix4x4.Identity; // a shape scaled flat: any normal will do
         inst.NormalX = new Vector4(inv.M11, inv.M12, inv.M13, unlit ? 1f : 0f);
         inst.NormalY = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
@@ -74,22 +87,58 @@ internal sealed unsafe class ShapeInstances : IDisposable
         inst.Color = new Vector4(Math.Clamp(color.R, 0f, 1f), Math.Clamp(color.G, 0f, 1f), Math.Clamp(color.B, 0f, 1f), _keepAlpha ? Math.Clamp(color.A, 0f, 1f) : 1f);
         // The engine's texture v runs up; Raylib's images run down, hence the flip of v.
         inst.Uv = new Vector4(uvScale.X, uvScale.Y, uvOffset.X, -uvOffset.Y);
+        return true;
     }
 
-    /// <summary>Draws every group with <paramref name="shader"/> (the instanced lit shader, its uniforms set).</summary>
-    public void Draw(uint shader)
+    /// <summary>What decides a group's place in the opaque pass.</summary>
+    internal readonly record struct DrawKey(bool Plane, float Top, int Count);
+
+    /// <summary>
+    /// The order to draw groups in, into <paramref name="order"/>; returns how many to draw (the
+    /// non-empty ones). Highest first, nearest a top-down camera, so the depth test turns away
+    /// the pixels of what lies below (the floor) before they are shaded; planes last of all.
+    /// Equal tops keep their order.
+    /// </summary>
+    internal static int DrawOrder(ReadOnlySpan<DrawKey> keys, Span<int> order)
     {
-        Rlgl.EnableShader(shader);
-        Rlgl.ActiveTextureSlot(0);
-        // Planes (floors) last: what stands on them is in the depth buffer by then, and software GL
-        // skips shading floor pixels hidden behind it.
-        for (int k = 0; k < _groups.Count * 2; k++)
+        int n = 0;
+        for (int i = 0; i < keys.Length; i++)
         {
-            var g = _groups[k % _groups.Count];
-            if (g.Count == 0 || (g.Shape == PrimitiveShape.Plane) != (k >= _groups.Count)) continue;
+            if (keys[i].Count == 0) continue;
+            int j = n++;
+            while (j > 0 && Before(keys[i], keys[order[j - 1]])) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
+        }
+        return n;
+
+        static bool Before(in DrawKey a, in DrawKey b) => a.Plane != b.Plane ? !a.Plane : a.Top > b.Top;
+    }
+
+    /// <summary>
+    /// Draws every group with the instanced lit programs (the camera taken): flat shapes lit per
+    /// vertex, untextured ones without sampling. Opaque groups draw without blending, which
+    /// software GL otherwise pays for on every pixel.
+    /// </summary>
+    public void Draw(LitShader lit, uint whiteTexture)
+    {
+        if (_keys.Length < _groups.Count)
+        {
+            _keys = new DrawKey[_groups.Count * 2];
+            _order = new int[_groups.Count * 2];
+        }
+        for (int i = 0; i < _groups.Count; i++) _keys[i] = new DrawKey(_groups[i].Shape == PrimitiveShape.Plane, _groups[i].Top, _groups[i].Count);
+        int n = DrawOrder(_keys.AsSpan(0, _groups.Count), _order);
+        if (n == 0) return;
+        if (!_keepAlpha) Rlgl.DisableColorBlend();
+        Rlgl.ActiveTextureSlot(0);
+        for (int k = 0; k < n; k++)
+        {
+            var g = _groups[_order[k]];
             Upload(g);
             var mesh = _meshes.Get(g.Shape);
-            Rlgl.EnableTexture(g.Texture);
+            bool textured = g.Texture != whiteTexture;
+            lit.UseInstanced(MeshLibrary.IsFlat(g.Shape), textured);
+            if (textured) Rlgl.EnableTexture(g.Texture);
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(g.Vbo);
             int stride = sizeof(Instance);
@@ -99,13 +148,14 @@ internal sealed unsafe class ShapeInstances : IDisposable
             Attribute(UvLocation, stride, 128);
             if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, g.Count);
             else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, g.Count);
-            // Other draws of this mesh (transparent ones, through Raylib) must not see instance data.
+            // Other draws of this mesh (through Raylib) must not see instance data.
             for (uint a = ModelLocation; a <= UvLocation; a++) Rlgl.DisableVertexAttribute(a);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (!_keepAlpha) Rlgl.EnableColorBlend();
     }
 
     private static void Attribute(uint location, int stride, int offset)
