@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureLibrary _textures;
     private readonly ShapeInstances _instances;
     private readonly ShapeInstances _transparentRun;
+    private readonly VertexBatch _batch;
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
     private Vector3 _camPos, _camRight, _camUp;
@@ -38,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshLibrary();
         _instances = new ShapeInstances(_meshes);
         _transparentRun = new ShapeInstances(_meshes, keepAlpha: true);
+        _batch = new VertexBatch();
     }
 
     /// <summary>
@@ -134,6 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLight(registry.MainLight);
         _lit.BeginInstanced();
         _view = ViewFrustum.FromClipMatrix(Matrix4x4.Transpose(_lit.ViewProjection));
+        _batch.BeginFrame(_lit.ViewProjection);
 
         // Mirroring in x turns every triangle's winding round: outside faces are GL "back" faces now.
         Rlgl.EnableBackfaceCulling();
@@ -207,6 +210,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit, _view);
         }
         _instances.Draw(_lit, _textures.White.Id);
+        _batch.Flush();
     }
 
     private bool Visible(PrimitiveShape shape, in Matrix4x4 world)
@@ -215,43 +219,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _view.Intersects(model.Translation, ViewFrustum.Radius(model, MeshLibrary.HalfExtents(shape)));
     }
 
-    /// <summary>Meshes that change every frame go through the batch: transformed and shaded per vertex here.</summary>
+    /// <summary>
+    /// Meshes that change every frame (vision fans) join the vertex batch, transformed and lit
+    /// per vertex here; neighbours in drawing order with one texture go as one draw.
+    /// </summary>
     private void DrawDynamic(DynamicMesh mesh, Engine.Rendering.Material mat, in Matrix4x4 world)
     {
         int tris = mesh.TriangleCount;
         if (tris == 0) return;
-        var tex = _textures.Get(mat.TextureName);
         var baseColor = mat.Color;
         var v = mesh.Vertices; var n = mesh.Normals; var uv = mesh.Uvs; var idx = mesh.Triangles;
         var scale = mat.TextureScale; var offset = mat.TextureOffset;
-        Rlgl.SetTexture(tex.Id);
-        const int chunk = 512;
-        for (int start = 0; start < tris; start += chunk)
+        _batch.UseTexture(_textures.Get(mat.TextureName).Id);
+        _batch.Reserve(tris * 3);
+        for (int t = 0; t < tris * 3; t++)
         {
-            int end = Math.Min(tris, start + chunk);
-            Rlgl.CheckRenderBatchLimit((end - start) * 3);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int t = start * 3; t < end * 3; t++)
+            int k = idx[t];
+            if (k >= mesh.VertexCount) k = 0;
+            var p = Rl.P(Vector3.Transform(v[k], world));
+            var c = baseColor;
+            if (!mat.Unlit)
             {
-                int k = idx[t];
-                if (k >= mesh.VertexCount) k = 0;
-                var p = Rl.P(Vector3.Transform(v[k], world));
-                var c = baseColor;
-                if (!mat.Unlit)
-                {
-                    var wn = Rl.P(Vector3.Normalize(Vector3.TransformNormal(n[k], world)));
-                    float wrap = Math.Clamp((Vector3.Dot(wn, -_lightDir) + 0.35f) / 1.35f, 0f, 1f);
-                    var light = _ambient + _lightColor * wrap;
-                    c = new EColor(c.R * light.X, c.G * light.Y, c.B * light.Z, c.A);
-                }
-                var rc = Rl.C(c);
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                Rlgl.TexCoord2f(uv[k].X * scale.X + offset.X, 1f - (uv[k].Y * scale.Y + offset.Y));
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                var wn = Rl.P(Vector3.Normalize(Vector3.TransformNormal(n[k], world)));
+                float wrap = Math.Clamp((Vector3.Dot(wn, -_lightDir) + 0.35f) / 1.35f, 0f, 1f);
+                var light = _ambient + _lightColor * wrap;
+                c = new EColor(c.R * light.X, c.G * light.Y, c.B * light.Z, c.A);
             }
-            Rlgl.End();
+            _batch.Put(p, new Vector2(uv[k].X * scale.X + offset.X, 1f - (uv[k].Y * scale.Y + offset.Y)), Rl.C(c));
         }
-        Rlgl.SetTexture(0);
     }
 
     private void AddTransparent(int index, float distanceSq)
@@ -267,7 +262,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawTransparent(RenderRegistry registry)
     {
-        if (_transparentCount == 0) return;
+        if (_transparentCount == 0)
+        {
+            _batch.Flush(); // the shadows and sprites
+            return;
+        }
         SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
         int i = 0;
@@ -277,10 +276,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.Mesh != null)
             {
                 DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
-                Rlgl.DrawRenderBatchActive(); // keep far-to-near order against direct mesh draws
                 i++;
                 continue;
             }
+            _batch.Flush(); // the fans before this run are farther: they go first
             var shape = r.Shape;
             uint texture = _textures.Get(r.Material.TextureName).Id;
             _transparentRun.Begin();
@@ -296,6 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparentRun.Draw(_lit, _textures.White.Id);
             i = j;
         }
+        _batch.Flush();
     }
 
     // --- flat effects ----------------------------------------------------------------------
@@ -304,9 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var shadows = registry.Shadows;
         if (shadows.Count == 0) return;
-        Rlgl.SetTexture(_textures.Blob.Id);
-        Rlgl.CheckRenderBatchLimit(shadows.Count * 4);
-        Rlgl.Begin(DrawMode.Quads);
+        _batch.UseTexture(_textures.Blob.Id);
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
@@ -315,14 +313,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Higher objects cast a wider, fainter shadow.
             float r = s.Radius * (1f + height * 0.15f);
             float a = s.Opacity / (1f + height * 0.5f);
-            Rlgl.Color4ub(20, 24, 40, (byte)(Math.Clamp(a, 0f, 1f) * 255f));
             var c = Rl.P(new Vector3(p.X, s.FloorHeight + 0.015f, p.Z));
-            Quad(c, new Vector3(r, 0f, 0f), new Vector3(0f, 0f, r));
+            if (!_view.Intersects(c, r * 1.4143f)) continue;
+            _batch.Quad(c, new Vector3(r, 0f, 0f), new Vector3(0f, 0f, r), new RColor(20, 24, 40, (int)(byte)(Math.Clamp(a, 0f, 1f) * 255f)));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
+    /// <summary>Floor sprites in the registry's order (they may overlap), one draw per run of one texture.</summary>
     private void DrawSprites(RenderRegistry registry)
     {
         var sprites = registry.Sprites;
@@ -331,17 +328,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = sprites[i];
             var m = s.DrawMatrix;
             var c = Rl.P(m.Translation);
-            var ax = Rl.P(Vector3.TransformNormal(new Vector3(s.Size.X * 0.5f, 0f, 0f), m)) ;
+            var ax = Rl.P(Vector3.TransformNormal(new Vector3(s.Size.X * 0.5f, 0f, 0f), m));
             var az = Rl.P(Vector3.TransformNormal(new Vector3(0f, 0f, s.Size.Y * 0.5f), m));
-            Rlgl.SetTexture(_textures.Get(s.SpriteName).Id);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            var rc = Rl.C(s.Color);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            Quad(c, ax, az);
-            Rlgl.End();
+            if (!_view.Intersects(c, ax.Length() + az.Length())) continue;
+            _batch.UseTexture(_textures.Get(s.SpriteName).Id);
+            _batch.Quad(c, ax, az, Rl.C(s.Color));
         }
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A quad centred on <paramref name="c"/> spanning ±<paramref name="u"/>, ±<paramref name="v"/>; texture v runs along +v.</summary>
@@ -455,6 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _instances.Dispose();
         _transparentRun.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }
