@@ -411,6 +411,7 @@ public static class GameHost
                 _scene.DrawRawFloor(_registry, _rawFloor, area, _window.DpiScale);
                 string? floorError = screenshot != null ? Screenshot.Save(screenshot) : null;
                 drawn = clock.Elapsed.TotalSeconds;
+                FinishPixels();
                 Raylib_cs.Raylib.EndDrawing();
                 double end = clock.Elapsed.TotalSeconds;
                 _floorCost!.Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
@@ -432,6 +433,7 @@ public static class GameHost
             _overlay.Paint(_registry, area);
             string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
             drawn = clock.Elapsed.TotalSeconds;
+            if (_gameCost != null) FinishPixels();
             Raylib_cs.Raylib.EndDrawing();
             if (_gameCost != null)
             {
@@ -451,6 +453,16 @@ public static class GameHost
         /// <summary>For --stats: how the scene's resolution moved, or null where it never can.</summary>
         public string? ScaleReport() => _resolution == null ? null : FormattableString.Invariant(
             $"scene scale: {_resolution.Scale:0.00} at exit, lowest {_lowestScale:0.00}, below 1 in {_scaledFrames} of {_frames} frames");
+
+        /// <summary>
+        /// For --render-floor: each frame's pixels made before its swap, so none of one side's
+        /// work is left for the other's frame to wait on.
+        /// </summary>
+        private static void FinishPixels()
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Window.GlInfo.Finish();
+        }
 
         /// <summary>For --render-floor: the renderer's draw and present against the raw floor's, and their ratio.</summary>
         public string? FloorReport() => _gameCost == null || _floorCost == null ? null

@@ -37,6 +37,8 @@ public class CommandLineTests
     [InlineData("--scene-scale 0.1", "--scene-scale needs a scale from 0.25 to 1")]
     [InlineData("--scene-scale x", "--scene-scale needs a scale from 0.25 to 1")]
     [InlineData("--window", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
+    [InlineData("--render-floor --window 1080x1920 --level 16", null)]
+    [InlineData("--render-floor --headless", "--render-floor measures drawing: it needs the window, leave out --headless")]
     public void Parses_options_and_names_the_bad_one(string line, string? error)
     {
         var options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var actual);

@@ -28,6 +28,21 @@ public class HostTests
         Assert.Equal(100, FrameStats.Percentile(v, 99));
     }
 
+    [Fact]
+    public void The_floor_comparison_is_the_ratio_of_the_medians_of_draw_and_present()
+    {
+        var game = new FrameStats();
+        var floor = new FrameStats();
+        for (int i = 0; i < 100; i++)
+        {
+            game.Add(12 + i % 3, 2, 10 + i % 3);  // medians 13 ms, of it 2 drawing and 11 presenting
+            floor.Add(5 + i % 2, 1, 4 + i % 2);   // 5 or 6: median 5
+        }
+        var line = FrameStats.FloorComparison(game, floor, 1080, 1920);
+        Assert.StartsWith("game vs raw floor at 1080x1920: 2.60x (draw+present median 13.00 ms against 5.00 ms", line);
+        Assert.Contains("draw 2.00 / 1.00 ms, present 11.00 / 4.00 ms", line);
+    }
+
     [Theory]
     [InlineData(new float[] { 1, 5, 3, 5, 0, 9 })]
     [InlineData(new float[] { 9, 7, 4, 2 })]

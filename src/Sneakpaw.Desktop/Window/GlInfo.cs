@@ -10,6 +10,17 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    /// <summary>Waits until the context has made every pixel asked of it (measuring); false where it cannot be asked.</summary>
+    public static bool Finish()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { GlFinish(); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     /// <summary>The renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)"), or null where it cannot be asked.</summary>
     public static string? Renderer()
     {
