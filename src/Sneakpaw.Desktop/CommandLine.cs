@@ -19,8 +19,9 @@ public sealed class CommandLine
           --window WxH          open the window at W by H pixels (default 540x960)
           --scene-scale S       draw the 3D scene at S (0.25 to 1) of the window's resolution, fixed,
                                 instead of the automatic choice on software GL (measuring)
-          --render-floor        measuring: every other frame draws the scene as plainly as it can be
-                                drawn (unlit cubes only); prints the renderer's cost against it at exit
+          --render-floor        measuring: frames take turns with the game, the game without its screen
+                                layers and the scene as plainly as it can be drawn (unlit cubes only);
+                                prints the renderer's cost against the plain one at exit
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game

@@ -61,19 +61,26 @@ public sealed class FrameStats
 
     /// <summary>
     /// The --render-floor line: medians of the renderer's frames (draw + present) against the
-    /// raw floor's, each side's frames recorded as "frame" = draw + present, "work" = draw.
+    /// raw floor's, each side's frames recorded as "frame" = draw + present, "work" = draw; with
+    /// <paramref name="sceneOnly"/>, also the renderer's frames drawn without screen layers.
     /// </summary>
-    public static string FloorComparison(FrameStats game, FrameStats floor, int width, int height)
+    public static string FloorComparison(FrameStats game, FrameStats floor, int width, int height, FrameStats? sceneOnly = null)
     {
-        static (double Total, double P99, double Draw, double Present) Of(FrameStats s)
-        {
-            int skip = Math.Min(s._count / 10, 15);
-            return (Percentile(s._frame.AsSpan(skip, s._count - skip), 50), Percentile(s._frame.AsSpan(skip, s._count - skip), 99),
-                Percentile(s._work.AsSpan(skip, s._count - skip), 50), Percentile(s._present.AsSpan(skip, s._count - skip), 50));
-        }
-        var g = Of(game);
-        var f = Of(floor);
-        return FormattableString.Invariant(
+        var g = Medians(game);
+        var f = Medians(floor);
+        string line = FormattableString.Invariant(
             $"game vs raw floor at {width}x{height}: {g.Total / Math.Max(1e-9, f.Total):0.00}x (draw+present median {g.Total:0.00} ms against {f.Total:0.00} ms, p99 {g.P99:0.00} against {f.P99:0.00}; draw {g.Draw:0.00} / {f.Draw:0.00} ms, present {g.Present:0.00} / {f.Present:0.00} ms; {game._count} and {floor._count} frames)");
+        if (sceneOnly == null || sceneOnly._count == 0) return line;
+        var s = Medians(sceneOnly);
+        return line + FormattableString.Invariant(
+            $"; without screen layers {s.Total / Math.Max(1e-9, f.Total):0.00}x ({s.Total:0.00} ms: draw {s.Draw:0.00}, present {s.Present:0.00})");
+    }
+
+    private static (double Total, double P99, double Draw, double Present) Medians(FrameStats s)
+    {
+        int skip = Math.Min(s._count / 10, 15);
+        var total = s._frame.AsSpan(skip, s._count - skip);
+        return (Percentile(total, 50), Percentile(total, 99),
+            Percentile(s._work.AsSpan(skip, s._count - skip), 50), Percentile(s._present.AsSpan(skip, s._count - skip), 50));
     }
 }

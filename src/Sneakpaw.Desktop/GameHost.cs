@@ -360,9 +360,10 @@ public static class GameHost
         private long _scaledFrames, _frames;
 
         private readonly float? _fixedScale;
-        // --render-floor: odd frames draw the raw floor; each side's draw and present timed apart.
+        // --render-floor: frames take turns, the game, the game without its screen layers, the raw
+        // floor; each side's draw and present timed apart.
         private readonly RawFloor? _rawFloor;
-        private readonly FrameStats? _gameCost, _floorCost;
+        private readonly FrameStats? _gameCost, _sceneCost, _floorCost;
         private long _presents;
 
         public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool renderFloor = false)
@@ -386,6 +387,7 @@ public static class GameHost
             {
                 _rawFloor = new RawFloor();
                 _gameCost = new FrameStats();
+                _sceneCost = new FrameStats();
                 _floorCost = new FrameStats();
             }
         }
@@ -404,7 +406,8 @@ public static class GameHost
             _sound.Update();
             var area = _window.Area;
             double start = clock.Elapsed.TotalSeconds;
-            if (_rawFloor != null && (_presents++ & 1) == 1)
+            long side = _rawFloor != null ? _presents++ % 3 : 0;
+            if (side == 2 && _rawFloor != null)
             {
                 Raylib_cs.Raylib.BeginDrawing();
                 Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -430,7 +433,7 @@ public static class GameHost
             }
             if (!_scene.Draw(_registry, area, _window.DpiScale, scale))
                 Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(238, 232, 220, 255));
-            _overlay.Paint(_registry, area);
+            if (side == 0) _overlay.Paint(_registry, area);
             string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
             drawn = clock.Elapsed.TotalSeconds;
             if (_gameCost != null) FinishPixels();
@@ -438,7 +441,7 @@ public static class GameHost
             if (_gameCost != null)
             {
                 double end = clock.Elapsed.TotalSeconds;
-                _gameCost.Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
+                (side == 0 ? _gameCost : _sceneCost!).Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
             }
             return error;
         }
@@ -465,8 +468,8 @@ public static class GameHost
         }
 
         /// <summary>For --render-floor: the renderer's draw and present against the raw floor's, and their ratio.</summary>
-        public string? FloorReport() => _gameCost == null || _floorCost == null ? null
-            : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        public string? FloorReport() => _gameCost == null || _sceneCost == null || _floorCost == null ? null
+            : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), _sceneCost);
 
         public void Dispose()
         {

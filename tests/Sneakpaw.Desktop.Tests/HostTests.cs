@@ -41,6 +41,11 @@ public class HostTests
         var line = FrameStats.FloorComparison(game, floor, 1080, 1920);
         Assert.StartsWith("game vs raw floor at 1080x1920: 2.60x (draw+present median 13.00 ms against 5.00 ms", line);
         Assert.Contains("draw 2.00 / 1.00 ms, present 11.00 / 4.00 ms", line);
+        Assert.DoesNotContain("without screen layers", line);
+
+        var scene = new FrameStats();
+        for (int i = 0; i < 100; i++) scene.Add(8, 2, 6);
+        Assert.EndsWith("; without screen layers 1.60x (8.00 ms: draw 2.00, present 6.00)", FrameStats.FloorComparison(game, floor, 1080, 1920, scene));
     }
 
     [Theory]
