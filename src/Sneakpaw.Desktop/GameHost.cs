@@ -305,20 +305,23 @@ public static class GameHost
                 afterFrame?.Invoke(runtime);
                 frame++;
 
-                double drawn = clock.Elapsed.TotalSeconds, presented = drawn;
+                double stepped = clock.Elapsed.TotalSeconds, shown = stepped, drawn = stepped;
                 if (front != null)
                 {
+                    // The last frame's picture goes up now: the driver drew it while this frame stepped.
+                    front.ShowLastFrame();
+                    shown = clock.Elapsed.TotalSeconds;
                     bool lastFrame = frame >= frameLimit || (player != null && player.IsDone);
                     string? shot = lastFrame ? options.Screenshot : null;
-                    if (front.Present(shot, out drawn, clock) is { } error)
+                    if (front.Draw(shot) is { } error)
                     {
                         errors.WriteLine($"Sneakpaw: --screenshot: {error}");
                         exitCode = 1;
                     }
-                    presented = clock.Elapsed.TotalSeconds;
-                    front.Pace((presented - now) * 1000.0);
+                    drawn = clock.Elapsed.TotalSeconds;
+                    front.Pace((drawn - now) * 1000.0);
                 }
-                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (drawn - now) * 1000.0, (presented - drawn) * 1000.0);
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped) * 1000.0);
                 allocations.EndFrame(frame);
                 if (stopAtOutcome && watch.Outcome != null) break;
             }
@@ -380,14 +383,36 @@ public static class GameHost
 
         public bool CloseRequested => _window.CloseRequested;
 
-        public void Poll() => _window.Poll();
+        /// <summary>Takes the window's input events and applies the window keys, before the frame's step.</summary>
+        public void Poll()
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            _window.Poll();
+        }
 
         public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
 
         public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
 
-        /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given); returns an error text or null.</summary>
-        public string? Present(string? screenshot, out double drawn, Stopwatch clock)
+        /// <summary>
+        /// Puts the picture drawn last frame on screen and takes the window's input events. The
+        /// picture is submitted at the end of a frame and shown at the next one, after its step:
+        /// a software rasteriser draws it on its own threads meanwhile.
+        /// </summary>
+        public void ShowLastFrame()
+        {
+            if (_pictureWaiting)
+            {
+                Raylib_cs.Raylib.SwapScreenBuffer();
+                _pictureWaiting = false;
+            }
+        }
+
+        private bool _pictureWaiting;
+        private bool _flushMissing;
+
+        /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given) and hands it to the driver; returns an error text or null.</summary>
+        public string? Draw(string? screenshot)
         {
             _sound.Update();
             var area = _window.Area;
@@ -405,9 +430,14 @@ public static class GameHost
             if (!_scene.Draw(_registry, area, _window.DpiScale, scale))
                 Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(238, 232, 220, 255));
             _overlay.Paint(_registry, area);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
-            drawn = clock.Elapsed.TotalSeconds;
-            Raylib_cs.Raylib.EndDrawing();
+            if (!_flushMissing && !Window.GlInfo.Flush())
+            {
+                _flushMissing = true;
+                _runtime.Log.Info("OpenGL's glFlush could not be called: each frame is drawn when it is shown");
+            }
+            _pictureWaiting = true;
             return error;
         }
 
