@@ -49,6 +49,8 @@ public class CommandLineTests
     {
         Assert.Equal((1080, 1920), CommandLine.Parse(["--window", "1080X1920"], out _)!.Window);
         Assert.Null(CommandLine.Parse(["--stats"], out _)!.Window);
+        Assert.True(CommandLine.Parse(["--fullscreen"], out _)!.Fullscreen);
+        Assert.False(CommandLine.Parse(["--stats"], out _)!.Fullscreen);
     }
 
     [Fact]
