@@ -17,6 +17,8 @@ public sealed class CommandLine
                                 allocated per frame, at exit
           --headless            run without a window
           --window WxH          open the window at W by H pixels (default 540x960)
+          --fullscreen          start in borderless full screen, whatever the setting says
+                                (F11 still flips it; the setting is not changed)
           --scene-scale S       draw the 3D scene at S (0.25 to 1) of the window's resolution, fixed,
                                 instead of the automatic choice on software GL (measuring)
           --validate-content    load every scene, exit non-zero on the first error
@@ -46,6 +48,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     /// <summary>The window's size at opening, from --window WxH; null for the default.</summary>
     public (int Width, int Height)? Window { get; private set; }
+    public bool Fullscreen { get; private set; }
     /// <summary>A fixed scale for the 3D scene (--scene-scale); null lets the frame cost choose.</summary>
     public float? SceneScale { get; private set; }
     public bool ValidateContent { get; private set; }
@@ -89,6 +92,7 @@ public sealed class CommandLine
                 case "--scene-scale": c.SceneScale = Scale(Value()) ?? FailFloat($"{a} needs a scale from 0.25 to 1", out error); break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
                 case "--showcase": c.Showcase = true; break;
                 case "--headless": c.Headless = true; break;
                 case "--validate-content": c.ValidateContent = true; break;

@@ -118,7 +118,7 @@ public static class GameHost
         int exitCode;
         try
         {
-            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale);
+            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen);
             if (front == null)
             {
                 SoundManager.Of(runtime);
@@ -363,11 +363,11 @@ public static class GameHost
 
         private readonly float? _fixedScale;
 
-        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale)
+        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool fullscreen)
         {
             _fixedScale = fixedScale;
             _runtime = runtime;
-            _window = new GameWindow(runtime, size);
+            _window = new GameWindow(runtime, size, fullscreen);
             var content = GameContent.FindFolder(runtime.Options);
             _sound = new RaylibSoundBackend(content, runtime.Log);
             runtime.SetService(new SoundManager(_sound));
