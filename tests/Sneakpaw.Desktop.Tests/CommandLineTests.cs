@@ -12,7 +12,7 @@ public class CommandLineTests
     [InlineData("--screenshot --stats", "--screenshot needs a file name")]
     [InlineData("--level -1", "--level needs a level index of 0 or more")]
     [InlineData("--seed x", "--seed needs an integer")]
-    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--full-screen", "unknown option '--full-screen'")]
     [InlineData("shot.png", "unknown option 'shot.png'")]
     [InlineData("--touch tap:270,730@40 --touch drag:270,600>270,200@60-200", null)]
     [InlineData("--touch", "--touch needs a stroke")]
