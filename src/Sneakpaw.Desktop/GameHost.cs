@@ -64,6 +64,11 @@ public static class GameHost
                 errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
                 return ExitBadFile;
             }
+            if (StartChecks.ReplayLevelProblem(options.Replay, tape.Header.Level, content) is { } levelProblem)
+            {
+                errors.WriteLine($"Sneakpaw: --replay: {levelProblem}");
+                return ExitBadFile;
+            }
         }
         bool taped = tape != null || options.Record != null;
         string? contentFolder = content;
