@@ -231,7 +231,7 @@ public static class ReplayText
                             {
                                 "down" => ReplayEventKind.KeyDown,
                                 "up" => ReplayEventKind.KeyUp,
-                                _ => throw Error($"key {Q(key)} must go 'down' or 'up', not {Q(t[k + 2])}"),
+                                _ => throw Error($"key {key} must go 'down' or 'up', not {Q(t[k + 2])}"),
                             };
                             tape.AddEvent(new ReplayEvent(kk, 0, 0, 0, key));
                             k += 3;
