@@ -7,7 +7,8 @@
 # Builds Release, then runs `--frames 600 --stats` RUNS times (default 3) on a private Xvfb screen
 # and prints each run's --stats lines with the machine's 1-minute load before it. On a shared
 # machine the load matters: compare runs taken at similar loads. The virtual screen is made big
-# enough for the --window size asked for (1280x1024 at least).
+# enough for the --window size asked for (1280x1024 at least); SCREEN=WxH sets it instead, e.g.
+#   SCREEN=1920x1080 tools/frame-stats.sh 3 --fullscreen --replay content/solutions/Level_17.replay
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
@@ -27,6 +28,7 @@ for ((k = 0; k + 1 < ${#args[@]}; k++)); do
     screen_h=$(( BASH_REMATCH[2] + 80 > screen_h ? BASH_REMATCH[2] + 80 : screen_h ))
   fi
 done
+if [[ ${SCREEN:-} =~ ^([0-9]+)x([0-9]+)$ ]]; then screen_w=${BASH_REMATCH[1]} screen_h=${BASH_REMATCH[2]}; fi
 Xvfb "$display" -screen 0 ${screen_w}x${screen_h}x24 >"$dir/xvfb.log" 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$dir"' EXIT

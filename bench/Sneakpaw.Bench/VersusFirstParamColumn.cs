@@ -45,3 +45,9 @@ public sealed class GuardGrowthConfig : ManualConfig
 {
     public GuardGrowthConfig() => AddColumn(new VersusFirstParamColumn("GuardCount"));
 }
+
+/// <summary>The default columns plus growth against the least body count.</summary>
+public sealed class BodyGrowthConfig : ManualConfig
+{
+    public BodyGrowthConfig() => AddColumn(new VersusFirstParamColumn("Bodies"));
+}

@@ -17,6 +17,8 @@ public sealed class CommandLine
                                 allocated per frame, at exit
           --headless            run without a window
           --window WxH          open the window at W by H pixels (default 540x960)
+          --fullscreen          start in borderless full screen, whatever the setting says
+                                (F11 still flips it; the setting is not changed)
           --scene-scale S       draw the 3D scene at S (0.25 to 1) of the window's resolution, fixed,
                                 instead of the automatic choice on software GL (measuring)
           --render-floor        measuring: frames take turns with the game, the game without its screen
@@ -49,9 +51,10 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     /// <summary>The window's size at opening, from --window WxH; null for the default.</summary>
     public (int Width, int Height)? Window { get; private set; }
+    public bool Fullscreen { get; private set; }
     /// <summary>A fixed scale for the 3D scene (--scene-scale); null lets the frame cost choose.</summary>
     public float? SceneScale { get; private set; }
-    /// <summary>--render-floor: alternate the renderer with the raw floor and print their ratio.</summary>
+    /// <summary>--render-floor: frames take turns with the raw floor (and the game without screen layers); the ratio is printed at exit.</summary>
     public bool RenderFloor { get; private set; }
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
@@ -94,6 +97,7 @@ public sealed class CommandLine
                 case "--scene-scale": c.SceneScale = Scale(Value()) ?? FailFloat($"{a} needs a scale from 0.25 to 1", out error); break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
                 case "--showcase": c.Showcase = true; break;
                 case "--headless": c.Headless = true; break;
                 case "--render-floor": c.RenderFloor = true; break;

@@ -64,6 +64,11 @@ public static class GameHost
                 errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
                 return ExitBadFile;
             }
+            if (StartChecks.ReplayLevelProblem(options.Replay, tape.Header.Level, content) is { } levelProblem)
+            {
+                errors.WriteLine($"Sneakpaw: --replay: {levelProblem}");
+                return ExitBadFile;
+            }
         }
         bool taped = tape != null || options.Record != null;
         string? contentFolder = content;
@@ -118,7 +123,7 @@ public static class GameHost
         int exitCode;
         try
         {
-            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.RenderFloor);
+            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor);
             if (front == null)
             {
                 SoundManager.Of(runtime);
@@ -305,20 +310,23 @@ public static class GameHost
                 afterFrame?.Invoke(runtime);
                 frame++;
 
-                double drawn = clock.Elapsed.TotalSeconds, presented = drawn;
+                double stepped = clock.Elapsed.TotalSeconds, shown = stepped, drawn = stepped;
                 if (front != null)
                 {
+                    // The last frame's picture goes up now: the driver drew it while this frame stepped.
+                    front.ShowLastFrame();
+                    shown = clock.Elapsed.TotalSeconds;
                     bool lastFrame = frame >= frameLimit || (player != null && player.IsDone);
                     string? shot = lastFrame ? options.Screenshot : null;
-                    if (front.Present(shot, out drawn, clock) is { } error)
+                    if (front.Draw(shot) is { } error)
                     {
                         errors.WriteLine($"Sneakpaw: --screenshot: {error}");
                         exitCode = 1;
                     }
-                    presented = clock.Elapsed.TotalSeconds;
-                    front.Pace((presented - now) * 1000.0);
+                    drawn = clock.Elapsed.TotalSeconds;
+                    front.Pace((drawn - now) * 1000.0);
                 }
-                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (drawn - now) * 1000.0, (presented - drawn) * 1000.0);
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped) * 1000.0);
                 allocations.EndFrame(frame);
                 if (stopAtOutcome && watch.Outcome != null) break;
             }
@@ -361,16 +369,16 @@ public static class GameHost
 
         private readonly float? _fixedScale;
         // --render-floor: frames take turns, the game, the game without its screen layers, the raw
-        // floor; each side's draw and present timed apart.
+        // floor; each drawn, finished and shown in its own frame and timed apart.
         private readonly RawFloor? _rawFloor;
         private readonly FrameStats? _gameCost, _sceneCost, _floorCost;
         private long _presents;
 
-        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool renderFloor = false)
+        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool fullscreen, bool renderFloor = false)
         {
             _fixedScale = fixedScale;
             _runtime = runtime;
-            _window = new GameWindow(runtime, size);
+            _window = new GameWindow(runtime, size, fullscreen);
             var content = GameContent.FindFolder(runtime.Options);
             _sound = new RaylibSoundBackend(content, runtime.Log);
             runtime.SetService(new SoundManager(_sound));
@@ -394,30 +402,48 @@ public static class GameHost
 
         public bool CloseRequested => _window.CloseRequested;
 
-        public void Poll() => _window.Poll();
+        /// <summary>Takes the window's input events and applies the window keys, before the frame's step.</summary>
+        public void Poll()
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            _window.Poll();
+        }
 
         public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
 
         public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
 
-        /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given); returns an error text or null.</summary>
-        public string? Present(string? screenshot, out double drawn, Stopwatch clock)
+        /// <summary>
+        /// Puts the picture drawn last frame on screen and takes the window's input events. The
+        /// picture is submitted at the end of a frame and shown at the next one, after its step:
+        /// a software rasteriser draws it on its own threads meanwhile.
+        /// </summary>
+        public void ShowLastFrame()
+        {
+            if (_pictureWaiting)
+            {
+                Raylib_cs.Raylib.SwapScreenBuffer();
+                _pictureWaiting = false;
+            }
+        }
+
+        private bool _pictureWaiting;
+        private bool _flushMissing;
+
+        /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given) and hands it to the driver; returns an error text or null.</summary>
+        public string? Draw(string? screenshot)
         {
             _sound.Update();
             var area = _window.Area;
-            double start = clock.Elapsed.TotalSeconds;
-            long side = _rawFloor != null ? _presents++ % 3 : 0;
+            long side = _rawFloor != null ? _presents++ % 3 : -1;
+            long start = Stopwatch.GetTimestamp();
             if (side == 2 && _rawFloor != null)
             {
                 Raylib_cs.Raylib.BeginDrawing();
                 Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
                 _scene.DrawRawFloor(_registry, _rawFloor, area, _window.DpiScale);
                 string? floorError = screenshot != null ? Screenshot.Save(screenshot) : null;
-                drawn = clock.Elapsed.TotalSeconds;
-                FinishPixels();
-                Raylib_cs.Raylib.EndDrawing();
-                double end = clock.Elapsed.TotalSeconds;
-                _floorCost!.Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
+                ShowMeasured(_floorCost!, start);
                 return floorError;
             }
             Raylib_cs.Raylib.BeginDrawing();
@@ -433,18 +459,41 @@ public static class GameHost
             }
             if (!_scene.Draw(_registry, area, _window.DpiScale, scale))
                 Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(238, 232, 220, 255));
-            if (side == 0) _overlay.Paint(_registry, area);
+            if (side != 1) _overlay.Paint(_registry, area);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             string? error = screenshot != null ? Screenshot.Save(screenshot) : null;
-            drawn = clock.Elapsed.TotalSeconds;
-            if (_gameCost != null) FinishPixels();
-            Raylib_cs.Raylib.EndDrawing();
-            if (_gameCost != null)
+            if (side >= 0)
             {
-                double end = clock.Elapsed.TotalSeconds;
-                (side == 0 ? _gameCost : _sceneCost!).Add((end - start) * 1000.0, (drawn - start) * 1000.0, (end - drawn) * 1000.0);
+                ShowMeasured(side == 0 ? _gameCost! : _sceneCost!, start);
+                return error;
             }
+            if (!_flushMissing && !Window.GlInfo.Flush())
+            {
+                _flushMissing = true;
+                _runtime.Log.Info("OpenGL's glFlush could not be called: each frame is drawn when it is shown");
+            }
+            _pictureWaiting = true;
             return error;
         }
+
+        /// <summary>
+        /// For --render-floor: the frame's pixels finished and shown at once, not overlapped with
+        /// the next step, so each side's draw (issuing) and present (finishing, swapping) is its own.
+        /// </summary>
+        private static void ShowMeasured(FrameStats into, long start)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long drawn = Stopwatch.GetTimestamp();
+            Window.GlInfo.Finish();
+            Raylib_cs.Raylib.SwapScreenBuffer();
+            long end = Stopwatch.GetTimestamp();
+            double ms = 1000.0 / Stopwatch.Frequency;
+            into.Add((end - start) * ms, (drawn - start) * ms, (end - drawn) * ms);
+        }
+
+        /// <summary>For --render-floor: the renderer's draw and present against the raw floor's, and their ratio.</summary>
+        public string? FloorReport() => _gameCost == null || _sceneCost == null || _floorCost == null ? null
+            : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), _sceneCost);
 
         /// <param name="costMs">the frame's time from its start to its present, without pacing</param>
         public void Pace(double costMs)
@@ -456,20 +505,6 @@ public static class GameHost
         /// <summary>For --stats: how the scene's resolution moved, or null where it never can.</summary>
         public string? ScaleReport() => _resolution == null ? null : FormattableString.Invariant(
             $"scene scale: {_resolution.Scale:0.00} at exit, lowest {_lowestScale:0.00}, below 1 in {_scaledFrames} of {_frames} frames");
-
-        /// <summary>
-        /// For --render-floor: each frame's pixels made before its swap, so none of one side's
-        /// work is left for the other's frame to wait on.
-        /// </summary>
-        private static void FinishPixels()
-        {
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            Window.GlInfo.Finish();
-        }
-
-        /// <summary>For --render-floor: the renderer's draw and present against the raw floor's, and their ratio.</summary>
-        public string? FloorReport() => _gameCost == null || _sceneCost == null || _floorCost == null ? null
-            : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), _sceneCost);
 
         public void Dispose()
         {

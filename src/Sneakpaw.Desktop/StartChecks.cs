@@ -52,12 +52,28 @@ public static class StartChecks
         if (folder == null) return options.Level is int l ? $"--level {l}: no content folder found; pass --content DIR" : null;
         var what = options.ContentDir != null ? $"--content {Shown(options.ContentDir)}" : $"the content folder {Shown(folder)}";
         if (!Directory.Exists(folder)) return $"{what} does not exist";
-        var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
-        int count = Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
+        int count = LevelCount(folder);
         if (count == 0) return $"{what} has no levels (no {ContentLibrary.LevelsFolder}/Level_1.yaml)";
         if (options.Level is int level && level >= count)
             return $"--level {level} is past the last level: there are {count} (0 to {count - 1})";
         return null;
+    }
+
+    /// <summary>
+    /// A replay names the level it was recorded on; one past the content's last level was not made
+    /// with this content (the game would quietly play another level in its place).
+    /// </summary>
+    public static string? ReplayLevelProblem(string replayFile, int level, string contentFolder)
+    {
+        int count = LevelCount(contentFolder);
+        return level < count ? null
+            : $"{Shown(Path.GetFileName(replayFile))} was recorded on level {level}, past the last level of this content: there are {count} (0 to {count - 1})";
+    }
+
+    private static int LevelCount(string folder)
+    {
+        var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
+        return Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
     }
 
     /// <summary>Null when an X server socket or a Wayland socket is there to open a window on.</summary>

@@ -12,7 +12,7 @@ public class CommandLineTests
     [InlineData("--screenshot --stats", "--screenshot needs a file name")]
     [InlineData("--level -1", "--level needs a level index of 0 or more")]
     [InlineData("--seed x", "--seed needs an integer")]
-    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--full-screen", "unknown option '--full-screen'")]
     [InlineData("shot.png", "unknown option 'shot.png'")]
     [InlineData("--touch tap:270,730@40 --touch drag:270,600>270,200@60-200", null)]
     [InlineData("--touch", "--touch needs a stroke")]
@@ -51,6 +51,8 @@ public class CommandLineTests
     {
         Assert.Equal((1080, 1920), CommandLine.Parse(["--window", "1080X1920"], out _)!.Window);
         Assert.Null(CommandLine.Parse(["--stats"], out _)!.Window);
+        Assert.True(CommandLine.Parse(["--fullscreen"], out _)!.Fullscreen);
+        Assert.False(CommandLine.Parse(["--stats"], out _)!.Fullscreen);
     }
 
     [Fact]

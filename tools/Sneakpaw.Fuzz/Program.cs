@@ -32,6 +32,7 @@ var makers = new (string Name, Func<FuzzTarget> Make)[]
     ("level-yaml", () => new LevelTarget(content)),
     ("prefab-yaml", () => new PrefabTarget(content)),
     ("command-line", () => new CommandLineTarget(content)),
+    ("replay", () => new ReplayTarget(content)),
 };
 var chosen = makers.Where(m => opt.Targets.Count == 0 || opt.Targets.Contains(m.Name)).ToList();
 if (chosen.Count == 0) { Console.Error.WriteLine($"fuzz: no such target; targets are {string.Join(", ", makers.Select(m => m.Name))}"); return 2; }

@@ -2,6 +2,7 @@ using System.Text;
 using Sneakpaw.Desktop;
 using Sneakpaw.Engine;
 using Sneakpaw.Engine.Content;
+using Sneakpaw.Engine.Replay;
 using Sneakpaw.Engine.Storage;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.Save;
@@ -425,5 +426,55 @@ public sealed class CommandLineTarget : FuzzTarget
         var problem = StartChecks.ContentProblem(options) ?? StartChecks.DisplayProblem(name => name == "DISPLAY" ? options.ContentDir : null);
         if (problem != null && problem.Contains('\n', StringComparison.Ordinal)) throw new InvariantBroken("a start problem of more than one line");
         return Kind("start", problem);
+    }
+}
+
+/// <summary>
+/// Replay files: read as --replay reads them; every problem is one line naming the file. Now and
+/// then a tape that reads is played headless through the whole game, so hostile input (fingers far
+/// off screen, keys mashed, huge deltas) meets the game and not just the parser.
+/// </summary>
+public sealed class ReplayTarget : FuzzTarget
+{
+    private const int PlayEvery = 50;
+    private readonly string _folder = Scratch("replay");
+    private readonly string _content;
+    private int _read;
+
+    public ReplayTarget(string content)
+    {
+        _content = content;
+        // The shortest solutions, so mutations land in the frames as well as the header.
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(content, "solutions"), "*" + ReplayText.Extension)
+                     .OrderBy(f => new FileInfo(f).Length).ThenBy(f => f, StringComparer.Ordinal).Take(3))
+            Seeds.Add(File.ReadAllBytes(file));
+    }
+
+    public override string Name => "replay";
+    public override int MaxLength => 16 * 1024;
+    public override IReadOnlyList<byte[]> Dictionary { get; } = Tokens("\n", "idle ", "down 0 ", "move 0 ", "up 0", "key Pause down", "key Confirm up", "stick 1 -1", "screen 1 1", "wheel 3", "end ", "level ", "seed ", "0.016666668 ", "1e9", "-0", "NaN", "Infinity", "99999", "\r\n", "# ", "frames\n");
+
+    public override string Run(byte[] input)
+    {
+        var path = Path.Combine(_folder, "fuzzed.replay");
+        File.WriteAllBytes(path, input);
+        ReplayTape tape;
+        try { tape = ReplayText.Load(path); }
+        catch (ReplayFormatException e)
+        {
+            if (!e.Message.StartsWith("fuzzed.replay", StringComparison.Ordinal)) throw new InvariantBroken("an error that does not name the file: " + e.Message);
+            if (e.Message.Contains('\n', StringComparison.Ordinal) || e.Message.Length > 400) throw new InvariantBroken("an error of more than one short line");
+            return Kind("error", e.Problem);
+        }
+        if (++_read % PlayEvery != 0) return "read";
+        var options = CommandLine.Parse(["--headless", "--replay", path, "--content", _content, "--frames", "240"], out _)!;
+        int code = GameHost.Run(options, TextWriter.Null, TextWriter.Null);
+        return code switch { 0 => "played-won", 3 => "played-failed", 2 => "refused", _ => $"exit-{code}" };
+    }
+
+    public override void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        base.Dispose();
     }
 }

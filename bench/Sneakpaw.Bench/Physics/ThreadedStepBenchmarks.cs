@@ -9,9 +9,10 @@ namespace Sneakpaw.Bench.Physics;
 /// <summary>
 /// One physics step of N awake dynamic boxes resting on a floor, on one thread against Jitter's
 /// worker threads, side by side (the Ratio column): where the threaded step starts to pay decides
-/// <see cref="PhysicsWorld.ThreadedStepBodies"/>.
+/// <see cref="PhysicsWorld.ThreadedStepBodies"/>. "vs least Bodies" is growth against 100 bodies.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(BodyGrowthConfig))]
 public class ThreadedStepBenchmarks
 {
     private GameRuntime _runtime = null!;

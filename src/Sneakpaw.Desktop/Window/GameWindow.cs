@@ -17,13 +17,17 @@ internal sealed class GameWindow : IDisposable
 
     private readonly GameRuntime _runtime;
     private bool _isFullscreen;
+    // Full screen asked for on the command line, until the player flips it.
+    private bool _forcedFullscreen;
     private bool _isVSyncOn = true;
     private readonly int _openWidth, _openHeight;
 
     /// <param name="size">the window's size at opening (--window); null for 540x960</param>
-    public GameWindow(GameRuntime runtime, (int Width, int Height)? size = null)
+    /// <param name="fullscreen">start full screen without touching the setting (--fullscreen)</param>
+    public GameWindow(GameRuntime runtime, (int Width, int Height)? size = null, bool fullscreen = false)
     {
         _runtime = runtime;
+        _forcedFullscreen = fullscreen;
         (_openWidth, _openHeight) = size ?? (DefaultWidth, DefaultHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The first window opens hidden and without multisampling: software GL (llvmpipe) pays for
@@ -74,12 +78,14 @@ internal sealed class GameWindow : IDisposable
     private void ApplyDisplaySettings(bool toggleFullscreen)
     {
         var prefs = _runtime.Preferences;
-        bool fullscreen = prefs.GetInt(SettingsSystem._fullscreen, 0) == 1;
+        bool stored = prefs.GetInt(SettingsSystem._fullscreen, 0) == 1;
         if (toggleFullscreen)
         {
-            fullscreen = !fullscreen;
-            prefs.SetInt(SettingsSystem._fullscreen, fullscreen ? 1 : 0);
+            stored = !(stored || _forcedFullscreen);
+            _forcedFullscreen = false;
+            prefs.SetInt(SettingsSystem._fullscreen, stored ? 1 : 0);
         }
+        bool fullscreen = stored || _forcedFullscreen;
         if (fullscreen != _isFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();

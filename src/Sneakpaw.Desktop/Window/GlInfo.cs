@@ -29,6 +29,32 @@ internal static partial class GlInfo
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void FlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void FlushWindows();
+
+    /// <summary>
+    /// Hands the frame's commands to the driver without waiting: a software rasteriser starts on
+    /// its worker threads while the game steps the next frame. False where it cannot be called
+    /// (the swap then does the same work, only later).
+    /// </summary>
+    public static bool Flush()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux()) FlushLinux();
+            else if (OperatingSystem.IsWindows()) FlushWindows();
+            else return false;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     public static bool IsSoftware(string? renderer)
         => renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));

@@ -71,6 +71,9 @@ public static class ReplayText
 
         private ReplayFormatException Error(string problem) => new(name, _line, problem);
 
+        // A quoted piece of the file, cut short: a line may be a kilobyte of garbage.
+        private static string Q(string text) => text.Length <= 40 ? $"'{text}'" : $"'{text[..40]}…'";
+
         private string? Next()
         {
             // Read by characters with a cap, so one enormous line never lands in memory whole.
@@ -133,7 +136,7 @@ public static class ReplayText
                     case "clock":
                         Want(t, 2);
                         if (!DateTime.TryParse(t[1], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var c))
-                            throw Error($"clock '{t[1]}' is not a date and time (like 2026-03-14T09:00:00Z)");
+                            throw Error($"clock {Q(t[1])} is not a date and time (like 2026-03-14T09:00:00Z)");
                         clock = c;
                         break;
                     case "screen":
@@ -142,7 +145,7 @@ public static class ReplayText
                         height = Int(t[2], "screen height");
                         if (width is < 1 or > 16384 || height is < 1 or > 16384) throw Error("screen size must be 1 to 16384 pixels each way");
                         break;
-                    default: throw Error($"unknown header line '{t[0]}' (expected game, content, seed, level, clock, screen or frames)");
+                    default: throw Error($"unknown header line {Q(t[0])} (expected game, content, seed, level, clock, screen or frames)");
                 }
             }
             string missing = string.Join(", ", new[] { ("game", game != null), ("content", content != null), ("seed", seed != null), ("level", level != null), ("clock", clock != null), ("screen", width != null) }
@@ -185,7 +188,7 @@ public static class ReplayText
                     continue;
                 }
                 if (!float.TryParse(t[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt))
-                    throw Error($"'{t[0]}' is not a frame delta in seconds (a frame line starts with one)");
+                    throw Error($"{Q(t[0])} is not a frame delta in seconds (a frame line starts with one)");
                 if (dt < 0f || dt > MaxDelta) throw Error($"frame delta {t[0]} is outside 0 to {MaxDelta} seconds");
                 if (tape.FrameCount + 1 > MaxFrames) throw Error($"too many frames (a replay holds at most {MaxFrames})");
                 tape.AddFrame(dt);
@@ -223,12 +226,12 @@ public static class ReplayText
                             Need(t, k, 3, "key NAME down|up");
                             string key = t[k + 1];
                             foreach (char c in key)
-                                if (!char.IsAsciiLetterOrDigit(c) && c != '_') throw Error($"key name '{key}' may hold only letters, digits and '_'");
+                                if (!char.IsAsciiLetterOrDigit(c) && c != '_') throw Error($"key name {Q(key)} may hold only letters, digits and '_'");
                             var kk = t[k + 2] switch
                             {
                                 "down" => ReplayEventKind.KeyDown,
                                 "up" => ReplayEventKind.KeyUp,
-                                _ => throw Error($"key {key} must go 'down' or 'up', not '{t[k + 2]}'"),
+                                _ => throw Error($"key {key} must go 'down' or 'up', not {Q(t[k + 2])}"),
                             };
                             tape.AddEvent(new ReplayEvent(kk, 0, 0, 0, key));
                             k += 3;
@@ -253,7 +256,7 @@ public static class ReplayText
                             break;
                         }
                         default:
-                            throw Error($"unknown event '{kind}' (expected down, move, up, key, stick or screen)");
+                            throw Error($"unknown event {Q(kind)} (expected down, move, up, key, stick or screen)");
                     }
                 }
             }
@@ -263,7 +266,7 @@ public static class ReplayText
 
         private void Want(string[] t, int count)
         {
-            if (t.Length != count) throw Error($"'{t[0]}' takes {count - 1} value{(count == 2 ? "" : "s")}, found {t.Length - 1}");
+            if (t.Length != count) throw Error($"{Q(t[0])} takes {count - 1} value{(count == 2 ? "" : "s")}, found {t.Length - 1}");
         }
 
         private void Need(string[] t, int at, int count, string shape)
@@ -272,7 +275,7 @@ public static class ReplayText
         }
 
         private int Int(string s, string what)
-            => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw Error($"{what} '{s}' is not a whole number");
+            => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw Error($"{what} {Q(s)} is not a whole number");
 
         private int Finger(string s)
         {
@@ -284,7 +287,7 @@ public static class ReplayText
         private float Coordinate(string s)
         {
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                throw Error($"'{s}' is not a position in layout pixels");
+                throw Error($"{Q(s)} is not a position in layout pixels");
             if (MathF.Abs(v) > MaxCoordinate) throw Error($"position {s} is far outside the screen");
             return v;
         }

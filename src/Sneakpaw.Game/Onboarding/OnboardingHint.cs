@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.UI.Widgets;
 
 namespace Sneakpaw.Game.Onboarding;
@@ -41,7 +42,8 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
 
     protected override void Update()
     {
-        bool on = _item != null && _item.IsShown;
+        // Behind the title menu the level already runs, but a hint there would sit on the title.
+        bool on = _item != null && _item.IsShown && GameController.Instance is not { IsWaitingForPlayer: true };
         _shown = Math.Clamp(_shown + (on ? 1f : -1f) * Runtime.Time.UnscaledDeltaTime * 6f, 0f, 1f);
     }
 

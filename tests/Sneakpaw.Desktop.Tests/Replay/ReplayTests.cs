@@ -246,6 +246,15 @@ public sealed class ReplayTests : IDisposable
         r = Run("--headless", "--replay", File("missing.replay"));
         Assert.Equal(GameHost.ExitBadFile, r.Code);
         Assert.Equal("Sneakpaw: --replay: missing.replay: no such file", r.Err.Trim());
+
+        // Once it played whichever level the game loops to past the last one.
+        var elsewhere = File("elsewhere.replay");
+        System.IO.File.WriteAllText(elsewhere, Head.Replace("level 0", "level 999") + "0.016\nend 1\n");
+        r = Run("--headless", "--replay", elsewhere, "--content", SolutionTests.ContentFolder);
+        Assert.Equal(GameHost.ExitBadFile, r.Code);
+        int levels = Directory.GetFiles(Path.Combine(SolutionTests.ContentFolder, "levels"), "Level_*.yaml").Length;
+        Assert.Equal($"Sneakpaw: --replay: elsewhere.replay was recorded on level 999, past the last level of this content: there are {levels} (0 to {levels - 1})", r.Err.Trim());
+        Assert.Empty(r.Cat);
     }
 
     [Fact]
