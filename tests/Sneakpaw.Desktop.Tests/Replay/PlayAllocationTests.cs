@@ -20,10 +20,44 @@ public class PlayAllocationTests
     /// <summary>Frames after the player can act that may still allocate (the level's first frames set up their buffers).</summary>
     public const int WarmUpFrames = 60;
 
+    /// <summary>Levels that still allocate in some warm frame, with what does it.</summary>
+    private static readonly Dictionary<string, string> StillAllocating = new()
+    {
+        ["Level_2"] = "256 B once (not yet traced)",
+        ["Level_4"] = "256 B once (not yet traced)",
+        ["Level_8"] = "5.5 KB once (not yet traced)",
+        ["Level_9"] = "56 B once (not yet traced)",
+        ["Level_11"] = "5.2 KB once (not yet traced)",
+        ["Level_13"] = "1.5 KB once (not yet traced)",
+        ["Level_14"] = "56 B once (not yet traced)",
+        ["Level_16"] = "1.2 KB once (not yet traced)",
+        ["Level_17"] = "1.2 KB once (not yet traced)",
+        ["Level_18"] = "a breaking wall's new collider shapes",
+        ["Level_19"] = "5.4 KB once (not yet traced)",
+        ["Level_20"] = "5.6 KB once (not yet traced)",
+        ["Level_21"] = "a breaking wall's new collider shapes; the sight grid's rebuild",
+        ["Level_23"] = "the sight grid's rebuild",
+        ["Level_24"] = "Jitter's island body sets as a crowd of boxes merges into one island",
+        ["Level_25"] = "the sight grid's rebuild",
+        ["Level_26"] = "1 KB once (not yet traced)",
+        ["Level_27"] = "56 B once (not yet traced)",
+        ["Level_29"] = "56 B once (not yet traced)",
+        ["Level_32"] = "56 B once (not yet traced)",
+    };
+
+    /// <summary>Every level with a solution, but those still allocating.</summary>
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (string level in SolutionTests.Levels())
+        {
+            if (!StillAllocating.ContainsKey(level)) data.Add(level);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData("Level_1")]
-    [InlineData("Level_3")]
-    [InlineData("Level_12")]
+    [MemberData(nameof(Levels))]
     public void Warm_frames_of_the_solution_allocate_nothing(string level)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));

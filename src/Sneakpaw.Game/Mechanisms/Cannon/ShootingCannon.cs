@@ -75,9 +75,18 @@ public sealed class ShootingCannon : Behaviour
     public bool IsActivated => _isActivated;
     public Animator? TankAnimator => _tankAnimator;
 
-    protected override void Awake()
+    /// <summary>
+    /// Gives the cannon's animator its graph. The cannon waits inactive until its pick-up, so the
+    /// cat does this while the level is built: the pick-up in play then builds no animation storage.
+    /// </summary>
+    public void PrepareAnimator()
     {
         if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.Cannon;
+    }
+
+    protected override void Awake()
+    {
+        PrepareAnimator();
         if (catMovement != null)
         {
             catMovement.Event_OnMovement += _onCatMovement;

@@ -31,7 +31,7 @@ public sealed class LocalAttributionService(GameRuntime runtime) : IAttributionS
             AttributionProgression.LevelStart => "level_start",
             AttributionProgression.LevelFail => "level_fail",
             _ => "level_finish",
-        }, ("name", name), ("id", id));
+        }, "name", name, "id", id);
 
     public void ForwardAdImpression(AdImpression impression)
         => AnalyticsLog.Of(runtime).Write(ServiceName, "ad_impression",
