@@ -235,6 +235,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         int bodies = _bodies.Count + _bodies.Count / 2 + 16;
         JitterReserve.Reserve(_world, bodies, moving + moving / 2 + 16, JitterReserve.PairsFor(bodies));
         _reservedBodies = bodies;
+        // The sight grid too: its first build would otherwise come with the first guard's look.
+        if (_builtGridVersion != _gridVersion) BuildGrid();
     }
 
     private void RemoveBody(PhysicsBody body)

@@ -23,26 +23,23 @@ public class PlayAllocationTests
     /// <summary>Levels that still allocate in some warm frame, with what does it.</summary>
     private static readonly Dictionary<string, string> StillAllocating = new()
     {
-        ["Level_2"] = "256 B once (not yet traced)",
-        ["Level_4"] = "256 B once (not yet traced)",
-        ["Level_8"] = "5.5 KB once (not yet traced)",
-        ["Level_9"] = "56 B once (not yet traced)",
-        ["Level_11"] = "5.2 KB once (not yet traced)",
-        ["Level_13"] = "1.5 KB once (not yet traced)",
-        ["Level_14"] = "56 B once (not yet traced)",
-        ["Level_16"] = "1.2 KB once (not yet traced)",
-        ["Level_17"] = "1.2 KB once (not yet traced)",
-        ["Level_18"] = "a breaking wall's new collider shapes",
-        ["Level_19"] = "5.4 KB once (not yet traced)",
-        ["Level_20"] = "5.6 KB once (not yet traced)",
-        ["Level_21"] = "a breaking wall's new collider shapes; the sight grid's rebuild",
-        ["Level_23"] = "the sight grid's rebuild",
-        ["Level_24"] = "Jitter's island body sets as a crowd of boxes merges into one island",
-        ["Level_25"] = "the sight grid's rebuild",
-        ["Level_26"] = "1 KB once (not yet traced)",
-        ["Level_27"] = "56 B once (not yet traced)",
-        ["Level_29"] = "56 B once (not yet traced)",
-        ["Level_32"] = "56 B once (not yet traced)",
+        // 56 B in one frame, inside Jitter's step (a small array of its own, not yet named).
+        ["Level_9"] = "Jitter step, 56 B once",
+        ["Level_11"] = "Jitter step, 56 B once",
+        ["Level_14"] = "Jitter step, 56 B once",
+        ["Level_19"] = "Jitter step, 56 B once",
+        ["Level_27"] = "Jitter step, 56 B once",
+        ["Level_29"] = "Jitter step, 56 B once",
+        ["Level_32"] = "Jitter step, 56 B once",
+        // The trail pick-up saves the record and logs the trail (TrailPickupSystem.PickATrail).
+        ["Level_2"] = "trail pick-up: save and log line, 192 B",
+        ["Level_4"] = "trail pick-up: save and log line, 192 B",
+        // A blown-away wall part shrinks its box collider: PhysicsWorld.RebuildShape makes a new
+        // Jitter shape (new shape ids keep the contact order as it is), about 2 KB.
+        ["Level_18"] = "breaking wall: new collider shapes, 2.1 KB",
+        ["Level_21"] = "breaking wall: new collider shapes; cannon pick-up 208 B; Jitter step 512 B",
+        ["Level_24"] = "Jitter step 512 B; BreakableWallVisionBlockDeactivator 520 B",
+        ["Level_26"] = "BreakableWallVisionBlockDeactivator, 1 KB",
     };
 
     /// <summary>Every level with a solution, but those still allocating.</summary>
