@@ -31,6 +31,9 @@ internal static class JitterReserve
     private static readonly FieldInfo? DispatchArbiters = typeof(World).GetField("dispatchArbiters", Instance);
     private static readonly FieldInfo? RetiredArbiters = typeof(World).GetField("retiredArbiters", Instance);
     private static readonly FieldInfo? InactivateIslands = typeof(World).GetField("inactivateIslands", Instance);
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", Instance);
+    private static readonly FieldInfo? TreeFreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
+    private static readonly FieldInfo? TreeMovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Instance);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Instance);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Instance);
@@ -40,13 +43,13 @@ internal static class JitterReserve
         Arbiters != null && ArbiterPool != null && IslandPool != null && HandleToIsland != null && IslandRanges != null
         && SortedContacts != null && DeferredArbiters != null && BrokenArbiters != null && DispatchArbiters != null
         && RetiredArbiters != null && InactivateIslands != null && BodyContacts != null && BodyConnections != null
-        && IslandBodies != null;
+        && IslandBodies != null && TreeNodes != null && TreeFreeNodes != null && TreeMovedProxies != null;
 
     /// <summary>Contact pairs a level of <paramref name="bodies"/> bodies gets room for.</summary>
     internal static int PairsFor(int bodies) => 4 * bodies + 64;
 
-    /// <summary>Contacts and connections each body gets room for.</summary>
-    internal const int PerBody = 8;
+    /// <summary>Contacts and connections each body gets room for: a static one, a moving one (a pile of blown-away blocks touches many).</summary>
+    internal const int PerBody = 16, PerMovingBody = 24;
 
     /// <summary>
     /// Room in <paramref name="world"/> for <paramref name="pairs"/> contact pairs among
@@ -68,6 +71,10 @@ internal static class JitterReserve
         ReserveBag(DeferredArbiters?.GetValue(world), pairs);
         ReserveBag(BrokenArbiters?.GetValue(world), pairs);
         (InactivateIslands?.GetValue(world) as Stack<(Island, bool)>)?.EnsureCapacity(bodies);
+        // The broad phase keeps the nodes of removed colliders on a stack for reuse.
+        var tree = world.DynamicTree;
+        if (TreeNodes?.GetValue(tree) is Array nodes) (TreeFreeNodes?.GetValue(tree) as Stack<int>)?.EnsureCapacity(nodes.Length);
+        ReserveBag(TreeMovedProxies?.GetValue(tree), 2 * bodies);
         if (IslandPool?.GetValue(world) is Stack<Island> islands)
         {
             // Each moving body may end up an island of its own, and islands merge into one another.
@@ -81,12 +88,13 @@ internal static class JitterReserve
         }
     }
 
-    /// <summary>Room in a new body for <see cref="PerBody"/> contacts and connections.</summary>
-    internal static void ReserveBody(RigidBody body)
+    /// <summary>Room in a new body for its contacts and connections.</summary>
+    internal static void ReserveBody(RigidBody body, bool moving)
     {
-        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(PerBody);
-        (BodyConnections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(PerBody);
-        if (body.Island != null) (IslandBodies?.GetValue(body.Island) as HashSet<RigidBody>)?.EnsureCapacity(PerBody);
+        int n = moving ? PerMovingBody : PerBody;
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(n);
+        (BodyConnections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(n);
+        if (body.Island != null) (IslandBodies?.GetValue(body.Island) as HashSet<RigidBody>)?.EnsureCapacity(n);
     }
 
     private static void ReserveSharded(object sharded, int pairs)

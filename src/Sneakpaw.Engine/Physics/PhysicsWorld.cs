@@ -223,7 +223,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         body.Index = _bodies.Count;
         _bodies.Add(body);
-        JitterReserve.ReserveBody(body.J);
+        JitterReserve.ReserveBody(body.J, moving: !body.IsStatic);
     }
 
     // Room for the contact pairs of the bodies there are, with a margin, made at the first step

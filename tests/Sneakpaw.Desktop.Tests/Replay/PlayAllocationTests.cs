@@ -23,23 +23,15 @@ public class PlayAllocationTests
     /// <summary>Levels that still allocate in some warm frame, with what does it.</summary>
     private static readonly Dictionary<string, string> StillAllocating = new()
     {
-        // 56 B in one frame, inside Jitter's step (a small array of its own, not yet named).
-        ["Level_9"] = "Jitter step, 56 B once",
-        ["Level_11"] = "Jitter step, 56 B once",
-        ["Level_14"] = "Jitter step, 56 B once",
-        ["Level_19"] = "Jitter step, 56 B once",
-        ["Level_27"] = "Jitter step, 56 B once",
-        ["Level_29"] = "Jitter step, 56 B once",
-        ["Level_32"] = "Jitter step, 56 B once",
         // The trail pick-up saves the record and logs the trail (TrailPickupSystem.PickATrail).
         ["Level_2"] = "trail pick-up: save and log line, 192 B",
         ["Level_4"] = "trail pick-up: save and log line, 192 B",
         // A blown-away wall part shrinks its box collider: PhysicsWorld.RebuildShape makes a new
         // Jitter shape (new shape ids keep the contact order as it is), about 2 KB.
         ["Level_18"] = "breaking wall: new collider shapes, 2.1 KB",
-        ["Level_21"] = "breaking wall: new collider shapes; cannon pick-up 208 B; Jitter step 512 B",
-        ["Level_24"] = "Jitter step 512 B; BreakableWallVisionBlockDeactivator 520 B",
-        ["Level_26"] = "BreakableWallVisionBlockDeactivator, 1 KB",
+        // ... and the cannon pick-up switches the cannon on, whose first Awake subscribes to the
+        // cat's steering events (a delegate list, 208 B).
+        ["Level_21"] = "breaking wall: new collider shapes; cannon pick-up, 208 B",
     };
 
     /// <summary>Every level with a solution, but those still allocating.</summary>
