@@ -55,8 +55,9 @@ internal static class JitterReserve
     /// Room in <paramref name="world"/> for <paramref name="pairs"/> contact pairs among
     /// <paramref name="bodies"/> bodies, of which <paramref name="moving"/> are not static.
     /// </summary>
-    internal static void Reserve(World world, int bodies, int moving, int pairs)
+    internal static bool Reserve(World world, int bodies, int moving, int pairs)
     {
+        bool searchReady = ReserveIslandSearch(moving);
         if (Arbiters?.GetValue(world) is { } sharded) ReserveSharded(sharded, pairs);
         if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
         {
@@ -86,6 +87,25 @@ internal static class JitterReserve
                 islands.Push(island);
             }
         }
+        return searchReady;
+    }
+
+    // Jitter's island search keeps its queues and visited lists per thread, made on first use:
+    // made here, on the thread that steps, with room for every moving body.
+    private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly string[] SearchScratch = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    private static bool ReserveIslandSearch(int moving)
+    {
+        bool all = IslandHelper != null;
+        foreach (var name in SearchScratch)
+        {
+            var scratch = IslandHelper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null);
+            if (scratch is Queue<RigidBody> q) q.EnsureCapacity(moving);
+            else if (scratch is List<RigidBody> l) l.EnsureCapacity(moving);
+            else all = false;
+        }
+        return all;
     }
 
     /// <summary>Room in a new body for its contacts and connections.</summary>

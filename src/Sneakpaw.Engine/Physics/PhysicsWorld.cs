@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly TriggerTracker _triggers;
     private int _nextColliderId;
     private int _reservedBodies;
+    private bool _searchWarned;
     private bool _matrixChanged;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -233,7 +234,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         int moving = 0;
         for (int i = 0; i < _bodies.Count; i++) if (!_bodies[i].IsStatic) moving++;
         int bodies = _bodies.Count + _bodies.Count / 2 + 16;
-        JitterReserve.Reserve(_world, bodies, moving + moving / 2 + 16, JitterReserve.PairsFor(bodies));
+        if (!JitterReserve.Reserve(_world, bodies, moving + moving / 2 + 16, JitterReserve.PairsFor(bodies)) && !_searchWarned)
+        {
+            _searchWarned = true;
+            _runtime.Log.Warning("physics: this Jitter keeps its island search differently; splitting islands may allocate in play");
+        }
         _reservedBodies = bodies;
         // The sight grid too: its first build would otherwise come with the first guard's look.
         if (_builtGridVersion != _gridVersion) BuildGrid();
