@@ -23,9 +23,6 @@ public class PlayAllocationTests
     /// <summary>Levels that still allocate in some warm frame, with what does it.</summary>
     private static readonly Dictionary<string, string> StillAllocating = new()
     {
-        // The trail pick-up saves the record and logs the trail (TrailPickupSystem.PickATrail).
-        ["Level_2"] = "trail pick-up: save and log line, 192 B",
-        ["Level_4"] = "trail pick-up: save and log line, 192 B",
         // A blown-away wall part shrinks its box collider: PhysicsWorld.RebuildShape makes a new
         // Jitter shape (new shape ids keep the contact order as it is), about 2 KB.
         ["Level_18"] = "breaking wall: new collider shapes, 2.1 KB",
