@@ -74,6 +74,14 @@ public sealed class AnalyticsLog : IDisposable
         End();
     }
 
+    /// <summary>An event with one text field, written without building anything on the way.</summary>
+    public void Write(string service, string eventName, string name1, string? value1)
+    {
+        var w = Begin(service, eventName);
+        w.WriteString(name1, value1);
+        End();
+    }
+
     /// <summary>An event with two text fields, written without building anything on the way (a level's progress).</summary>
     public void Write(string service, string eventName, string name1, string? value1, string name2, string? value2)
     {
