@@ -26,9 +26,7 @@ public class PlayAllocationTests
         // A blown-away wall part shrinks its box collider: PhysicsWorld.RebuildShape makes a new
         // Jitter shape (new shape ids keep the contact order as it is), about 2 KB.
         ["Level_18"] = "breaking wall: new collider shapes, 2.1 KB",
-        // ... and the cannon pick-up switches the cannon on, whose first Awake subscribes to the
-        // cat's steering events (a delegate list, 208 B).
-        ["Level_21"] = "breaking wall: new collider shapes; cannon pick-up, 208 B",
+        ["Level_21"] = "breaking wall: new collider shapes, 1.6 KB",
     };
 
     /// <summary>Every level with a solution, but those still allocating.</summary>
