@@ -7,10 +7,11 @@ namespace Sneakpaw.Engine.Physics;
 
 /// <summary>
 /// Gives Jitter's contact bookkeeping its room before play. Jitter 2.13 keeps contact pairs in
-/// growable collections (the pair dictionary, the arbiter pool, each body's contact set and
-/// connection list, the islands' body sets, the solver's sorting lists) and offers no capacity
-/// to reserve, so the first pairs of a level grew them mid-play (100-300 B a time, several KB in
-/// crowded levels). This sizes them once a level's bodies are in place. It only adds capacity
+/// growable collections (the pair dictionary, the arbiter and island pools, each body's contact
+/// set and connection list, the islands' body sets, the solver's sorting lists, the broad phase's
+/// free-node stack, the island search's per-thread queues) and offers no capacity to reserve, so
+/// the first pairs of a level grew them mid-play (100-300 B a time, several KB in crowded levels).
+/// This sizes them once a level's bodies are in place, on the thread that steps. It only adds capacity
 /// and fresh pooled arbiters (a pooled arbiter is reset when rented), never entries, so the
 /// simulation is the same to the bit. The fields are found by name once; if a later Jitter
 /// renames one, that part is skipped and said once in the log (the allocation tests then show
