@@ -43,6 +43,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<(Transform, AnimatedProperty), float> _restPose = new();
     private readonly List<AnimatorLogEntry> _history = new(HistoryLimit);
     private HashSet<string>? _warned;
+    private Dictionary<long, string>? _missing;
     private AnimationSystem? _system;
     private float _speed = 1f;
 
@@ -138,14 +139,14 @@ public sealed class Animator : Behaviour
     public void SetTrigger(int id)
     {
         int p = Param(id, AnimatorParameterType.Trigger, out string name);
-        Record(AnimatorLogKind.TriggerSet, name);
+        if (_controller != null) Record(AnimatorLogKind.TriggerSet, name);
         if (p >= 0 && Accepting) _bools[p] = true;
     }
 
     public void ResetTrigger(int id)
     {
         int p = Param(id, AnimatorParameterType.Trigger, out string name);
-        Record(AnimatorLogKind.TriggerReset, name);
+        if (_controller != null) Record(AnimatorLogKind.TriggerReset, name);
         if (p >= 0) _bools[p] = false;
     }
 
@@ -181,14 +182,28 @@ public sealed class Animator : Behaviour
 
     private bool Accepting => GameObject.ActiveInHierarchy;
 
+    // An animator without a controller animates nothing: content leaves some that way (the cat's
+    // tank), so its parameters are ignored without a word and without building any text.
     private int Param(int id, AnimatorParameterType type, out string name)
     {
         var c = _controller;
-        int p = c?.ParameterIndex(id) ?? -1;
-        if (p >= 0 && c!.Parameters[p].Type == type) { name = c.Parameters[p].Name; return p; }
-        name = "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        WarnOnce($"has no {type.ToString().ToLowerInvariant()} parameter with id {id}" + (c == null ? " (no controller)" : $" in controller '{c.Name}'"));
+        if (c == null) { name = ""; return -1; }
+        int p = c.ParameterIndex(id);
+        if (p >= 0 && c.Parameters[p].Type == type) { name = c.Parameters[p].Name; return p; }
+        name = MissingName(id, type, c);
         return -1;
+    }
+
+    // The controller lacks the parameter: said once, and the name kept so a repeat builds nothing.
+    private string MissingName(int id, AnimatorParameterType type, AnimatorController c)
+    {
+        long key = ((long)type << 32) | (uint)id;
+        _missing ??= new Dictionary<long, string>();
+        if (_missing.TryGetValue(key, out var known)) return known;
+        var name = "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _missing.Add(key, name);
+        WarnOnce($"has no {type.ToString().ToLowerInvariant()} parameter with id {id} in controller '{c.Name}'");
+        return name;
     }
 
     // --- playing ------------------------------------------------------------------------------

@@ -12,7 +12,7 @@ namespace Sneakpaw.Engine.Animation;
 public sealed class Tween
 {
     private readonly AnimationSystem _system;
-    private readonly Vector3 _from;
+    private Vector3 _from;
     private float _elapsed;
     private Action? _onComplete;
 
@@ -39,10 +39,46 @@ public sealed class Tween
     public static Tween Scale(Transform transform, float uniformTarget, float duration, Easing easing = Easing.OutQuad)
         => Scale(transform, new Vector3(uniformTarget), duration, easing);
 
+    /// <summary>
+    /// A tween of <paramref name="transform"/> that is not running, made while its object is built
+    /// so that later changes of scale (<see cref="Rescale"/>) make no new tween each time.
+    /// </summary>
+    public static Tween Idle(Transform transform)
+    {
+        var t = Scale(transform, transform.LocalScale, 0f);
+        t.Kill();
+        return t;
+    }
+
+    /// <summary>
+    /// Starts this tween afresh, from its transform's current local scale to <paramref name="target"/>,
+    /// as <see cref="Scale(Transform, Vector3, float, Easing)"/> would with a new one; a running one
+    /// is stopped first without completing.
+    /// </summary>
+    public Tween Rescale(Vector3 target, float duration, Easing easing = Easing.OutQuad)
+    {
+        if (!float.IsFinite(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween duration must be zero or positive");
+        if (!Target.IsAlive) throw new ArgumentException($"Cannot tween destroyed '{Target.Name}'", nameof(target));
+        Kill();
+        _from = Target.LocalScale;
+        To = target;
+        Duration = duration;
+        Easing = easing;
+        UnscaledTime = false;
+        _elapsed = 0f;
+        IsActive = true;
+        IsComplete = false;
+        _system.Add(this);
+        return this;
+    }
+
+    public Tween Rescale(float uniformTarget, float duration, Easing easing = Easing.OutQuad)
+        => Rescale(new Vector3(uniformTarget), duration, easing);
+
     public Transform Target { get; }
-    public Vector3 To { get; }
-    public float Duration { get; }
-    public Easing Easing { get; }
+    public Vector3 To { get; private set; }
+    public float Duration { get; private set; }
+    public Easing Easing { get; private set; }
     public float Elapsed => _elapsed;
     /// <summary>Still changing the scale.</summary>
     public bool IsActive { get; private set; } = true;

@@ -13,7 +13,8 @@ public sealed class RecordingSoundBackend : ISoundBackend
 
     private readonly (Kind Kind, string? Name, float Gain)[] _calls = new (Kind, string?, float)[Capacity];
     private int _start, _count;
-    private readonly Dictionary<string, int> _playing = new(StringComparer.Ordinal);
+    // Room for every sound group a game has, so the first play of a name adds no storage.
+    private readonly Dictionary<string, int> _playing = new(128, StringComparer.Ordinal);
 
     /// <summary>The calls kept, oldest first, as "play NAME", "stop NAME" or "gain G" (made when read).</summary>
     public IReadOnlyList<string> Calls

@@ -179,6 +179,9 @@ public sealed partial class PhysicsWorld
         _gridStaticCount = 0;
         Array.Clear(_looseCount);
         _looseLayers = 0;
+        // Sized for every collider there is (the list's own room), so a rebuild in play, when a
+        // wall breaks or bullets fly, finds its arrays big enough.
+        if (_gridStatics.Length < _colliders.Count) _gridStatics = new Collider[_colliders.Capacity];
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -188,7 +191,7 @@ public sealed partial class PhysicsWorld
             {
                 int layer = c.GameObject.Layer & 31;
                 ref var list = ref _looseByLayer[layer];
-                if (_looseCount[layer] == list.Length) Array.Resize(ref list, Math.Max(8, list.Length * 2));
+                if (_looseCount[layer] == list.Length) Array.Resize(ref list, Math.Max(Math.Max(8, list.Length * 2), _colliders.Capacity));
                 list[_looseCount[layer]++] = c;
                 _looseLayers |= 1 << layer;
                 continue;
@@ -211,7 +214,7 @@ public sealed partial class PhysicsWorld
         _gridW = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
         _gridH = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
         int cells = _gridW * _gridH;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        if (_cellStart.Length < cells + 1) _cellStart = new int[2 * (cells + 1)];
         Array.Clear(_cellStart, 0, cells + 1);
 
         // Count per cell, then fill: one flat array of entries, each cell a run in it.
@@ -232,7 +235,7 @@ public sealed partial class PhysicsWorld
             {
                 for (int ci = 0; ci < cells; ci++) _cellStart[ci + 1] += _cellStart[ci];
                 // Filled from each run's start; the starts are shifted back afterwards.
-                if (_cellItems.Length < _cellStart[cells]) _cellItems = new int[_cellStart[cells]];
+                if (_cellItems.Length < _cellStart[cells]) _cellItems = new int[2 * _cellStart[cells]];
             }
         }
         for (int ci = cells; ci > 0; ci--) _cellStart[ci] = _cellStart[ci - 1];

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Arbiter> _scratchArbiters = new(16);
     private readonly TriggerTracker _triggers;
     private int _nextColliderId;
+    private int _reservedBodies;
+    private bool _searchWarned;
     private bool _matrixChanged;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -40,6 +42,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         Layers.MatrixChanged += () => _matrixChanged = true;
         _triggers = new TriggerTracker(this);
         InitQueries();
+        if (!JitterReserve.Complete) runtime.Log.Warning("physics: this Jitter lays out its contact storage differently; contact pairs may allocate in play");
     }
 
     /// <summary>
@@ -81,6 +84,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!(dt > 0f)) return;
         PreStep(dt);
         CheckBeforeStep();
+        if (_bodies.Count > _reservedBodies) ReserveContacts();
         StepWorld(dt);
         PostStep();
         _triggers.Update();
@@ -220,6 +224,24 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         body.Index = _bodies.Count;
         _bodies.Add(body);
+        JitterReserve.ReserveBody(body.J, moving: !body.IsStatic);
+    }
+
+    // Room for the contact pairs of the bodies there are, with a margin, made at the first step
+    // after a level is built: pairs forming later in play then allocate nothing.
+    private void ReserveContacts()
+    {
+        int moving = 0;
+        for (int i = 0; i < _bodies.Count; i++) if (!_bodies[i].IsStatic) moving++;
+        int bodies = _bodies.Count + _bodies.Count / 2 + 16;
+        if (!JitterReserve.Reserve(_world, bodies, moving + moving / 2 + 16, JitterReserve.PairsFor(bodies)) && !_searchWarned)
+        {
+            _searchWarned = true;
+            _runtime.Log.Warning("physics: this Jitter keeps its island search differently; splitting islands may allocate in play");
+        }
+        _reservedBodies = bodies;
+        // The sight grid too: its first build would otherwise come with the first guard's look.
+        if (_builtGridVersion != _gridVersion) BuildGrid();
     }
 
     private void RemoveBody(PhysicsBody body)

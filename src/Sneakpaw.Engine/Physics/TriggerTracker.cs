@@ -32,7 +32,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     private readonly List<Collider> _triggers = new(32);
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
     private List<Pair> _previous = new(32), _current = new(32);
-    private Dictionary<long, int> _previousIndex = new(32), _currentIndex = new(32);
+    // Named here so the runtime makes the comparer with the world, not at the first overlap in
+    // play (2 KB of type setup, once a process).
+    private static readonly EqualityComparer<long> KeyComparer = EqualityComparer<long>.Default;
+    private Dictionary<long, int> _previousIndex = new(32, KeyComparer), _currentIndex = new(32, KeyComparer);
     private readonly List<(Kind Kind, Pair Pair)> _events = new(32);
     private bool[] _matched = new bool[32];
 

@@ -159,7 +159,17 @@ public sealed class SceneManager
             throw;
         }
         MarkLoaded(scene);
+        PrepareInactiveParticles(scene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    // A scene's effects that wait switched off (a pick-up's cloud, a button's sparks) get their
+    // particle storage now: switching one on in play then allocates nothing.
+    private static void PrepareInactiveParticles(Scene scene)
+    {
+        var systems = new List<Rendering.ParticleSystem>();
+        scene.FindAll(systems, includeInactive: true);
+        foreach (var p in systems) p.EnsureAllocated();
     }
 
     private void MarkLoaded(Scene scene)

@@ -9,7 +9,8 @@ namespace Sneakpaw.Engine.Storage;
 public sealed class EngineLog : IDisposable
 {
     public const string FileName = "log.txt";
-    private readonly List<string> _lines = new();
+    private readonly List<string> _lines = new(256);
+    private byte[] _encoded = new byte[1024];
     private LineAppender? _file;
 
     public EngineLog(string? dataFolder, bool echoToStandardError = true)
@@ -51,7 +52,7 @@ public sealed class EngineLog : IDisposable
     {
         _lines.Add(line);
         if (EchoToStandardError) Console.Error.WriteLine(line);
-        if (_file != null && !_file.TryAppend(System.Text.Encoding.UTF8.GetBytes(line), out var error))
+        if (_file != null && !_file.TryAppend(Encoded(line), out var error))
         {
             // Said once, here and on standard error; the log goes on in memory.
             _file.Dispose();
@@ -61,6 +62,14 @@ public sealed class EngineLog : IDisposable
             Console.Error.WriteLine(note);
         }
         LineWritten?.Invoke(line);
+    }
+
+    // A line's bytes go through one buffer, so a line logged in play makes no garbage of its own.
+    private ReadOnlySpan<byte> Encoded(string line)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length);
+        if (_encoded.Length < most) _encoded = new byte[Math.Max(most, 2 * _encoded.Length)];
+        return _encoded.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(line, _encoded));
     }
 
     public void Dispose()

@@ -36,6 +36,8 @@ public sealed partial class Cat
         _rigid ??= GetComponent<Rigidbody>();
         _collider ??= GetComponent<CapsuleCollider>();
         _colliderOriginalRadius = _collider?.Radius ?? 0f;
+        // Hiding and eating rescale the model often: one tween, made now, serves every change.
+        if (_model.Exists()) _sizeChangeTween = Tween.Idle(_model!.Transform);
     }
 
     // An instant change of momentum on every step of steering: mass and drag set the top speed.
@@ -83,7 +85,9 @@ public sealed partial class Cat
     {
         _meshSize = size;
         _sizeChangeTween?.Kill();
-        _sizeChangeTween = _model.Exists() ? Tween.Scale(_model!.Transform, size, duration) : null;
+        if (!_model.Exists()) _sizeChangeTween = null;
+        else if (_sizeChangeTween != null && _sizeChangeTween.Target == _model!.Transform) _sizeChangeTween.Rescale(size, duration);
+        else _sizeChangeTween = Tween.Scale(_model!.Transform, size, duration);
         for (int i = 0; i < _pawParticles.Count; i++)
             if (_pawParticles[i].Exists()) _pawParticles[i].StartSize = _pawParticleNormalStartSize * size;
     }

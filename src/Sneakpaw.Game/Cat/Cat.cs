@@ -67,6 +67,7 @@ public sealed partial class Cat : Behaviour
         }
         _previousPos = Transform.Position;
         AwakeBody();
+        _shootingCannon?.Prepare();
     }
 
     protected override void Start()

@@ -27,6 +27,7 @@ public sealed class TrailPickup : Behaviour
     {
         trailPickupSystem = Runtime.Scenes.FindFirst<TrailPickupSystem>(includeInactive: true);
         if (trailPickupSystem == null || !trailPickupSystem.CanSelectAPreviewTrail) Destroy(GameObject);
+        else trailPickupSystem.PreparePickUp();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -26,6 +26,7 @@ public sealed class TrailPickupLook : Behaviour
 
     private float _burstTime = -1f;
     private Color _burstColor;
+    private bool _burstTinted;
 
     protected override void Awake()
     {
@@ -49,6 +50,12 @@ public sealed class TrailPickupLook : Behaviour
             _sparkles.EndColor = ribbon.WithAlpha(0f);
         }
         _burstColor = ribbon;
+        // The burst's own material is made now, not at the pick-up in play.
+        if (_burst != null)
+        {
+            _burst.Material = Tinted(_burst.Material, _burstColor);
+            _burstTinted = true;
+        }
     }
 
     protected override void Update()
@@ -58,7 +65,7 @@ public sealed class TrailPickupLook : Behaviour
         {
             if (!_pickup.wasPickedUp) return;
             _burstTime = 0f;
-            _burst.Material = Tinted(_burst.Material, _burstColor);
+            if (!_burstTinted) _burst.Material = Tinted(_burst.Material, _burstColor);
             _burst.GameObject.SetActive(true);
         }
         if (_burstTime > BurstSeconds) return;

@@ -67,6 +67,28 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
         return false;
     }
 
+    // The log line of the level's pick-up, made when the pick-up starts rather than at the touch.
+    private Trail? _lineTrail;
+    private int _lineLevel = int.MinValue;
+    private string _line = "";
+
+    /// <summary>Makes what a pick-up in the current level will log (a pick-up calls this as its level starts).</summary>
+    public void PreparePickUp()
+    {
+        if (TryGetAPreviewTrail(out var trail) && trail != null) PickUpLine(trail, CurrentLevelIndex);
+    }
+
+    private string PickUpLine(Trail trail, int level)
+    {
+        if (!ReferenceEquals(trail, _lineTrail) || level != _lineLevel)
+        {
+            _line = $"Trail picked up: {trail.name} in level {level + 1}";
+            _lineTrail = trail;
+            _lineLevel = level;
+        }
+        return _line;
+    }
+
     /// <summary>The cat touched a pick-up: preview the chosen trail and store the pick-up.</summary>
     public void PickATrail()
     {
@@ -80,7 +102,7 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
             record.LastPreviewedTrailIndex = cosmeticsSystem.Trails.IndexOf(trail);
             SaveGameSystem.Save();
         }
-        Runtime.Log.Info($"Trail picked up: {trail.name} in level {level + 1}");
+        Runtime.Log.Info(PickUpLine(trail, level));
         if (_isInstantUnlock)
         {
             if (trailUnlockSystem != null) trailUnlockSystem.UnlockCurrentPreviewTrailNow();

@@ -50,6 +50,7 @@ public sealed partial class GameController
         BurstTimer.PrewarmBullets(scene);
         Find<ILevelAdServices>()?.Preload();
         Find<ILevelReviewGate>()?.OnLevelFinished(_selectedLevelIndex);
+        Find<ILevelProgressTracker>()?.PrepareLevel(_selectedLevelIndex);
         _isLevelRunningNormally = true;
         _curLevelLoadState = LevelLoadState.FullyLoaded;
         _levelPlayStartTime = -1f;

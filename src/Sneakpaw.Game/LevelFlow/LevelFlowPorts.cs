@@ -27,6 +27,9 @@ public enum ProgressEvent
 public interface ILevelProgressTracker
 {
     void TrackProgress(ProgressEvent progressEvent, int levelLogicalIndex);
+
+    /// <summary>Told when a level has loaded, before it can be played: whatever its events need can be made now.</summary>
+    void PrepareLevel(int levelLogicalIndex) { }
 }
 
 /// <summary>The rewarded-ad services: started once, asked to preload after every level load.</summary>

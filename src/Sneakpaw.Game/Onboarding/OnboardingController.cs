@@ -25,11 +25,17 @@ public sealed class OnboardingController : Behaviour
 
     private void OnActivationAnyStep(OnboardingStepInfo stepInfo)
     {
+        // Indexed loops: a foreach over the read-only views would box an enumerator each time.
         if (_prevStepInfo != null)
-            foreach (var item in _prevStepInfo.ItemsToShow) item?.Hide();
-        foreach (var item in stepInfo.ItemsToShow) item?.Show();
-        if (stepInfo.ItemsToShow.Count > 0) SoundManager.Of(Runtime).Play(SoundNames.HintShow);
-        foreach (var next in stepInfo.StepsToMakeUsableToActivation) next?.SetIsUsable(true);
+        {
+            var shown = _prevStepInfo.ItemsToShow;
+            for (int i = 0; i < shown.Count; i++) shown[i]?.Hide();
+        }
+        var items = stepInfo.ItemsToShow;
+        for (int i = 0; i < items.Count; i++) items[i]?.Show();
+        if (items.Count > 0) SoundManager.Of(Runtime).Play(SoundNames.HintShow);
+        var steps = stepInfo.StepsToMakeUsableToActivation;
+        for (int i = 0; i < steps.Count; i++) steps[i]?.SetIsUsable(true);
         _prevStepInfo = stepInfo;
     }
 }

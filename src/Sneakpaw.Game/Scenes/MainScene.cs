@@ -56,6 +56,8 @@ public static class MainScene
 
         // Room above and below the floor for the HUD.
         var camera = Diorama.AddCameraAndLight(scene, PlayfieldMin - new Vector2(0.5f, 1.5f), PlayfieldMax + new Vector2(0.5f, 1.5f));
+        // The shake is there from the start, so a level's first shake adds no component.
+        camera.GameObject.AddComponent<CameraShake>();
 
         // Meta progress and the services around the levels: save record, cosmetics, skin
         // progression, settings, review, analytics, remote configuration, rewarded ads.

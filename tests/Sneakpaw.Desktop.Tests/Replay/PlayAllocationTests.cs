@@ -8,11 +8,8 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// solution is played twice through the engine headless; the first run warms every path (code
 /// compiled, pools and buffers at their size), the second is measured frame by frame from a
 /// second after the player can act to the outcome.
-/// <para>The levels listed are the ones whose play allocates nothing today (a gun level among them:
-/// bullets and hit effects come from the pool). The others still allocate in some frames: the
-/// physics step when new contact pairs form (about 300 B), a cannon shot (about 400 B), and the
-/// cat's first moves and turns in some levels (40-90 B). A level joins the table once its
-/// allocators are gone; the failure message lists the frames.</para>
+/// <para>Every level with a solution is measured but those listed in <see cref="StillAllocating"/>,
+/// each with what still allocates there; the failure message lists the frames.</para>
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public class PlayAllocationTests
@@ -20,10 +17,29 @@ public class PlayAllocationTests
     /// <summary>Frames after the player can act that may still allocate (the level's first frames set up their buffers).</summary>
     public const int WarmUpFrames = 60;
 
+    /// <summary>Levels that still allocate in some warm frame, with what does it.</summary>
+    private static readonly Dictionary<string, string> StillAllocating = new()
+    {
+        // A blown-away wall part shrinks its box collider and PhysicsWorld.RebuildShape makes a new
+        // Jitter shape. Its new id (Jitter's process-wide counter) is what orders its contacts in
+        // the solver, so a shape made ahead or resized in place would change the simulation.
+        ["Level_18"] = "breaking wall: new collider shapes, 1 KB",
+        ["Level_21"] = "breaking wall: new collider shapes, 1 KB",
+    };
+
+    /// <summary>Every level with a solution, but those still allocating.</summary>
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (string level in SolutionTests.Levels())
+        {
+            if (!StillAllocating.ContainsKey(level)) data.Add(level);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData("Level_1")]
-    [InlineData("Level_3")]
-    [InlineData("Level_12")]
+    [MemberData(nameof(Levels))]
     public void Warm_frames_of_the_solution_allocate_nothing(string level)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));

@@ -116,3 +116,46 @@ public class FirstPlayAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>Parameters an animator cannot take, and re-run tweens, make no garbage when repeated.</summary>
+public class AnimatorMissAllocationTests
+{
+    private static readonly int Missing = Animator.StringToHash("Shoot");
+
+    [Fact]
+    public void A_trigger_on_an_animator_without_a_controller_allocates_nothing_and_logs_nothing()
+    {
+        using var rig = new AnimRig();
+        var a = rig.Scene.CreateObject("Tank").AddComponent<Animator>();
+        int lines = rig.Runtime.Log.Lines.Count;
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => a.SetTrigger(Missing), 50));
+        Assert.Equal(lines, rig.Runtime.Log.Lines.Count);
+        Assert.False(a.IsTriggerSet(Missing));
+    }
+
+    [Fact]
+    public void A_trigger_the_controller_lacks_is_said_once_and_its_repeats_allocate_nothing()
+    {
+        using var rig = new AnimRig();
+        var controller = new AnimatorController("Plain").AddTrigger("Other");
+        controller.AddState("Idle", null);
+        var a = rig.Animator(controller);
+        a.SetTrigger(Missing);
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => a.SetTrigger(Missing), 50));
+        Assert.Equal(1, rig.Runtime.Log.Lines.Count(l => l.Contains("has no trigger parameter", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Rescaling_with_one_tween_allocates_nothing_and_ends_where_a_new_tween_would()
+    {
+        using var rig = new AnimRig();
+        var go = rig.Scene.CreateObject("Model");
+        var tween = Tween.Idle(go.Transform);
+        float size = 1f;
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => { tween.Rescale(size = 2.5f - size, 0.2f); rig.Frames(3); }, 20));
+        tween.Rescale(1.7f, 0.2f);
+        rig.Frames(3);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(new System.Numerics.Vector3(1.7f), go.Transform.LocalScale);
+    }
+}

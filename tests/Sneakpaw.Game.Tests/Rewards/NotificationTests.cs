@@ -71,6 +71,34 @@ public class NotificationTests
     }
 
     [Fact]
+    public void A_renewal_rewrites_the_file_only_when_what_it_holds_changed_and_makes_no_garbage()
+    {
+        using var h = StoppedClock();
+        var service = Service(h);
+        h.Step();
+        var path = FileIn(h);
+        var written = File.ReadAllText(path);
+        // The same state again: the file on disk is left as it is (a mark put in it stays).
+        File.AppendAllText(path, " ");
+        service.RegisterChannel(NotificationSystem._channel, "Game Notifications", "Notifications related to the game", 4);
+        service.Flush();
+        Assert.Equal(written + " ", File.ReadAllText(path));
+        // A changed state is written whole, and rewriting it makes no garbage once warm.
+        var record = new NotificationRecord { Title = "t", Text = "x", FireTimeUtc = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc) };
+        int id = service.SendNotification(record, NotificationSystem._channel);
+        service.Flush();
+        Assert.Contains("\"title\": \"t\"", File.ReadAllText(path));
+        long allocated = Sneakpaw.Tests.Shared.Allocations.SteadyStateBytes(() =>
+        {
+            service.SendNotificationWithExplicitId(record, NotificationSystem._channel, id);
+            record.FireTimeUtc = record.FireTimeUtc!.Value.AddSeconds(15);
+            service.Flush();
+        }, 5);
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, allocated);
+        Assert.Contains(record.FireTimeUtc!.Value.AddSeconds(-15).ToString("O", System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Going_to_the_background_keeps_the_last_refresh_and_coming_back_clears_pending_and_shown_reminders()
     {
         using var h = StoppedClock();

@@ -48,9 +48,22 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
     // A pooled bullet is not destroyed, so its timer is stopped when it dies.
     private FrameRoutine? _ageTimer;
 
-    public CannonBullet() => _dieOfAge = () => Die(false);
+    private readonly Action _activateEffects, _activateTrails;
+    private FrameRoutine? _effectsCall, _trailsCall;
 
-    void IPooledBehaviour.OnPooled() => _ageTimer ??= Runtime.Routines.Idle();
+    public CannonBullet()
+    {
+        _dieOfAge = () => Die(false);
+        _activateEffects = ActivateEffectsNow;
+        _activateTrails = ActivateTrailsNow;
+    }
+
+    void IPooledBehaviour.OnPooled()
+    {
+        _ageTimer ??= Runtime.Routines.Idle();
+        _effectsCall ??= Runtime.Routines.Idle();
+        _trailsCall ??= Runtime.Routines.Idle();
+    }
 
     public bool CanHitCat => _canHitCat;
     public bool IsDead => _isDead;
@@ -300,8 +313,32 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
         for (int i = 0; i < _trailObjs.Count; i++) if (_trailObjs[i].Exists()) _trailObjs[i].SetActive(false);
         if (_co_EffectObjsActivation != null) { StopRoutine(_co_EffectObjsActivation); _co_EffectObjsActivation = null; }
         if (_co_TrailObjsActivation != null) { StopRoutine(_co_TrailObjsActivation); _co_TrailObjsActivation = null; }
-        _co_EffectObjsActivation = StartRoutine(Co_ActivateEffectObjsAfterDelay(_effectObjsHideDuration));
-        _co_TrailObjsActivation = StartRoutine(Co_ActivateTrailObjsAfterDelay(_trailObjsHideDuration));
+        // Delayed calls in handles made with the pooled bullet: a pass through a portal makes no
+        // routine, enumerator or wait object.
+        _effectsCall = Invoke(_activateEffects, _effectObjsHideDuration, _effectsCall);
+        _trailsCall = Invoke(_activateTrails, _trailObjsHideDuration, _trailsCall);
+        _co_EffectObjsActivation = _effectsCall;
+        _co_TrailObjsActivation = _trailsCall;
+    }
+
+    // A delayed call outlives its owner's deactivation, a routine does not: the bullet's
+    // reappearing effects end with its flight, as they did as routines.
+    protected override void OnDisable()
+    {
+        if (_co_EffectObjsActivation != null) { StopRoutine(_co_EffectObjsActivation); _co_EffectObjsActivation = null; }
+        if (_co_TrailObjsActivation != null) { StopRoutine(_co_TrailObjsActivation); _co_TrailObjsActivation = null; }
+    }
+
+    private void ActivateEffectsNow()
+    {
+        Activate(_effectObjs);
+        _co_EffectObjsActivation = null;
+    }
+
+    private void ActivateTrailsNow()
+    {
+        Activate(_trailObjs);
+        _co_TrailObjsActivation = null;
     }
 
     public IEnumerator<object?> Co_ActivateEffectObjsAfterDelay(float delay)

@@ -63,10 +63,13 @@ public sealed class ShootingCannon : Behaviour
     private bool _subscribed;
     private bool _templateFaultReported;
 
+    // Heard only from the cannon's Awake on, as if it subscribed then (see Prepare).
+    private bool _listening;
+
     public ShootingCannon()
     {
-        _onCatMovement = OnCatMovement;
-        _onCatStopped = OnCatStopped;
+        _onCatMovement = axis => { if (_listening) OnCatMovement(axis); };
+        _onCatStopped = () => { if (_listening) OnCatStopped(); };
     }
 
     public ShootingCannonState State => _state;
@@ -75,15 +78,26 @@ public sealed class ShootingCannon : Behaviour
     public bool IsActivated => _isActivated;
     public Animator? TankAnimator => _tankAnimator;
 
-    protected override void Awake()
+    /// <summary>
+    /// What the cannon's first Awake would build: its animator's graph and its place in the cat's
+    /// steering events. The cannon waits inactive until its pick-up, so the cat does this while the
+    /// level is built, right after subscribing itself (the order the events had): the pick-up in play
+    /// then builds no animation storage and no delegate list. The cannon still hears the steering
+    /// only from its Awake on.
+    /// </summary>
+    public void Prepare()
     {
         if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.Cannon;
-        if (catMovement != null)
-        {
-            catMovement.Event_OnMovement += _onCatMovement;
-            catMovement.Event_OnMovementFinish += _onCatStopped;
-            _subscribed = true;
-        }
+        if (_subscribed || catMovement == null) return;
+        catMovement.Event_OnMovement += _onCatMovement;
+        catMovement.Event_OnMovementFinish += _onCatStopped;
+        _subscribed = true;
+    }
+
+    protected override void Awake()
+    {
+        Prepare();
+        _listening = true;
     }
 
     protected override void OnDestroy()

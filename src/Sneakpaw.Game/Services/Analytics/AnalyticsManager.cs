@@ -24,10 +24,29 @@ public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
         ga.StartSession();
     }
 
+    // The current level's texts, made when it loads, so its start (the first drag, in play)
+    // builds nothing.
+    private int _preparedIndex = -1;
+    private string _preparedElement = "";
+    private Action? _preparedStartMilestone;
+
+    public void PrepareLevel(int levelLogicalIndex)
+    {
+        _preparedIndex = levelLogicalIndex;
+        _preparedElement = ElementOf(levelLogicalIndex);
+        _preparedStartMilestone = IsMilestone(levelLogicalIndex)
+            ? FirebaseWrapper.MilestoneCall(Runtime, FirebaseWrapper.LevelStartedFormat, levelLogicalIndex + 1)
+            : null;
+    }
+
+    private static string ElementOf(int levelLogicalIndex)
+        => string.Format(CultureInfo.InvariantCulture, LevelElementFormat, levelLogicalIndex + 1);
+
     public void TrackProgress(ProgressEvent progressEvent, int levelLogicalIndex)
     {
         int id = levelLogicalIndex + 1;
-        string element = string.Format(CultureInfo.InvariantCulture, LevelElementFormat, id);
+        bool prepared = levelLogicalIndex == _preparedIndex;
+        string element = prepared ? _preparedElement : ElementOf(levelLogicalIndex);
         var services = OutsideServices.Of(Runtime);
 
         switch (progressEvent)
@@ -48,6 +67,7 @@ public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
         if (IsMilestone(levelLogicalIndex))
         {
             if (progressEvent == ProgressEvent.Complete) FirebaseWrapper.LogLevelEnd(id);
+            else if (progressEvent == ProgressEvent.Start && prepared && _preparedStartMilestone != null) FirebaseWrapper.LogMilestone(Runtime, _preparedStartMilestone);
             else if (progressEvent == ProgressEvent.Start) FirebaseWrapper.LogLevelStart(id);
         }
     }

@@ -36,16 +36,28 @@ public sealed class FirebaseWrapper : Behaviour
 
     private static RemoteValueEvents Events => GameRuntime.RequireExecuting(nameof(FirebaseWrapper)).GetOrAddService<RemoteValueEvents>();
 
-    public static void LogLevelStart(int id) => LogMilestone("level_{0}_started", id);
-    public static void LogLevelEnd(int id) => LogMilestone("level_{0}_ended", id);
+    public const string LevelStartedFormat = "level_{0}_started";
+    public const string LevelEndedFormat = "level_{0}_ended";
+
+    public static void LogLevelStart(int id) => LogMilestone(LevelStartedFormat, id);
+    public static void LogLevelEnd(int id) => LogMilestone(LevelEndedFormat, id);
 
     private static void LogMilestone(string format, int id)
     {
-        var remote = OutsideServices.Of(GameRuntime.RequireExecuting(nameof(FirebaseWrapper))).Remote;
+        var runtime = GameRuntime.RequireExecuting(nameof(FirebaseWrapper));
+        LogMilestone(runtime, MilestoneCall(runtime, format, id));
+    }
+
+    /// <summary>The logging of one milestone, made ahead (a level's start is logged in play).</summary>
+    internal static Action MilestoneCall(GameRuntime runtime, string format, int id)
+    {
+        var remote = OutsideServices.Of(runtime).Remote;
         string name = string.Format(CultureInfo.InvariantCulture, format, id);
         // The continuation touches no game state.
-        remote.CheckAndFixDependencies(() => remote.LogEvent(name));
+        return () => remote.LogEvent(name);
     }
+
+    internal static void LogMilestone(GameRuntime runtime, Action call) => OutsideServices.Of(runtime).Remote.CheckAndFixDependencies(call);
 
     protected override void Start()
     {

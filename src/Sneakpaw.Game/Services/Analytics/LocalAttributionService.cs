@@ -20,7 +20,7 @@ public sealed class LocalAttributionService(GameRuntime runtime) : IAttributionS
         ServiceCallbacks.Of(runtime).After(ResponseDelaySeconds, () =>
         {
             UserId ??= NewUserId();
-            AnalyticsLog.Of(runtime).Write(ServiceName, "attribution_received", ("user_id", UserId));
+            AnalyticsLog.Of(runtime).Write(ServiceName, "attribution_received", "user_id", UserId);
             onUserId(UserId);
         });
     }
@@ -31,7 +31,7 @@ public sealed class LocalAttributionService(GameRuntime runtime) : IAttributionS
             AttributionProgression.LevelStart => "level_start",
             AttributionProgression.LevelFail => "level_fail",
             _ => "level_finish",
-        }, ("name", name), ("id", id));
+        }, "name", name, "id", id);
 
     public void ForwardAdImpression(AdImpression impression)
         => AnalyticsLog.Of(runtime).Write(ServiceName, "ad_impression",
@@ -43,10 +43,18 @@ public sealed class LocalAttributionService(GameRuntime runtime) : IAttributionS
 
     private string NewUserId()
     {
-        Span<byte> bytes = stackalloc byte[16];
         var random = runtime.Random;
-        for (int i = 0; i < bytes.Length; i += 4)
-            BitConverter.TryWriteBytes(bytes[i..], random.NextUInt());
-        return "local-" + Convert.ToHexStringLower(bytes);
+        var words = (random.NextUInt(), random.NextUInt(), random.NextUInt(), random.NextUInt());
+        // "local-" and the 16 bytes in hex, written into the one string the answer has to make.
+        return string.Create(6 + 32, words, static (chars, w) =>
+        {
+            "local-".CopyTo(chars);
+            Span<byte> bytes = stackalloc byte[16];
+            BitConverter.TryWriteBytes(bytes, w.Item1);
+            BitConverter.TryWriteBytes(bytes[4..], w.Item2);
+            BitConverter.TryWriteBytes(bytes[8..], w.Item3);
+            BitConverter.TryWriteBytes(bytes[12..], w.Item4);
+            Convert.TryToHexStringLower(bytes, chars[6..], out _);
+        });
     }
 }

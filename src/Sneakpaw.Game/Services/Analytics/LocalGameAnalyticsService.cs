@@ -16,7 +16,15 @@ public sealed class LocalGameAnalyticsService(GameRuntime runtime) : IGameAnalyt
     }
 
     public void AddProgressionEvent(GameAnalyticsProgressionStatus status, string progression)
-        => AnalyticsLog.Of(runtime).Write(ServiceName, "progression", ("status", (int)status), ("status_name", status.ToString()), ("progression", progression));
+        => AnalyticsLog.Of(runtime).Write(ServiceName, "progression", "status", (int)status, "status_name", StatusName(status), "progression", progression);
+
+    private static string StatusName(GameAnalyticsProgressionStatus status) => status switch
+    {
+        GameAnalyticsProgressionStatus.Start => nameof(GameAnalyticsProgressionStatus.Start),
+        GameAnalyticsProgressionStatus.Complete => nameof(GameAnalyticsProgressionStatus.Complete),
+        GameAnalyticsProgressionStatus.Fail => nameof(GameAnalyticsProgressionStatus.Fail),
+        _ => status.ToString(),
+    };
 
     public void AddDesignEvent(string eventId) => AnalyticsLog.Of(runtime).Write(ServiceName, "design", ("event_id", eventId));
 }

@@ -16,6 +16,7 @@ public sealed class LocalRemoteService(GameRuntime runtime) : IRemoteService
 
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    private Action? _makeApp;
 
     public object? DefaultApp { get; private set; }
     public bool AnalyticsCollectionEnabled { get; private set; }
@@ -25,11 +26,11 @@ public sealed class LocalRemoteService(GameRuntime runtime) : IRemoteService
     public void CheckAndFixDependencies(Action done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        ServiceCallbacks.Of(runtime).After(0f, () =>
-        {
-            DefaultApp ??= new object();
-            done();
-        });
+        // Two calls due together run in order: the app is there when done runs, as one wrapped
+        // call would have it, without a closure per request.
+        var callbacks = ServiceCallbacks.Of(runtime);
+        callbacks.After(0f, _makeApp ??= () => DefaultApp ??= new object());
+        callbacks.After(0f, done);
     }
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => AnalyticsCollectionEnabled = enabled;

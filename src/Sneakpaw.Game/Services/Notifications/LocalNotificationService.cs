@@ -67,6 +67,10 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
     private readonly List<(Entry Entry, bool WhileAway)> _toAnnounce = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private Utf8JsonWriter? _writer;
+    private AtomicFileWriter? _file;
+    // The bytes last written, so an unchanged state is not written again.
+    private byte[] _written = new byte[2048];
+    private int _writtenLength = -1;
     private int _nextId = 1;
     private bool _dirty;
 
@@ -217,7 +221,8 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
     public void Flush()
     {
         _dirty = false;
-        if (FilePath is not { } path) return;
+        if (_runtime.DataFolder == null) return;
+        _file ??= new AtomicFileWriter(FilePath!);
         _buffer.Clear();
         var w = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
         w.Reset(_buffer);
@@ -240,11 +245,21 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
             w.WriteEndObject();
             w.Flush();
         }
-        try { AtomicFile.WriteAllBytes(path, _buffer.WrittenSpan); }
+        // The reminders are renewed every few seconds; what is already on disk is not written again.
+        var bytes = _buffer.WrittenSpan;
+        if (_writtenLength >= 0 && bytes.SequenceEqual(_written.AsSpan(0, _writtenLength))) return;
+        try
+        {
+            _file.Write(bytes);
+            if (_written.Length < bytes.Length) _written = new byte[Math.Max(bytes.Length, 2 * _written.Length)];
+            bytes.CopyTo(_written);
+            _writtenLength = bytes.Length;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Kept in memory; the next change writes everything again.
-            _runtime.Log.Error($"{path} could not be written: {e.Message}");
+            _writtenLength = -1;
+            _runtime.Log.Error($"{_file.FullPath} could not be written: {e.Message}");
         }
     }
 
