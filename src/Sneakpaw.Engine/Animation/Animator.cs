@@ -44,6 +44,7 @@ public sealed class Animator : Behaviour
     private readonly List<AnimatorLogEntry> _history = new(HistoryLimit);
     private HashSet<string>? _warned;
     private Dictionary<long, string>? _missing;
+    private bool _saidNoController;
     private AnimationSystem? _system;
     private float _speed = 1f;
 
@@ -182,12 +183,21 @@ public sealed class Animator : Behaviour
 
     private bool Accepting => GameObject.ActiveInHierarchy;
 
-    // An animator without a controller animates nothing: content leaves some that way (the cat's
-    // tank), so its parameters are ignored without a word and without building any text.
+    // An animator without a controller animates nothing: its parameters go nowhere, said once,
+    // and a repeat builds no text.
     private int Param(int id, AnimatorParameterType type, out string name)
     {
         var c = _controller;
-        if (c == null) { name = ""; return -1; }
+        if (c == null)
+        {
+            name = "";
+            if (!_saidNoController)
+            {
+                _saidNoController = true;
+                WarnOnce("has no controller: its parameters go nowhere");
+            }
+            return -1;
+        }
         int p = c.ParameterIndex(id);
         if (p >= 0 && c.Parameters[p].Type == type) { name = c.Parameters[p].Name; return p; }
         name = MissingName(id, type, c);

@@ -2,6 +2,7 @@ using Sneakpaw.Engine.Animation;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Mechanisms.Cannon;
+using Sneakpaw.Game.Mechanisms.Guns;
 
 namespace Sneakpaw.Game.Cats;
 
@@ -15,6 +16,13 @@ public sealed partial class Cat
     private bool _isHidingBoxFeatureEnabled;
 
     public bool IsShootingCannonActive => _isShootingCannonActive;
+
+    // The tank body waits inactive until the cannon pick-up; its graph pops it in and kicks it
+    // back at every shot. Given while the level is built, so the pick-up builds nothing in play.
+    private void PrepareTank()
+    {
+        if (_tankAnimator != null && _tankAnimator.Controller == null) _tankAnimator.Controller = WeaponAnimations.Tank;
+    }
 
     public void SetHidingBoxFeatureEnabled()
     {

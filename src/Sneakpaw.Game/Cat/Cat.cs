@@ -68,6 +68,7 @@ public sealed partial class Cat : Behaviour
         _previousPos = Transform.Position;
         AwakeBody();
         _shootingCannon?.Prepare();
+        PrepareTank();
     }
 
     protected override void Start()

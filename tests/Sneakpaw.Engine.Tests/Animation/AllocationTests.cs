@@ -123,13 +123,13 @@ public class AnimatorMissAllocationTests
     private static readonly int Missing = Animator.StringToHash("Shoot");
 
     [Fact]
-    public void A_trigger_on_an_animator_without_a_controller_allocates_nothing_and_logs_nothing()
+    public void A_trigger_on_an_animator_without_a_controller_is_said_once_and_its_repeats_allocate_nothing()
     {
         using var rig = new AnimRig();
         var a = rig.Scene.CreateObject("Tank").AddComponent<Animator>();
-        int lines = rig.Runtime.Log.Lines.Count;
+        a.SetTrigger(Missing);
         Assert.Equal(0, Allocations.SteadyStateBytes(() => a.SetTrigger(Missing), 50));
-        Assert.Equal(lines, rig.Runtime.Log.Lines.Count);
+        Assert.Equal(1, rig.Runtime.Log.Lines.Count(l => l.Contains("'Tank' has no controller", StringComparison.Ordinal)));
         Assert.False(a.IsTriggerSet(Missing));
     }
 
