@@ -75,9 +75,9 @@ internal sealed class TextureLibrary : IDisposable
         fixed (byte* p = image.Pixels)
         {
             var raw = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(raw);
+            var copy = Raylib.ImageCopy(raw);
+            tex = UploadWithMipmaps(ref copy);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         _generatedVersion[image.Name] = image.Version;
@@ -99,16 +99,30 @@ internal sealed class TextureLibrary : IDisposable
             var image = Raylib.LoadImage(path);
             if (Raylib.IsImageValid(image))
             {
-                tex = Raylib.LoadTextureFromImage(image);
-                Raylib.GenTextureMipmaps(ref tex);
+                tex = UploadWithMipmaps(ref image);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             }
-            else _log.Warning($"Texture '{path}' could not be read; drawing it plain");
-            Raylib.UnloadImage(image);
+            else
+            {
+                _log.Warning($"Texture '{path}' could not be read; drawing it plain");
+                Raylib.UnloadImage(image);
+            }
         }
         else _log.Warning($"Texture '{name}' is unknown; drawing it plain");
         _byName[name] = tex;
+        return tex;
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="image"/> with its mipmap chain made on the CPU, then frees it. Software
+    /// GL's own mipmap generation took over 100 ms on a picture's first use, a visible hitch in play.
+    /// </summary>
+    private static Texture2D UploadWithMipmaps(ref Image image)
+    {
+        Raylib.ImageMipmaps(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return tex;
     }
 
