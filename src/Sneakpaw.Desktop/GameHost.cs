@@ -414,9 +414,9 @@ public static class GameHost
         public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
 
         /// <summary>
-        /// Puts the picture drawn last frame on screen and takes the window's input events. The
-        /// picture is submitted at the end of a frame and shown at the next one, after its step:
-        /// a software rasteriser draws it on its own threads meanwhile.
+        /// Puts the picture drawn last frame on screen. The picture is submitted at the end of a
+        /// frame and shown at the next one, after its step: a software rasteriser draws it on its
+        /// own threads meanwhile.
         /// </summary>
         public void ShowLastFrame()
         {
@@ -437,17 +437,15 @@ public static class GameHost
             var area = _window.Area;
             long side = _rawFloor != null ? _presents++ % 3 : -1;
             long start = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             if (side == 2 && _rawFloor != null)
             {
-                Raylib_cs.Raylib.BeginDrawing();
-                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
                 _scene.DrawRawFloor(_registry, _rawFloor, area, _window.DpiScale);
                 string? floorError = screenshot != null ? Screenshot.Save(screenshot) : null;
                 ShowMeasured(_floorCost!, start);
                 return floorError;
             }
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             float scale = _fixedScale ?? 1f;
             if (_resolution != null)
             {
@@ -495,7 +493,7 @@ public static class GameHost
         public string? FloorReport() => _gameCost == null || _sceneCost == null || _floorCost == null ? null
             : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), _sceneCost);
 
-        /// <param name="costMs">the frame's time from its start to its present, without pacing</param>
+        /// <param name="costMs">the frame's time from its start to its draw calls handed over, without pacing</param>
         public void Pace(double costMs)
         {
             _resolution?.AddFrame(costMs);

@@ -12,7 +12,6 @@ namespace Sneakpaw.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RawFloor : IDisposable
 {
-    private const int GlFloat = 0x1406;
     private const int ModelLocation = 4, ColorLocation = 8;
 
     private const string Vertex = """
@@ -90,8 +89,8 @@ internal sealed unsafe class RawFloor : IDisposable
         var cube = meshes.Get(PrimitiveShape.Box);
         Rlgl.EnableVertexArray(cube.VaoId);
         Rlgl.EnableVertexBuffer(_vbo);
-        for (int c = 0; c < 4; c++) Attribute((uint)(ModelLocation + c), stride, c * 16);
-        Attribute(ColorLocation, stride, 64);
+        for (int c = 0; c < 4; c++) ShapeInstances.Attribute((uint)(ModelLocation + c), stride, c * 16);
+        ShapeInstances.Attribute(ColorLocation, stride, 64);
         if (cube.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, cube.TriangleCount * 3, null, n);
         else Rlgl.DrawVertexArrayInstanced(0, cube.VertexCount, n);
         for (uint a = ModelLocation; a <= ColorLocation; a++) Rlgl.DisableVertexAttribute(a);
@@ -99,13 +98,6 @@ internal sealed unsafe class RawFloor : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
-    }
-
-    private static void Attribute(uint location, int stride, int offset)
-    {
-        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
-        Rlgl.EnableVertexAttribute(location);
-        Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     public void Dispose()

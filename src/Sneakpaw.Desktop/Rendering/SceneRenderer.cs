@@ -213,11 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batch.Flush();
     }
 
-    private bool Visible(PrimitiveShape shape, in Matrix4x4 world)
-    {
-        var model = _meshes.Offset(shape) * world * Rl.MirrorX;
-        return _view.Intersects(model.Translation, ViewFrustum.Radius(model, MeshLibrary.HalfExtents(shape)));
-    }
+    private bool Visible(PrimitiveShape shape, in Matrix4x4 world) => ShapeInstances.InView(_meshes, shape, world, _view, out _);
 
     /// <summary>
     /// Meshes that change every frame (vision fans) join the vertex batch, transformed and lit

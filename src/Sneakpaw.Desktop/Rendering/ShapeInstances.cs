@@ -72,9 +72,8 @@ internal sealed unsafe class ShapeInstances : IDisposable
     /// <summary>Adds a shape unless it lies wholly outside <paramref name="view"/>; false when skipped.</summary>
     public bool Add(PrimitiveShape shape, uint texture, in Matrix4x4 world, EColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit, in ViewFrustum view)
     {
-        var model = _meshes.Offset(shape) * world * Rl.MirrorX;
+        if (!InView(_meshes, shape, world, view, out var model)) return false;
         var half = MeshLibrary.HalfExtents(shape);
-        if (!view.Intersects(model.Translation, ViewFrustum.Radius(model, half))) return false;
         var g = GroupOf(shape, texture);
         if (g.Count == g.Pending.Length) Array.Resize(ref g.Pending, g.Count * 2);
         ref var inst = ref g.Pending[g.Count++];
@@ -88,6 +87,13 @@ internal sealed unsafe class ShapeInstances : IDisposable
         // The engine's texture v runs up; Raylib's images run down, hence the flip of v.
         inst.Uv = new Vector4(uvScale.X, uvScale.Y, uvOffset.X, -uvOffset.Y);
         return true;
+    }
+
+    /// <summary>Whether a unit shape under <paramref name="world"/> reaches into <paramref name="view"/>; <paramref name="model"/> is its draw matrix in Raylib's space.</summary>
+    internal static bool InView(MeshLibrary meshes, PrimitiveShape shape, in Matrix4x4 world, in ViewFrustum view, out Matrix4x4 model)
+    {
+        model = meshes.Offset(shape) * world * Rl.MirrorX;
+        return view.Intersects(model.Translation, ViewFrustum.Radius(model, MeshLibrary.HalfExtents(shape)));
     }
 
     /// <summary>What decides a group's place in the opaque pass.</summary>
@@ -158,7 +164,8 @@ internal sealed unsafe class ShapeInstances : IDisposable
         if (!_keepAlpha) Rlgl.EnableColorBlend();
     }
 
-    private static void Attribute(uint location, int stride, int offset)
+    /// <summary>A four-float vertex attribute that advances once per instance.</summary>
+    internal static void Attribute(uint location, int stride, int offset)
     {
         Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
         Rlgl.EnableVertexAttribute(location);

@@ -44,7 +44,6 @@ public sealed class Animator : Behaviour
     private readonly List<AnimatorLogEntry> _history = new(HistoryLimit);
     private HashSet<string>? _warned;
     private Dictionary<long, string>? _missing;
-    private bool _saidNoController;
     private AnimationSystem? _system;
     private float _speed = 1f;
 
@@ -191,11 +190,7 @@ public sealed class Animator : Behaviour
         if (c == null)
         {
             name = "";
-            if (!_saidNoController)
-            {
-                _saidNoController = true;
-                WarnOnce("has no controller: its parameters go nowhere");
-            }
+            WarnOnce("has no controller: its parameters go nowhere");
             return -1;
         }
         int p = c.ParameterIndex(id);

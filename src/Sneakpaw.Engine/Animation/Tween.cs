@@ -31,9 +31,14 @@ public sealed class Tween
     public static Tween Scale(Transform transform, Vector3 target, float duration, Easing easing = Easing.OutQuad)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        if (!float.IsFinite(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween duration must be zero or positive");
-        if (!transform.IsAlive) throw new ArgumentException($"Cannot tween destroyed '{transform.Name}'", nameof(transform));
+        CheckTweenable(transform, duration, nameof(transform));
         return new Tween(transform, transform.LocalScale, target, duration, easing);
+    }
+
+    private static void CheckTweenable(Transform transform, float duration, string argument)
+    {
+        if (!float.IsFinite(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween duration must be zero or positive");
+        if (!transform.IsAlive) throw new ArgumentException($"Cannot tween destroyed '{transform.Name}'", argument);
     }
 
     public static Tween Scale(Transform transform, float uniformTarget, float duration, Easing easing = Easing.OutQuad)
@@ -57,19 +62,14 @@ public sealed class Tween
     /// </summary>
     public Tween Rescale(Vector3 target, float duration, Easing easing = Easing.OutQuad)
     {
-        if (!float.IsFinite(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween duration must be zero or positive");
-        if (!Target.IsAlive) throw new ArgumentException($"Cannot tween destroyed '{Target.Name}'", nameof(target));
+        CheckTweenable(Target, duration, nameof(target));
         Kill();
         _from = Target.LocalScale;
         To = target;
         Duration = duration;
         Easing = easing;
         UnscaledTime = false;
-        _elapsed = 0f;
-        IsActive = true;
-        IsComplete = false;
-        _system.Add(this);
-        return this;
+        return Run();
     }
 
     public Tween Rescale(float uniformTarget, float duration, Easing easing = Easing.OutQuad)
@@ -115,8 +115,13 @@ public sealed class Tween
     {
         if (!Target.IsAlive) throw new InvalidOperationException($"Cannot restart a tween of destroyed '{Target.Name}'");
         if (IsActive) _system.Remove(this);
-        _elapsed = 0f;
         _onComplete = null;
+        return Run();
+    }
+
+    private Tween Run()
+    {
+        _elapsed = 0f;
         IsActive = true;
         IsComplete = false;
         _system.Add(this);

@@ -311,8 +311,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
     {
         for (int i = 0; i < _effectObjs.Count; i++) if (_effectObjs[i].Exists()) _effectObjs[i].SetActive(false);
         for (int i = 0; i < _trailObjs.Count; i++) if (_trailObjs[i].Exists()) _trailObjs[i].SetActive(false);
-        if (_co_EffectObjsActivation != null) { StopRoutine(_co_EffectObjsActivation); _co_EffectObjsActivation = null; }
-        if (_co_TrailObjsActivation != null) { StopRoutine(_co_TrailObjsActivation); _co_TrailObjsActivation = null; }
+        StopReshows();
         // Delayed calls in handles made with the pooled bullet: a pass through a portal makes no
         // routine, enumerator or wait object.
         _effectsCall = Invoke(_activateEffects, _effectObjsHideDuration, _effectsCall);
@@ -323,7 +322,9 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
 
     // A delayed call outlives its owner's deactivation, a routine does not: the bullet's
     // reappearing effects end with its flight, as they did as routines.
-    protected override void OnDisable()
+    protected override void OnDisable() => StopReshows();
+
+    private void StopReshows()
     {
         if (_co_EffectObjsActivation != null) { StopRoutine(_co_EffectObjsActivation); _co_EffectObjsActivation = null; }
         if (_co_TrailObjsActivation != null) { StopRoutine(_co_TrailObjsActivation); _co_TrailObjsActivation = null; }
@@ -344,15 +345,13 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
     public IEnumerator<object?> Co_ActivateEffectObjsAfterDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
-        Activate(_effectObjs);
-        _co_EffectObjsActivation = null;
+        ActivateEffectsNow();
     }
 
     public IEnumerator<object?> Co_ActivateTrailObjsAfterDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
-        Activate(_trailObjs);
-        _co_TrailObjsActivation = null;
+        ActivateTrailsNow();
     }
 
     private static void Activate(List<GameObject> objs)
