@@ -94,10 +94,10 @@ public sealed class GameController : Behaviour
     }
 
     /// <summary>
-    /// The controller of the executing runtime; found among the active objects once and kept. Null
-    /// when there is none or no runtime is executing.
+    /// The controller of the executing runtime; found among the active objects once and kept, null
+    /// when there is none. Outside a running frame it throws instead of answering null.
     /// </summary>
-    public static GameController? Instance => GameRuntime.Executing?.Singletons.Find<GameController>(includeInactive: false);
+    public static GameController? Instance => GameRuntime.RequireExecuting("GameController.Instance").Singletons.Find<GameController>(includeInactive: false);
 
     public bool IsTestMode => _isTestMode;
     public int CurrentLoadedLevelSceneIndex => Loader.SceneIndex;

@@ -29,7 +29,7 @@ internal sealed class LevelEndSequences
         owner.BestTimes.RecordBestTime(owner.SelectedLevelIndex);
         owner.Progress.AdvanceAfterWin();
         owner.StopElectricLoop();
-        var cat = Cat.Instance;
+        var cat = owner.Runtime.Singletons.Get<Cat>();
         if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
         FinishLevelCallback();
     }
