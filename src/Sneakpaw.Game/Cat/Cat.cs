@@ -1,6 +1,7 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Mechanisms.Cannon;
 using Sneakpaw.Game.Mechanisms.CatFoods;
@@ -132,6 +133,7 @@ public sealed class Cat : Behaviour
     protected override void Awake()
     {
         _levelFlow = Require<GameController>();
+        _skin.Wake(Optional<CosmeticsSystem>());
         Runtime.Singletons.Set(this);
         if (catMovement != null)
         {

@@ -89,7 +89,7 @@ public sealed class SkinDealSystem : Behaviour
         _onSkinDealEnabled = OnSkinDealEnabledChanged;
         _onAdFinished = OnAdFinished;
         FirebaseWrapper.OnSkinDealEnabledChanged += _onSkinDealEnabled;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     protected override void OnDestroy()

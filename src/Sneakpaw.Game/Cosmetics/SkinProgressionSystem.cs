@@ -52,7 +52,7 @@ public sealed class SkinProgressionSystem : Behaviour, ISkinProgression
         _onRemoteLevels = v => levelsPerUnlock = v;
         FirebaseWrapper.OnLevelsBetweenSkinUnlocksChanged += _onRemoteLevels;
         _onAdFinished = OnAdFinished;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     protected override void OnDestroy()

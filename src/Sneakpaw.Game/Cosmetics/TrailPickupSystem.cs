@@ -31,7 +31,7 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
         _onInstantUnlockChanged = v => _isInstantUnlock = v;
         // The remote values of this runtime, reached through the runtime itself.
         Runtime.GetOrAddService<FirebaseWrapper.RemoteValueEvents>().InstantTrailUnlock += _onInstantUnlockChanged;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
     }
 

@@ -48,7 +48,7 @@ public sealed class WheelOfFortuneSystem : SingletonBehaviour<WheelOfFortuneSyst
         base.Awake();
         _levelFlow = Optional<GameController>();
         _onWheelAdFinished = OnWheelAdFinished;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     public void TryUnlockNextCosmetic()
