@@ -89,6 +89,7 @@ public static class GameHost
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
                 IsDevelopmentBuild = options.Dev || IsDebugBuild,
+                RethrowBehaviourFailures = options.Dev,
                 Seed = seed,
                 Clock = deterministic ? new ManualClock(clockStart) : null,
                 Headless = options.Headless,
@@ -168,6 +169,7 @@ public static class GameHost
         {
             DataFolder = null,
             IsDevelopmentBuild = dev,
+            RethrowBehaviourFailures = dev,
             Seed = seed,
             Clock = new ManualClock(clockStart),
             Headless = headless,
