@@ -42,6 +42,10 @@ public sealed partial class GameController : Behaviour
     // Authored in the main scene.
     public int _numOfLevels;
     public int _loopingLevelBaseIndex = 20;
+    /// <summary>The level ids in play order, when the content has a playlist: stored progress follows them when the order changes.</summary>
+    public IReadOnlyList<string>? _levelIds;
+    /// <summary>The order before level ids, for progress stored back then.</summary>
+    public IReadOnlyList<string?> _formerLevelIds = Array.Empty<string?>();
     public bool _isTestMode;
     public int _testModeLevelIndex;
     public bool isTestModeCosmetics;
@@ -163,6 +167,7 @@ public sealed partial class GameController : Behaviour
         }
         else
         {
+            if (_levelIds != null) LevelOrderMigration.Run(prefs, _levelIds, _formerLevelIds, Runtime.Log);
             _maxUnlockedLevelIndex = prefs.GetInt(IOKey_MaxUnlockedLevelIndex, 0);
             _selectedLevelIndex = prefs.GetInt(IOKey_LastLevelIndex, 0);
         }
