@@ -38,6 +38,10 @@ public sealed class GameController : Behaviour
     // Authored in the main scene.
     public int _numOfLevels;
     public int _loopingLevelBaseIndex = 20;
+    /// <summary>The level ids in play order, when the content has a playlist: stored progress follows them when the order changes.</summary>
+    public IReadOnlyList<string>? _levelIds;
+    /// <summary>The order before level ids, for progress stored back then.</summary>
+    public IReadOnlyList<string?> _formerLevelIds = Array.Empty<string?>();
     public bool _isTestMode;
     public int _testModeLevelIndex;
     public bool isTestModeCosmetics;
