@@ -59,7 +59,7 @@ public sealed class Police : Behaviour
     protected override void Start()
     {
         _isPoliceVisionNull = !_policeVision.Exists();
-        _isGameControllerNull = GameController.Instance == null;
+        _isGameControllerNull = _levelFlow == null;
         _isCatNull = !Cat.Instance.Exists();
         _isEyeTrNull = !_eyeTr.Exists();
 
@@ -137,7 +137,7 @@ public sealed class Police : Behaviour
     private void TryCatchCat()
     {
         if (_isDead) return;
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null || !gc.IsLevelRunningNormally) return;
         var cat = Cat.Instance;
         if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
@@ -158,7 +158,7 @@ public sealed class Police : Behaviour
         if (_isPoliceVisionNull || _isEyeTrNull) return false;
         if (_isGameControllerNull)
         {
-            _isGameControllerNull = GameController.Instance == null;
+            _isGameControllerNull = _levelFlow == null;
             return false;
         }
         if (_isCatNull)
@@ -167,7 +167,7 @@ public sealed class Police : Behaviour
             return false;
         }
         // The flags were taken once; the objects may have gone since.
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         var cat = Cat.Instance;
         var vision = _policeVision;
         var eyeTr = _eyeTr;

@@ -20,6 +20,11 @@ public sealed class DesktopControls : Behaviour
     /// <summary>What Enter presses when nothing is focused: the first open screen's main button, topmost first.</summary>
     public List<(UIGroup Screen, GameObject Button)> _defaultButtons = new();
 
+    // Restart goes through it; desktop keys without a level flow only pause and close screens.
+    private GameController? _levelFlow;
+
+    protected override void Awake() => _levelFlow = Optional<GameController>();
+
     protected override void Update()
     {
         var c = Runtime.Controls;
@@ -67,7 +72,7 @@ public sealed class DesktopControls : Behaviour
 
     private void Restart()
     {
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null || IsOpen(_mainMenu)) return;
         if (!gc.IsLevelRunningNormally && !gc.IsFailScreenShown) return;
         _pause?.Resume();
