@@ -405,7 +405,7 @@ public sealed class DesktopControlsHook : Behaviour
 
     protected override void Start()
     {
-        var controls = Runtime.Scenes.FindFirst<DesktopControls>(includeInactive: true);
+        var controls = Optional<DesktopControls>();
         if (controls == null) return;
         for (int i = _closable.Count - 1; i >= 0; i--)
             if (!controls._closableScreens.Contains(_closable[i])) controls._closableScreens.Insert(0, _closable[i]);
