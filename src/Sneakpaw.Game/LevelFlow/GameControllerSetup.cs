@@ -24,6 +24,11 @@ public static class GameControllerSetup
     public static int LoopingBaseFor(int numOfLevels)
         => numOfLevels > DefaultLoopingLevelBaseIndex ? DefaultLoopingLevelBaseIndex : Math.Max(0, Math.Min(1, numOfLevels - 1));
 
+    /// <summary>The preference keys that hold the player's level progress.</summary>
+    public static bool IsProgressKey(string key)
+        => key is GameController.IOKey_LastLevelIndex or GameController.IOKey_MaxUnlockedLevelIndex
+            || key.StartsWith(GameController.IOKey_LoopingLevelIndex, StringComparison.Ordinal);
+
     /// <summary>Adds the level flow controller to <paramref name="host"/> (call inside the main scene's builder).</summary>
     public static GameController Add(GameObject host, int numOfLevels, int? testModeLevelIndex = null)
     {
