@@ -140,6 +140,8 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
         entry.Channel = channel ?? "";
         entry.DeliveredUtc = null;
         record.CopyTo(entry.Record);
+        // A due time past the dates the game works with would throw wherever it is shown or compared.
+        entry.Record.FireTimeUtc = ClockRange.ClampDue(entry.Record.FireTimeUtc!.Value);
         _pending.Add(entry);
         TakeId(id);
         _dirty = true;
@@ -206,7 +208,7 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
         {
             var (e, whileAway) = _toAnnounce[i];
             var r = e.Record;
-            var local = r.FireTimeUtc!.Value + (_runtime.Clock.Now - _runtime.Clock.UtcNow);
+            var local = ClockRange.Local(r.FireTimeUtc!.Value, _runtime.Clock.Now - _runtime.Clock.UtcNow);
             string when = local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             _runtime.Log.Info(whileAway
                 ? $"Notification delivered while the game was closed (due {when}): {r.Title} - {r.Text}"
@@ -332,6 +334,8 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
             var timeText = Str(item, "delivery_time_utc") ?? throw new FormatException($"{where} has no delivery_time_utc");
             if (!DateTime.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var due))
                 throw new FormatException($"{where}: delivery_time_utc \"{timeText}\" is not a date and time");
+            if (!ClockRange.ContainsDue(due))
+                throw new FormatException($"{where}: delivery_time_utc \"{timeText}\" is outside {ClockRange.MinUtc:yyyy} to {ClockRange.MaxDueUtc:yyyy}");
             var entry = new Entry
             {
                 Id = Int(item, "id", 0),
