@@ -114,6 +114,8 @@ public sealed partial class GameController : Behaviour
     /// menu is no longer over it). The level runs on behind the menu, but nothing can end it there.
     /// </summary>
     public bool IsLevelRunningNormally => _isLevelRunningNormally && !IsWaitingForPlayer;
+    /// <summary>A level is loaded and neither won nor lost, whatever lies over it.</summary>
+    public bool IsLevelInPlay => _isLevelRunningNormally;
     /// <summary>A level is up but the title menu (or another cover, the cosmetics menu) is over it, so the player cannot steer.</summary>
     public bool IsWaitingForPlayer => _uiGroup_MainMenu is { IsOpen: true } || AnyLevelCoverOpen();
 
@@ -323,6 +325,7 @@ public sealed partial class GameController : Behaviour
     public void SetCurrentLevelFailed(int catLevelFailImageIndex, bool useDefaultDelay, float customDelay)
     {
         TrackProgress(ProgressEvent.Fail);
+        _failCause = Cat.Instance is { } failed && failed.Exists() ? failed.CurState : CatState.Normal;
         _isLevelRunningNormally = false;
         if (_co_ShowGameOverMenu != null)
         {
@@ -355,7 +358,10 @@ public sealed partial class GameController : Behaviour
         _isFailScreenShown = true;
         _uiGroupLevelFail.SetLoadError(false);
         _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
+        _uiGroupLevelFail.SetCause(_failCause);
     }
+
+    private CatState _failCause;
 
     // The fail screen stands alone: any other screen still open (title menu, settings) goes first.
     private void CloseOtherScreens()

@@ -34,9 +34,9 @@ public sealed class SponsorOverlayView : Behaviour
         var services = OutsideServices.Of(Runtime);
         _overlay = services.Sponsor.Overlay;
         _dialog = (services.Review as ReviewDialogService)?.Dialog;
-        if (closeButton != null) closeButton.OnClick += () => _overlay?.Close();
+        if (closeButton != null) closeButton.OnClick += CloseSponsor;
         if (rateButton != null) rateButton.OnClick += () => _dialog?.Choose(rate: true);
-        if (laterButton != null) laterButton.OnClick += () => _dialog?.Choose(rate: false);
+        if (laterButton != null) laterButton.OnClick += AnswerLater;
         Update();
     }
 
@@ -69,6 +69,15 @@ public sealed class SponsorOverlayView : Behaviour
             reviewPanel.SetActive(_dialog.IsOpen);
         }
     }
+
+    /// <summary>Closes the sponsor ad, once its countdown has run out (its close button's click).</summary>
+    public void CloseSponsor()
+    {
+        if (_overlay is { CanClose: true }) _overlay.Close();
+    }
+
+    /// <summary>"Not now" on the review dialog.</summary>
+    public void AnswerLater() => _dialog?.Choose(rate: false);
 
     private void ShowWornSkin()
     {
