@@ -18,7 +18,7 @@ public sealed class CardStack : Behaviour, ILevelCover
     public UIGroup? _title;
 
     private readonly List<Card> _cards = new();
-    private bool _holding;
+    private bool _holding, _covering;
 
     /// <summary>Every card, the one drawn on top first.</summary>
     public IReadOnlyList<Card> Cards => _cards;
@@ -29,7 +29,10 @@ public sealed class CardStack : Behaviour, ILevelCover
     /// <summary>A card is open over a level in play and holds it: nothing in the level moves or ends.</summary>
     public bool IsHoldingLevel => _holding;
 
-    bool ILevelCover.IsOpen => _holding;
+    /// <summary>A card (the pause card too) is open over a level in play: its hints and arrows wait, nothing can end it.</summary>
+    public bool IsCoveringLevel => _covering;
+
+    bool ILevelCover.IsOpen => _covering;
 
     public void Add(Card card)
     {
@@ -149,16 +152,17 @@ public sealed class CardStack : Behaviour, ILevelCover
     protected override void LateUpdate()
     {
         var gc = GameController.Instance;
-        bool hold = gc != null && gc.IsLevelInPlay && !(_title != null && _title.GameObject.ActiveInHierarchy) && AnyHoldingCardOpen();
-        _holding = hold;
-        if (_pause.Exists()) _pause!.SetHeldByCard(hold);
+        bool overPlay = gc != null && gc.IsLevelInPlay && !(_title != null && _title.GameObject.ActiveInHierarchy);
+        _covering = overPlay && AnyOpen(holdingOnly: false);
+        _holding = overPlay && AnyOpen(holdingOnly: true);
+        if (_pause.Exists()) _pause!.SetHeldByCard(_holding);
         ScopeFocus();
     }
 
-    private bool AnyHoldingCardOpen()
+    private bool AnyOpen(bool holdingOnly)
     {
         for (int i = 0; i < _cards.Count; i++)
-            if (_cards[i].HoldsLevel && _cards[i].IsOpen) return true;
+            if ((_cards[i].HoldsLevel || !holdingOnly) && _cards[i].Name != CardNames.Title && _cards[i].IsOpen) return true;
         return false;
     }
 
