@@ -15,6 +15,7 @@ public sealed class DesktopControls : Behaviour
 {
     public GamePause? _pause;
     public CardStack? _cards;
+    public GameController? _controller;
 
     protected override void Update()
     {
@@ -55,7 +56,7 @@ public sealed class DesktopControls : Behaviour
     // R restarts from play, from the pause card and from the fail screen; never under another card.
     private void Restart()
     {
-        var gc = GameController.Instance;
+        var gc = _controller;
         if (gc == null) return;
         var top = _cards?.Top;
         if (top != null && top.Name != CardNames.Pause && top.Name != CardNames.LevelFail) return;

@@ -22,6 +22,7 @@ public static class CardSetup
         ArgumentNullException.ThrowIfNull(desktop);
         var stack = root.AddComponent<CardStack>();
         stack._pause = desktop.GamePause;
+        stack._controller = controller;
         stack._title = screens.MainMenu;
 
         var title = screens.MainMenu;
@@ -60,7 +61,9 @@ public static class CardSetup
             back: [progress.continueButton, progress.refuseButton], main: [progress.continueButton, progress.unlockButton]));
 
         var fail = screens.LevelFail;
-        stack.Add(With(new Card(CardNames.LevelFail, fail.GameObject) { Group = fail, BackAction = () => GameController.Instance?.ReturnToMainMenu() }, back: [fail._uiCtrl_BtnMenu], main: [fail.UICtrl_BtnNext]));
+        // The fail screen's way out besides retrying: back to the title over the same level.
+        fail.MenuClicked += controller.ReturnToMainMenu;
+        stack.Add(With(new Card(CardNames.LevelFail, fail.GameObject) { Group = fail, BackAction = controller.ReturnToMainMenu }, back: [fail._uiCtrl_BtnMenu], main: [fail.UICtrl_BtnNext]));
 
         var finish = screens.GameFinish;
         stack.Add(With(new Card(CardNames.GameFinish, finish.GameObject) { Group = finish, BackAction = finish.CloseWithDefaultDelay }, back: [finish.UICtrl_BtnNext], main: [finish.UICtrl_BtnNext]));
@@ -80,6 +83,7 @@ public static class CardSetup
 
         controller._levelCovers.Add(stack);
         desktop.Controls._cards = stack;
+        desktop.Controls._controller = controller;
         return stack;
     }
 

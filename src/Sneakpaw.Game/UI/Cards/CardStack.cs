@@ -14,6 +14,7 @@ public sealed class CardStack : Behaviour, ILevelCover
 {
     /// <summary>Holds the level (the pause's clock hold); null: cards hold nothing.</summary>
     public GamePause? _pause;
+    public GameController? _controller;
     /// <summary>The title: no hold while it is up (the level waits behind it by design).</summary>
     public UIGroup? _title;
 
@@ -151,7 +152,7 @@ public sealed class CardStack : Behaviour, ILevelCover
     // Late, after every click and key of the frame: the next frame's clock already stands still.
     protected override void LateUpdate()
     {
-        var gc = GameController.Instance;
+        var gc = _controller;
         bool overPlay = gc != null && gc.IsLevelInPlay && !(_title != null && _title.GameObject.ActiveInHierarchy);
         _covering = overPlay && AnyOpen(holdingOnly: false);
         _holding = overPlay && AnyOpen(holdingOnly: true);

@@ -57,8 +57,6 @@ public static class DesktopScreens
 
         var controls = root.AddComponent<DesktopControls>();
         controls._pause = gamePause;
-        // The fail screen's way out besides retrying: back to the title over the same level.
-        screens.LevelFail.MenuClicked += () => GameController.Instance?.ReturnToMainMenu();
 
         return new DesktopScreenParts
         {
