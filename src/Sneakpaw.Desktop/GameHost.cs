@@ -49,6 +49,10 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: {problem}");
             return StartChecks.ExitCode;
         }
+        // A recording or replay keeps nothing in the folder (its runtime has none), so it takes no lock.
+        int lockExit = 0;
+        using var folderLock = options.Replay != null || options.Record != null ? null : LockDataFolder(options.DataDir ?? DataFolder.Default(), errors, out lockExit);
+        if (lockExit != 0) return lockExit;
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
@@ -99,6 +103,8 @@ public static class GameHost
                 ContentFolder = content,
             });
         ContentLocation.LogRun(runtime, content);
+        // --level looks at a level: the test mode sets the progress keys for this run only.
+        if (!taped && options.Level != null) runtime.Preferences.KeepInMemoryOnly(GameControllerSetup.IsProgressKey);
         var pointer = LayoutPointer.Of(runtime);
 
         ReplayRecorder? recorder = null;
@@ -163,6 +169,30 @@ public static class GameHost
             output.WriteLine($"trace: {options.Trace}");
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Takes the data folder for this run (a second copy on it is refused: both would rewrite the
+    /// whole state they read at start) and clears what a killed run left of its writes. Null with
+    /// exit code 2 and one line when the folder is another game's or cannot be locked.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(string dataDir, TextWriter errors, out int exitCode)
+    {
+        exitCode = 0;
+        switch (DataFolderLock.TryAcquire(dataDir, out var held, out var error))
+        {
+            case DataFolderLock.Outcome.Acquired:
+                StaleTemporaries.Remove(held!.Folder);
+                return held;
+            case DataFolderLock.Outcome.HeldByAnother:
+                errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));
+                break;
+            default:
+                errors.WriteLine($"Sneakpaw: the data folder {dataDir} cannot be locked ({error})");
+                break;
+        }
+        exitCode = StartChecks.ExitCode;
+        return null;
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ public sealed class EngineLog : IDisposable
             Console.Error.WriteLine($"log file could not be opened: {error}");
             _file = null;
         }
+        else if (_file.SetAside is { } note) Write(note);
     }
 
     /// <summary>A log that writes its file through <paramref name="file"/> (tests inject a failing disk here).</summary>

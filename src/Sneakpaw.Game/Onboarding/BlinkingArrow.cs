@@ -2,6 +2,7 @@ using System.Collections;
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Routines;
+using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Onboarding;
 
@@ -87,11 +88,18 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
     protected override void LateUpdate()
     {
         _shown = Math.Clamp(_shown + (IsShowing ? 1f : -1f) * Runtime.Time.DeltaTime * 5f, 0f, 1f);
+        // Under the title or a card the arrow would point through it; it waits there and comes back after.
+        _covered = GameController.Instance is { IsWaitingForPlayer: true };
     }
+
+    private bool _covered;
+
+    /// <summary>Drawn now: shown, and no card or title lies over the level.</summary>
+    public bool IsPainted => _shown > 0f && !_covered;
 
     public void Paint(IScreenPainter painter)
     {
-        if (_shown <= 0f) return;
+        if (!IsPainted) return;
         var camera = RenderRegistry.Of(Runtime).MainCamera;
         if (camera == null) return;
         var screen = painter.ScreenSize;
