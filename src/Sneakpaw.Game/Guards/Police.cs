@@ -60,7 +60,7 @@ public sealed class Police : Behaviour
     {
         _isPoliceVisionNull = !_policeVision.Exists();
         _isGameControllerNull = _levelFlow == null;
-        _isCatNull = !Cat.Instance.Exists();
+        _isCatNull = !Runtime.Singletons.Get<Cat>().Exists();
         _isEyeTrNull = !_eyeTr.Exists();
 
         if (_stayOnInitialPos)
@@ -139,7 +139,7 @@ public sealed class Police : Behaviour
         if (_isDead) return;
         var gc = _levelFlow;
         if (gc == null || !gc.IsLevelRunningNormally) return;
-        var cat = Cat.Instance;
+        var cat = Runtime.Singletons.Get<Cat>();
         if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
 
         cat.SetCatched();
@@ -163,12 +163,12 @@ public sealed class Police : Behaviour
         }
         if (_isCatNull)
         {
-            _isCatNull = !Cat.Instance.Exists();
+            _isCatNull = !Runtime.Singletons.Get<Cat>().Exists();
             return false;
         }
         // The flags were taken once; the objects may have gone since.
         var gc = _levelFlow;
-        var cat = Cat.Instance;
+        var cat = Runtime.Singletons.Get<Cat>();
         var vision = _policeVision;
         var eyeTr = _eyeTr;
         if (gc == null || !cat.Exists() || !vision.Exists() || !eyeTr.Exists()) return false;
