@@ -38,6 +38,10 @@ public sealed class CommandLine
                                 --headless); prints the outcome; exit 0 won, 3 failed, 2 bad file
           --trace PNG           with --replay: draw the level from above with the cat's and
                                 the guards' paths
+          --export-level ID FILE  write level ID (yours, else the shipped one) and its solution to FILE
+          --import-level FILE   add the level of FILE to My levels if its solution wins it here;
+                                exit 0 taken, 2 refused (one line says why; nothing is added)
+          --replace             with --import-level: replace your level of the same id
           --help                show this text
         """;
 
@@ -64,6 +68,10 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Trace { get; private set; }
+    /// <summary>--export-level ID FILE: the level's id and the file to write.</summary>
+    public (string Id, string File)? ExportLevel { get; private set; }
+    public string? ImportLevel { get; private set; }
+    public bool Replace { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
     internal Input.KeyScript Keys { get; } = new();
 
@@ -111,11 +119,19 @@ public sealed class CommandLine
                 case "--record": c.Record = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
+                case "--export-level":
+                    if (Value() is { } exportId && Value() is { } exportFile) c.ExportLevel = (exportId, exportFile);
+                    else error = $"{a} needs a level id and a file name";
+                    break;
+                case "--import-level": c.ImportLevel = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--replace": c.Replace = true; break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
         }
         if (c.CheckReplayOptions() is { } why) { error = why; return null; }
+        if (c.Replace && c.ImportLevel == null) { error = "--replace goes with --import-level FILE"; return null; }
+        if (c.ExportLevel != null && c.ImportLevel != null) { error = "--export-level and --import-level are separate runs"; return null; }
         if (c.RenderFloor && c.Headless) { error = "--render-floor measures drawing: it needs the window, leave out --headless"; return null; }
         return c;
     }

@@ -39,6 +39,7 @@ public static class GameHost
             return 2;
         }
         if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
+        if (options.ExportLevel != null || options.ImportLevel != null) return Levels.LevelCommands.Run(options, content, output, errors);
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             errors.WriteLine($"Sneakpaw: --screenshot: {why}");

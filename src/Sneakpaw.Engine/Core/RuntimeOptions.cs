@@ -20,4 +20,9 @@ public sealed class RuntimeOptions
     public bool RethrowBehaviourFailures { get; init; }
     /// <summary>Where content files live (levels, prefabs, tables); null when the game has none.</summary>
     public string? ContentFolder { get; init; }
+    /// <summary>A level from outside the content (a player's) that this runtime plays as its only level; null plays the content's own.</summary>
+    public SoleLevel? SoleLevel { get; init; }
 }
+
+/// <summary>A level's id and its YAML text, played with the content's pieces in place of the content's levels.</summary>
+public sealed record SoleLevel(string Id, string Text);
