@@ -241,6 +241,7 @@ public sealed class GameController : Behaviour
     /// <summary>Back to the title over the level the progress stands at.</summary>
     public void ReturnToMainMenu()
     {
+        Guest = null;
         Progress.LeaveEarlierLevel();
         EndSequences.CloseFailScreen();
         StartSelectedLevel();
@@ -253,6 +254,7 @@ public sealed class GameController : Behaviour
     /// </summary>
     public void PlayUnlockedLevel(int index)
     {
+        Guest = null;
         if (index < 0 || index > MaxUnlockedLevelIndex)
         {
             Runtime.Log.Error($"Level {index + 1} is not unlocked yet and was not started");
@@ -263,9 +265,35 @@ public sealed class GameController : Behaviour
         StartSelectedLevel();
     }
 
+    /// <summary>The level from outside the playlist being played, or null for the playlist's.</summary>
+    public GuestLevel? Guest { get; private set; }
+
+    /// <summary>Plays <paramref name="level"/> (its scene registered) without touching the stored progress; Retry replays it.</summary>
+    public void PlayGuestLevel(GuestLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        Progress.LeaveEarlierLevel();
+        Guest = level;
+        EndSequences.CloseFailScreen();
+        StartSelectedLevel();
+    }
+
+    /// <summary>A guest level won: its host hears the time, and the title comes back over the stored progress.</summary>
+    internal void FinishGuestLevel(GuestLevel guest, float? seconds)
+    {
+        Guest = null;
+        TryUnloadCurrentLevelScene(true);
+        _uiGroup_MainMenu?.Show();
+        guest.Host.OnGuestLevelWon(seconds);
+    }
+
     // --- helpers ----------------------------------------------------------------------------
 
-    internal void TrackProgress(ProgressEvent e) => _progressTracker?.TrackProgress(e, SelectedLevelIndex);
+    internal void TrackProgress(ProgressEvent e)
+    {
+        // A player's own level is not one of the game's: it reports nothing as one.
+        if (Guest == null) _progressTracker?.TrackProgress(e, SelectedLevelIndex);
+    }
 
     internal void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 

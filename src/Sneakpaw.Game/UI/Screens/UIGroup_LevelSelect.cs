@@ -27,6 +27,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
     public Button? _btnClose;
     /// <summary>The title screen, closed when a level is chosen.</summary>
     public UIGroup? _mainMenu;
+    /// <summary>The My levels tab, when the game keeps player levels.</summary>
+    public PlayerLevels.MyLevelsTab? _mine;
 
     private int _page;
     private readonly List<Action> _tileClicks = new();
@@ -53,6 +55,7 @@ public sealed class UIGroup_LevelSelect : UIGroup
         _page = _tiles.Count > 0 ? Math.Min(current / _tiles.Count, PageCount - 1) : 0;
         base.Show();
         Refresh();
+        _mine?.OnShown();
     }
 
     /// <summary>Plays logical level <paramref name="index"/> if it is unlocked.</summary>
@@ -89,8 +92,9 @@ public sealed class UIGroup_LevelSelect : UIGroup
             tile.CurrentMark.SetActive(level == progress);
         }
         int pages = PageCount;
-        _btnPrevious?.GameObject.SetActive(_page > 0);
-        _btnNext?.GameObject.SetActive(_page < pages - 1);
+        // The button is the face: its holder (shadow and base) goes with it.
+        (_btnPrevious?.Transform.Parent ?? _btnPrevious?.Transform)?.GameObject.SetActive(_page > 0);
+        (_btnNext?.Transform.Parent ?? _btnNext?.Transform)?.GameObject.SetActive(_page < pages - 1);
         if (_txtPage != null) _txtPage.Value = pages > 1 ? $"{_page + 1} / {pages}" : "";
     }
 
