@@ -84,7 +84,7 @@ public static class GameHost
         bool deterministic = taped || options.FixedStep;
         using var runtime = new GameRuntime(taped
             ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
-                content, options.Headless, options.Dev || IsDebugBuild)
+                content, options.Headless, options.Dev || IsDebugBuild, tape?.Header.HasLegacyPressTiming ?? false)
             : new RuntimeOptions
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
@@ -163,9 +163,12 @@ public static class GameHost
     /// The runtime of a recording or a replay: nothing of the player's (no data folder), the wall
     /// clock replaced by one that moves with the frames, so only seed, deltas and input count.
     /// </summary>
-    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev)
+    /// <param name="legacyPressTiming">the tape was recorded before presses kept their own point and time</param>
+    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev,
+        bool legacyPressTiming = false)
         => new()
         {
+            LegacyPressTiming = legacyPressTiming,
             DataFolder = null,
             IsDevelopmentBuild = dev,
             Seed = seed,
@@ -182,7 +185,8 @@ public static class GameHost
         public HeadlessReplay(ReplayTape tape, string? contentDir)
         {
             var h = tape.Header;
-            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
+            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false,
+                legacyPressTiming: h.HasLegacyPressTiming));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
