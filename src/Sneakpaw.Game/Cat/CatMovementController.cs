@@ -144,8 +144,12 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
         _isPressSinceLastStep = false;
     }
 
+    // Told of the level's first move; every level runs under one.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
         // After the pointer events (and the surface's own take-over of a freed press), before the steps.
         Runtime.AddSystem(RuntimePhase.Input, this, order: 20);
@@ -225,7 +229,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;
-                GameController.Instance?.SetCatDidTheFirstMovementInCurrentLevel();
+                _levelFlow.SetCatDidTheFirstMovementInCurrentLevel();
             }
         }
     }
