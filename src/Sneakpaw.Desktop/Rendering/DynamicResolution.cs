@@ -13,13 +13,25 @@ internal sealed class DynamicResolution
     public static readonly float[] Steps = [1f, 0.85f, 0.7f, 0.6f, 0.5f];
     /// <summary>Frames in a measuring window.</summary>
     public const int Window = 30;
-    /// <summary>Above this mean cost (ms) the scale steps down; a 60 Hz frame has 16.7 ms, and a shared machine needs slack.</summary>
-    public const double DownMs = 12.5;
+    /// <summary>Above this share of the frame period the mean cost steps the scale down (12.5 ms of 60 Hz's 16.7); a shared machine needs slack.</summary>
+    public const double DownShare = 0.75;
     /// <summary>Frames over a whole period in one window that also step down.</summary>
     public const int LateFramesDown = 3;
     /// <summary>Calm windows in a row before a step up is tried.</summary>
     public const int CalmWindowsUp = 8;
-    public const double PeriodMs = 1000.0 / 60.0;
+    /// <summary>The frame period at 60 Hz, the period until the pacer says otherwise.</summary>
+    public const double PeriodMs60 = 1000.0 / 60.0;
+
+    private double _periodMs = PeriodMs60;
+
+    /// <summary>The frame period the costs are held against (the display's, or the frame cap's).</summary>
+    public double PeriodMs => _periodMs;
+    private double DownMs => DownShare * _periodMs;
+
+    public void SetPeriod(double periodMs)
+    {
+        if (periodMs > 0 && double.IsFinite(periodMs)) _periodMs = periodMs;
+    }
 
     private int _step;
     private int _count, _late, _calm;

@@ -80,3 +80,32 @@ public class ReplayPressTimingTests
         Assert.False(new ReplayHeader().HasLegacyPressTiming);
     }
 }
+
+/// <summary>Drawing between steps is for the eye only: a replay plays the same with it or without.</summary>
+public class InterpolationReplayTests
+{
+    [Theory]
+    [InlineData("bank-shot")]
+    [InlineData("red-hot-guns")]
+    public void A_replay_is_bit_identical_with_and_without_interpolation(string level)
+    {
+        var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
+        List<System.Numerics.Vector3> Play(bool interpolates)
+        {
+            using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder);
+            var registry = Sneakpaw.Engine.Rendering.RenderRegistry.Of(run.Runtime);
+            registry.IsWatched = true;              // as in the window: the picture's own work runs too
+            registry.Interpolates = interpolates;
+            var path = new List<System.Numerics.Vector3>();
+            while (run.Watch.Outcome == null && run.Step())
+                path.Add(run.Runtime.Scenes.FindFirst<Sneakpaw.Game.Cats.Cat>()?.Transform.Position ?? new System.Numerics.Vector3(float.NaN));
+            Assert.Equal(LevelOutcomeKind.Won, run.Watch.Outcome?.Kind);
+            return path;
+        }
+        var with = Play(true);
+        var without = Play(false);
+        Assert.Equal(with.Count, without.Count);
+        for (int i = 0; i < with.Count; i++)
+            Assert.True(with[i].Equals(without[i]) || (float.IsNaN(with[i].X) && float.IsNaN(without[i].X)), $"frame {i + 1}: {with[i]} against {without[i]}");
+    }
+}
