@@ -382,8 +382,9 @@ public static class GameHost
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls = new();
-        // Only software GL pays per pixel like this; elsewhere a vsync wait would read as cost.
+        // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
+        private readonly bool _softwareGl;
         private float _lowestScale = 1f;
         private long _scaledFrames, _frames;
 
@@ -412,7 +413,8 @@ public static class GameHost
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
             // The floor is drawn at full resolution; so is the scene it is held against.
-            if (fixedScale == null && !renderFloor && Window.GlInfo.IsSoftware(_window.Renderer)) _resolution = new DynamicResolution();
+            _softwareGl = Window.GlInfo.IsSoftware(_window.Renderer);
+            if (fixedScale == null && !renderFloor) _resolution = new DynamicResolution();
             // The floor's sides are each finished and shown in their own frame: no order to choose.
             _order = new FrameOrder(renderFloor ? FrameOrderMode.Immediate : order, Window.GlInfo.IsSoftware(_window.Renderer), 1000.0 / 60.0);
             ChooseRate();
@@ -535,7 +537,10 @@ public static class GameHost
         /// </summary>
         public void EndFrame(double workMs, double swapMs)
         {
-            _resolution?.AddFrame(workMs + swapMs);
+            // Software GL rasters on the CPU: its cost is the frame's own. A GPU's shows only as a
+            // frame that came late, its swap waiting for a picture not yet drawn; a vsync wait is no cost.
+            if (_softwareGl) _resolution?.AddFrame(workMs + swapMs);
+            else _resolution?.AddFrame(workMs, missed: _frameIntervalMs > 1.5 * _order.PeriodMs);
             _order.AddFrame(workMs, swapMs);
             if (++_rateFrames % 30 == 0) ChooseRate();
             _pacer.Wait();

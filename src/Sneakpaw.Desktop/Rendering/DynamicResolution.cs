@@ -2,7 +2,8 @@ namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
 /// Chooses the scale the 3D scene is drawn at from the measured cost of recent frames. Software GL
-/// pays for every pixel, so a big window can cost more than a 60 Hz frame has; the scene is then
+/// pays for every pixel on the CPU, so a big window can cost more than a frame has; a GPU pays
+/// for them out of sight and shows it only as frames that miss the display's refresh. The scene is then
 /// drawn into a smaller target and scaled up, while the screens above it stay sharp. A frame's
 /// cost is the time from its start to its present, without the pacing wait. The scale drops a step
 /// at once when frames run late and climbs back only after a long calm spell whose cost leaves
@@ -42,12 +43,16 @@ internal sealed class DynamicResolution
     /// <summary>The scale of the scene's side lengths: 1 draws at full resolution.</summary>
     public float Scale => Enabled ? Steps[_step] : 1f;
 
-    /// <summary>Adds one frame's cost in milliseconds.</summary>
-    public void AddFrame(double costMs)
+    /// <summary>
+    /// Adds one frame's cost in milliseconds. <paramref name="missed"/>: the frame came later
+    /// than its period though its cost fits (a GPU drawing asynchronously, whose own time the CPU
+    /// never sees, missed the display's refresh).
+    /// </summary>
+    public void AddFrame(double costMs, bool missed = false)
     {
         if (!Enabled) { Reset(); return; }
         _sum += costMs;
-        if (costMs > PeriodMs) _late++;
+        if (costMs > PeriodMs || missed) _late++;
         if (++_count < Window) return;
         double mean = _sum / _count;
         if ((mean > DownMs || _late >= LateFramesDown) && _step < Steps.Length - 1)
