@@ -315,6 +315,7 @@ public static class GameHost
 
         var stats = options.Stats ? new FrameStats(Math.Min(frameLimit, 1 << 16)) : null;
         var latency = options.Stats && front != null ? new InputLatency() : null;
+        var fingerprint = options.Stats && player != null ? new RunFingerprint() : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var allocations = new AllocationMeter();
@@ -351,6 +352,8 @@ public static class GameHost
                 recorder?.EndFrame(dt);
                 runtime.Step(dt);
                 watch.AfterFrame();
+                // Up to the outcome: a window plays the tape on, a headless replay stops there.
+                if (watch.Outcome == null) fingerprint?.AfterFrame(runtime);
                 trace?.AfterFrame(runtime);
                 afterFrame?.Invoke(runtime);
                 frame++;
@@ -393,7 +396,7 @@ public static class GameHost
         }
         if (front?.FloorReport() is { } floorLine) output.WriteLine(floorLine);
         if (player != null && options.Stats)
-            output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time"));
+            output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time; cat path {fingerprint?.Value ?? 0:x16}"));
         return exitCode;
     }
 
