@@ -227,7 +227,7 @@ public static class CosmeticScreens
         item.image = icon;
         item.button = button;
         item.lockedGO = locked;
-        item.lockButton = locked.AddComponent<Button>();
+        item.lockButton = locked.AddComponent<LockTap>();
         item.selectedGO = selected;
         go.SetActive(true);
         return item;
