@@ -12,8 +12,8 @@ namespace Sneakpaw.Desktop.Window;
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Sneakpaw";
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = Engine.Core.ScreenInfo.LayoutWidth;
+    public const int DefaultHeight = Engine.Core.ScreenInfo.LayoutHeight;
 
     private readonly GameRuntime _runtime;
     private bool _isFullscreen;

@@ -3,8 +3,15 @@ namespace Sneakpaw.Engine.Core;
 /// <summary>The size of the game area in pixels, set by the host (window or headless).</summary>
 public sealed class ScreenInfo
 {
-    public int Width { get; set; } = 540;
-    public int Height { get; set; } = 960;
+    /// <summary>
+    /// The portrait layout every screen and input is authored in (layout pixels, 9:16). The window
+    /// opens at this size; any other size scales the layout by its height.
+    /// </summary>
+    public const int LayoutWidth = 540;
+    public const int LayoutHeight = 960;
+
+    public int Width { get; set; } = LayoutWidth;
+    public int Height { get; set; } = LayoutHeight;
     public float Dpi { get; set; } = 96f;
     /// <summary>The operating system may sleep the screen; the game turns that off while it plays.</summary>
     public bool NeverSleep { get; set; }
