@@ -20,7 +20,7 @@ public sealed class ScreenWalkTests(ITestOutputHelper output)
         bool isLong = !string.IsNullOrEmpty(stepsVar);
         int steps = isLong ? int.Parse(stepsVar!, CultureInfo.InvariantCulture) : FixedSteps;
         int seed = !string.IsNullOrEmpty(seedVar) ? int.Parse(seedVar, CultureInfo.InvariantCulture)
-            : isLong ? Random.Shared.Next(1, int.MaxValue) : FixedSeed;
+            : isLong ? FreshSeed() : FixedSeed;
         // Printed first, so a run that dies still names its seed.
         Console.WriteLine($"walk: seed {seed}, {steps} steps (SNEAKPAW_WALK_SEED={seed} SNEAKPAW_WALK_STEPS={steps} reproduces it)");
         using var walk = new ScreenWalk(seed);
@@ -35,6 +35,9 @@ public sealed class ScreenWalkTests(ITestOutputHelper output)
             Assert.True(walk.WheelVisits > 0, walk.Summary);
         }
     }
+
+    // A seed no earlier run had: from a new unique id, not the clock or a shared generator.
+    private static int FreshSeed() => (BitConverter.ToInt32(Guid.NewGuid().ToByteArray(), 0) & int.MaxValue) | 1;
 
     [Fact]
     public void The_same_seed_walks_the_same_way()
