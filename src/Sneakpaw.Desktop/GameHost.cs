@@ -450,7 +450,11 @@ public static class GameHost
 
         public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
 
-        public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
+        public void FeedControls(LayoutPointer pointer)
+        {
+            // Pad buttons and keys share the game's controls; the prompts want to know which it was.
+            if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
+        }
 
         /// <summary>
         /// Puts the picture drawn last frame on screen. The picture is submitted at the end of a
