@@ -133,7 +133,8 @@ public static class GameHost
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors);
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors, out bool badReplay);
+            if (badReplay) return ExitBadFile;
             if (taped)
             {
                 var outcome = watch.Outcome ?? new LevelOutcome(LevelOutcomeKind.Failed,
@@ -197,7 +198,7 @@ public static class GameHost
         public ReplayPlayer Player { get; }
         public LevelOutcomeWatch Watch { get; }
 
-        /// <summary>Plays the next recorded frame; false at the end of the tape.</summary>
+        /// <summary>Plays the next recorded frame; false at the end of the tape. A rewind the game cannot do throws <see cref="ReplayFormatException"/>.</summary>
         public bool Step()
         {
             if (!Player.TryNextFrame(out float dt)) return false;
@@ -255,7 +256,7 @@ public static class GameHost
 
     private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
         ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
-        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors)
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, out bool badReplay)
     {
         bool headless = front == null;
         // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
@@ -275,6 +276,7 @@ public static class GameHost
         var allocations = new AllocationMeter();
         int frame = 0;
         int exitCode = 0;
+        badReplay = false;
         try
         {
             while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
@@ -294,11 +296,24 @@ public static class GameHost
                 float dt;
                 if (player != null)
                 {
-                    if (!player.TryNextFrame(out dt)) break;
+                    try
+                    {
+                        if (!player.TryNextFrame(out dt)) break;
+                    }
+                    catch (ReplayFormatException e)
+                    {
+                        errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
+                        exitCode = ExitBadFile;
+                        badReplay = true;
+                        break;
+                    }
                 }
                 else
                 {
                     dt = fixedStep ? FixedDelta : wallDelta;
+                    // A rewind asked for last frame goes first: it is this frame's first input.
+                    try { pointer.ApplyPending(); }
+                    catch (RewindRefusedException e) { runtime.Log.Error("Rewind refused: " + e.Problem); }
                     if (!options.Touches.Feed(pointer, frame + 1)) front?.FeedPointer(pointer);
                     if (options.Keys.IsEmpty) front?.FeedControls(pointer);
                     else options.Keys.Feed(pointer, frame + 1);
@@ -328,7 +343,7 @@ public static class GameHost
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped) * 1000.0);
                 allocations.EndFrame(frame);
-                if (stopAtOutcome && watch.Outcome != null) break;
+                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
             }
         }
         finally

@@ -37,6 +37,35 @@ public sealed class LayoutPointer
     /// <summary>Hears every event that reaches the game (a recorder).</summary>
     public IReplayEventSink? Listener { get; set; }
 
+    /// <summary>Hears every event too: the game's own record of the attempt being played.</summary>
+    public IReplayEventSink? Observer { get; set; }
+
+    /// <summary>While a tape drives the pointer, its rewind events are the only rewinds (the game's own requests are already on it).</summary>
+    public bool IsTaped { get; set; }
+
+    private int _pendingRewind = -1;
+
+    /// <summary>
+    /// Asks for play to go back to frame <paramref name="frame"/> of the level's attempt. It happens
+    /// at the start of the next frame, as an input event, so a recording carries it.
+    /// </summary>
+    public void RequestRewind(int frame)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frame);
+        if (!IsTaped) _pendingRewind = frame;
+    }
+
+    public bool HasPendingRewind => _pendingRewind >= 0;
+
+    /// <summary>Before the frame's other input: applies a requested rewind.</summary>
+    public void ApplyPending()
+    {
+        if (_pendingRewind < 0) return;
+        int frame = _pendingRewind;
+        _pendingRewind = -1;
+        Apply(ReplayEvent.RewindTo(frame));
+    }
+
     // The names keys travel under, computed once.
     private static readonly string[] ControlNames = Enum.GetNames<ControlButton>();
 
@@ -82,8 +111,14 @@ public sealed class LayoutPointer
     public void Apply(in ReplayEvent e)
     {
         Listener?.OnEvent(in e);
+        if (e.Kind != ReplayEventKind.Rewind) Observer?.OnEvent(in e);
         switch (e.Kind)
         {
+            case ReplayEventKind.Rewind:
+                var handler = _runtime.GetService<IRewindHandler>()
+                    ?? throw new RewindRefusedException(e.Line, "a rewind event, but this game has no rewind");
+                handler.Rewind(e.Finger, e.Line);
+                break;
             case ReplayEventKind.Down:
             case ReplayEventKind.Move:
                 CheckFinger(e.Finger);
@@ -135,4 +170,28 @@ public sealed class LayoutPointer
 public interface IReplayEventSink
 {
     void OnEvent(in ReplayEvent e);
+}
+
+/// <summary>The game's side of a rewind event: recreates frame <c>frame</c> of the level's attempt, or refuses.</summary>
+public interface IRewindHandler
+{
+    /// <exception cref="RewindRefusedException">the attempt never reached that frame, or there is none</exception>
+    void Rewind(int frame, int line);
+}
+
+/// <summary>A rewind that cannot be done: what is wrong, and the replay line it came from (0 when live).</summary>
+public sealed class RewindRefusedException : Exception
+{
+    public RewindRefusedException(int line, string problem) : base(problem)
+    {
+        Line = line;
+        Problem = problem;
+    }
+
+    public RewindRefusedException() { }
+    public RewindRefusedException(string message) : base(message) { Problem = message; }
+    public RewindRefusedException(string message, Exception inner) : base(message, inner) { Problem = message; }
+
+    public int Line { get; }
+    public string Problem { get; } = "";
 }

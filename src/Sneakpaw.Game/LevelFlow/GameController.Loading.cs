@@ -49,7 +49,8 @@ public sealed partial class GameController
         scenes.SetActiveScene(scene);
         BurstTimer.PrewarmBullets(scene);
         Find<ILevelAdServices>()?.Preload();
-        Find<ILevelReviewGate>()?.OnLevelFinished(_selectedLevelIndex);
+        // Going back into a level is not a new visit: no review request over the rewound play.
+        if (!SuppressProgressEvents) Find<ILevelReviewGate>()?.OnLevelFinished(_selectedLevelIndex);
         Find<ILevelProgressTracker>()?.PrepareLevel(_selectedLevelIndex);
         _isLevelRunningNormally = true;
         _curLevelLoadState = LevelLoadState.FullyLoaded;

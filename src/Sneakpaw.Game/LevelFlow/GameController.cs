@@ -230,7 +230,10 @@ public sealed partial class GameController : Behaviour
     private T? Find<T>() where T : class
         => Runtime.GetService<T>() ?? Runtime.Scenes.FindFirst<T>(includeInactive: true);
 
-    private void TrackProgress(ProgressEvent e) => Find<ILevelProgressTracker>()?.TrackProgress(e, _selectedLevelIndex);
+    private void TrackProgress(ProgressEvent e)
+    {
+        if (!SuppressProgressEvents) Find<ILevelProgressTracker>()?.TrackProgress(e, _selectedLevelIndex);
+    }
 
     private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 

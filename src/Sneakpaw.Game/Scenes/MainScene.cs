@@ -42,6 +42,8 @@ public static class MainScene
     private static void Build(Scene scene, int? testModeLevelIndex)
     {
         var runtime = scene.Runtime;
+        // Every attempt at a level is recorded from its load, so play can go back into it.
+        Attempts.LevelRewind.Of(runtime);
         var root = scene.CreateObject(GameObjectName, active: false);
         root.Tag = "GameController";
 
