@@ -60,13 +60,13 @@ public class RewindEquivalenceTests
     }
 
     [Theory]
-    [InlineData("Level_4", InFlight.Guard)]
-    [InlineData("Level_6", InFlight.Guard)]
-    [InlineData("Level_10", InFlight.Bullet)]
-    [InlineData("Level_13", InFlight.Shock)]
-    [InlineData("Level_18", InFlight.WallBreaking)]
-    [InlineData("Level_20", InFlight.Teleport)]
-    [InlineData("Level_26", InFlight.BeltAndCrate)]
+    [InlineData("first-guard", InFlight.Guard)]
+    [InlineData("patrol", InFlight.Guard)]
+    [InlineData("red-hot-guns", InFlight.Bullet)]
+    [InlineData("power-under-guard", InFlight.Shock)]
+    [InlineData("brick-wall", InFlight.WallBreaking)]
+    [InlineData("teleport-chain", InFlight.Teleport)]
+    [InlineData("factory-run", InFlight.BeltAndCrate)]
     public void Going_back_to_a_frame_with_a_mechanism_in_flight_recreates_it_bit_for_bit(string level, InFlight what)
     {
         var tape = Solution(level);
