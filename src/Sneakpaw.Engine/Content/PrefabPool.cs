@@ -123,7 +123,7 @@ public sealed class PrefabPool
         int n = 0;
         foreach (var list in _free.Values)
             foreach (var rec in list)
-                if (rec.Free && (scene == null || rec.Root.Scene == scene)) n++;
+                if (rec.Free && rec.Root.IsAlive && (scene == null || rec.Root.Scene == scene)) n++;
         return n;
     }
 
