@@ -54,6 +54,11 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
             return 1;
         }
+        if (options.Why != null && Screenshot.CheckWritable(options.Why) is { } whyWhy)
+        {
+            errors.WriteLine($"Sneakpaw: --why: {whyWhy}");
+            return 1;
+        }
 
         ReplayTape? tape = null;
         if (options.Replay != null)
@@ -121,6 +126,7 @@ public static class GameHost
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
+        var whyPicture = options.Why != null ? new WhyPicture() : null;
         int exitCode;
         try
         {
@@ -134,7 +140,8 @@ public static class GameHost
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors, out bool badReplay);
+            Action<GameRuntime>? watchFrame = whyPicture == null ? afterFrame : r => { whyPicture.AfterFrame(r); afterFrame?.Invoke(r); };
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, watchFrame, output, errors, out bool badReplay);
             if (badReplay) return ExitBadFile;
             if (taped)
             {
@@ -157,6 +164,12 @@ public static class GameHost
                 return 1;
             }
             output.WriteLine($"trace: {options.Trace}");
+        }
+        if (whyPicture != null && options.Why != null)
+        {
+            // A replay that won has no catch to draw: said, and the exit code stays the replay's.
+            if (whyPicture.Save(options.Why) is { } error) errors.WriteLine($"Sneakpaw: --why: {error}");
+            else output.WriteLine($"why: {options.Why} ({whyPicture.Cause})");
         }
         return exitCode;
     }
