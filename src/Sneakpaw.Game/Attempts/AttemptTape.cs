@@ -11,6 +11,8 @@ namespace Sneakpaw.Game.Attempts;
 public sealed class AttemptTape
 {
     private float[] _deltas;
+    // Seconds from the start to the end of each frame, so times and frames convert at once.
+    private double[] _ends;
     private int[] _firstEvent;
     private Vector3[] _catPositions;
     private float[] _catYaws;
@@ -20,6 +22,7 @@ public sealed class AttemptTape
     public AttemptTape(int reserveFrames = 60 * 60 * 4, int reserveEvents = 4096)
     {
         _deltas = new float[reserveFrames];
+        _ends = new double[reserveFrames];
         _firstEvent = new int[reserveFrames];
         _catPositions = new Vector3[reserveFrames];
         _catYaws = new float[reserveFrames];
@@ -54,22 +57,22 @@ public sealed class AttemptTape
     /// <summary>Seconds of frame time from the attempt's start to the start of <paramref name="frame"/>.</summary>
     public double TimeAt(int frame)
     {
-        double t = 0;
         int n = Math.Min(frame, _frames);
-        for (int i = 0; i < n; i++) t += _deltas[i];
-        return t;
+        return n <= 0 ? 0 : _ends[n - 1];
     }
 
     /// <summary>The first frame that starts at least <paramref name="seconds"/> into the attempt (the frame count when none does).</summary>
     public int FrameAt(double seconds)
     {
-        double t = 0;
-        for (int i = 0; i < _frames; i++)
+        // The first frame whose start (the end of the one before) is at or past the time.
+        int lo = 0, hi = _frames;
+        while (lo < hi)
         {
-            if (t >= seconds) return i;
-            t += _deltas[i];
+            int mid = (lo + hi) >>> 1;
+            if (TimeAt(mid) >= seconds) hi = mid;
+            else lo = mid + 1;
         }
-        return _frames;
+        return lo;
     }
 
     public void Begin(int level, ClockState clock, RandomState random, AttemptMeta meta = default)
@@ -106,11 +109,13 @@ public sealed class AttemptTape
         {
             int n = _deltas.Length * 2;
             Array.Resize(ref _deltas, n);
+            Array.Resize(ref _ends, n);
             Array.Resize(ref _firstEvent, n);
             Array.Resize(ref _catPositions, n);
             Array.Resize(ref _catYaws, n);
         }
         _deltas[_frames] = delta;
+        _ends[_frames] = (_frames == 0 ? 0 : _ends[_frames - 1]) + delta;
         _firstEvent[_frames] = firstEvent;
         _frames++;
     }
@@ -142,6 +147,7 @@ public sealed class AttemptTape
             _frames = _frames, _eventCount = _eventCount,
         };
         Array.Copy(_deltas, c._deltas, _frames);
+        Array.Copy(_ends, c._ends, _frames);
         Array.Copy(_firstEvent, c._firstEvent, _frames);
         Array.Copy(_catPositions, c._catPositions, _frames);
         Array.Copy(_catYaws, c._catYaws, _frames);

@@ -45,6 +45,7 @@ public static class MainScene
         // Every attempt at a level is recorded from its load, so play can go back into it.
         Attempts.LevelRewind.Of(runtime);
         var root = scene.CreateObject(GameObjectName, active: false);
+        Attempts.GhostCat.AddTo(root);
         root.Tag = "GameController";
 
         // Level flow: loads "Level_N" scenes by name from the registry filled by the content.
