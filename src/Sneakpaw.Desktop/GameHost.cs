@@ -49,6 +49,10 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: {problem}");
             return StartChecks.ExitCode;
         }
+        // A recording or replay keeps nothing in the folder (its runtime has none), so it takes no lock.
+        int lockExit = 0;
+        using var folderLock = options.Replay != null || options.Record != null ? null : LockDataFolder(options.DataDir ?? DataFolder.Default(), errors, out lockExit);
+        if (lockExit != 0) return lockExit;
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
@@ -95,6 +99,7 @@ public static class GameHost
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
                 IsDevelopmentBuild = options.Dev || IsDebugBuild,
+                RethrowBehaviourFailures = options.Dev,
                 Seed = seed,
                 Clock = deterministic ? new ManualClock(clockStart) : null,
                 Headless = options.Headless,
@@ -103,9 +108,14 @@ public static class GameHost
                 ContentFolder = content,
             });
         ContentLocation.LogRun(runtime, content);
+        // --level looks at a level: the test mode sets the progress keys for this run only.
+        if (!taped && options.Level != null) runtime.Preferences.KeepInMemoryOnly(GameControllerSetup.IsProgressKey);
         var pointer = LayoutPointer.Of(runtime);
 
         ReplayRecorder? recorder = null;
+        // Ctrl+C ends this run only; a flag of the run, so a later run in the process starts afresh.
+        var interrupt = new RunInterrupt();
+        ConsoleCancelEventHandler? onCancel = null;
         if (options.Record != null)
         {
             var header = new ReplayHeader
@@ -122,7 +132,8 @@ public static class GameHost
             // A recording starts the level it names, even without --level.
             level ??= 0;
             // Ctrl+C ends a recording like closing the window does, so the file is complete.
-            Console.CancelKeyPress += OnCancelKey;
+            onCancel = (_, e) => { e.Cancel = true; interrupt.Request(); };
+            Console.CancelKeyPress += onCancel;
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
@@ -141,7 +152,7 @@ public static class GameHost
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
             Action<GameRuntime>? watchFrame = whyPicture == null ? afterFrame : r => { whyPicture.AfterFrame(r); afterFrame?.Invoke(r); };
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, watchFrame, output, errors, out bool badReplay);
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, watchFrame, output, errors, interrupt, out bool badReplay);
             if (badReplay) return ExitBadFile;
             if (taped)
             {
@@ -153,7 +164,7 @@ public static class GameHost
         }
         finally
         {
-            if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
+            if (onCancel != null) Console.CancelKeyPress -= onCancel;
             recorder?.Dispose();
         }
         if (trace != null && options.Trace != null)
@@ -175,6 +186,30 @@ public static class GameHost
     }
 
     /// <summary>
+    /// Takes the data folder for this run (a second copy on it is refused: both would rewrite the
+    /// whole state they read at start) and clears what a killed run left of its writes. Null with
+    /// exit code 2 and one line when the folder is another game's or cannot be locked.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(string dataDir, TextWriter errors, out int exitCode)
+    {
+        exitCode = 0;
+        switch (DataFolderLock.TryAcquire(dataDir, out var held, out var error))
+        {
+            case DataFolderLock.Outcome.Acquired:
+                StaleTemporaries.Remove(held!.Folder);
+                return held;
+            case DataFolderLock.Outcome.HeldByAnother:
+                errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));
+                break;
+            default:
+                errors.WriteLine($"Sneakpaw: the data folder {dataDir} cannot be locked ({error})");
+                break;
+        }
+        exitCode = StartChecks.ExitCode;
+        return null;
+    }
+
+    /// <summary>
     /// The runtime of a recording or a replay: nothing of the player's (no data folder), the wall
     /// clock replaced by one that moves with the frames, so only seed, deltas and input count.
     /// </summary>
@@ -183,6 +218,7 @@ public static class GameHost
         {
             DataFolder = null,
             IsDevelopmentBuild = dev,
+            RethrowBehaviourFailures = dev,
             Seed = seed,
             Clock = new ManualClock(clockStart),
             Headless = headless,
@@ -233,12 +269,12 @@ public static class GameHost
         public void Dispose() => Runtime.Dispose();
     }
 
-    private static volatile bool s_interrupted;
-
-    private static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>A request to end one run after its current frame (Ctrl+C arrives on another thread).</summary>
+    internal sealed class RunInterrupt
     {
-        e.Cancel = true;
-        s_interrupted = true;
+        private volatile bool _requested;
+        public bool Requested => _requested;
+        public void Request() => _requested = true;
     }
 
     /// <summary>The game's version as a recording names it.</summary>
@@ -272,7 +308,7 @@ public static class GameHost
 
     private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
         ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
-        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, out bool badReplay)
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt, out bool badReplay)
     {
         bool headless = front == null;
         // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
@@ -295,7 +331,7 @@ public static class GameHost
         badReplay = false;
         try
         {
-            while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
+            while (!runtime.QuitRequested && frame < frameLimit && !interrupt.Requested)
             {
                 if (front is { CloseRequested: true })
                 {

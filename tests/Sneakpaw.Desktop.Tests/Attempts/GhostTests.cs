@@ -20,10 +20,19 @@ public class GhostTests
         rec.AttemptBegan += _ => begun++;
         // Let the last attempt's level go first.
         for (int i = 0; i < 120 && rec.IsRecording; i++) run.StepIdle(AttemptTapes.Dt);
-        using (run.Runtime.Enter()) run.Runtime.Scenes.FindFirst<GameController>()!.PlayUnlockedLevel(level);
+        using (run.Runtime.Enter())
+        {
+            // The fourth level asks for a review on its next load; that card is another test's.
+            Sneakpaw.Game.Save.SaveGameSystem.Data!.ReviewWasShown = true;
+            // Whatever the last level's end left open (the trail claim, the progress bar) is left.
+            foreach (var g in run.Runtime.Scenes.FindAll<Sneakpaw.Game.UI.UIGroup>())
+                if (g.GameObject.ActiveSelf && g is not Sneakpaw.Game.UI.Screens.UIGroup_InGameHUD) g.CloseNow();
+            run.Runtime.Scenes.FindFirst<GameController>()!.PlayUnlockedLevel(level);
+        }
         for (int i = 0; i < 600 && !(begun > 0 && rec.Current!.PlayStartFrame >= 0 && rec.Current.FrameCount > rec.Current.PlayStartFrame + 1); i++)
             run.StepIdle(AttemptTapes.Dt);
-        Assert.True(rec.Current!.PlayStartFrame >= 0, "the level did not become playable again");
+        var gc = run.Runtime.Scenes.FindFirst<GameController>()!;
+        Assert.True(rec.Current!.PlayStartFrame >= 0, $"the level did not become playable again: begun {begun}, {gc.CurLevelLoadState}, waiting {gc.IsWaitingForPlayer}, top {Sneakpaw.Game.UI.Cards.CardStack.Of(run.Runtime)?.Top?.Name}");
     }
 
     [Fact]
