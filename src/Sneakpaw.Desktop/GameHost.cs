@@ -253,6 +253,7 @@ public static class GameHost
         /// <summary>Plays the next recorded frame; false at the end of the tape. A rewind the game cannot do throws <see cref="ReplayFormatException"/>.</summary>
         public bool Step()
         {
+            Pointer.ApplyPending();
             if (!Player.TryNextFrame(out float dt)) return false;
             Runtime.Step(dt);
             Watch.AfterFrame();
@@ -262,6 +263,7 @@ public static class GameHost
         /// <summary>Steps one frame of <paramref name="dt"/> with no recorded input.</summary>
         public void StepIdle(float dt)
         {
+            Pointer.ApplyPending();
             Runtime.Step(dt);
             Watch.AfterFrame();
         }
@@ -350,6 +352,8 @@ public static class GameHost
                 {
                     try
                     {
+                        // A slowed replay of the last seconds steps here too, as it did live.
+                        pointer.ApplyPending();
                         if (!player.TryNextFrame(out dt)) break;
                     }
                     catch (ReplayFormatException e)

@@ -57,13 +57,19 @@ public sealed class LayoutPointer
 
     public bool HasPendingRewind => _pendingRewind >= 0;
 
-    /// <summary>Before the frame's other input: applies a requested rewind.</summary>
+    /// <summary>
+    /// Before the frame's other input, live or replayed: applies a requested rewind, then lets the
+    /// game's frame driver (a slowed replay of the last seconds) take its turn.
+    /// </summary>
     public void ApplyPending()
     {
-        if (_pendingRewind < 0) return;
-        int frame = _pendingRewind;
-        _pendingRewind = -1;
-        Apply(ReplayEvent.RewindTo(frame));
+        if (_pendingRewind >= 0)
+        {
+            int frame = _pendingRewind;
+            _pendingRewind = -1;
+            Apply(ReplayEvent.RewindTo(frame));
+        }
+        _runtime.GetService<IFrameDriver>()?.BeforeFrame();
     }
 
     // The names keys travel under, computed once.
@@ -170,6 +176,12 @@ public sealed class LayoutPointer
 public interface IReplayEventSink
 {
     void OnEvent(in ReplayEvent e);
+}
+
+/// <summary>Steps the runtime itself between frames when it has to (outside any frame, before its input).</summary>
+public interface IFrameDriver
+{
+    void BeforeFrame();
 }
 
 /// <summary>The game's side of a rewind event: recreates frame <c>frame</c> of the level's attempt, or refuses.</summary>

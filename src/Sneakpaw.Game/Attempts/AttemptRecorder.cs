@@ -61,6 +61,8 @@ public sealed class AttemptRecorder : IRuntimeSystem, IReplayEventSink
     public bool IsRecording => _recording;
     /// <summary>While true (a count-in), frames and input are not part of the attempt.</summary>
     public bool Paused { get; set; }
+    /// <summary>While false (an attempt watched again), a loss or a win is not counted.</summary>
+    public bool CountsOutcomes { get; set; } = true;
     /// <summary>What caught the cat in the current attempt.</summary>
     public Detection Detection { get; } = new();
     /// <summary>Raised when an attempt begins (a level loaded, or play went back into one).</summary>
@@ -80,7 +82,7 @@ public sealed class AttemptRecorder : IRuntimeSystem, IReplayEventSink
     {
         var source = _current;
         (_current, _spare) = (_spare, _current);
-        _current.Begin(source.Level, source.StartClock, source.StartRandom, source.StartMeta);
+        _current.Begin(source.Level, source.StartClock, source.StartRandom, source.StartMeta, source.SceneName);
         Detection.Clear();
         _recording = true;
         _outcomeTaken = false;
@@ -98,7 +100,7 @@ public sealed class AttemptRecorder : IRuntimeSystem, IReplayEventSink
         var gc = Controller();
         AttemptMeta meta;
         using (_runtime.Enter()) meta = AttemptMeta.Capture();
-        _current.Begin(gc?.SelectedLevelIndex ?? 0, _runtime.Time.Capture(), _runtime.Random.State, meta);
+        _current.Begin(gc?.SelectedLevelIndex ?? 0, _runtime.Time.Capture(), _runtime.Random.State, meta, scene.Name);
         Detection.Clear();
         _recording = true;
         _outcomeTaken = false;
@@ -151,7 +153,7 @@ public sealed class AttemptRecorder : IRuntimeSystem, IReplayEventSink
     private void TakeOutcome(GameController gc, Cat? cat)
     {
         bool running = gc.IsLevelRunningNormally;
-        if (_wasRunning && !running && !gc.IsWaitingForPlayer && !_outcomeTaken)
+        if (_wasRunning && !running && !gc.IsWaitingForPlayer && !_outcomeTaken && CountsOutcomes)
         {
             _outcomeTaken = true;
             bool lost = Detection.IsSet || (cat.Exists() && cat!.CurState != CatState.Normal && cat.CurState != CatState.Teleporting);

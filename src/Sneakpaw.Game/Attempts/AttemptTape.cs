@@ -31,6 +31,8 @@ public sealed class AttemptTape
 
     /// <summary>Logical level index played.</summary>
     public int Level { get; private set; } = -1;
+    /// <summary>The level scene played ("Level_4").</summary>
+    public string SceneName { get; private set; } = "";
     public ClockState StartClock { get; private set; }
     public RandomState StartRandom { get; private set; }
     /// <summary>The main scene's record of the level (its trail pick-up) when the attempt began.</summary>
@@ -75,9 +77,10 @@ public sealed class AttemptTape
         return lo;
     }
 
-    public void Begin(int level, ClockState clock, RandomState random, AttemptMeta meta = default)
+    public void Begin(int level, ClockState clock, RandomState random, AttemptMeta meta = default, string sceneName = "")
     {
         Level = level;
+        SceneName = sceneName;
         StartClock = clock;
         StartRandom = random;
         StartMeta = meta;
@@ -94,6 +97,7 @@ public sealed class AttemptTape
         StartRandom = source.StartRandom;
         StartMeta = source.StartMeta;
         Level = source.Level;
+        SceneName = source.SceneName;
     }
 
     public void AddEvent(in ReplayEvent e)
@@ -142,7 +146,7 @@ public sealed class AttemptTape
     {
         var c = new AttemptTape(Math.Max(1, _frames), Math.Max(1, _eventCount))
         {
-            Level = Level, StartClock = StartClock, StartRandom = StartRandom, StartMeta = StartMeta,
+            Level = Level, SceneName = SceneName, StartClock = StartClock, StartRandom = StartRandom, StartMeta = StartMeta,
             PlayStartFrame = PlayStartFrame, WonAtFrame = WonAtFrame,
             _frames = _frames, _eventCount = _eventCount,
         };

@@ -38,6 +38,24 @@ public sealed class Detection
 
     public bool IsSet => Kind != DetectionKind.None;
 
+    /// <summary>Takes every value of <paramref name="other"/> (kept while the attempt it came from is played again).</summary>
+    public void CopyFrom(Detection other)
+    {
+        Kind = other.Kind;
+        Frame = other.Frame;
+        CatPosition = other.CatPosition;
+        Guard = other.Guard;
+        GuardName = other.GuardName;
+        Eye = other.Eye;
+        SightEnd = other.SightEnd;
+        FanCount = other.FanCount;
+        other._fan.AsSpan(0, FanCount).CopyTo(_fan);
+        BulletCount = other.BulletCount;
+        other._bullet.AsSpan(0, BulletCount).CopyTo(_bullet);
+        FloorCentre = other.FloorCentre;
+        FloorSize = other.FloorSize;
+    }
+
     public void Clear()
     {
         Kind = DetectionKind.None;

@@ -200,7 +200,7 @@ public sealed class LevelRewind : IRewindHandler, ILevelCover, IRuntimeSystem
     }
 
     // Fingers held across the attempt's first playable frame went down behind the menu: they come in as downs.
-    private static void Feed(LayoutPointer pointer, ReadOnlySpan<ReplayEvent> events)
+    internal static void Feed(LayoutPointer pointer, ReadOnlySpan<ReplayEvent> events)
     {
         foreach (ref readonly var e in events)
         {
