@@ -19,6 +19,8 @@ public sealed class LayoutPointer
     private readonly GameRuntime _runtime;
     private readonly bool[] _down = new bool[ReplayText.MaxFingers];
     private readonly Vector2[] _at = new Vector2[ReplayText.MaxFingers];
+    // Fingers of recorded input played back in (an attempt simulated again), apart from the live ones.
+    private readonly bool[] _playedDown = new bool[ReplayText.MaxFingers];
 
     public LayoutPointer(GameRuntime runtime) => _runtime = runtime;
 
@@ -118,25 +120,39 @@ public sealed class LayoutPointer
     {
         Listener?.OnEvent(in e);
         if (e.Kind != ReplayEventKind.Rewind) Observer?.OnEvent(in e);
+        if (e.Kind == ReplayEventKind.Rewind)
+        {
+            var handler = _runtime.GetService<IRewindHandler>()
+                ?? throw new RewindRefusedException(e.Line, "a rewind event, but this game has no rewind");
+            handler.Rewind(e.Finger, e.Line);
+            return;
+        }
+        bool held = HoldsLiveInput && e.Kind != ReplayEventKind.Screen;
+        if (held) HeldBack?.Invoke(e);
         switch (e.Kind)
         {
-            case ReplayEventKind.Rewind:
-                var handler = _runtime.GetService<IRewindHandler>()
-                    ?? throw new RewindRefusedException(e.Line, "a rewind event, but this game has no rewind");
-                handler.Rewind(e.Finger, e.Line);
-                break;
             case ReplayEventKind.Down:
             case ReplayEventKind.Move:
                 CheckFinger(e.Finger);
                 _down[e.Finger] = true;
                 _at[e.Finger] = e.Position;
-                _runtime.Input.Report(e.Finger, ToScreen(e.Position));
+                if (!held) _runtime.Input.Report(e.Finger, ToScreen(e.Position));
                 break;
             case ReplayEventKind.Up:
                 CheckFinger(e.Finger);
                 _down[e.Finger] = false;
-                _runtime.Input.Lift(e.Finger);
+                if (!held) _runtime.Input.Lift(e.Finger);
                 break;
+            default:
+                if (!held) ToControls(in e);
+                break;
+        }
+    }
+
+    private void ToControls(in ReplayEvent e)
+    {
+        switch (e.Kind)
+        {
             case ReplayEventKind.KeyDown:
             case ReplayEventKind.KeyUp:
                 // A name this game has no control for (a newer file) changes nothing.
@@ -146,8 +162,58 @@ public sealed class LayoutPointer
             case ReplayEventKind.Stick:
                 _runtime.Controls.ReportStick(e.Position);
                 break;
+        }
+    }
+
+    /// <summary>A finger of played-back input is down (see <see cref="Play"/>).</summary>
+    public bool IsPlayedDown(int finger) => (uint)finger < (uint)_playedDown.Length && _playedDown[finger];
+
+    /// <summary>
+    /// While true, live input is still heard (and recorded) but does not reach the game: recorded
+    /// input is being shown. Each event held back is raised as <see cref="HeldBack"/>.
+    /// </summary>
+    public bool HoldsLiveInput { get; set; }
+
+    /// <summary>A live event that did not reach the game while <see cref="HoldsLiveInput"/>.</summary>
+    public event Action<ReplayEvent>? HeldBack;
+
+    /// <summary>
+    /// Plays one event of recorded input into the game: the game's own record of the attempt
+    /// hears it, a recording does not, and the live fingers are left as they are.
+    /// </summary>
+    public void Play(in ReplayEvent e)
+    {
+        Observer?.OnEvent(in e);
+        switch (e.Kind)
+        {
+            case ReplayEventKind.Down:
+            case ReplayEventKind.Move:
+                CheckFinger(e.Finger);
+                _playedDown[e.Finger] = true;
+                _runtime.Input.Report(e.Finger, ToScreen(e.Position));
+                break;
+            case ReplayEventKind.Up:
+                CheckFinger(e.Finger);
+                _playedDown[e.Finger] = false;
+                _runtime.Input.Lift(e.Finger);
+                break;
+            case ReplayEventKind.Rewind:
             case ReplayEventKind.Screen:
-                break; // the host sizes the screen; it is only heard here
+                break;
+            default:
+                ToControls(in e);
+                break;
+        }
+    }
+
+    /// <summary>Lifts in the game every finger of played-back input, heard by no one.</summary>
+    public void ReleasePlayed()
+    {
+        for (int f = 0; f < _playedDown.Length; f++)
+        {
+            if (!_playedDown[f]) continue;
+            _playedDown[f] = false;
+            _runtime.Input.Lift(f);
         }
     }
 

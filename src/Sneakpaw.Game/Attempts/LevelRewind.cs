@@ -117,13 +117,15 @@ public sealed class LevelRewind : IRewindHandler, ILevelCover, IRuntimeSystem
         _countIn = 0f;
         try
         {
-            // Nothing of this goes into a recording: the rewind event stands for all of it.
+            // The player's fingers are lifted as any lift is (a recording hears it, the attempt does
+            // not); then nothing of this goes into a recording: the rewind event stands for it.
+            _recorder.Paused = true;
+            pointer.LiftAll();
+            pointer.ReleasePlayed();
+            _recorder.Paused = false;
             pointer.Listener = null;
             sound.Muted = true;
             gc.SuppressProgressEvents = true;
-            _recorder.Paused = true;
-            pointer.LiftAll();
-            _recorder.Paused = false;
 
             var source = _recorder.BeginContinuation();
             // The scaled clocks go back first, so what the reload starts (screens' timers) counts
@@ -199,25 +201,26 @@ public sealed class LevelRewind : IRewindHandler, ILevelCover, IRuntimeSystem
         return all.Count > 0 ? all[0] : null;
     }
 
-    // Fingers held across the attempt's first playable frame went down behind the menu: they come in as downs.
+    // Recorded input goes in as played-back input (no recording hears it, the live fingers stay
+    // as they are); a finger the cut left held comes in as a down.
     internal static void Feed(LayoutPointer pointer, ReadOnlySpan<ReplayEvent> events)
     {
         foreach (ref readonly var e in events)
         {
             switch (e.Kind)
             {
-                case ReplayEventKind.Move when !pointer.IsDown(e.Finger):
-                    pointer.Apply(new ReplayEvent(ReplayEventKind.Down, e.Finger, e.X, e.Y));
+                case ReplayEventKind.Move when !pointer.IsPlayedDown(e.Finger):
+                    pointer.Play(new ReplayEvent(ReplayEventKind.Down, e.Finger, e.X, e.Y));
                     break;
-                case ReplayEventKind.Down when pointer.IsDown(e.Finger):
-                    pointer.Apply(new ReplayEvent(ReplayEventKind.Move, e.Finger, e.X, e.Y));
+                case ReplayEventKind.Down when pointer.IsPlayedDown(e.Finger):
+                    pointer.Play(new ReplayEvent(ReplayEventKind.Move, e.Finger, e.X, e.Y));
                     break;
-                case ReplayEventKind.Up when !pointer.IsDown(e.Finger):
+                case ReplayEventKind.Up when !pointer.IsPlayedDown(e.Finger):
                 case ReplayEventKind.Rewind:
                 case ReplayEventKind.Screen:
                     break;
                 default:
-                    pointer.Apply(in e);
+                    pointer.Play(in e);
                     break;
             }
         }
@@ -240,8 +243,12 @@ public sealed class LevelRewind : IRewindHandler, ILevelCover, IRuntimeSystem
         _countIn -= runtime.Time.UnscaledDeltaTime;
         if (_countIn > 0f) return;
         _countIn = 0f;
-        // A finger held through the count-in is lifted: the player presses again to steer.
-        LayoutPointer.Of(runtime).LiftAll();
+        // The attempt's fingers and keys go, and a finger held through the count-in is lifted:
+        // the player presses again to steer.
+        var pointer = LayoutPointer.Of(runtime);
+        pointer.ReleasePlayed();
+        pointer.LiftAll();
+        runtime.Controls.ReleaseAll();
         runtime.Time.TimeScale = _scaleAfterCountIn;
         _recorder.Paused = false;
     }

@@ -29,6 +29,15 @@ public sealed class LevelWatch : IFrameDriver
     {
         _runtime = runtime;
         _rewind = LevelRewind.Of(runtime);
+        // The player's input is held back while the attempt's own is shown; a press or Esc skips.
+        LayoutPointer.Of(runtime).HeldBack += OnHeldBack;
+    }
+
+    private void OnHeldBack(ReplayEvent e)
+    {
+        if (!IsWatching) return;
+        if (e.Kind == ReplayEventKind.Down) _skip = true;
+        else if (e.Kind == ReplayEventKind.KeyDown && e.Key is nameof(Engine.Input.ControlButton.Back) or nameof(Engine.Input.ControlButton.Pause)) _skip = true;
     }
 
     public static LevelWatch Of(GameRuntime runtime)
@@ -107,6 +116,7 @@ public sealed class LevelWatch : IFrameDriver
         _skip = false;
         _even = false;
         IsWatching = true;
+        LayoutPointer.Of(_runtime).HoldsLiveInput = true;
         // The level stands still in the frames between: only the recorded frames move it.
         _scale = _runtime.Time.TimeScale;
         _runtime.Time.TimeScale = 0f;
@@ -139,6 +149,9 @@ public sealed class LevelWatch : IFrameDriver
     private void End()
     {
         IsWatching = false;
+        var pointer = LayoutPointer.Of(_runtime);
+        pointer.HoldsLiveInput = false;
+        pointer.ReleasePlayed();
         _runtime.Time.TimeScale = _scale;
         var rec = _rewind.Recorder;
         rec.Paused = false;

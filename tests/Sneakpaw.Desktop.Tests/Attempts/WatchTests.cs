@@ -63,7 +63,11 @@ public class WatchTests
         var watch = LevelWatch.Of(run.Runtime);
         Assert.True(watch.Request());
         for (int i = 0; i < 12; i++) run.StepIdle(AttemptTapes.Dt);
-        watch.Skip();
+        Assert.True(watch.IsWatching);
+        // A click anywhere skips.
+        run.Pointer.Set(0, new System.Numerics.Vector2(270, 480));
+        run.StepIdle(AttemptTapes.Dt);
+        run.Pointer.Lift(0);
         run.StepIdle(AttemptTapes.Dt);
         Assert.False(watch.IsWatching);
         for (int i = 0; i < 300 && !Gc(run).IsFailScreenShown; i++) run.StepIdle(AttemptTapes.Dt);
