@@ -52,10 +52,10 @@ public sealed class Localization
         }
     }
 
-    /// <summary>The table file's bytes, within the content cap, never through a link.</summary>
+    /// <summary>The table file's bytes, within the content cap; a FIFO or device reads as empty.</summary>
     /// <exception cref="IOException">Missing, unreadable, a link or folder, or too large.</exception>
     public static byte[] Read(string path)
-        => DataFile.ReadBounded(path, DataFile.MaxContentJsonBytes) ?? throw new FileNotFoundException($"{path} does not exist", path);
+        => DataFile.ReadBounded(path, DataFile.MaxContentJsonBytes, followLinks: true) ?? throw new FileNotFoundException($"{path} does not exist", path);
 
     /// <summary>
     /// Reads {"fallback": "en", "languages": {"en": {"term": "text"}}}; a <see cref="FormatException"/>

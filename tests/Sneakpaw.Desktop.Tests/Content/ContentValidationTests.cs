@@ -57,7 +57,8 @@ public sealed class ContentValidationTests
     [Theory]
     [InlineData("utf8", "text/localization.json: not valid JSON (invalid UTF-8 at byte")]
     [InlineData("shape", "text/localization.json: expected an object with a \"languages\" object")]
-    [InlineData("link", "text/localization.json: cannot be read (")]
+    [InlineData("link", "text/localization.json: not valid JSON (")]
+    [InlineData("fifo", "text/localization.json: not valid JSON (")]
     public void A_broken_localization_table_fails_validation_and_the_game_starts_without_it(string how, string message)
     {
         var copy = Copy();
@@ -70,6 +71,9 @@ public sealed class ContentValidationTests
             {
                 case "utf8": bytes[bytes.Length / 2] = 0xFF; File.WriteAllBytes(table, bytes); break;
                 case "shape": File.WriteAllText(table, "[1, 2]"); break;
+                case "fifo":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", table)) p.WaitForExit();
+                    break;
                 default: File.CreateSymbolicLink(table, "/dev/zero"); break;
             }
             var error = new StringWriter();
