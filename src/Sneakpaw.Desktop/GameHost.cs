@@ -100,6 +100,7 @@ public static class GameHost
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
                 IsDevelopmentBuild = options.Dev || IsDebugBuild,
+                RethrowBehaviourFailures = options.Dev,
                 Seed = seed,
                 Clock = deterministic ? new ManualClock(clockStart) : null,
                 Headless = options.Headless,
@@ -113,6 +114,9 @@ public static class GameHost
         var pointer = LayoutPointer.Of(runtime);
 
         ReplayRecorder? recorder = null;
+        // Ctrl+C ends this run only; a flag of the run, so a later run in the process starts afresh.
+        var interrupt = new RunInterrupt();
+        ConsoleCancelEventHandler? onCancel = null;
         if (options.Record != null)
         {
             var header = new ReplayHeader
@@ -129,7 +133,8 @@ public static class GameHost
             // A recording starts the level it names, even without --level.
             level ??= 0;
             // Ctrl+C ends a recording like closing the window does, so the file is complete.
-            Console.CancelKeyPress += OnCancelKey;
+            onCancel = (_, e) => { e.Cancel = true; interrupt.Request(); };
+            Console.CancelKeyPress += onCancel;
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
@@ -146,7 +151,7 @@ public static class GameHost
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors);
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors, interrupt);
             if (taped)
             {
                 var outcome = watch.Outcome ?? new LevelOutcome(LevelOutcomeKind.Failed,
@@ -157,7 +162,7 @@ public static class GameHost
         }
         finally
         {
-            if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
+            if (onCancel != null) Console.CancelKeyPress -= onCancel;
             recorder?.Dispose();
         }
         if (trace != null && options.Trace != null)
@@ -206,6 +211,7 @@ public static class GameHost
         {
             DataFolder = null,
             IsDevelopmentBuild = dev,
+            RethrowBehaviourFailures = dev,
             Seed = seed,
             Clock = new ManualClock(clockStart),
             Headless = headless,
@@ -256,12 +262,12 @@ public static class GameHost
         public void Dispose() => Runtime.Dispose();
     }
 
-    private static volatile bool s_interrupted;
-
-    private static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>A request to end one run after its current frame (Ctrl+C arrives on another thread).</summary>
+    internal sealed class RunInterrupt
     {
-        e.Cancel = true;
-        s_interrupted = true;
+        private volatile bool _requested;
+        public bool Requested => _requested;
+        public void Request() => _requested = true;
     }
 
     /// <summary>The game's version as a recording names it.</summary>
@@ -295,7 +301,7 @@ public static class GameHost
 
     private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
         ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
-        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors)
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt)
     {
         bool headless = front == null;
         // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
@@ -317,7 +323,7 @@ public static class GameHost
         int exitCode = 0;
         try
         {
-            while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
+            while (!runtime.QuitRequested && frame < frameLimit && !interrupt.Requested)
             {
                 if (front is { CloseRequested: true })
                 {
