@@ -60,7 +60,7 @@ public class DataFolderOwnerTests
         File.WriteAllText(Prefs(f), """{"LastLevelIndex": 3, "MaxUnlockedLevelIndex": 4}""");
         var program = Path.Combine(AppContext.BaseDirectory, "Sneakpaw.Desktop.dll");
         // Long enough that the second is surely refused while the first still holds the folder.
-        string[] args = ["--headless", "--frames", "30000", "--fixed-step", "--data-dir", f.Data];
+        string[] args = ["--headless", "--frames", "60000", "--fixed-step", "--data-dir", f.Data];
         using var a = Start(program, false, args);
         using var b = Start(program, false, args);
         var errors = new[] { a.StandardError.ReadToEndAsync(), b.StandardError.ReadToEndAsync() };
