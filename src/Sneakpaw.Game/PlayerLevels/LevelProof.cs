@@ -70,6 +70,7 @@ public static class LevelProof
             ScreenHeight = h.ScreenHeight,
             ContentFolder = contentFolder,
             SoleLevel = new SoleLevel(id, levelText),
+            LegacyPressTiming = h.HasLegacyPressTiming,
         });
         var pointer = LayoutPointer.Of(runtime);
         SoundManager.Of(runtime);
