@@ -516,6 +516,7 @@ public static class GameHost
             _polledAt = at;
             Raylib_cs.Raylib.PollInputEvents();
             _window.Poll();
+            if (Raylib_cs.Raylib.IsFileDropped()) Levels.DroppedLevelFiles.Take(_runtime);
         }
 
         public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);

@@ -17,6 +17,8 @@ public static class MyLevelsSetup
         tab._select = select;
         tab._mainMenu = mainMenu;
         tab._shippedPage = shippedPage;
+        var canvas = select.Transform.Parent?.GameObject ?? select.GameObject;
+        canvas.AddComponent<LevelFileDropWatcher>()._tab = tab;
         var top = new Vector2(0.5f, 1f);
         (tab._tabShipped, tab._tabShippedLabel) = TabButton(panel, "TabLevels", "GAME", new Vector2(-215f, -270f));
         (tab._tabMine, tab._tabMineLabel) = TabButton(panel, "TabMine", "MY LEVELS", new Vector2(215f, -270f));

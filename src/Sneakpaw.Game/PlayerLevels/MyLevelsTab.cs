@@ -97,6 +97,33 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
         _select?.Show();
     }
 
+    /// <summary>
+    /// Imports a level file as --import-level does: taken only when its solution wins it here;
+    /// the tab then says what happened. A level of an id the player has is never replaced.
+    /// </summary>
+    public void Import(string path)
+    {
+        // Dropped while the tab was never opened: it is not awake yet.
+        if (Runtime.Options.DataFolder is not { } data) return;
+        _store ??= new PlayerLevelStore(data);
+        string message;
+        try
+        {
+            var bundle = LevelBundle.Load(path);
+            var content = Runtime.GetService<Engine.Content.ContentLibrary>()?.Folder;
+            message = content == null ? "The game has no content to check the level with"
+                : LevelSharing.Import(bundle, content, _store, replace: false, out var added) is { } why ? "Refused: " + why
+                : $"Imported '{added!.Name}'";
+        }
+        catch (LevelBundleException e) { message = "Refused: " + e.Message; }
+        Runtime.Log.Info("My levels import of " + Path.GetFileName(path) + ": " + message);
+        // Shown on the tab, opened over the title; in play it waits for the next visit.
+        if (_select != null && !_select.GameObject.ActiveSelf && _mainMenu is { GameObject.ActiveSelf: true, IsInClosingProcess: false }) _select.Show();
+        _mineShown = true;
+        ShowTab(mine: true);
+        Say(message);
+    }
+
     private void Reload()
     {
         try { _levels = _store!.List(); }
@@ -152,7 +179,7 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
     {
         _levelFlow = Optional<GameController>();
         // A run that keeps nothing (a recording, a replay) has no levels of the player's.
-        if (Runtime.Options.DataFolder is { } data) _store = new PlayerLevelStore(data);
+        if (Runtime.Options.DataFolder is { } data) _store ??= new PlayerLevelStore(data);
         (_tabShipped?.Transform.Parent ?? _tabShipped?.Transform)?.GameObject.SetActive(_store != null);
         (_tabMine?.Transform.Parent ?? _tabMine?.Transform)?.GameObject.SetActive(_store != null);
         for (int i = 0; i < _rows.Count; i++)

@@ -79,6 +79,35 @@ public sealed class MyLevelsTests : IDisposable
         h.StepUntil(() => h.LoadedLevelName == "Level_1", 200, "level 1 behind the title again");
     }
 
+    [Theory]
+    [InlineData(false, "Imported")]
+    [InlineData(true, "Refused: the solution does not win the level")]
+    public void A_level_file_dropped_on_the_game_is_imported_only_when_its_solution_wins(bool losing, string message)
+    {
+        var content = Sneakpaw.Game.Scenes.GameContent.FindFolder(new RuntimeOptions())!;
+        var id = Engine.Content.Playlist.LoadFrom(content)!.Ids[0];
+        var bundle = LevelSharing.Find(id, content, null);
+        if (losing)
+        {
+            var lines = bundle.SolutionText.Split('\n');
+            bundle = bundle with { SolutionText = string.Join('\n', lines.Take(Array.IndexOf(lines, "frames") + 1)) + "\n0.016666668\nidle 299\nend 300\n" };
+        }
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, "dropped" + LevelBundle.Extension);
+        File.WriteAllText(file, bundle.Write());
+        using var h = new GameHarness(dataFolder: _data);
+        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
+
+        Assert.True(LevelFileDrops.Of(h.Runtime).Add(file));
+        h.Step(2);
+
+        var tab = h.Find<MyLevelsTab>();
+        Assert.True(tab.IsMineShown);
+        Assert.StartsWith(message, tab._txtMessage!.Value, StringComparison.Ordinal);
+        Assert.Equal(losing ? 0 : 1, new PlayerLevelStore(_data).List().Count);
+        h.StepUntil(() => h.Find<UIGroup_LevelSelect>().GameObject.ActiveInHierarchy, 60, "the select open on my levels");
+    }
+
     private static string ProgressKeys(GameHarness h)
         => string.Join(",", new[] { GameController.IOKey_LastLevelIndex, GameController.IOKey_MaxUnlockedLevelIndex, GameController.IOKey_BestTimeMs + "0" }
             .Select(k => k + "=" + h.Prefs.GetInt(k, -7).ToString(System.Globalization.CultureInfo.InvariantCulture)));
