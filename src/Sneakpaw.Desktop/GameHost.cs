@@ -461,6 +461,7 @@ public static class GameHost
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls = new();
+        private readonly Editor.EditorKeyFeed _editorKeys = new();
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
         private readonly bool _softwareGl;
@@ -525,6 +526,7 @@ public static class GameHost
         {
             // Pad buttons and keys share the game's controls; the prompts want to know which it was.
             if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
+            _editorKeys.Feed(_runtime);
         }
 
         /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>

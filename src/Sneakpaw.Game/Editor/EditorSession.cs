@@ -78,7 +78,7 @@ public sealed class EditorSession
         if (Linking && Selected != null)
         {
             if (hit != null && hit.Uid != Selected.Uid && PieceKinds.LinkTarget(Selected.Kind) == hit.Kind) ToggleLink(hit);
-            else Linking = false;
+            Linking = false;
             Changed?.Invoke();
             return;
         }

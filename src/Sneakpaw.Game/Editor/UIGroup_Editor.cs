@@ -34,7 +34,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     private string _testText = "";
     private float _ppu = DefaultPixelsPerUnit;
     private GameObject? _layer;
-    private bool _confirmReplace;
+    private bool _confirmReplace, _linkHint;
     private readonly Dictionary<int, RectTransform> _views = new();
 
     public EditorSession Session { get; } = new();
@@ -63,13 +63,13 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
 
     // --- the plan's geometry -------------------------------------------------------------------
 
-    /// <summary>A screen point as room units (x across, z up the screen).</summary>
+    /// <summary>A screen point (pixels, y up, as the event system gives them) as room units (x across, z up the screen).</summary>
     public (float X, float Z) ToRoom(Vector2 screen)
     {
         if (_room == null) return (0, 0);
         var r = _room.ScreenRect;
         float u = (screen.X - r.X) / MathF.Max(1f, r.Width), v = (screen.Y - r.Y) / MathF.Max(1f, r.Height);
-        return (EditorLevel.Min.X + u * (EditorLevel.Max.X - EditorLevel.Min.X), EditorLevel.Max.Y - v * (EditorLevel.Max.Y - EditorLevel.Min.Y));
+        return (EditorLevel.Min.X + u * (EditorLevel.Max.X - EditorLevel.Min.X), EditorLevel.Min.Y + v * (EditorLevel.Max.Y - EditorLevel.Min.Y));
     }
 
     /// <summary>The screen point of room point (x, z): the inverse of <see cref="ToRoom"/>.</summary>
@@ -78,14 +78,14 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         if (_room == null) return Vector2.Zero;
         var r = _room.ScreenRect;
         return new Vector2(r.X + (x - EditorLevel.Min.X) / (EditorLevel.Max.X - EditorLevel.Min.X) * r.Width,
-            r.Y + (EditorLevel.Max.Y - z) / (EditorLevel.Max.Y - EditorLevel.Min.Y) * r.Height);
+            r.Y + (z - EditorLevel.Min.Y) / (EditorLevel.Max.Y - EditorLevel.Min.Y) * r.Height);
     }
 
     public void Pan(Vector2 screenDelta)
     {
         if (_room == null) return;
         var scale = _room.ScreenScale;
-        _room.AnchoredPosition += new Vector2(screenDelta.X / MathF.Max(1e-3f, scale.X), -screenDelta.Y / MathF.Max(1e-3f, scale.Y));
+        _room.AnchoredPosition += new Vector2(screenDelta.X / MathF.Max(1e-3f, scale.X), screenDelta.Y / MathF.Max(1e-3f, scale.Y));
     }
 
     /// <summary>Zooms by <paramref name="notches"/> wheel steps, 40 to 200 pixels a unit.</summary>
@@ -110,6 +110,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     public void ChooseTool(PieceKind? kind)
     {
         Session.Tool = Session.Tool == kind ? null : kind;
+        Session.Linking = false;
         Say(Session.Tool is { } k ? $"Tap the plan to place: {PieceKinds.Label(k)}" : "Tap a piece to select it; drag it to move it");
         Redraw();
     }
@@ -118,6 +119,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     {
         if (Session.Selected is not { } s || PieceKinds.LinkTarget(s.Kind) is not { } target) return;
         Session.Linking = true;
+        _linkHint = true;
         Say($"Tap the {PieceKinds.Label(target)} to link (again to unlink)");
         Redraw();
     }
@@ -228,6 +230,8 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     private void RefreshCard()
     {
         var s = Session.Selected;
+        // The link hint goes with the linking.
+        if (_linkHint && !Session.Linking) { _linkHint = false; Say(""); }
         if (_txtSelected != null)
             _txtSelected.Value = s == null ? "Nothing selected" : $"{PieceKinds.Label(s.Kind)}  at {F(s.X)}, {F(s.Z)}  turned {s.Yaw}°";
         var tuning = s == null ? null : PieceKinds.Tuning(s.Kind);

@@ -50,6 +50,9 @@ public sealed class EditorScenarioTests : IDisposable
         TapRoom(h, editor, -3f, 2f);
         var wall = Assert.Single(s.Level.Pieces, p => p.Kind == PieceKind.Wall);
         Assert.Equal((-3f, 2f), (wall.X, wall.Z));
+        // The piece is drawn where the finger went down.
+        Assert.True(h.Named<RectTransform>("Piece " + wall.Id).ScreenRect.Contains(editor.ToScreen(-3f, 2f)));
+        Assert.False(h.Named<RectTransform>("Piece " + wall.Id).ScreenRect.Contains(editor.ToScreen(-3f, -2f)));
 
         // R turns the selected wall; Ctrl+Z takes it back; Ctrl+Y does it again.
         EditorKeys.Of(h.Runtime).Report(EditorKey.Rotate);
@@ -119,5 +122,13 @@ public sealed class EditorScenarioTests : IDisposable
         var content = Sneakpaw.Game.Scenes.GameContent.FindFolder(new RuntimeOptions())!;
         Assert.True(LevelProof.Check(content, bundle).IsWon);
         Assert.Contains("prefab: Plant", bundle.LevelText, StringComparison.Ordinal);
+
+        // EXPORT writes the shareable file; it imports into another player's fresh folder.
+        h.Tap(editor._btnExport!);
+        var file = Path.Combine(_data, "exports", entry.Id + LevelBundle.Extension);
+        Assert.True(File.Exists(file), editor._txtStatus!.Value);
+        var other = new PlayerLevelStore(Path.Combine(_data, "other"));
+        Assert.Null(LevelSharing.Import(LevelBundle.Load(file), content, other, replace: false, out _));
+        Assert.Equal(entry.Id, Assert.Single(other.List()).Id);
     }
 }
