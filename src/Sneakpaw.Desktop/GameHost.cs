@@ -383,7 +383,7 @@ public static class GameHost
             _sound = new RaylibSoundBackend(content, runtime.Log);
             runtime.SetService(new SoundManager(_sound));
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
-            _fonts = new FontLibrary(runtime.Log);
+            _fonts = new FontLibrary(content, runtime.Log);
             _scene = new SceneRenderer(_textures);
             _overlay = new OverlayPainter(_fonts, _textures);
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);

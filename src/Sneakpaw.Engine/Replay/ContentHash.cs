@@ -7,7 +7,7 @@ namespace Sneakpaw.Engine.Replay;
 public static class ContentHash
 {
     /// <summary>Folders of the content that do not change how a level plays.</summary>
-    public static readonly string[] Ignored = ["solutions"];
+    public static readonly string[] Ignored = ["solutions", "fonts"];
 
     /// <summary>
     /// SHA-256 over every file's relative path and bytes, in ordinal path order; "none" without a
