@@ -361,7 +361,7 @@ public static class GameHost
         private readonly FramePacer _pacer = new();
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
-        private readonly ControlFeed _controls = new();
+        private readonly ControlFeed _controls;
         // Only software GL pays per pixel like this; elsewhere a vsync wait would read as cost.
         private readonly DynamicResolution? _resolution;
         private float _lowestScale = 1f;
@@ -389,6 +389,7 @@ public static class GameHost
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
+            _controls = new ControlFeed(Engine.Input.ControlBindings.Of(runtime));
             // The floor is drawn at full resolution; so is the scene it is held against.
             if (fixedScale == null && !renderFloor && Window.GlInfo.IsSoftware(_window.Renderer)) _resolution = new DynamicResolution();
             if (renderFloor)
