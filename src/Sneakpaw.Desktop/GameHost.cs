@@ -64,7 +64,7 @@ public static class GameHost
                 errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
                 return ExitBadFile;
             }
-            if (StartChecks.ReplayLevelProblem(options.Replay, tape.Header.Level, content) is { } levelProblem)
+            if (StartChecks.ReplayLevelProblem(options.Replay, tape.Header, content) is { } levelProblem)
             {
                 errors.WriteLine($"Sneakpaw: --replay: {levelProblem}");
                 return ExitBadFile;
@@ -72,15 +72,16 @@ public static class GameHost
         }
         bool taped = tape != null || options.Record != null;
         string? contentFolder = content;
-        int hashedLevel = tape?.Header.Level ?? options.Level ?? 0;
-        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel)) : "";
+        int? tapedLevel = tape != null ? LevelReference.PositionOf(tape.Header, content, out _) : null;
+        int hashedLevel = tapedLevel ?? options.Level ?? 0;
+        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel, contentFolder)) : "";
         if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
 
         // A recording or replay keeps nothing of the player's: a fresh game in memory, on a clock
         // that moves only with the frames, so the same input gives the same run anywhere.
         DateTime clockStart = tape?.Header.ClockUtc ?? new SystemClock().UtcNow;
         int seed = tape?.Header.Seed ?? options.Seed ?? Environment.ProcessId;
-        int? level = tape != null ? tape.Header.Level : options.Level;
+        int? level = tape != null ? tapedLevel : options.Level;
         bool deterministic = taped || options.FixedStep;
         using var runtime = new GameRuntime(taped
             ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
@@ -104,7 +105,7 @@ public static class GameHost
         {
             var header = new ReplayHeader
             {
-                GameVersion = GameVersion, ContentHash = contentHash, Seed = seed, Level = level ?? 0,
+                GameVersion = GameVersion, ContentHash = contentHash, Seed = seed, Level = level ?? 0, LevelId = LevelReference.IdAt(level ?? 0, content),
                 ClockUtc = clockStart, ScreenWidth = runtime.Screen.Width, ScreenHeight = runtime.Screen.Height,
             };
             try { recorder = new ReplayRecorder(options.Record, header, pointer); }
@@ -187,7 +188,9 @@ public static class GameHost
             SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
             Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
-            LoadScenes(Runtime, h.Level);
+            int level = LevelReference.PositionOf(h, contentDir ?? GameContent.FindFolder(Runtime.Options), out var problem);
+            if (problem != null) throw new InvalidOperationException("the replay " + problem);
+            LoadScenes(Runtime, level);
             Player = new ReplayPlayer(tape, Pointer, Runtime.Screen);
             Watch = new LevelOutcomeWatch(Runtime);
         }
@@ -236,7 +239,7 @@ public static class GameHost
     }
 
     /// <summary>The level file that plays logical level <paramref name="level"/> (while it is an authored one).</summary>
-    public static string LevelFileName(int level) => $"{GameController.Str_Level}{level + 1}.yaml";
+    public static string LevelFileName(int level, string? contentFolder) => LevelReference.FileAt(level, contentFolder);
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 

@@ -53,7 +53,7 @@ public static class StartChecks
         var what = options.ContentDir != null ? $"--content {Shown(options.ContentDir)}" : $"the content folder {Shown(folder)}";
         if (!Directory.Exists(folder)) return $"{what} does not exist";
         int count = LevelCount(folder);
-        if (count == 0) return $"{what} has no levels (no {ContentLibrary.LevelsFolder}/Level_1.yaml)";
+        if (count == 0) return $"{what} has no levels (no {Playlist.FileName} and no {ContentLibrary.LevelsFolder}/Level_1.yaml)";
         if (options.Level is int level && level >= count)
             return $"--level {level} is past the last level: there are {count} (0 to {count - 1})";
         return null;
@@ -63,18 +63,13 @@ public static class StartChecks
     /// A replay names the level it was recorded on; one past the content's last level was not made
     /// with this content (the game would quietly play another level in its place).
     /// </summary>
-    public static string? ReplayLevelProblem(string replayFile, int level, string contentFolder)
+    public static string? ReplayLevelProblem(string replayFile, Engine.Replay.ReplayHeader header, string contentFolder)
     {
-        int count = LevelCount(contentFolder);
-        return level < count ? null
-            : $"{Shown(Path.GetFileName(replayFile))} was recorded on level {level}, past the last level of this content: there are {count} (0 to {count - 1})";
+        LevelReference.PositionOf(header, contentFolder, out var problem);
+        return problem == null ? null : $"{Shown(Path.GetFileName(replayFile))} {problem}";
     }
 
-    private static int LevelCount(string folder)
-    {
-        var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
-        return Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
-    }
+    private static int LevelCount(string folder) => LevelReference.Count(folder);
 
     /// <summary>Null when an X server socket or a Wayland socket is there to open a window on.</summary>
     public static string? DisplayProblem(Func<string, string?> environment)

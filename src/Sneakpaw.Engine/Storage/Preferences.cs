@@ -39,6 +39,26 @@ public sealed class Preferences
         Write();
     }
 
+    /// <summary>The stored keys, in ordinal order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>
+    /// Sets (a value) or deletes (null) every key of <paramref name="changes"/> in one write, so a
+    /// crash leaves either all of them or none: for rewrites whose halves mean nothing alone.
+    /// </summary>
+    public void Apply(IReadOnlyList<KeyValuePair<string, int?>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (changes.Count == 0) return;
+        foreach (var (key, value) in changes)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (value is int v) _values[key] = v;
+            else _values.Remove(key);
+        }
+        Write();
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) Write();

@@ -34,6 +34,7 @@ internal sealed class LevelProgress
         }
         else
         {
+            if (_owner._levelIds != null) LevelOrderMigration.Run(Prefs, _owner._levelIds, _owner._formerLevelIds, _owner.Runtime.Log);
             _maxUnlockedLevelIndex = Prefs.GetInt(GameController.IOKey_MaxUnlockedLevelIndex, 0);
             _selectedLevelIndex = Prefs.GetInt(GameController.IOKey_LastLevelIndex, 0);
         }

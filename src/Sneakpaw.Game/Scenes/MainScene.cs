@@ -47,6 +47,13 @@ public static class MainScene
 
         // Level flow: loads "Level_N" scenes by name from the registry filled by the content.
         var gc = GameControllerSetup.Add(root, GameControllerSetup.CountLevelScenes(runtime.Scenes), testModeLevelIndex);
+        if (runtime.GetService<Engine.Content.ContentLibrary>()?.Playlist is { } playlist)
+        {
+            gc._levelIds = playlist.Ids;
+            gc._formerLevelIds = playlist.Former;
+            // The playlist says where the loop's pool starts; it must leave the pool non-empty.
+            if (playlist.LoopStart < gc._numOfLevels) gc._loopingLevelBaseIndex = playlist.LoopStart;
+        }
         var layers = runtime.Physics.Layers;
         gc._catLayerMask = Mask(runtime, layers, Layer_Cat);
         gc._policeVisionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker);

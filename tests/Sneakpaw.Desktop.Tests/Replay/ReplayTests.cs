@@ -90,7 +90,7 @@ public sealed class ReplayTests : IDisposable
         var file = File("uneven.replay");
         var header = new ReplayHeader
         {
-            GameVersion = GameHost.GameVersion, ContentHash = ContentHash.Of(SolutionTests.ContentFolder, GameHost.LevelFileName(1)), Seed = 77, Level = 1,
+            GameVersion = GameHost.GameVersion, ContentHash = ContentHash.Of(SolutionTests.ContentFolder, GameHost.LevelFileName(1, SolutionTests.ContentFolder)), Seed = 77, Level = 1,
             ClockUtc = new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc), ScreenWidth = 540, ScreenHeight = 960,
         };
         var recorded = new List<Vector3>();
@@ -156,7 +156,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_replay_made_with_other_content_warns_and_still_plays()
     {
-        var text = System.IO.File.ReadAllText(Path.Combine(SolutionTests.ContentFolder, "solutions", "Level_1.replay"));
+        var text = System.IO.File.ReadAllText(Path.Combine(SolutionTests.ContentFolder, "solutions", "first-steps.replay"));
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -176,7 +176,7 @@ public sealed class ReplayTests : IDisposable
     public void A_trace_draws_the_level_with_the_paths_headless()
     {
         var png = File("trace.png");
-        var r = Run("--headless", "--replay", Path.Combine(SolutionTests.ContentFolder, "solutions", "Level_4.replay"), "--trace", png);
+        var r = Run("--headless", "--replay", Path.Combine(SolutionTests.ContentFolder, "solutions", "first-guard.replay"), "--trace", png);
         Assert.Equal(GameHost.ExitWon, r.Code);
         Assert.Contains($"trace: {png}", r.Out);
         var bytes = System.IO.File.ReadAllBytes(png);
@@ -252,9 +252,14 @@ public sealed class ReplayTests : IDisposable
         System.IO.File.WriteAllText(elsewhere, Head.Replace("level 0", "level 999") + "0.016\nend 1\n");
         r = Run("--headless", "--replay", elsewhere, "--content", SolutionTests.ContentFolder);
         Assert.Equal(GameHost.ExitBadFile, r.Code);
-        int levels = Directory.GetFiles(Path.Combine(SolutionTests.ContentFolder, "levels"), "Level_*.yaml").Length;
-        Assert.Equal($"Sneakpaw: --replay: elsewhere.replay was recorded on level 999, past the last level of this content: there are {levels} (0 to {levels - 1})", r.Err.Trim());
+        Assert.Equal("Sneakpaw: --replay: elsewhere.replay was recorded on level 1000 of the order before level ids, a level this content no longer has", r.Err.Trim());
         Assert.Empty(r.Cat);
+
+        // A replay names its level by id; one this content lacks is refused, not played elsewhere.
+        System.IO.File.WriteAllText(elsewhere, Head.Replace("level 0", "level no-such-level") + "0.016\nend 1\n");
+        r = Run("--headless", "--replay", elsewhere, "--content", SolutionTests.ContentFolder);
+        Assert.Equal(GameHost.ExitBadFile, r.Code);
+        Assert.Equal("Sneakpaw: --replay: elsewhere.replay plays level 'no-such-level', which this content does not have", r.Err.Trim());
     }
 
     [Fact]
