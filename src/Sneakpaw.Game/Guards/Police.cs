@@ -53,7 +53,7 @@ public sealed class Police : Behaviour
     {
         _levelFlow = Require<GameController>();
         // Guards share one animator graph unless a level gives them their own.
-        if (_animator != null && _animator.Controller == null) _animator.Controller = GuardAnimations.Controller;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = GuardAnimations.For(Runtime);
     }
 
     protected override void Start()
