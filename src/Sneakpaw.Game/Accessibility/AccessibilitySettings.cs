@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.Services;
 
 namespace Sneakpaw.Game.Accessibility;
 
@@ -13,9 +14,12 @@ public sealed class AccessibilitySettings : Behaviour
     public const string _palette = "settings.palette";
     public const string _reducedMotion = "settings.reducedMotion";
     public const string _assistSpeed = "settings.assistSpeed";
+    /// <summary>Index into <see cref="UiTranslator.SupportedLanguages"/>; absent: the system's language.</summary>
+    public const string _language = "settings.language";
     public const int AssistSpeedMin = 60, AssistSpeedMax = 100, AssistSpeedStep = 10;
 
     private RenderRegistry _registry = null!;
+    private UiTranslator _translator = null!;
 
     /// <summary>Raised after any of the choices changed.</summary>
     public event Action? Changed;
@@ -25,6 +29,9 @@ public sealed class AccessibilitySettings : Behaviour
     /// <summary>Game speed in percent (100 is full speed).</summary>
     public int AssistSpeedPercent { get; private set; } = AssistSpeedMax;
     public bool IsAssisted => AssistSpeedPercent < AssistSpeedMax;
+    /// <summary>Two-letter code of the language the labels show.</summary>
+    public string Language => _translator.Language;
+    public string LanguageName => UiTranslator.LanguageNames[Array.IndexOf(UiTranslator.SupportedLanguages, _translator.Language)];
 
     protected override void Awake()
     {
@@ -37,6 +44,30 @@ public sealed class AccessibilitySettings : Behaviour
         AssistSpeedPercent = ClampSpeed(prefs.GetInt(_assistSpeed, AssistSpeedMax));
         ApplyPalette();
         ApplySpeed();
+        _translator = new UiTranslator(Localization.Of(Runtime));
+        int language = prefs.GetInt(_language, -1);
+        _translator.Language = (uint)language < (uint)UiTranslator.SupportedLanguages.Length
+            ? UiTranslator.SupportedLanguages[language]
+            : UiTranslator.Supported(_translator.Language);
+        Runtime.SetService<Engine.UI.ITextTranslator>(_translator);
+    }
+
+    /// <summary>The next language of the four (the settings row's button); kept from then on over the system's.</summary>
+    public void CycleLanguage(int step = 1)
+    {
+        var all = UiTranslator.SupportedLanguages;
+        int i = Array.IndexOf(all, _translator.Language);
+        SetLanguage(all[((i + step) % all.Length + all.Length) % all.Length]);
+    }
+
+    public void SetLanguage(string code)
+    {
+        int i = Array.IndexOf(UiTranslator.SupportedLanguages, code);
+        if (i < 0) throw new ArgumentOutOfRangeException(nameof(code), code, "not a language the game has");
+        Runtime.Preferences.SetInt(_language, i);
+        if (code == _translator.Language) return;
+        _translator.Language = code;
+        Changed?.Invoke();
     }
 
     public void SetPalette(PaletteKind kind)
