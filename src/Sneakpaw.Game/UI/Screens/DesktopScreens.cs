@@ -46,8 +46,10 @@ public static class DesktopScreens
         var pause = BuildPause(canvas, kit, meta.Settings);
         var levelSelect = BuildLevelSelect(canvas, kit, screens.MainMenu);
         var quit = BuildQuitConfirm(canvas, kit);
-        // The settings screen opens above the pause card.
+        // The settings screen opens above the pause card, and its accessibility and Controls cards above it.
         meta.Settings.Transform.SetAsLastSibling();
+        meta.Accessibility.Transform.SetAsLastSibling();
+        meta.Controls.Transform.SetAsLastSibling();
         levelsButton.Event_OnClick += _ => levelSelect.Show();
 
         var gamePause = root.AddComponent<GamePause>();

@@ -9,20 +9,22 @@ public static partial class MetaScreens
 {
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
     {
-        var size = new Vector2(860f, 1630f);
+        var size = new Vector2(860f, 1790f);
         var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_SettingsMenu", "SETTINGS", size);
 
-        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 475f));
-        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 265f));
-        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, 55f));
-        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -155f));
+        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 555f));
+        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 345f));
+        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, 135f));
+        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -75f));
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
-        var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, -365f));
-        var volume = VolumeRow(p, new Vector2(0f, -575f));
+        var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, -285f));
+        var volume = VolumeRow(p, new Vector2(0f, -495f));
         for (int i = 0; i < 5; i++)
-            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 370f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
+            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 450f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
+        var accessibility = ScreenKit.PlainButton(p, "AccessibilityButton", "ACCESSIBILITY", Centre, new Vector2(640f, 150f), new Vector2(0f, -690f),
+            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 62f);
 
-        var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
+        var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 55f));
         var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
 
         var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
@@ -39,6 +41,7 @@ public static partial class MetaScreens
         screen._volumeDown = volume.Down;
         screen._volumeUp = volume.Up;
         screen._volumeText = volume.Value;
+        screen._accessibility = accessibility;
         screen._initialUIControls.Add(panel);
         // No blocker: this screen's enable hook never lowers one.
         return screen;

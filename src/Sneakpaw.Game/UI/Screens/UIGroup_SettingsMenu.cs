@@ -19,6 +19,8 @@ public sealed class UIGroup_SettingsMenu : UIGroup
     public Toggle? _autoScaleToggle;
     public Button? _volumeDown, _volumeUp;
     public Text? _volumeText;
+    /// <summary>Opens the accessibility card (wired by the screens' builder).</summary>
+    public Button? _accessibility;
 
     private readonly Action _volumeDownClick, _volumeUpClick;
 
