@@ -59,6 +59,26 @@ public sealed class ControlBindings
     /// <summary>Raised after any binding changed (prompts re-read their key names).</summary>
     public event Action? Changed;
 
+    /// <summary>Grows with every change, so a prompt can tell its words are stale without a subscription.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Every control on its default keys and pad buttons.</summary>
+    public bool IsDefault
+    {
+        get
+        {
+            for (int c = 0; c < Count; c++)
+            {
+                if (_pad[c] != DefaultPad[c]) return false;
+                for (int s = 0; s < KeySlots; s++) if (_keys[c, s] != DefaultKeys[c, s]) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The first key bound to <paramref name="control"/>'s slots, or <see cref="None"/>.</summary>
+    public int FirstKey(ControlButton control) => _keys[(int)control, 0] != None ? _keys[(int)control, 0] : _keys[(int)control, 1];
+
     /// <summary>Raised when a waited-for key or button arrived: the refusal line, or null when it was bound.</summary>
     public event Action<string?>? Captured;
 
@@ -180,6 +200,7 @@ public sealed class ControlBindings
                     for (int s = 0; s < KeySlots; s++) _prefs.DeleteKey(KeyPref((ControlButton)c, s));
                     _prefs.DeleteKey(PadPref((ControlButton)c));
                 }
+            Version++;
             Changed?.Invoke();
         }
     }
@@ -214,6 +235,7 @@ public sealed class ControlBindings
                 for (int s = 0; s < KeySlots; s++) Store(KeyPref(control, s), _keys[c, s], DefaultKeys[c, s]);
                 Store(PadPref(control), _pad[c], DefaultPad[c]);
             }
+        Version++;
         Changed?.Invoke();
     }
 
