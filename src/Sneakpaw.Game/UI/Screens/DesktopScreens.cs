@@ -27,6 +27,8 @@ public static class DesktopScreens
 {
     private static readonly Vector2 Centre = new(0.5f);
     public const int TilesPerPage = 16;
+    public const string Text_PauseKeys = "Esc resume  ·  R restart  ·  Tab move";
+    public const string Text_PausePad = "B resume  ·  A press  ·  d-pad move";
 
     public static DesktopScreenParts Build(GameObject root, GameScreens screens, MetaScreenParts meta)
     {
@@ -89,7 +91,11 @@ public static class DesktopScreens
         var quit = Row("BtnQuit", "QUIT", -1100f, UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper);
 
         var hint = ScreenKit.Element(p, "KeysHint", new Vector2(0.5f, 0f), new Vector2(size.X - 80f, 70f), new Vector2(0f, 45f));
-        ScreenKit.Label(hint.Transform, "Text", "Esc resume  ·  R restart  ·  Tab move", 40f, UIPalette.InkSoft, bold: false);
+        var keys = ScreenKit.Label(hint.Transform, "Text", Text_PauseKeys, 40f, UIPalette.InkSoft, bold: false);
+        var keysPrompt = hint.GameObject.AddComponent<Widgets.DevicePrompt>();
+        keysPrompt._text = keys;
+        keysPrompt._forKeys = Text_PauseKeys;
+        keysPrompt._forPad = Text_PausePad;
 
         var screen = screenRt.GameObject.AddComponent<UIGroup_Pause>();
         screen._btnResume = resume;

@@ -76,3 +76,26 @@ public sealed class SteeringPrompt : Behaviour
         if (_hint.AnchorMin != anchor) _hint.SetAnchors(anchor, anchor);
     }
 }
+
+/// <summary>A line of key help that follows the device last used (the pause card's "Esc resume · R restart").</summary>
+public sealed class DevicePrompt : Behaviour
+{
+    public Text? _text;
+    public string _forKeys = "";
+    public string _forPad = "";
+
+    private InputDevice _shownFor = (InputDevice)255;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var device = Runtime.Controls.LastDevice;
+        if (device == _shownFor || _text == null) return;
+        _shownFor = device;
+        // A mouse player on the desktop has the keys at hand too.
+        _text.Value = device == InputDevice.Gamepad ? _forPad : _forKeys;
+    }
+}
