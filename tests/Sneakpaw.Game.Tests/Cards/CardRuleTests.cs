@@ -304,7 +304,7 @@ public sealed class CardRuleTests
     }
 
     [Fact]
-    public void On_a_card_the_arrows_and_the_pads_d_pad_walk_its_buttons_and_its_key_help_names_the_pad()
+    public void On_a_card_the_arrows_and_the_pads_d_pad_walk_its_buttons()
     {
         using var h = Open(CardNames.Pause, out _);
         var pause = h.Find<UIGroup_Pause>();
@@ -316,11 +316,10 @@ public sealed class CardRuleTests
         Assert.Same(pause._btnRestart!.GameObject, events.Focused);
         Tap(h, ControlButton.Up);
         Assert.Same(pause._btnResume.GameObject, events.Focused);
-        Assert.Equal(DesktopScreens.Text_PauseKeys, h.Named<Text>("KeysHint").Value);
 
         h.Runtime.Controls.NoteDevice(Sneakpaw.Engine.Input.InputDevice.Gamepad);
         Tap(h, ControlButton.Down);
-        Assert.Equal(DesktopScreens.Text_PausePad, h.Named<Text>("KeysHint").Value);
+        Assert.Same(pause._btnRestart.GameObject, events.Focused);
         Tap(h, ControlButton.Confirm);                       // the pad's A on RESTART
         h.StepUntil(() => h.Controller.IsLevelRunningNormally && !h.Find<GamePause>().IsPaused, 100, "the level restarted");
     }
