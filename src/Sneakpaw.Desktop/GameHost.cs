@@ -327,7 +327,7 @@ public static class GameHost
                     front.Pace((drawn - now) * 1000.0);
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped) * 1000.0);
-                allocations.EndFrame(frame);
+                allocations.EndFrame(frame, AllocationMeter.PhaseOf(watch));
                 if (stopAtOutcome && watch.Outcome != null) break;
             }
         }

@@ -9,14 +9,14 @@ namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
 /// Draws screen layers over the 3D scene. Coordinates arrive in game-area pixels with y up and
-/// become window coordinates here. Texts are turned into UTF-8 once per distinct string.
+/// become window coordinates here. Texts are turned into UTF-8 in one reused buffer as they are
+/// drawn: a label that changes (a counter, a percentage) makes no garbage, not even once per value.
 /// </summary>
 internal sealed unsafe class OverlayPainter : IScreenPainter
 {
-    private const int MaxCachedTexts = 1024;
     private readonly FontLibrary _fonts;
     private readonly TextureLibrary _textures;
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private byte[] _utf8 = new byte[256];
     private readonly ScreenRect[] _clips = new ScreenRect[16];
     private int _clipDepth;
     private Letterbox _area;
@@ -116,14 +116,14 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
 
     private float Spacing(float size) => _fonts.UsesSystemFont ? 0f : size / 10f;
 
+    /// <summary><paramref name="text"/> as zero-terminated UTF-8 in the shared buffer, valid until the next call.</summary>
     private byte[] Utf8(string text)
     {
-        if (_utf8.TryGetValue(text, out var b)) return b;
-        if (_utf8.Count >= MaxCachedTexts) _utf8.Clear();
-        b = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, b);
-        _utf8[text] = b;
-        return b;
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
     }
 
     public void PushClip(ScreenRect rect)

@@ -29,6 +29,9 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
         Runtime.GetOrAddService<FirebaseWrapper.RemoteValueEvents>().InstantTrailUnlock += _onInstantUnlockChanged;
         cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
         trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
+        // A pick-up finds its trail's place with IndexOf; the runtime makes the comparer it uses
+        // at its first call in the process, which would be the first pick-up, mid-play.
+        _ = EqualityComparer<Trail>.Default;
     }
 
     protected override void OnDestroy()
