@@ -20,6 +20,9 @@ internal enum RunPhase : byte
 /// a first-time text) are told apart from a steady cost by counting the frames that allocated,
 /// and the first of them are listed with their phase, so a test can hold play to zero while a
 /// win screen's first opening may still build what it shows.
+/// <para>A frame in which a collection ran (started by another thread's allocations) is counted
+/// apart: the collection retires this thread's allocation buffer, and the rest of that buffer
+/// (often near 100 KB) then reads as allocated by the frame although nothing was.</para>
 /// </summary>
 internal struct AllocationMeter
 {
@@ -30,15 +33,18 @@ internal struct AllocationMeter
     private long _start, _last;
     private int _frames, _allocating;
     private long _playBytes, _menuBytes, _afterBytes;
-    private int _playFrames, _menuFrames, _afterFrames;
-    private (int Frame, long Bytes, RunPhase Phase)[]? _list;
+    private int _playFrames, _menuFrames, _afterFrames, _playCollections, _collections;
+    private (int Frame, long Bytes, RunPhase Phase, bool Collected)[]? _list;
     private int _listed;
 
     /// <summary>Call at the very end of frame <paramref name="frame"/> (1-based), in <paramref name="phase"/>.</summary>
     public void EndFrame(int frame, RunPhase phase = RunPhase.Menu)
     {
-        _list ??= new (int, long, RunPhase)[Listed];
+        _list ??= new (int, long, RunPhase, bool)[Listed];
         long now = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        bool collected = collections != _collections;
+        _collections = collections;
         if (frame <= WarmFrames) _start = now;
         else
         {
@@ -47,13 +53,17 @@ internal struct AllocationMeter
             {
                 long bytes = now - _last;
                 _allocating++;
-                switch (phase)
+                if (collected)
+                {
+                    if (phase == RunPhase.Play) _playCollections++;
+                }
+                else switch (phase)
                 {
                     case RunPhase.Play: _playBytes += bytes; _playFrames++; break;
                     case RunPhase.After: _afterBytes += bytes; _afterFrames++; break;
                     default: _menuBytes += bytes; _menuFrames++; break;
                 }
-                if (_listed < _list.Length) _list[_listed++] = (frame, bytes, phase);
+                if (_listed < _list.Length) _list[_listed++] = (frame, bytes, phase, collected);
             }
         }
         _last = now;
@@ -72,15 +82,15 @@ internal struct AllocationMeter
         var line = new StringBuilder(FormattableString.Invariant(
             $"allocated after frame {WarmFrames}: {bytes / (double)_frames:0} bytes per frame ({bytes} bytes in {_allocating} of {_frames} frames"));
         line.Append(CultureInfo.InvariantCulture,
-            $"; menus {_menuBytes} B in {_menuFrames}, play {_playBytes} B in {_playFrames}, after the outcome {_afterBytes} B in {_afterFrames})");
+            $"; menus {_menuBytes} B in {_menuFrames}, play {_playBytes} B in {_playFrames}, after the outcome {_afterBytes} B in {_afterFrames}; frames of play with a collection {_playCollections})");
         if (_listed > 0 && _list != null)
         {
             line.Append(": ");
             for (int i = 0; i < _listed; i++)
             {
-                var (frame, b, phase) = _list[i];
+                var (frame, b, phase, collected) = _list[i];
                 if (i > 0) line.Append(", ");
-                line.Append(CultureInfo.InvariantCulture, $"{frame} {PhaseName(phase)} {b} B");
+                line.Append(CultureInfo.InvariantCulture, $"{frame} {PhaseName(phase)}{(collected ? " collection" : "")} {b} B");
             }
             if (_allocating > _listed) line.Append(", …");
         }

@@ -38,6 +38,7 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: {contentError}");
             return 2;
         }
+        if (options.Check.Count > 0) return ReplayCheck.Run(options.Check, content, output, errors);
         if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
@@ -163,9 +164,10 @@ public static class GameHost
     /// The runtime of a recording or a replay: nothing of the player's (no data folder), the wall
     /// clock replaced by one that moves with the frames, so only seed, deltas and input count.
     /// </summary>
-    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev)
+    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev, bool echoLog = true)
         => new()
         {
+            EchoLogToStandardError = echoLog,
             DataFolder = null,
             IsDevelopmentBuild = dev,
             Seed = seed,
@@ -179,10 +181,10 @@ public static class GameHost
     /// <summary>A replay set up headless exactly as <c>--replay FILE --headless</c> runs it, stepped by the caller.</summary>
     internal sealed class HeadlessReplay : IDisposable
     {
-        public HeadlessReplay(ReplayTape tape, string? contentDir)
+        public HeadlessReplay(ReplayTape tape, string? contentDir, bool echoLog = true)
         {
             var h = tape.Header;
-            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
+            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false, echoLog));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
@@ -227,7 +229,7 @@ public static class GameHost
     /// <summary>The game's version as a recording names it.</summary>
     public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
 
-    private static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
+    internal static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
     {
         if (h.ContentHash != contentHash)
             errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded with other content ({Short(h.ContentHash)}, here {Short(contentHash)}); it plays on, but may play differently");

@@ -11,7 +11,9 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// <para>Headless over every solution (but the levels <see cref="PlayAllocationTests"/> lists as
 /// still allocating), and in the real window on a virtual screen over the heaviest levels (all of
 /// them with SNEAKPAW_WINDOW_ALLOCATION=all): no allocation in play from a second after the player
-/// can act to the outcome; after it, the win screens may build what they show as they first open.</para>
+/// can act to the outcome; after it, the win screens may build what they show as they first open.
+/// A frame in which another thread's allocations ran a collection reads its retired buffer as
+/// allocated and is counted apart; one such frame in a run is let pass.</para>
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public partial class FirstRunAllocationTests
@@ -22,9 +24,9 @@ public partial class FirstRunAllocationTests
     /// <summary>The levels the window plays by default: the most work per frame, guns, lasers, a cannon.</summary>
     public static readonly string[] WindowLevels = ["Level_10", "Level_14", "Level_17", "Level_28"];
 
-    internal readonly record struct AllocationLine(long MenuBytes, int MenuFrames, long PlayBytes, int PlayFrames, long AfterBytes, int AfterFrames, string Text);
+    internal readonly record struct AllocationLine(long MenuBytes, int MenuFrames, long PlayBytes, int PlayFrames, long AfterBytes, int AfterFrames, int PlayCollections, string Text);
 
-    [GeneratedRegex(@"^allocated after frame \d+: .*; menus (\d+) B in (\d+), play (\d+) B in (\d+), after the outcome (\d+) B in (\d+)\)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^allocated after frame \d+: .*; menus (\d+) B in (\d+), play (\d+) B in (\d+), after the outcome (\d+) B in (\d+); frames of play with a collection (\d+)\)", RegexOptions.Multiline)]
     private static partial Regex AllocationPattern();
 
     internal static AllocationLine? Parse(string output)
@@ -34,7 +36,7 @@ public partial class FirstRunAllocationTests
         long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         int I(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         int end = output.IndexOf('\n', m.Index);
-        return new AllocationLine(L(1), I(2), L(3), I(4), L(5), I(6), end < 0 ? output[m.Index..] : output[m.Index..end]);
+        return new AllocationLine(L(1), I(2), L(3), I(4), L(5), I(6), I(7), end < 0 ? output[m.Index..] : output[m.Index..end]);
     }
 
     private static string Solution(string level) => Path.Combine(SolutionTests.ContentFolder, "solutions", level + ".replay");
@@ -66,7 +68,7 @@ public partial class FirstRunAllocationTests
     {
         var levels = PlayAllocationTests.LevelNames();
         var results = RunAll(levels, headless: true, display: null, atOnce: Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
-        var bad = results.Where(r => r.Line is not { PlayBytes: 0 }).ToList();
+        var bad = results.Where(r => r.Line is not { PlayBytes: 0, PlayCollections: <= 1 }).ToList();
         Assert.True(bad.Count == 0, $"first runs allocating in play:\n{Describe(bad)}");
     }
 
@@ -79,13 +81,13 @@ public partial class FirstRunAllocationTests
         var levels = all ? PlayAllocationTests.LevelNames() : [.. WindowLevels];
         // Replays in the window run at 60 frames a second: side by side, or the suite waits a minute.
         var results = RunAll(levels, headless: false, screen!.Display, atOnce: all ? 6 : WindowLevels.Length);
-        var bad = results.Where(r => r.Line is not { PlayBytes: 0 } line || line.AfterFrames > WinScreenFrames).ToList();
+        var bad = results.Where(r => r.Line is not { PlayBytes: 0, PlayCollections: <= 1 } line || line.AfterFrames > WinScreenFrames).ToList();
         Assert.True(bad.Count == 0, $"window runs allocating in play, or in more than {WinScreenFrames} frames after the outcome:\n{Describe(bad)}");
     }
 
     [Theory]
-    [InlineData("allocated after frame 60: 0 bytes per frame (448 bytes in 1 of 500 frames; menus 448 B in 1, play 0 B in 0, after the outcome 0 B in 0): 90 menu 448 B", 448, 1, 0, 0)]
-    [InlineData("frames: 3\nallocated after frame 60: 1 bytes per frame (100 bytes in 2 of 90 frames; menus 0 B in 0, play 88 B in 1, after the outcome 12 B in 1): 70 play 88 B, 80 after 12 B\n", 0, 0, 88, 1)]
+    [InlineData("allocated after frame 60: 0 bytes per frame (448 bytes in 1 of 500 frames; menus 448 B in 1, play 0 B in 0, after the outcome 0 B in 0; frames of play with a collection 0): 90 menu 448 B", 448, 1, 0, 0)]
+    [InlineData("frames: 3\nallocated after frame 60: 1 bytes per frame (100 bytes in 2 of 90 frames; menus 0 B in 0, play 88 B in 1, after the outcome 12 B in 1; frames of play with a collection 1): 70 play 88 B, 80 after 12 B\n", 0, 0, 88, 1)]
     public void The_stats_line_is_read_by_phase(string output, long menuBytes, int menuFrames, long playBytes, int playFrames)
     {
         var line = Parse(output);
