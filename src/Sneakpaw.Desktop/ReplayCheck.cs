@@ -29,13 +29,14 @@ internal static class ReplayCheck
                 exit = GameHost.ExitBadFile;
                 continue;
             }
-            if (StartChecks.ReplayLevelProblem(file, tape.Header.Level, content) is { } levelProblem)
+            if (StartChecks.ReplayLevelProblem(file, tape.Header, content) is { } levelProblem)
             {
                 errors.WriteLine($"Sneakpaw: --check: {levelProblem}");
                 exit = GameHost.ExitBadFile;
                 continue;
             }
-            string hash = ContentHash.Of(content, GameHost.LevelFileName(tape.Header.Level));
+            int level = LevelReference.PositionOf(tape.Header, content, out _);
+            string hash = ContentHash.Of(content, GameHost.LevelFileName(level, content));
             GameHost.WarnIfMadeElsewhere(tape.Header, hash, file, errors);
             var outcome = Play(tape, content);
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -22,7 +22,7 @@ public partial class FirstRunAllocationTests
     public const int WinScreenFrames = 3;
 
     /// <summary>The levels the window plays by default: the most work per frame, guns, lasers, a cannon.</summary>
-    public static readonly string[] WindowLevels = ["Level_10", "Level_14", "Level_17", "Level_28"];
+    public static readonly string[] WindowLevels = ["red-hot-guns", "gun-target", "box-and-power", "gun-and-power"];
 
     internal readonly record struct AllocationLine(long MenuBytes, int MenuFrames, long PlayBytes, int PlayFrames, long AfterBytes, int AfterFrames, int PlayCollections, string Text);
 

@@ -12,7 +12,7 @@ public sealed class ReplayCheckTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static string Solution(int n) => Path.Combine(SolutionTests.ContentFolder, "solutions", $"Level_{n}.replay");
+    private static string Solution(string id) => Path.Combine(SolutionTests.ContentFolder, "solutions", id + ".replay");
 
     private static (int Code, string Out, string Err) Check(params string[] files)
     {
@@ -26,12 +26,12 @@ public sealed class ReplayCheckTests : IDisposable
     [Fact]
     public void Every_file_gets_its_outcome_line_and_all_won_exits_zero()
     {
-        var (code, output, _) = Check(Solution(1), Solution(3));
+        var (code, output, _) = Check(Solution("first-steps"), Solution("safe-ground"));
         Assert.Equal(GameHost.ExitWon, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("Level_1.replay: outcome: won at ", lines[0]);
-        Assert.StartsWith("Level_3.replay: outcome: won at ", lines[1]);
+        Assert.StartsWith("first-steps.replay: outcome: won at ", lines[0]);
+        Assert.StartsWith("safe-ground.replay: outcome: won at ", lines[1]);
         Assert.Contains("x real time)", lines[1]);
     }
 
@@ -39,16 +39,16 @@ public sealed class ReplayCheckTests : IDisposable
     public void A_replay_that_ends_before_the_level_fails_the_check_and_the_rest_still_play()
     {
         // The solution's header and 100 quiet frames: the title, never the level's end.
-        var lines = File.ReadAllLines(Solution(3));
+        var lines = File.ReadAllLines(Solution("safe-ground"));
         int body = Array.IndexOf(lines, "frames") + 1;
         var cut = lines.Take(body).Concat(["0.016666668", "idle 99", "end 100"]);
         string shortTape = Path.Combine(_dir, "short.replay");
         File.WriteAllLines(shortTape, cut);
 
-        var (code, output, errors) = Check(shortTape, Solution(1));
+        var (code, output, errors) = Check(shortTape, Solution("first-steps"));
         Assert.True(code == GameHost.ExitFailed, output + errors);
         Assert.Contains("short.replay: outcome: failed (the replay ended before the level did)", output);
-        Assert.Contains("Level_1.replay: outcome: won", output);
+        Assert.Contains("first-steps.replay: outcome: won", output);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public sealed class ReplayCheckTests : IDisposable
     {
         string bad = Path.Combine(_dir, "bad.replay");
         File.WriteAllText(bad, "not a replay\n");
-        var (code, output, errors) = Check(bad, Solution(1));
+        var (code, output, errors) = Check(bad, Solution("first-steps"));
         Assert.Equal(GameHost.ExitBadFile, code);
         Assert.Contains("--check:", errors);
-        Assert.Contains("Level_1.replay: outcome: won", output);
+        Assert.Contains("first-steps.replay: outcome: won", output);
     }
 }
