@@ -550,6 +550,7 @@ public static class GameHost
             _clicks?.Dispose();
             _rawFloor?.Dispose();
             _scene.Dispose();
+            _overlay.Dispose();
             _fonts.Dispose();
             _textures.Dispose();
             _sound.Dispose();

@@ -11,9 +11,32 @@ namespace Sneakpaw.Desktop.Rendering;
 /// Draws screen layers over the 3D scene. Coordinates arrive in game-area pixels with y up and
 /// become window coordinates here. Texts are turned into UTF-8 in one reused buffer as they are
 /// drawn: a label that changes (a counter, a percentage) makes no garbage, not even once per value.
+/// <para>A layer that paints more than <see cref="MinCoverage"/> screens of pixels (a card's dim,
+/// its buttons and shadows drawn two or three deep, large text) and stays the same from one frame
+/// to the next is painted once into a picture of the game area and from then on shown from it in
+/// one blended pass, until its content key changes. It is painted into the picture with its
+/// colours weighted by their alpha and shown that way, so the result is the same as painting it.</para>
 /// </summary>
-internal sealed unsafe class OverlayPainter : IScreenPainter
+internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
 {
+    /// <summary>Screens of pixels a layer must paint before a kept picture of it is worth showing instead.</summary>
+    public const float MinCoverage = 1.6f;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private sealed class LayerPicture(IScreenLayer layer)
+    {
+        public readonly IScreenLayer Layer = layer;
+        public long Key;
+        public bool Valid;
+        public RenderTexture2D Target;
+        public bool HasTarget;
+    }
+
+    private readonly List<LayerPicture> _pictures = new(2);
+    private LayerPicture? _recording;
+    // Where drawing's origin lies: the game area's corner in the window, or 0 inside a picture.
+    private float _ox, _oy;
+
     private readonly FontLibrary _fonts;
     private readonly TextureLibrary _textures;
     private byte[] _utf8 = new byte[256];
@@ -32,13 +55,15 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
     public void Paint(RenderRegistry registry, Letterbox area)
     {
         _area = area;
+        _ox = area.X;
+        _oy = area.Y;
         _clipDepth = 0;
         var layers = registry.ScreenLayers;
         for (int i = 0; i < layers.Count; i++) layers[i].Paint(this);
         while (_clipDepth > 0) PopClip();
     }
 
-    private Rectangle ToWindow(ScreenRect r) => new(_area.X + r.X, _area.Y + _area.Height - r.Y - r.Height, r.Width, r.Height);
+    private Rectangle ToWindow(ScreenRect r) => new(_ox + r.X, _oy + _area.Height - r.Y - r.Height, r.Width, r.Height);
 
     public void FillRect(ScreenRect rect, EColor color) => Raylib.DrawRectangleRec(ToWindow(rect), Rl.C(color));
 
@@ -57,7 +82,7 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
-        => Raylib.DrawCircleV(new Vector2(_area.X + center.X, _area.Y + _area.Height - center.Y), radius, Rl.C(color));
+        => Raylib.DrawCircleV(new Vector2(_ox + center.X, _oy + _area.Height - center.Y), radius, Rl.C(color));
 
     public void DrawImage(string textureName, ScreenRect rect, EColor tint)
     {
@@ -68,7 +93,7 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
     public void DrawImageRotated(string textureName, ScreenRect rect, EColor tint, float degreesCcw, Vector2 pivot)
     {
         var tex = _textures.Get(textureName);
-        var (dest, origin) = RotatedPlacement(ToWindow(rect), new Vector2(_area.X + pivot.X, _area.Y + _area.Height - pivot.Y));
+        var (dest, origin) = RotatedPlacement(ToWindow(rect), new Vector2(_ox + pivot.X, _oy + _area.Height - pivot.Y));
         // The window's y runs down, so a turn that is counter-clockwise on screen is negative here.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, origin, -degreesCcw, Rl.C(tint));
     }
@@ -124,6 +149,82 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
         int n = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[n] = 0;
         return _utf8;
+    }
+
+    public LayerPainting BeginLayer(IScreenLayer layer, long contentKey, float coverage)
+    {
+        var picture = PictureOf(layer);
+        // Only where window and framebuffer pixels are one (a high-density screen scales between them).
+        bool worth = coverage >= MinCoverage && _area.Width > 0 && _area.Height > 0
+            && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
+        if (!worth || picture.Key != contentKey)
+        {
+            // Changing (or cheap): painted as it is; kept once it stays the same for a frame.
+            picture.Key = contentKey;
+            picture.Valid = false;
+            return LayerPainting.Direct;
+        }
+        if (picture.Valid && picture.HasTarget && picture.Target.Texture.Width == _area.Width && picture.Target.Texture.Height == _area.Height)
+        {
+            Show(picture);
+            return LayerPainting.Reused;
+        }
+        EnsureTarget(picture);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(picture.Target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour weighted by alpha, coverage accumulated: the picture holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _ox = 0f;
+        _oy = 0f;
+        _recording = picture;
+        return LayerPainting.Recording;
+    }
+
+    public void EndLayer(IScreenLayer layer)
+    {
+        var picture = _recording;
+        if (picture == null || picture.Layer != layer) return;
+        _recording = null;
+        while (_clipDepth > 0) PopClip();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _ox = _area.X;
+        _oy = _area.Y;
+        picture.Valid = true;
+        Show(picture);
+    }
+
+    private void Show(LayerPicture picture)
+    {
+        var t = picture.Target.Texture;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render targets are upside down to the window: read them with a negative height.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(_area.X, _area.Y, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private LayerPicture PictureOf(IScreenLayer layer)
+    {
+        for (int i = 0; i < _pictures.Count; i++) if (_pictures[i].Layer == layer) return _pictures[i];
+        var added = new LayerPicture(layer);
+        _pictures.Add(added);
+        return added;
+    }
+
+    private void EnsureTarget(LayerPicture picture)
+    {
+        if (picture.HasTarget && picture.Target.Texture.Width == _area.Width && picture.Target.Texture.Height == _area.Height) return;
+        if (picture.HasTarget) Raylib.UnloadRenderTexture(picture.Target);
+        picture.Target = Raylib.LoadRenderTexture(_area.Width, _area.Height);
+        picture.HasTarget = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pictures) if (p.HasTarget) Raylib.UnloadRenderTexture(p.Target);
+        _pictures.Clear();
     }
 
     public void PushClip(ScreenRect rect)
