@@ -13,23 +13,33 @@ namespace Sneakpaw.Desktop.Rendering;
 /// drawn: a label that changes (a counter, a percentage) makes no garbage, not even once per value.
 /// <para>A layer that paints more than <see cref="MinCoverage"/> screens of pixels (a card's dim,
 /// its buttons and shadows drawn two or three deep, large text) and stays the same from one frame
-/// to the next is painted once into a picture of the game area and from then on shown from it in
-/// one blended pass, until its content key changes. It is painted into the picture with its
+/// to the next (<see cref="StableFramesToKeep"/>) is painted once into a picture of the game area
+/// and from then on shown from it in one blended pass, until its content key changes. It is painted into the picture with its
 /// colours weighted by their alpha and shown that way, so the result is the same as painting it.</para>
 /// </summary>
 internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
 {
     /// <summary>Screens of pixels a layer must paint before a kept picture of it is worth showing instead.</summary>
     public const float MinCoverage = 1.6f;
+    /// <summary>
+    /// Frames a layer must stay the same before it is kept: keeping it costs a frame about 15 ms on
+    /// software GL (the picture is copied out of its render target, which software GL otherwise
+    /// waits on at every use), so a card that settles for a moment between animations is not kept.
+    /// </summary>
+    public const int StableFramesToKeep = 30;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private sealed class LayerPicture(IScreenLayer layer)
     {
         public readonly IScreenLayer Layer = layer;
         public long Key;
+        public int StableFrames;
         public bool Valid;
         public RenderTexture2D Target;
         public bool HasTarget;
+        /// <summary>The picture copied out of the render target: software GL waits on anything drawn from a render target.</summary>
+        public Texture2D Plain;
+        public bool HasPlain;
     }
 
     private readonly List<LayerPicture> _pictures = new(2);
@@ -159,11 +169,13 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
             && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
         if (!worth || picture.Key != contentKey)
         {
-            // Changing (or cheap): painted as it is; kept once it stays the same for a frame.
+            // Changing (or cheap): painted as it is; kept once it has stayed the same a while.
             picture.Key = contentKey;
+            picture.StableFrames = 0;
             picture.Valid = false;
             return LayerPainting.Direct;
         }
+        if (!picture.Valid && ++picture.StableFrames < StableFramesToKeep) return LayerPainting.Direct;
         if (picture.Valid && picture.HasTarget && picture.Target.Texture.Width == _area.Width && picture.Target.Texture.Height == _area.Height)
         {
             Show(picture);
@@ -192,13 +204,32 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
         Raylib.EndTextureMode();
         _ox = _area.X;
         _oy = _area.Y;
+        CopyOut(picture);
         picture.Valid = true;
         Show(picture);
     }
 
-    private void Show(LayerPicture picture)
+    private static void CopyOut(LayerPicture picture)
     {
         var t = picture.Target.Texture;
+        if (picture.HasPlain && (picture.Plain.Width != t.Width || picture.Plain.Height != t.Height))
+        {
+            Raylib.UnloadTexture(picture.Plain);
+            picture.HasPlain = false;
+        }
+        var image = Raylib.LoadImageFromTexture(t);
+        if (!picture.HasPlain)
+        {
+            picture.Plain = Raylib.LoadTextureFromImage(image);
+            picture.HasPlain = true;
+        }
+        else Raylib.UpdateTexture(picture.Plain, image.Data);
+        Raylib.UnloadImage(image);
+    }
+
+    private void Show(LayerPicture picture)
+    {
+        var t = picture.HasPlain ? picture.Plain : picture.Target.Texture;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render targets are upside down to the window: read them with a negative height.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(_area.X, _area.Y, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -223,7 +254,11 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pictures) if (p.HasTarget) Raylib.UnloadRenderTexture(p.Target);
+        foreach (var p in _pictures)
+        {
+            if (p.HasTarget) Raylib.UnloadRenderTexture(p.Target);
+            if (p.HasPlain) Raylib.UnloadTexture(p.Plain);
+        }
         _pictures.Clear();
     }
 
