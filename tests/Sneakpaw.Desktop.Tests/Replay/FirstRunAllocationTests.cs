@@ -57,14 +57,16 @@ public partial class FirstRunAllocationTests
     private static bool CleanInPlay(AllocationLine? line) => line is { PlayBytes: 0, PlayCollections: <= 1 };
 
     /// <summary>Runs <paramref name="levels"/> a few at a time, each again while it allocates in play (<see cref="Tries"/> at most); each level's quietest allocation line, or the output that lacked one.</summary>
-    private static List<(string Level, AllocationLine? Line, string Output)> RunAll(IReadOnlyList<string> levels, bool headless, string? display, int atOnce)
+    /// <param name="window">each run in the window on a virtual screen of its own (windows sharing a screen take each other's focus, and a level without it pauses)</param>
+    private static List<(string Level, AllocationLine? Line, string Output)> RunAll(IReadOnlyList<string> levels, bool window, int atOnce)
     {
         var results = new (string, AllocationLine?, string)[levels.Count];
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = atOnce }, i =>
         {
+            using var screen = window ? VirtualScreen.TryStart(260 + 3 * i) : null;
             for (int attempt = 0; attempt < Tries; attempt++)
             {
-                var (code, output) = GameProcess.Run(ReplayArgs(levels[i], headless), display);
+                var (code, output) = GameProcess.Run(ReplayArgs(levels[i], headless: !window), screen?.Display);
                 var line = code == GameHost.ExitWon ? Parse(output) : null;
                 if (attempt == 0 || (line is { } l && (results[i].Item2 is not { } best || l.PlayBytes < best.PlayBytes))) results[i] = (levels[i], line, output);
                 if (line == null || CleanInPlay(line)) break;
@@ -80,7 +82,7 @@ public partial class FirstRunAllocationTests
     public void A_first_headless_run_of_each_solution_allocates_nothing_in_play()
     {
         var levels = PlayAllocationTests.LevelNames();
-        var results = RunAll(levels, headless: true, display: null, atOnce: Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
+        var results = RunAll(levels, window: false, atOnce: Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
         var bad = results.Where(r => !CleanInPlay(r.Line)).ToList();
         Assert.True(bad.Count == 0, $"first runs allocating in play:\n{Describe(bad)}");
     }
@@ -88,12 +90,11 @@ public partial class FirstRunAllocationTests
     [XvfbFact]
     public void A_first_run_in_the_window_allocates_nothing_in_play_and_the_win_screens_only_as_they_open()
     {
-        using var screen = VirtualScreen.TryStart(260);
-        Assert.True(screen != null, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
+        Assert.True(VirtualScreen.FindXvfb() != null, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
         bool all = Environment.GetEnvironmentVariable("SNEAKPAW_WINDOW_ALLOCATION") == "all";
         var levels = all ? PlayAllocationTests.LevelNames() : [.. WindowLevels];
         // Replays in the window run at 60 frames a second: side by side, or the suite waits a minute.
-        var results = RunAll(levels, headless: false, screen!.Display, atOnce: all ? 6 : WindowLevels.Length);
+        var results = RunAll(levels, window: true, atOnce: all ? 6 : WindowLevels.Length);
         var bad = results.Where(r => !CleanInPlay(r.Line) || r.Line!.Value.AfterFrames > WinScreenFrames).ToList();
         Assert.True(bad.Count == 0, $"window runs allocating in play, or in more than {WinScreenFrames} frames after the outcome:\n{Describe(bad)}");
     }
