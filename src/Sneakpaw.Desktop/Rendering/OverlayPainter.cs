@@ -149,7 +149,7 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
         fixed (byte* p = bytes) return Raylib.MeasureTextEx(_fonts.Get(weight), (sbyte*)p, size, Spacing(size));
     }
 
-    private float Spacing(float size) => _fonts.UsesSystemFont ? 0f : size / 10f;
+    private float Spacing(float size) => _fonts.UsesBundledFont ? 0f : size / 10f;
 
     /// <summary><paramref name="text"/> as zero-terminated UTF-8 in the shared buffer, valid until the next call.</summary>
     private byte[] Utf8(string text)

@@ -27,6 +27,22 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// The player's assist speed (0.6 to 1), multiplied into scaled time on top of
+    /// <see cref="TimeScale"/>: the game plays slower while the fixed step and everything it
+    /// decides stay the same, so a slowed run replays exactly like any other.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => _speedFactor;
+        set
+        {
+            if (!(value > 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Speed factor must be above 0 and at most 1");
+            _speedFactor = value;
+        }
+    }
+    private float _speedFactor = 1f;
+
     /// <summary>Scaled seconds of this frame (the fixed step inside fixed steps).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
     public float UnscaledDeltaTime { get; private set; }
@@ -42,14 +58,29 @@ public sealed class GameTime
     public float FixedStepAlpha { get; internal set; }
     internal double Accumulator;
 
+    /// <summary>The scaled clocks and the fixed-step phase, to start a level's attempt again from exactly where it began.</summary>
+    public ClockState Capture() => new(TimeD, FixedTimeD, Accumulator, _timeScale);
+
+    /// <summary>Puts the scaled clocks and the fixed-step phase back; real time goes on untouched.</summary>
+    public void Restore(in ClockState state)
+    {
+        TimeD = state.Time;
+        FixedTimeD = state.FixedTime;
+        Accumulator = state.Accumulator;
+        TimeScale = state.TimeScale;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
         if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
         UnscaledDeltaTime = realDelta;
-        _frameDelta = realDelta * _timeScale;
+        _frameDelta = realDelta * _timeScale * _speedFactor;
         RealTimeD += realDelta;
         TimeD += _frameDelta;
         Accumulator += _frameDelta;
     }
 }
+
+/// <summary>What <see cref="GameTime.Capture"/> keeps: the scaled clocks, the fixed-step accumulator and the time scale.</summary>
+public readonly record struct ClockState(double Time, double FixedTime, double Accumulator, float TimeScale);

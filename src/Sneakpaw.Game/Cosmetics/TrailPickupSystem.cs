@@ -32,7 +32,7 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
         // The remote values of this runtime, reached through the runtime itself.
         Runtime.GetOrAddService<FirebaseWrapper.RemoteValueEvents>().InstantTrailUnlock += _onInstantUnlockChanged;
         cosmeticsSystem = Optional<CosmeticsSystem>();
-        trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
+        trailUnlockSystem = Optional<TrailUnlockSystem>();
         // A pick-up finds its trail's place with IndexOf; the runtime makes the comparer it uses
         // at its first call in the process, which would be the first pick-up, mid-play.
         _ = EqualityComparer<Trail>.Default;

@@ -43,8 +43,14 @@ public static class MainScene
     private static void Build(Scene scene, int? testModeLevelIndex)
     {
         var runtime = scene.Runtime;
+        // Every attempt at a level is recorded from its load, so play can go back into it.
+        Attempts.LevelWatch.Of(runtime);
         var root = scene.CreateObject(GameObjectName, active: false);
+        Attempts.GhostCat.AddTo(root);
+        Attempts.WatchOverlay.AddTo(root);
         root.Tag = "GameController";
+        // Palette, reduced motion and assist speed come first: the looks below read them at wake.
+        root.AddComponent<Accessibility.AccessibilitySettings>();
 
         // Level flow: loads "Level_N" scenes by name from the registry filled by the content.
         var gc = GameControllerSetup.Add(root, GameControllerSetup.CountLevelScenes(runtime.Scenes), testModeLevelIndex);

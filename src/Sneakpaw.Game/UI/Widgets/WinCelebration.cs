@@ -1,13 +1,15 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.UI.Widgets;
 
 /// <summary>
 /// The moment a level is won: confetti pops from the bottom corners and the middle of the screen
-/// over the end screens, and the cat on the skin progress stage jumps with a scale pulse. It runs
-/// in real time beside the level flow's own sequence and adds no delay to it.
+/// behind the end screens, and the cat on the skin progress stage jumps with a scale pulse. It runs
+/// in real time beside the level flow's own sequence and adds no delay to it. It is drawn under
+/// the screens, so it shows through their clear stages and scrims but never hides a button.
 /// </summary>
 public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebration
 {
@@ -31,11 +33,21 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
     private Tween? _pulse;
     private Vector3 _previewScale = Vector3.One;
 
-    public int SortingOrder => 150;
+    /// <summary>Just under the screens: the pieces fly behind the end screens' buttons (KEEP IT, CONTINUE), never over them.</summary>
+    public int SortingOrder => UIScreenLayer.LayerOrder - 1;
     public bool IsPlaying => _age >= 0f && _age < _duration;
     public int PlayCount { get; private set; }
 
-    protected override void Awake() => Runtime.SetService<ILevelWinCelebration>(this);
+    private Accessibility.AccessibilitySettings? _access;
+
+    protected override void Awake()
+    {
+        Runtime.SetService<ILevelWinCelebration>(this);
+        _access = Optional<Accessibility.AccessibilitySettings>();
+    }
+
+    /// <summary>Reduced motion: no confetti, no jump; the end screens come as they are.</summary>
+    private bool Still => _access is { ReducedMotion: true };
 
     protected override void OnEnable() => RenderRegistry.Of(Runtime).AddScreenLayer(this);
     protected override void OnDisable() => RenderRegistry.Of(Runtime).RemoveScreenLayer(this);
@@ -62,8 +74,8 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
             _size[i] = Lerp(6f, 12f, Next()) * unit;
             _colour[i] = (byte)(Next() * Palette.Length % Palette.Length);
         }
-        _age = 0f;
-        if (_catPreview.Exists())
+        _age = Still ? _duration : 0f;
+        if (!Still && _catPreview.Exists())
         {
             // Back to the stage's own size with a bounce, from a little smaller.
             if (_pulse == null) _previewScale = _catPreview!.Transform.LocalScale;
