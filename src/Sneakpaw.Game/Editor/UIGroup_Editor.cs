@@ -162,6 +162,18 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         Say(message);
     }
 
+    public void OnGuestLevelLeft()
+    {
+        _recording?.Stop();
+        _recording = null;
+        Session.RecordAttempt(_testVersion, null, 0f);
+        _mainMenu?.CloseNow();
+        Show();
+        Say("Not won: " + AttemptsText());
+    }
+
+    private string AttemptsText() => Session.Attempts == 1 ? "1 test run so far" : $"{Session.Attempts} test runs so far";
+
     /// <summary>PUBLISH: only the version that was won, proven again, into My levels.</summary>
     public void Publish()
     {

@@ -269,11 +269,14 @@ public sealed class GameController : Behaviour
     /// <summary>Back to the title over the level the progress stands at.</summary>
     public void ReturnToMainMenu()
     {
+        var guest = Guest;
         Guest = null;
         Progress.LeaveEarlierLevel();
         EndSequences.CloseFailScreen();
         StartSelectedLevel();
         _uiGroup_MainMenu?.Show();
+        // A guest level left for the title goes back to where it came from (the editor, My levels).
+        guest?.Host.OnGuestLevelLeft();
     }
 
     /// <summary>

@@ -5,6 +5,9 @@ public interface IGuestLevelHost
 {
     /// <summary>The guest level was won, <paramref name="seconds"/> from the first move (scaled time), or null when it was not timed.</summary>
     void OnGuestLevelWon(float? seconds);
+
+    /// <summary>The player left the guest level for the title (the pause's or the fail screen's MENU) without winning it.</summary>
+    void OnGuestLevelLeft();
 }
 
 /// <summary>

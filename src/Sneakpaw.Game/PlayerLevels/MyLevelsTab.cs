@@ -124,6 +124,13 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
         Say(message);
     }
 
+    public void OnGuestLevelLeft()
+    {
+        _playing = null;
+        _mineShown = true;
+        _select?.Show();
+    }
+
     private void Reload()
     {
         try { _levels = _store!.List(); }

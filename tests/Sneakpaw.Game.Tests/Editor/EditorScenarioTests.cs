@@ -36,6 +36,23 @@ public sealed class EditorScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_test_run_left_through_the_pause_menu_comes_back_to_the_editor_unwon()
+    {
+        using var h = new GameHarness(dataFolder: _data);
+        var editor = Open(h);
+        h.Tap(editor._btnTest!);
+        h.StepUntil(() => h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, 200, "the test run");
+        h.TapWhenReady(h.Named<Button>("HudPauseButton"));
+        var pause = h.Find<Sneakpaw.Game.UI.Screens.UIGroup_Pause>();
+        h.TapWhenReady(pause._btnMainMenu!);
+        h.StepUntil(() => h.IsPressable(editor._btnTest!), 120, "back in the editor");
+        Assert.Null(h.Controller.Guest);
+        Assert.False(editor.Session.CanPublish);
+        Assert.Equal(1, editor.Session.Attempts);
+        Assert.StartsWith("Not won", editor._txtStatus!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_level_built_with_taps_and_keys_is_won_in_test_published_and_proven()
     {
         using var h = new GameHarness(dataFolder: _data);
