@@ -10,7 +10,7 @@ namespace Sneakpaw.Engine.Tests.Physics;
 public class ContactReserveTests
 {
     // Thirty boxes pushed into a wall and into each other: pairs form, islands merge and split.
-    private static long PlayAndMeasure()
+    private static (long Bytes, bool Collected) PlayAndMeasure()
     {
         using var h = new PhysicsHarness();
         h.Box("wall", new Vector3(0, 0.5f, 6f), new Vector3(40, 1, 1));
@@ -25,6 +25,7 @@ public class ContactReserveTests
             boxes.Add(rb);
         }
         h.Steps(2); // the first steps: the world makes its room
+        int collections = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < 200; s++)
         {
@@ -32,13 +33,22 @@ public class ContactReserveTests
                 boxes[i].AddForce(s < 120 ? new Vector3((i % 2 == 0 ? 0.2f : -0.2f), 0, 1f) : new Vector3(0, 0, -1f), ForceMode.Impulse);
             h.Steps(1);
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, GC.CollectionCount(0) != collections);
     }
 
     [Fact]
     public void Pairs_forming_and_breaking_after_the_first_step_allocate_nothing()
     {
         PlayAndMeasure(); // the code on the way compiled, the process-wide types made
-        Assert.Equal(0, PlayAndMeasure());
+        // A collection started by another test's thread retires this thread's allocation buffer and
+        // its unused rest reads as allocated: a measure that saw one is taken again (three at most).
+        long bytes = 0;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            (bytes, bool collected) = PlayAndMeasure();
+            if (!collected) break;
+        }
+        Assert.Equal(0, bytes);
     }
 }
