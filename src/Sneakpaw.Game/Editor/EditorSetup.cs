@@ -40,7 +40,8 @@ public static class EditorSetup
         ScreenKit.Fill(t, "Backdrop", Backdrop, raycast: true);
         var editor = screenRt.GameObject.AddComponent<UIGroup_Editor>();
         editor._mainMenu = mainMenu;
-        editButton.Event_OnClick += _ => { mainMenu.CloseWithDefaultDelay(); editor.Show(); };
+        // The title stays open under the editor, so the level behind waits as it does on the title.
+        editButton.Event_OnClick += _ => editor.Show();
 
         // The bar: the name and the three ways out of the editor's work.
         var title = ScreenKit.Element(t, "Title", TopLeft, new Vector2(240f, 120f), new Vector2(150f, -85f));

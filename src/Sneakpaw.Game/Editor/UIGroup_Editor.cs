@@ -157,7 +157,6 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
                 ? (Session.CanPublish ? $"Won in {PlayerLevelStore.Shown(seconds ?? 0f)}: PUBLISH is open" : "Won an older version: test this one")
                 : "Won, but the recording did not win again in a fresh game; test again";
         }
-        _mainMenu?.CloseNow();
         Show();
         Say(message);
     }
@@ -167,7 +166,6 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         _recording?.Stop();
         _recording = null;
         Session.RecordAttempt(_testVersion, null, 0f);
-        _mainMenu?.CloseNow();
         Show();
         Say("Not won: " + AttemptsText());
     }
@@ -214,10 +212,11 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         catch (IOException e) { Say(e.Message); }
     }
 
+    /// <summary>Back to the title, which stayed open under the editor.</summary>
     public void Leave()
     {
-        CloseWithDefaultDelay();
-        _mainMenu?.Show();
+        CloseNow();
+        if (_mainMenu is { GameObject.ActiveSelf: false }) _mainMenu.Show();
     }
 
     private void Say(string message)
