@@ -67,6 +67,8 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
                     _isStickTracked = true;
                 }
             }
+            // A lift the next step would not see, because a new press follows it before that step.
+            if (!value && _isInputActive && !LegacyPressTiming) _isReleaseSinceLastStep = true;
             _isInputActive = value;
         }
     }
@@ -79,6 +81,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
     // dragged to depends on the finger's path alone, not on which frames a step happened to see.
     private Vector2 _stickCentre;
     private bool _isStickTracked;
+    private bool _isReleaseSinceLastStep;
 
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
@@ -138,6 +141,10 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
 
     protected override void FixedUpdate()
     {
+        // Lifted and pressed again since the last step: the old stroke ends before the new one starts.
+        if (_isReleaseSinceLastStep && _isPressSinceLastStep && _isMovementValidPointerDown && !_isSteeringByControls)
+            FinishMovementValidTouch();
+        _isReleaseSinceLastStep = false;
         CheckMovement();
         if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         if (!IsAnyTouchDown() || _isSteeringByControls) _isStickTracked = false;
