@@ -24,6 +24,8 @@ public static class GameHost
     public const int DefaultHeight = GameWindow.DefaultHeight;
     public const float FixedDelta = 1f / 60f;
     public const int ExitWon = 0, ExitFailed = 3, ExitBadFile = 2;
+    // Told apart from the other refusals only inside the host: the process exits 2 either way.
+    private const int AlreadyRunningExit = -2;
     /// <summary>A headless recording without --frames stops at the outcome or after this many frames (10 minutes).</summary>
     public const int HeadlessRecordFrameCap = 36_000;
 
@@ -52,7 +54,11 @@ public static class GameHost
         // A recording or replay keeps nothing in the folder (its runtime has none), so it takes no lock.
         int lockExit = 0;
         using var folderLock = options.Replay != null || options.Record != null ? null : LockDataFolder(options.DataDir ?? DataFolder.Default(), errors, out lockExit);
-        if (lockExit != 0) return lockExit;
+        if (lockExit != 0)
+        {
+            if (lockExit == AlreadyRunningExit && !options.Headless) AlreadyRunningNotice.Show(Path.GetFullPath(options.DataDir ?? DataFolder.Default()), options.Frames, options.Screenshot);
+            return StartChecks.ExitCode;
+        }
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
@@ -201,7 +207,8 @@ public static class GameHost
                 return held;
             case DataFolderLock.Outcome.HeldByAnother:
                 errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));
-                break;
+                exitCode = AlreadyRunningExit;
+                return null;
             default:
                 errors.WriteLine($"Sneakpaw: the data folder {dataDir} cannot be locked ({error})");
                 break;
