@@ -82,6 +82,8 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
     private Vector2 _stickCentre;
     private bool _isStickTracked;
     private bool _isReleaseSinceLastStep;
+    // A steering key or stick push seen in a frame since the last step: one quicker than a step still steers.
+    private bool _isControlPressSinceLastStep;
 
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
@@ -114,7 +116,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
 
     // A touch or a steering control, whichever started the current press.
     private bool IsHeld() => _isSteeringByControls ? IsSteeringControlDown() : IsAnyTouchDown();
-    private bool IsAnyHeld() => IsAnyTouchDown() || IsSteeringControlDown();
+    private bool IsAnyHeld() => IsAnyTouchDown() || IsSteeringControlDown() || _isControlPressSinceLastStep;
 
     public Vector2 GetTouchPos() => Runtime.Input.TouchCount > 0 ? Runtime.Input.GetTouch(0).Position : _pressSinceLastStepPos;
 
@@ -146,6 +148,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
             FinishMovementValidTouch();
         _isReleaseSinceLastStep = false;
         CheckMovement();
+        _isControlPressSinceLastStep = false;
         if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         if (!IsAnyTouchDown() || _isSteeringByControls) _isStickTracked = false;
         _isPressSinceLastStep = false;
@@ -171,7 +174,10 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
     /// <summary>Every frame: drags the joystick's centre behind the finger, as far as it went this frame.</summary>
     void IRuntimeSystem.Tick(GameRuntime runtime, RuntimePhase phase)
     {
-        if (!_isStickTracked || LegacyPressTiming || Runtime.Input.TouchCount == 0) return;
+        if (LegacyPressTiming) return;
+        if (!_isMovementValidPointerDown && !_isControlPressSinceLastStep && Runtime.Controls.IsSteering && IsSteeringControlDown())
+            _isControlPressSinceLastStep = true;
+        if (!_isStickTracked || Runtime.Input.TouchCount == 0) return;
         _stickCentre = DragCentre(_stickCentre, Runtime.Input.GetTouch(0).Position, MovementTouchMaxRadius);
         if (IsTouchSteering) _movementPointerStartPos = _stickCentre;
     }
@@ -228,7 +234,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
         }
 
         bool touch = IsAnyTouchDown();
-        if (touch || IsSteeringControlDown())
+        if (touch || IsSteeringControlDown() || _isControlPressSinceLastStep)
         {
             _isMovementValidPointerDown = true;
             _isSteeringByControls = !touch;

@@ -169,6 +169,23 @@ public sealed class SteeringPhaseTests
         Assert.All(run.Moves, v => Assert.Equal(Vector2.Zero, v));
     }
 
+    [Theory]
+    [MemberData(nameof(Phases))]
+    public void A_key_tapped_between_two_steps_is_still_a_press(float fps, int framesAfterAStep)
+    {
+        using var run = new Run(1f / fps);
+        run.AlignAfterAStep(framesAfterAStep);
+        Assert.True(run.H.Controller.ShowingMenu);
+        // Down and up inside one frame: the key is down for that frame only, which may run no step.
+        run.H.Runtime.Controls.Report(Engine.Input.ControlButton.Right, true);
+        run.H.Runtime.Controls.Report(Engine.Input.ControlButton.Right, false);
+        for (int i = 0; i < 8; i++) run.Frame();
+
+        Assert.False(run.H.Controller.ShowingMenu);                // the press reached steering
+        Assert.Equal(1, run.Finishes);
+        Assert.False(run.Movement.IsSteeringByControls);
+    }
+
     private static GameHarness TitleFading(bool legacy = false)
     {
         var h = new GameHarness(frameTime: 1f / 60f, legacyPressTiming: legacy);
