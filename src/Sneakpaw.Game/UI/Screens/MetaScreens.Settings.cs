@@ -4,23 +4,33 @@ using Sneakpaw.Engine.UI;
 namespace Sneakpaw.Game.UI.Screens;
 
 // The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
-// desktop full screen, vsync and auto scale), the master volume in steps, the version and a close button.
+// desktop full screen, vsync and auto scale), the master volume in steps, the best run's ghost and
+// how far REWIND goes back, the version and a close button.
 public static partial class MetaScreens
 {
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
     {
-        var size = new Vector2(860f, 1630f);
+        var size = new Vector2(860f, 1840f);
         var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_SettingsMenu", "SETTINGS", size);
 
-        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 475f));
-        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 265f));
-        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, 55f));
-        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -155f));
+        // Rows from the top, RowStep apart: five switches, the volume, then the ghost and the rewind distance.
+        float Row(int i) => FirstRow - RowStep * i;
+        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, Row(0)));
+        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, Row(1)));
+        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, Row(2)));
+        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, Row(3)));
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
-        var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, -365f));
-        var volume = VolumeRow(p, new Vector2(0f, -575f));
-        for (int i = 0; i < 5; i++)
-            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 370f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
+        var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, Row(4)));
+        var volume = VolumeRow(p, new Vector2(0f, Row(5)));
+        var ghost = Switch(p, "GhostToggle", "GHOST", new Vector2(0f, Row(6)));
+        var rewind = StepRow(p, "RewindRow", "REWIND", new Vector2(0f, Row(7)));
+        for (int i = 0; i < 7; i++)
+            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, Row(i) - RowStep * 0.5f), UIPalette.Steel with { A = 0.35f }, 3f);
+        var attempts = screenRt.GameObject.AddComponent<AttemptSettingsRows>();
+        attempts._ghostToggle = ghost;
+        attempts._rewindDown = rewind.Down;
+        attempts._rewindUp = rewind.Up;
+        attempts._rewindText = rewind.Value;
 
         var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
         var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
@@ -44,12 +54,17 @@ public static partial class MetaScreens
         return screen;
     }
 
+    private const float FirstRow = 585f, RowStep = 172f;
+
     /// <summary>"VOLUME" with a − and a + button around the percentage: steps, so keys reach it too.</summary>
-    private static (Button Down, Button Up, Text Value) VolumeRow(Transform parent, Vector2 position)
+    private static (Button Down, Button Up, Text Value) VolumeRow(Transform parent, Vector2 position) => StepRow(parent, "VolumeRow", "VOLUME", position);
+
+    /// <summary>A label with a − and a + button around its value.</summary>
+    private static (Button Down, Button Up, Text Value) StepRow(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, "VolumeRow", Centre, new Vector2(740f, 190f), position);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, 190f), new Vector2(160f, 0f));
-        ScreenKit.Label(caption.Transform, "Text", "VOLUME", 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 170f), position);
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, 170f), new Vector2(160f, 0f));
+        ScreenKit.Label(caption.Transform, "Text", label, 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
         var down = ScreenKit.PlainButton(row.Transform, "Down", "-", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-350f, 0f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
         var valueRt = ScreenKit.Element(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(170f, 120f), new Vector2(-205f, 0f));
@@ -62,9 +77,9 @@ public static partial class MetaScreens
     /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
     private static Toggle Switch(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 190f), position);
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 170f), position);
         ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, 190f), new Vector2(230f, 0f));
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, 170f), new Vector2(230f, 0f));
         ScreenKit.Label(caption.Transform, "Text", label, 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
         var knob = new Vector2(104f);
