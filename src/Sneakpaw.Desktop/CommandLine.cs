@@ -13,8 +13,13 @@ public sealed class CommandLine
           --level N             test mode: start at logical level N
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG
-          --stats               print frame time median and 99th percentile, and bytes
-                                allocated per frame, at exit
+          --stats               print frame time median and 99th percentile, the latency from
+                                input to picture, the pacing and bytes allocated per frame, at exit
+          --frame-cap FPS       cap the frame rate at 30, 60, 120, 144 or unlimited for this run
+                                (default: the setting, else the display's rate with vsync)
+          --frame-order ORDER   auto (the renderer chooses), immediate (poll, step, draw, swap),
+                                late (swap at the next frame's start) or alternate (measuring:
+                                the two take turns; --stats gives both latencies)
           --headless            run without a window
           --window WxH          open the window at W by H pixels (default 540x960)
           --fullscreen          start in borderless full screen, whatever the setting says
@@ -58,6 +63,9 @@ public sealed class CommandLine
     public float? SceneScale { get; private set; }
     /// <summary>--render-floor: frames take turns with the raw floor (and the game without screen layers); the ratio is printed at exit.</summary>
     public bool RenderFloor { get; private set; }
+    /// <summary>--frame-cap: frames per second (0 unlimited) for this run; null keeps the setting.</summary>
+    public int? FrameCap { get; private set; }
+    public Sneakpaw.Desktop.Window.FrameOrderMode FrameOrder { get; private set; } = Sneakpaw.Desktop.Window.FrameOrderMode.Auto;
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
     public bool Showcase { get; private set; }
@@ -96,10 +104,15 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--content": c.ContentDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
-                case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
-                case "--key": error = Value() is { } keySpec ? c.Keys.Add(keySpec) : $"{a} needs a key"; break;
+                case "--touch": error = Value() is { } stroke ? c.Touches.Add(stroke) : $"{a} needs a stroke"; break;
+                case "--key": error = Value() is { } keyScript ? c.Keys.Add(keyScript) : $"{a} needs a key"; break;
                 case "--window": c.Window = WindowSize(Value()) ?? FailSize($"{a} needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)", out error); break;
                 case "--scene-scale": c.SceneScale = Scale(Value()) ?? FailFloat($"{a} needs a scale from 0.25 to 1", out error); break;
+                case "--frame-cap": c.FrameCap = Sneakpaw.Desktop.Window.FrameRate.ParseCap(Value()) ?? FailInt($"{a} needs 30, 60, 120, 144 or unlimited", out error); break;
+                case "--frame-order":
+                    if (Enum.TryParse<Sneakpaw.Desktop.Window.FrameOrderMode>(Value(), ignoreCase: true, out var order) && Enum.IsDefined(order)) c.FrameOrder = order;
+                    else error = $"{a} needs auto, immediate, late or alternate";
+                    break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;

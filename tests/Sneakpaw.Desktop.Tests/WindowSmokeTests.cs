@@ -44,14 +44,14 @@ public class WindowSmokeTests
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Draws_a_scene_under_a_virtual_screen_and_saves_it()
     {
         var xvfb = FindXvfb();
         if (xvfb == null)
         {
             Assert.False(InCi, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
-            return; // a developer machine without a virtual X screen
+            Skip.If(true, "no virtual X screen here: Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)");
         }
         int n = Enumerable.Range(150, 100).First(IsFreeDisplay);
         using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
@@ -84,6 +84,18 @@ public class WindowSmokeTests
                 Assert.True(colors.Count > 100, $"only {colors.Count} distinct colours: the frame looks blank");
             }
             finally { Raylib.UnloadImage(image); }
+
+            // A second copy on a held folder shows its line in a small window of its own, then exits 2.
+            var held = Path.Combine(dir, "held");
+            Assert.Equal(Sneakpaw.Engine.Storage.DataFolderLock.Outcome.Acquired, Sneakpaw.Engine.Storage.DataFolderLock.TryAcquire(held, out var folderLock, out _));
+            using (folderLock)
+            {
+                var notice = Path.Combine(dir, "notice.png");
+                var (noticeCode, noticeOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", notice, "--data-dir", held);
+                Assert.Equal(2, noticeCode);
+                Assert.Contains($"Sneakpaw is already running with this data folder ({held})", noticeOutput);
+                Assert.True(File.Exists(notice), noticeOutput);
+            }
 
             // A screenshot that cannot be written is a clear error and a failing exit, before any frame runs.
             var (badCode, badOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", Path.Combine(dir, "missing", "x.png"), "--data-dir", Path.Combine(dir, "data"));

@@ -36,9 +36,16 @@ public readonly record struct ReplayEvent(ReplayEventKind Kind, int Finger, floa
 /// <summary>What a recording was made with.</summary>
 public sealed class ReplayHeader
 {
-    public const int CurrentFormat = 1;
+    /// <summary>
+    /// 2: presses keep the point and the time they went down at (the joystick centre, a title
+    /// still fading). 1: recorded before that; replayed with the old timing so it stays exact.
+    /// </summary>
+    public const int CurrentFormat = 2;
+    public const int OldestFormat = 1;
 
     public int Format { get; init; } = CurrentFormat;
+    /// <summary>Recorded before presses kept their own point and time (see <see cref="CurrentFormat"/>).</summary>
+    public bool HasLegacyPressTiming => Format < 2;
     public string GameVersion { get; init; } = "";
     /// <summary>SHA-256 of the content folder (without its solutions), lower-case hex.</summary>
     public string ContentHash { get; init; } = "";

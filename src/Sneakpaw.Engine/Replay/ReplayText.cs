@@ -117,8 +117,8 @@ public static class ReplayText
             if (magic.Length != 2 || magic[0] != Magic)
                 throw Error($"not a replay file: the first line must be '{Magic} {ReplayHeader.CurrentFormat}'");
             int format = Int(magic[1], "format version");
-            if (format != ReplayHeader.CurrentFormat)
-                throw Error($"replay format {format} is not supported (this game reads format {ReplayHeader.CurrentFormat})");
+            if (format < ReplayHeader.OldestFormat || format > ReplayHeader.CurrentFormat)
+                throw Error($"replay format {format} is not supported (this game reads formats {ReplayHeader.OldestFormat} to {ReplayHeader.CurrentFormat})");
 
             string? game = null, content = null;
             int? seed = null, level = null, width = null, height = null;
@@ -171,6 +171,7 @@ public static class ReplayText
 
             var tape = new ReplayTape(new ReplayHeader
             {
+                Format = format,
                 GameVersion = game!, ContentHash = content!, Seed = seed!.Value, Level = level!.Value, LevelId = levelId,
                 ClockUtc = clock!.Value, ScreenWidth = width!.Value, ScreenHeight = height!.Value,
             }, name);

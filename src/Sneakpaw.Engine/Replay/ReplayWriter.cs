@@ -21,7 +21,7 @@ public sealed class ReplayWriter
 
     public void WriteHeader(ReplayHeader h)
     {
-        _out.Write(ReplayText.Magic + " " + ReplayHeader.CurrentFormat.ToString(CultureInfo.InvariantCulture) + "\n");
+        _out.Write(ReplayText.Magic + " " + h.Format.ToString(CultureInfo.InvariantCulture) + "\n");
         _out.Write("game " + h.GameVersion + "\n");
         _out.Write("content " + h.ContentHash + "\n");
         _out.Write(FormattableString.Invariant($"seed {h.Seed}\nlevel {(h.LevelId ?? h.Level.ToString(System.Globalization.CultureInfo.InvariantCulture))}\n"));

@@ -187,8 +187,9 @@ public sealed class ReplayTests : IDisposable
 
     [Theory]
     [InlineData("", "bad.replay: empty file: not a replay")]
-    [InlineData("hello\n", "bad.replay:1: not a replay file: the first line must be 'sneakpaw-replay 1'")]
-    [InlineData("sneakpaw-replay 2\n", "bad.replay:1: replay format 2 is not supported (this game reads format 1)")]
+    [InlineData("hello\n", "bad.replay:1: not a replay file: the first line must be 'sneakpaw-replay 2'")]
+    [InlineData("sneakpaw-replay 3\n", "bad.replay:1: replay format 3 is not supported (this game reads formats 1 to 2)")]
+    [InlineData("sneakpaw-replay 0\n", "bad.replay:1: replay format 0 is not supported (this game reads formats 1 to 2)")]
     [InlineData("sneakpaw-replay 1\ngame 1\nframes\nend 0\n", "bad.replay:3: the header lacks: content, seed, level, clock, screen")]
     [InlineData("sneakpaw-replay 1\ngame 1\ncolour red\n", "bad.replay:3: unknown header line 'colour' (expected game, content, seed, level, clock, screen or frames)")]
     [InlineData("sneakpaw-replay 1\nseed many\n", "bad.replay:2: seed 'many' is not a whole number")]

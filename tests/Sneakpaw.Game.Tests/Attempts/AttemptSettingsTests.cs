@@ -30,3 +30,30 @@ public class AttemptSettingsTests
         Assert.Equal(kept, AttemptSettings.RewindSeconds(t.Runtime));
     }
 }
+
+/// <summary>The settings card's GHOST switch and REWIND stepper change the stored choices.</summary>
+public class AttemptSettingsCardTests
+{
+    [Fact]
+    public void The_ghost_switch_and_the_rewind_stepper_store_what_they_show()
+    {
+        using var h = new GameHarness();
+        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
+        h.TapWhenReady(h.Named<Sneakpaw.Engine.UI.Button>("SettingsGear"));
+        var rows = h.Settings.GetComponent<Sneakpaw.Game.UI.Screens.AttemptSettingsRows>()!;
+        h.StepUntil(() => h.IsPressable(rows._rewindUp!), 200, "the settings card");
+        Assert.False(rows._ghostToggle!.IsOn);
+        Assert.Equal("3 S", rows._rewindText!.Value);
+
+        h.TapWhenReady(rows._ghostToggle);
+        Assert.True(AttemptSettings.IsGhostOn(h.Runtime));
+        h.TapWhenReady(rows._rewindUp!);
+        h.TapWhenReady(rows._rewindUp!);
+        Assert.Equal(5, AttemptSettings.RewindSeconds(h.Runtime));
+        Assert.Equal("5 S", rows._rewindText.Value);
+        Assert.False(rows._rewindUp!.Interactable, "5 s is as far as it goes");
+        for (int i = 0; i < 3; i++) h.TapWhenReady(rows._rewindDown!);
+        Assert.Equal(2, AttemptSettings.RewindSeconds(h.Runtime));
+        Assert.False(rows._rewindDown!.Interactable);
+    }
+}

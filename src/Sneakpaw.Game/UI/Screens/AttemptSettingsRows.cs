@@ -22,11 +22,13 @@ public sealed class AttemptSettingsRows : Behaviour
         for (int s = 0; s < _seconds.Length; s++) _seconds[s] = s.ToString(CultureInfo.InvariantCulture) + " S";
     }
 
-    protected override void Awake()
+    // The rows are handed in after the component is made: hooked at its first frame.
+    protected override void Start()
     {
         if (_ghostToggle != null) _ghostToggle.ValueChanged += _onGhost;
         if (_rewindDown != null) _rewindDown.OnClick += _onDown;
         if (_rewindUp != null) _rewindUp.OnClick += _onUp;
+        Sync();
     }
 
     protected override void OnDestroy()
