@@ -459,7 +459,7 @@ public static class GameHost
         private double _frameIntervalMs;
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
-        private readonly ControlFeed _controls = new();
+        private readonly ControlFeed _controls;
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
         private readonly bool _softwareGl;
@@ -484,12 +484,13 @@ public static class GameHost
             _sound = new RaylibSoundBackend(content, runtime.Log);
             runtime.SetService(new SoundManager(_sound));
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
-            _fonts = new FontLibrary(runtime.Log);
+            _fonts = new FontLibrary(content, runtime.Log);
             _scene = new SceneRenderer(_textures);
             _overlay = new OverlayPainter(_fonts, _textures);
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
+            _controls = new ControlFeed(Engine.Input.ControlBindings.Of(runtime));
             // The floor is drawn at full resolution; so is the scene it is held against.
             _softwareGl = Window.GlInfo.IsSoftware(_window.Renderer);
             if (fixedScale == null && !renderFloor) _resolution = new DynamicResolution();
