@@ -203,7 +203,8 @@ public static class GameHost
         switch (DataFolderLock.TryAcquire(dataDir, out var held, out var error))
         {
             case DataFolderLock.Outcome.Acquired:
-                StaleTemporaries.Remove(held!.Folder);
+                if (held!.SetAside is { } note) errors.WriteLine($"Sneakpaw: {note}");
+                StaleTemporaries.Remove(held.Folder);
                 return held;
             case DataFolderLock.Outcome.HeldByAnother:
                 errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));

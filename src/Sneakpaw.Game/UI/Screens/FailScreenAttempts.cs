@@ -16,7 +16,7 @@ public sealed class FailScreenAttempts : Behaviour
     public const int LossesBeforeShowMe = 3;
     public const string Text_Watch = "WATCH", Text_Rewind = "REWIND", Text_ShowMe = "SHOW ME";
     /// <summary>The row's height on the screen (0 bottom, 1 top), between the picture and RETRY.</summary>
-    public const float Row = 0.285f;
+    public const float Row = ScreensSetup.AttemptsRowY;
     // Where the shown buttons stand, by how many show: centred as a group.
     private static readonly float[][] Columns = [[], [0.5f], [0.32f, 0.68f], [0.2f, 0.5f, 0.8f]];
     private readonly UIControl?[] _shown = new UIControl?[3];
@@ -38,7 +38,7 @@ public sealed class FailScreenAttempts : Behaviour
     public static FailScreenAttempts AddTo(UIGroup_LevelFail fail, ScreenKit kit)
     {
         var t = fail.Transform;
-        var size = new Vector2(310f, 120f);
+        var size = new Vector2(310f, 130f);
         UIControl Make(string name, string label, float x, float delay)
         {
             var b = kit.Button(t, name, label, new Vector2(x, Row), size, Vector2.Zero,
