@@ -16,9 +16,15 @@ public class SolutionTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var id in Playlist.LoadFrom(ContentFolder)!.Ids) data.Add(id);
+        foreach (var id in LevelIds()) data.Add(id);
         return data;
     }
+
+    public static IReadOnlyList<string> LevelIds() => Playlist.LoadFrom(ContentFolder)!.Ids;
+
+    public static IEnumerable<string> ShortcutNames()
+        => Directory.GetFiles(Path.Combine(ContentFolder, "solutions"), "*" + ContentLibrary.ShortcutInfix + "*" + ReplayText.Extension)
+            .Order(StringComparer.Ordinal).Select(f => Path.GetFileNameWithoutExtension(f)!);
 
     private static ReplayTape SolutionOf(string level)
     {
@@ -54,6 +60,67 @@ public class SolutionTests
         double from = run.Watch.Seconds;
         while (run.Watch.Seconds - from < 3.0) run.StepIdle(GameHost.FixedDelta);
         Assert.True(run.Watch.Outcome == null, $"{level}: standing still from {from:0.00} s: {run.Watch.Outcome}");
+    }
+
+    /// <summary>Every shortcut, content/solutions/ID.shortcut-NAME.replay, by file name without the extension.</summary>
+    public static TheoryData<string> Shortcuts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in ShortcutNames()) data.Add(name);
+        return data;
+    }
+
+    /// <summary>
+    /// A shortcut tries the obvious way around what the level teaches (walking beside the belt,
+    /// past the guard without the cabinet); the level is only a puzzle if that loses.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shortcuts))]
+    public void Each_shortcut_fails(string shortcut)
+    {
+        string level = shortcut[..shortcut.IndexOf(ContentLibrary.ShortcutInfix, StringComparison.Ordinal)];
+        var tape = ReplayText.Load(Path.Combine(ContentFolder, "solutions", shortcut + ReplayText.Extension));
+        Assert.True(tape.Header.LevelId == level, $"{shortcut} plays level '{tape.Header.LevelId}', not '{level}'");
+        using var run = new GameHost.HeadlessReplay(tape, ContentFolder);
+        while (run.Watch.Outcome == null && run.Step()) { }
+        Assert.False(run.Watch.Outcome is { Kind: LevelOutcomeKind.Won }, $"{shortcut} wins {level}: {run.Watch.Outcome}; the level does not need what it teaches");
+    }
+
+    /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
+    public static readonly string[] WithoutShortcutYet =
+    [
+        "first-steps",
+        "walls",
+        "safe-ground",
+        "first-guard",
+        "patrol-cabinet",
+        "two-guards",
+        "bank-shot",
+        "red-hot-guns",
+        "power-under-guard",
+        "gun-target",
+        "cabinet-lesson",
+        "hiding-box",
+        "box-and-power",
+        "brick-wall",
+        "bullet-portal",
+        "teleport-chain",
+        "brick-cell",
+        "shove-the-crate",
+        "factory-run",
+        "back-turned",
+        "box-under-turner",
+        "cabinet-and-gun",
+        "everything-at-once",
+    ];
+
+    [Fact]
+    public void Every_level_ships_a_shortcut_that_must_fail()
+    {
+        var with = ShortcutNames().Select(s => s[..s.IndexOf(ContentLibrary.ShortcutInfix, StringComparison.Ordinal)]).ToHashSet();
+        var missing = LevelIds().Where(l => !with.Contains(l)).ToArray();
+        Assert.True(missing.Order().SequenceEqual(WithoutShortcutYet.Order()),
+            $"without a shortcut: {string.Join(", ", missing)}; listed as such: {string.Join(", ", WithoutShortcutYet)}");
     }
 
     private static string FindRepositoryContent()

@@ -70,6 +70,19 @@ public sealed class PlaylistTests : IDisposable
     }
 
     [Fact]
+    public void A_shortcut_or_solution_of_a_level_not_in_the_playlist_is_reported()
+    {
+        Levels("alpha");
+        _folder.Write(Playlist.FileName, "levels: [alpha]\n");
+        _folder.Write("solutions/alpha.shortcut-around.replay", "");
+        using var rt = new TestRuntime();
+        _folder.Open().ValidateAll(rt.Runtime);
+        _folder.Write("solutions/ghost.shortcut-around.replay", "");
+        var e = Assert.Throws<ContentException>(() => _folder.Open().ValidateAll(rt.Runtime));
+        Assert.StartsWith("solutions/ghost.shortcut-around.replay: no level 'ghost' in playlist.yaml", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Former_positions_name_the_level_that_stood_there_or_none()
     {
         var p = Playlist.Parse("levels: [a, b, c]\nformer: [c, ~, a]\n");
