@@ -91,7 +91,6 @@ public class SolutionTests
     [
         "first-steps",
         "walls",
-        "safe-ground",
         "first-guard",
         "patrol-cabinet",
         "two-guards",

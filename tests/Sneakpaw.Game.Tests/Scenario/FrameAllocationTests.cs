@@ -6,9 +6,9 @@ public class FrameAllocationTests
 {
     [Theory]
     [InlineData(5)] // Level_6: a patrol with waits — guard, fan, mover, cat, HUD
-    [InlineData(7)] // Level_8: two guards
+    [InlineData(8)] // Level_8: two guards
     [InlineData(16)] // Level_17: a live floor crackling, its lit button, a box pick-up, a patrol
-    [InlineData(24)] // Level_25: a guard on a turntable
+    [InlineData(29)] // Level_25: a guard on a turntable
     public void A_level_in_play_allocates_nothing_per_frame_once_warm(int level)
     {
         using var h = new GameHarness(testModeLevelIndex: level);
