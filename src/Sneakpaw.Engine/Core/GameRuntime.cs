@@ -332,7 +332,8 @@ public sealed class GameRuntime : IDisposable
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Exception(e, b); }
+        // A missing collaborator is a broken load, not a frame's mishap: it fails the load.
+        catch (Exception e) when (e is not MissingCollaboratorException) { Log.Exception(e, b); }
     }
 
     // --- destruction ------------------------------------------------------------------------

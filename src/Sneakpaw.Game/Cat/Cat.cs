@@ -1,6 +1,7 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Mechanisms.Cannon;
 using Sneakpaw.Game.Mechanisms.CatFoods;
@@ -35,9 +36,10 @@ public sealed class Cat : Behaviour
 
     /// <summary>
     /// The cat of the executing runtime's current level: the one created last in that runtime, not
-    /// looked up. Null when no runtime is executing or its level has no cat.
+    /// looked up; null when its level has no cat. Outside a running frame it throws: between frames
+    /// there is no "current" runtime to answer for (components hold what they need from wake).
     /// </summary>
-    public static Cat? Instance => GameRuntime.Executing?.Singletons.Get<Cat>();
+    public static Cat? Instance => GameRuntime.RequireExecuting("Cat.Instance").Singletons.Get<Cat>();
 
     // --- authored -----------------------------------------------------------------------------
 
@@ -83,6 +85,8 @@ public sealed class Cat : Behaviour
     internal readonly CatHidingBox HidingBox;
     internal readonly CatCannonMode Cannon;
     private readonly CatSkinOverride _skin = new();
+    // The level flow the cat ends its level through; every level runs under one.
+    private GameController _levelFlow = null!;
     private readonly List<CatSafeArea> _currentActiveSafeAreas = new(4);
     private bool _isBig;
 
@@ -121,11 +125,15 @@ public sealed class Cat : Behaviour
     public IReadOnlyList<CatFood> CurrentSceneCatFoods => Body.CurrentSceneCatFoods;
     public bool IsShootingCannonActive => Cannon.IsActive;
     public bool IsCatSkinOverriden => _skin.IsOverriden;
+    /// <summary>The level flow this cat's level runs under.</summary>
+    internal GameController LevelFlow => _levelFlow;
 
     // --- lifecycle ----------------------------------------------------------------------------
 
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
+        _skin.Wake(Optional<CosmeticsSystem>());
         Runtime.Singletons.Set(this);
         if (catMovement != null)
         {
@@ -170,21 +178,20 @@ public sealed class Cat : Behaviour
     public void SetCatched()
     {
         States.StartState(CatState.Catched);
-        GameController.Instance?.SetCurrentLevelFailed(0, true, 0f);
+        _levelFlow.SetCurrentLevelFailed(0, true, 0f);
     }
 
     public void SetElectrized()
     {
         States.StartState(CatState.Electrized);
-        var gc = GameController.Instance;
-        gc?.SetCurrentLevelFailed(1, false, 0.7f);
-        gc?.PlayElectricShockFeedback();
+        _levelFlow.SetCurrentLevelFailed(1, false, 0.7f);
+        _levelFlow.PlayElectricShockFeedback();
     }
 
     public void SetHitByBullet()
     {
         States.StartState(CatState.HitByBullet);
-        GameController.Instance?.SetCurrentLevelFailed(1, false, 0.6f);
+        _levelFlow.SetCurrentLevelFailed(1, false, 0.6f);
     }
 
     // --- mechanisms ---------------------------------------------------------------------------

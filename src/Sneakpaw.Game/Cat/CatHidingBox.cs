@@ -1,5 +1,3 @@
-using Sneakpaw.Game.LevelFlow;
-
 namespace Sneakpaw.Game.Cats;
 
 /// <summary>
@@ -26,8 +24,7 @@ internal sealed class CatHidingBox
     public void CheckHidingInBox()
     {
         if (!_isHidingBoxFeatureEnabled) return;
-        var gc = GameController.Instance;
-        bool shouldHide = gc != null && gc.IsLevelRunningNormally && !_cat.IsBusy
+        bool shouldHide = _cat.LevelFlow.IsLevelRunningNormally && !_cat.IsBusy
                           && _cat.CurState == CatState.Normal && !_cat.Motion.IsMovedByPlayerInLastUpdate;
         if (shouldHide) TryStart();
         else TryStop();

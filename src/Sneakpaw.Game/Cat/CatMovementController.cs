@@ -123,7 +123,14 @@ public sealed class CatMovementController : Behaviour
         _isPressSinceLastStep = false;
     }
 
-    protected override void Awake() => ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+    // Told of the level's first move; every level runs under one.
+    private GameController _levelFlow = null!;
+
+    protected override void Awake()
+    {
+        _levelFlow = Require<GameController>();
+        ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+    }
 
     protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
 
@@ -176,7 +183,7 @@ public sealed class CatMovementController : Behaviour
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;
-                GameController.Instance?.SetCatDidTheFirstMovementInCurrentLevel();
+                _levelFlow.SetCatDidTheFirstMovementInCurrentLevel();
             }
         }
     }

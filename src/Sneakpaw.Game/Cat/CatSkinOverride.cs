@@ -6,14 +6,18 @@ namespace Sneakpaw.Game.Cats;
 internal sealed class CatSkinOverride
 {
     private bool _isCatSkinOverriden;
+    private CosmeticsSystem? _cosmetics;
+
+    /// <summary>The cosmetics the cat previews its skin in, taken when the cat wakes; a level alone has none.</summary>
+    public void Wake(CosmeticsSystem? cosmetics) => _cosmetics = cosmetics;
 
     public bool IsOverriden => _isCatSkinOverriden;
 
     public void OverrideByDefaultSkin()
     {
         _isCatSkinOverriden = true;
-        if (!CosmeticsSystem.HasInstance) return;
-        var cosmetics = CosmeticsSystem.Instance;
-        if (cosmetics.Skins.Count > 0) cosmetics.SetPreviewSkin(cosmetics.Skins[0]);
+        var cosmetics = _cosmetics;
+        if (!cosmetics.Exists()) return;
+        if (cosmetics!.Skins.Count > 0) cosmetics.SetPreviewSkin(cosmetics.Skins[0]);
     }
 }

@@ -77,6 +77,13 @@ public sealed class GameController : Behaviour
 
     private bool _isLevelRunningNormally;
 
+    // The main scene's systems the flow tells about levels, taken once at wake; each may be absent.
+    private ILevelAdServices? _adServices;
+    private ILevelReviewGate? _reviewGate;
+    private ILevelProgressTracker? _progressTracker;
+    internal IPreviewTrailSource? TrailSource { get; private set; }
+    internal ILevelWinCelebration? WinCelebration { get; private set; }
+
     // The level flow by concern; each part reads the authored fields above.
     internal readonly LevelProgress Progress;
     internal readonly LevelBestTimes BestTimes;
@@ -98,10 +105,10 @@ public sealed class GameController : Behaviour
     }
 
     /// <summary>
-    /// The controller of the executing runtime; found among the active objects once and kept. Null
-    /// when there is none or no runtime is executing.
+    /// The controller of the executing runtime; found among the active objects once and kept, null
+    /// when there is none. Outside a running frame it throws instead of answering null.
     /// </summary>
-    public static GameController? Instance => GameRuntime.Executing?.Singletons.Find<GameController>(includeInactive: false);
+    public static GameController? Instance => GameRuntime.RequireExecuting("GameController.Instance").Singletons.Find<GameController>(includeInactive: false);
 
     public bool IsTestMode => _isTestMode;
     public int CurrentLoadedLevelSceneIndex => Loader.SceneIndex;
@@ -143,7 +150,12 @@ public sealed class GameController : Behaviour
 
     protected override void Awake()
     {
-        Find<ILevelAdServices>()?.Initialize();
+        _adServices = Optional<ILevelAdServices>();
+        _reviewGate = Optional<ILevelReviewGate>();
+        _progressTracker = Optional<ILevelProgressTracker>();
+        TrailSource = Optional<IPreviewTrailSource>();
+        WinCelebration = Optional<ILevelWinCelebration>();
+        _adServices?.Initialize();
         Runtime.Screen.NeverSleep = true;
         Progress.Init();
         Menu.Subscribe();
@@ -199,9 +211,9 @@ public sealed class GameController : Behaviour
     internal void OnLevelSceneLoaded()
     {
         int level = SelectedLevelIndex;
-        Find<ILevelAdServices>()?.Preload();
-        Find<ILevelReviewGate>()?.OnLevelFinished(level);
-        Find<ILevelProgressTracker>()?.PrepareLevel(level);
+        _adServices?.Preload();
+        _reviewGate?.OnLevelFinished(level);
+        _progressTracker?.PrepareLevel(level);
         _isLevelRunningNormally = true;
         Loader.MarkFullyLoaded();
         BestTimes.ForgetLevelPlayStart();
@@ -251,11 +263,7 @@ public sealed class GameController : Behaviour
 
     // --- helpers ----------------------------------------------------------------------------
 
-    /// <summary>An optional collaborator: a runtime service, else the first one in the loaded scenes.</summary>
-    internal T? Find<T>() where T : class
-        => Runtime.GetService<T>() ?? Runtime.Scenes.FindFirst<T>(includeInactive: true);
-
-    internal void TrackProgress(ProgressEvent e) => Find<ILevelProgressTracker>()?.TrackProgress(e, SelectedLevelIndex);
+    internal void TrackProgress(ProgressEvent e) => _progressTracker?.TrackProgress(e, SelectedLevelIndex);
 
     internal void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 

@@ -26,12 +26,14 @@ public sealed class GamePause : Behaviour
     private bool _isPaused;
     private float _timeScaleBefore = 1f;
     private readonly Action _onResume, _onRestart, _onMainMenu, _onQuit;
+    // Restart and back-to-title go through it; a pause without one only pauses.
+    private GameController? _levelFlow;
 
     public GamePause()
     {
         _onResume = Resume;
-        _onRestart = () => { Resume(); GameController.Instance?.RestartLevel(); };
-        _onMainMenu = () => { Resume(); GameController.Instance?.ReturnToMainMenu(); };
+        _onRestart = () => { Resume(); _levelFlow?.RestartLevel(); };
+        _onMainMenu = () => { Resume(); _levelFlow?.ReturnToMainMenu(); };
         _onQuit = () => Runtime.Quit();
     }
 
@@ -42,7 +44,7 @@ public sealed class GamePause : Behaviour
     {
         get
         {
-            var gc = GameController.Instance;
+            var gc = _levelFlow;
             return gc != null && gc.IsLevelRunningNormally && !(_mainMenuObj?.ActiveInHierarchy ?? false) && Runtime.Time.TimeScale > 0f;
         }
     }
@@ -68,6 +70,7 @@ public sealed class GamePause : Behaviour
 
     protected override void Awake()
     {
+        _levelFlow = Optional<GameController>();
         Runtime.Singletons.Set(this);
         if (_pauseScreen == null) return;
         _pauseScreen.ResumeClicked += _onResume;

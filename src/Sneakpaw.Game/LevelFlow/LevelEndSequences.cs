@@ -29,7 +29,7 @@ internal sealed class LevelEndSequences
         owner.BestTimes.RecordBestTime(owner.SelectedLevelIndex);
         owner.Progress.AdvanceAfterWin();
         owner.StopElectricLoop();
-        var cat = Cat.Instance;
+        var cat = owner.Runtime.Singletons.Get<Cat>();
         if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
         FinishLevelCallback();
     }
@@ -37,11 +37,11 @@ internal sealed class LevelEndSequences
     private void FinishLevelCallback()
     {
         _owner.TryUnloadCurrentLevelScene(false);
-        var trails = _owner.Find<IPreviewTrailSource>();
+        var trails = _owner.TrailSource;
         if (trails is { HasPreviewTrail: true } && _owner._uiGroup_TrailClaim != null) _owner._uiGroup_TrailClaim.Show();
         else ShowSkinProgressUI();
         _owner.Feedback.PlayWin();
-        _owner.Find<ILevelWinCelebration>()?.Celebrate();
+        _owner.WinCelebration?.Celebrate();
     }
 
     public void OnTrailClaimFinish()

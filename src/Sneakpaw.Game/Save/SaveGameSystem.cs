@@ -108,7 +108,7 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
             RemoveStaleTemporaryFiles(path);
             record = ReadOrSetAside(path);
         }
-        data = record ?? new SaveFileData(Runtime.Clock);
+        data = record ?? new SaveFileData(Runtime.Clock.UtcNow);
     }
 
     /// <summary>Deletes both files (whatever this build uses), then loads the defaults.</summary>

@@ -26,7 +26,7 @@ public sealed class SettingsSystem : Behaviour
     /// <summary>The game's master mixer: the sound manager, whose "masterVolume" drives the back end.</summary>
     public SoundManager? _audioMixer;
 
-    public static SettingsSystem? Instance => GameRuntime.Executing?.Singletons.Get<SettingsSystem>();
+    public static SettingsSystem? Instance => GameRuntime.RequireExecuting("SettingsSystem.Instance").Singletons.Get<SettingsSystem>();
 
     private static SettingsSystem Required
         => Instance ?? throw new InvalidOperationException("SettingsSystem is missing from the main scene");

@@ -28,9 +28,11 @@ public sealed class SponsorOverlayView : Behaviour
     private SponsorOverlay? _overlay;
     private ReviewDialog? _dialog;
     private int _shownSeconds = -1;
+    private CosmeticsSystem? _cosmetics;
 
     protected override void Start()
     {
+        _cosmetics = Optional<CosmeticsSystem>();
         var services = OutsideServices.Of(Runtime);
         _overlay = services.Sponsor.Overlay;
         _dialog = (services.Review as ReviewDialogService)?.Dialog;
@@ -73,8 +75,7 @@ public sealed class SponsorOverlayView : Behaviour
     private void ShowWornSkin()
     {
         if (reviewIcon == null) return;
-        var cosmetics = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
-        reviewIcon.SpriteName = cosmetics?.CurrentSkin?.Sprite?.Name;
+        reviewIcon.SpriteName = _cosmetics?.CurrentSkin?.Sprite?.Name;
         reviewIcon.Enabled = reviewIcon.SpriteName != null;
     }
 }

@@ -37,8 +37,7 @@ public sealed class UIGroup_LevelFail : UIGroup, ILevelFailScreen
     public void SetCatImage(int index)
     {
         string sprite = _sprCatIcons[index];
-        var cosmetics = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
-        if (cosmetics != null) sprite = FailPortrait.Ensure(Runtime, sprite, cosmetics.DisplayedSkin, caught: index == 0);
+        if (_cosmetics != null) sprite = FailPortrait.Ensure(Runtime, sprite, _cosmetics.DisplayedSkin, caught: index == 0);
         if (_imgCat != null) _imgCat.SpriteName = sprite;
         _uiCtrl_ImgCage?.GameObject.SetActive(index == 0);
     }
@@ -48,9 +47,13 @@ public sealed class UIGroup_LevelFail : UIGroup, ILevelFailScreen
         foreach (var text in _txtSubtitle) text.Value = isLoadError ? Text_LoadError : Text_LevelFailed;
     }
 
+    // The skin the portrait is drawn in; without cosmetics the plain picture shows.
+    private CosmeticsSystem? _cosmetics;
+
     protected override void Awake()
     {
         base.Awake();
+        _cosmetics = Optional<CosmeticsSystem>();
         if (_uiCtrl_BtnNext != null) _uiCtrl_BtnNext.Event_OnClick += _onBtnNextClick;
     }
 
