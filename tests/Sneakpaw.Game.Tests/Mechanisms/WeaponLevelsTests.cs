@@ -113,8 +113,8 @@ public class WeaponLevelsTests
     [Fact]
     public void Cannon_two_guards_the_cannon_clears_both_guards_from_out_of_their_sight()
     {
-        using var h = new GameHarness(testModeLevelIndex: 10);
-        h.StepUntilPlaying("Level_11");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("cannon-two-guards"));
+        h.StepUntilPlaying(GameHarness.SceneOf("cannon-two-guards"));
         var turner = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Turning guard");
         var patrol = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Exit guard");
         Assert.True(h.SteerTo(-2.5f, -4.5f));
