@@ -22,18 +22,20 @@ public class MoverLevelsTests
         using var h = Open(GameHarness.NumberOf("fast-lane"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.NotNull(h.Runtime.Scenes.FindFirst<ConveyorBelt>());
+        // Beside the foot of the belt, out of the guard's reach.
+        Assert.True(h.SteerTo(-0.9f, -6.4f));
         h.Release();
-        // Go when the fan has just swept past the top of the belt (it turns clockwise).
-        h.StepUntil(() => Heading(guard) is > 330f and < 345f, 600, "the view past the top of the belt");
+        // Go when the fan (turning clockwise) has just swept past the windows onto the belt.
+        h.StepUntil(() => Heading(guard) is > 240f and < 255f, 600, "the fan past the windows");
         h.Press();
         h.Drag(new Vector2(-1f, 0f));                    // onto the belt
-        h.Step(22);
+        h.Step(30);
         float z0 = h.CatPosition.Z;
         h.Drag(new Vector2(0f, 1f));
         h.Step(25);
-        float speed = (h.CatPosition.Z - z0) / 0.5f;
+        float speed = (h.CatPosition.Z - z0) / (25f / 60f);
         Assert.True(speed > 6f, $"the cat rode at {speed:0.0} units a second; walking tops out at 4.4");
-        Assert.False(h.SteerTo(-3f, 7f));
+        Assert.False(h.SteerTo(-2.5f, 7f));
         Won(h, GameHarness.NumberOf("fast-lane"));
     }
 
