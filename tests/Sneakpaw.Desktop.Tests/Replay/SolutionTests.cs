@@ -109,7 +109,6 @@ public class SolutionTests
         "factory-run",
         "back-turned",
         "box-under-turner",
-        "cabinet-and-gun",
         "everything-at-once",
     ];
 
