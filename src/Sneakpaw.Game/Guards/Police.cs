@@ -140,7 +140,11 @@ public sealed class Police : Behaviour
         var gc = GameController.Instance;
         if (gc == null || !gc.IsLevelRunningNormally) return;
         var cat = Cat.Instance;
-        if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
+        if (!cat.Exists()) return;
+        // Seen in a cabinet still counts against an unseen run, so the sight test comes first.
+        bool sees = CanSeeCat();
+        if (sees) gc.NoteCatSighted();
+        if (cat!.IsInTheSafeArea() || !sees) return;
 
         cat.SetCatched();
         Runtime.Singletons.Get<CaughtCue>()?.Show(this, cat);

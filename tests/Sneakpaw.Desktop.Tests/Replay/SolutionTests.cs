@@ -46,6 +46,25 @@ public class SolutionTests
         Assert.True(outcome is { Kind: LevelOutcomeKind.Won }, $"{level}: {outcome?.ToString() ?? "the solution ends before the level does"}");
     }
 
+    /// <summary>Par: the solution's time from the first move to the exit, plus a quarter, rounded up to half a second.</summary>
+    public static float ParFor(float solutionSeconds) => MathF.Ceiling(solutionSeconds * 1.25f * 2f) / 2f;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_par_time_is_the_solutions_time_with_a_margin(string level)
+    {
+        var tape = SolutionOf(level);
+        using var run = new GameHost.HeadlessReplay(tape, ContentFolder);
+        while (run.Watch.Outcome == null && run.Step()) { }
+        var gc = run.Runtime.Scenes.FindFirst<GameController>()!;
+        int position = Playlist.LoadFrom(ContentFolder)!.IndexOf(level);
+        float solution = gc.GetBestTime(position) ?? throw new InvalidOperationException($"{level}: the solution set no time");
+        float expected = ParFor(solution);
+        Assert.True(gc.GetParTime(position) == expected,
+            $"{level}: par {gc.GetParTime(position)?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}, but its solution takes {solution:0.00} s: write '{level}: {expected.ToString(System.Globalization.CultureInfo.InvariantCulture)}' under par in playlist.yaml");
+        Assert.True(solution <= expected, $"{level}: the solution itself misses par");
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Standing_still_from_the_moment_the_player_can_act_is_safe_for_3_seconds(string level)

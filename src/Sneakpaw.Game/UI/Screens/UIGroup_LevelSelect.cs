@@ -18,6 +18,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
         public required Text Number { get; init; }
         public required Text Time { get; init; }
         public required GameObject CurrentMark { get; init; }
+        /// <summary>Shown once the level was won with no guard ever having the cat in view.</summary>
+        public Text? Unseen { get; init; }
     }
 
     public List<Tile> _tiles = new();
@@ -83,13 +85,29 @@ public sealed class UIGroup_LevelSelect : UIGroup
             if (!shown) continue;
             tile.Number.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
             float? best = gc?.GetBestTime(level);
-            tile.Time.Value = best is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "";
+            float? par = gc?.GetParTime(level);
+            tile.Time.Value = TimeLine(best, par);
+            tile.Time.Color = best is { } b && par is { } p && b <= p ? UIPalette.GoDark : UIPalette.InkSoft;
+            tile.Unseen?.GameObject.SetActive(gc?.WasWonUnseen(level) == true);
             tile.CurrentMark.SetActive(level == progress);
         }
         int pages = PageCount;
         _btnPrevious?.GameObject.SetActive(_page > 0);
         _btnNext?.GameObject.SetActive(_page < pages - 1);
         if (_txtPage != null) _txtPage.Value = pages > 1 ? $"{_page + 1} / {pages}" : "";
+    }
+
+    /// <summary>"7.2 / 8.0 s" (best against par), "7.2 s" without a par, "par 8.0 s" before the first win.</summary>
+    public static string TimeLine(float? best, float? par)
+    {
+        string F(float s) => s.ToString("0.0", CultureInfo.InvariantCulture);
+        return (best, par) switch
+        {
+            ({ } b, { } p) => $"{F(b)} / {F(p)} s",
+            ({ } b, null) => F(b) + " s",
+            (null, { } p) => $"par {F(p)} s",
+            _ => "",
+        };
     }
 
     protected override void Awake()
