@@ -22,8 +22,11 @@ public static class LevelReference
     public static int Count(string folder)
     {
         if (PlaylistOf(folder) is { } playlist) return playlist.Count;
+        // As the game registers them: Level_1, Level_2, … up to the first gap (other names never play).
         var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
-        return Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
+        int n = 0;
+        while (File.Exists(Path.Combine(levels, ContentLibrary.SceneNameAt(n) + ".yaml"))) n++;
+        return n;
     }
 
     /// <summary>The id a recording at <paramref name="position"/> names, or null without a playlist (the position is written then).</summary>

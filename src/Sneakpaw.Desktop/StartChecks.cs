@@ -32,9 +32,18 @@ public static class StartChecks
         {
             Directory.CreateDirectory(dir);
             // Writing is the only sure test (permissions, read-only mounts, a full disk).
-            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}.tmp");
-            File.WriteAllBytes(probe, [1]);
-            File.Delete(probe);
+            var probe = Path.Combine(dir, $".write-test-{System.Security.Cryptography.RandomNumberGenerator.GetHexString(16, lowercase: true)}.tmp");
+            try
+            {
+                using var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+                file.WriteByte(1);
+                file.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                // Removed also when the write failed (a full disk), not left behind.
+                try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

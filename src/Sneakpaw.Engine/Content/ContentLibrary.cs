@@ -222,7 +222,11 @@ public sealed class ContentLibrary
     /// </summary>
     private void CheckPlaylist()
     {
-        if (Playlist == null) return;
+        if (Playlist == null)
+        {
+            CheckNumberedLevels();
+            return;
+        }
         for (int i = 0; i < Playlist.Count; i++)
         {
             var id = Playlist.Ids[i];
@@ -249,6 +253,32 @@ public sealed class ContentLibrary
 
     /// <summary>What names a shortcut: ID.shortcut-NAME.replay, a way around the level's idea that must not win.</summary>
     public const string ShortcutInfix = ".shortcut-";
+
+    /// <summary>
+    /// Without a playlist the levels are levels/Level_N.yaml, N from 1 up without a gap: the game
+    /// plays them by number, so any other name would never be played, and a gap would end the game
+    /// early or shift every later level.
+    /// </summary>
+    private void CheckNumberedLevels()
+    {
+        var numbers = new SortedSet<int>();
+        foreach (var name in _levels.Keys.Order(StringComparer.Ordinal))
+        {
+            int position = ScenePosition(name);
+            if (position < 0 || SceneNameAt(position) != name)
+                throw new ContentException($"{LevelsFolder}/{name}.yaml", 0, null, null,
+                    $"without a {Playlist.FileName} a level file is named {ScenePrefix}N (N a number from 1, no leading zeros), or listed in a playlist");
+            numbers.Add(position + 1);
+        }
+        int expected = 1;
+        foreach (var n in numbers)
+        {
+            if (n != expected)
+                throw new ContentException($"{LevelsFolder}/{ScenePrefix}{expected}.yaml", 0, null, null,
+                    $"is missing: the levels are numbered 1 to {numbers.Max} without a gap");
+            expected++;
+        }
+    }
 
     /// <summary>Every authored value of a [SoundName] member names a sound of sounds.yaml.</summary>
     private void CheckSoundNames(ObjectPlan plan)

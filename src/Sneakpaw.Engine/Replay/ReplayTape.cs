@@ -45,8 +45,8 @@ public sealed class ReplayHeader
     public int Level { get; init; }
     /// <summary>The injected wall clock at the first frame.</summary>
     public DateTime ClockUtc { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
+    public int ScreenWidth { get; init; } = Core.ScreenInfo.LayoutWidth;
+    public int ScreenHeight { get; init; } = Core.ScreenInfo.LayoutHeight;
 }
 
 /// <summary>A recording in memory: the header and, per frame, its delta and input events.</summary>

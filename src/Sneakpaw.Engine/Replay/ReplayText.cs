@@ -151,6 +151,8 @@ public static class ReplayText
                         Want(t, 2);
                         if (!DateTime.TryParse(t[1], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var c))
                             throw Error($"clock {Q(t[1])} is not a date and time (like 2026-03-14T09:00:00Z)");
+                        if (!ClockRange.Contains(c))
+                            throw Error($"clock {Q(t[1])} is outside {ClockRange.MinUtc:yyyy-MM-dd} to {ClockRange.MaxUtc:yyyy-MM-dd}");
                         clock = c;
                         break;
                     case "screen":

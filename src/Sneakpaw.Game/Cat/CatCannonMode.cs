@@ -18,7 +18,7 @@ internal sealed class CatCannonMode
     {
         _cat._shootingCannon?.Prepare();
         var tank = _cat._tankAnimator;
-        if (tank != null && tank.Controller == null) tank.Controller = WeaponAnimations.Tank;
+        if (tank != null && tank.Controller == null) tank.Controller = WeaponAnimations.For(_cat.Runtime).Tank;
     }
 
     public void Activate()

@@ -74,9 +74,9 @@ public sealed class CatMovementController : Behaviour
     /// </summary>
     public float MovementTouchMaxRadius => _movementTouchMaxRadius * LayoutScale;
 
-    /// <summary>Screen pixels per layout pixel (the game area is 960 layout pixels high).</summary>
+    /// <summary>Screen pixels per layout pixel.</summary>
     private float LayoutScale => Runtime.Screen.Height > 0 ? Runtime.Screen.Height / LayoutHeight : 1f;
-    public const float LayoutHeight = 960f;
+    public const float LayoutHeight = ScreenInfo.LayoutHeight;
 
     public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
 

@@ -94,7 +94,7 @@ public sealed class SkinDealSystem : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_onSkinDealEnabled != null && GameRuntime.Executing == Runtime) FirebaseWrapper.OnSkinDealEnabledChanged -= _onSkinDealEnabled;
+        if (_onSkinDealEnabled != null && Runtime.IsExecuting) FirebaseWrapper.OnSkinDealEnabledChanged -= _onSkinDealEnabled;
     }
 
     public void OnSkinDealEnabledChanged(bool enabled)

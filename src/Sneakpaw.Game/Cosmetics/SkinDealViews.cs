@@ -38,7 +38,7 @@ public sealed class SkinDealButtonView : Behaviour
 
     protected override void Awake()
     {
-        cosmeticDealSystem = Runtime.Scenes.FindFirst<SkinDealSystem>(includeInactive: true);
+        cosmeticDealSystem = Optional<SkinDealSystem>();
         if (cosmeticDealSystem == null) return;
         _refresh = Refresh;
         cosmeticDealSystem.OnOfferChanged += _refresh;
@@ -73,6 +73,8 @@ public sealed class SkinDealView : Behaviour
 {
     public Text? timerText;
     public Button? claimButton;
+    /// <summary>Closes the panel without claiming (its visible way out).</summary>
+    public Button? noThanksButton;
     public GameObject? catRender;
     public SkinDealSystem? cosmeticDealSystem;
 
@@ -83,7 +85,7 @@ public sealed class SkinDealView : Behaviour
 
     protected override void Awake()
     {
-        cosmeticDealSystem = Runtime.Scenes.FindFirst<SkinDealSystem>(includeInactive: true);
+        cosmeticDealSystem = Optional<SkinDealSystem>();
         if (cosmeticDealSystem == null) return;
         _refresh = Refresh;
         _claim = cosmeticDealSystem.TryClaimOffer;

@@ -57,7 +57,7 @@ public sealed class SkinProgressionSystem : Behaviour, ISkinProgression
 
     protected override void OnDestroy()
     {
-        if (_onRemoteLevels != null && GameRuntime.Executing == Runtime) FirebaseWrapper.OnLevelsBetweenSkinUnlocksChanged -= _onRemoteLevels;
+        if (_onRemoteLevels != null && Runtime.IsExecuting) FirebaseWrapper.OnLevelsBetweenSkinUnlocksChanged -= _onRemoteLevels;
     }
 
     /// <summary>The next unowned skin after the stored one, wrapping around; −1 when there is none.</summary>

@@ -53,14 +53,14 @@ public sealed class Police : Behaviour
     {
         _levelFlow = Require<GameController>();
         // Guards share one animator graph unless a level gives them their own.
-        if (_animator != null && _animator.Controller == null) _animator.Controller = GuardAnimations.Controller;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = GuardAnimations.For(Runtime);
     }
 
     protected override void Start()
     {
         _isPoliceVisionNull = !_policeVision.Exists();
-        _isGameControllerNull = GameController.Instance == null;
-        _isCatNull = !Cat.Instance.Exists();
+        _isGameControllerNull = _levelFlow == null;
+        _isCatNull = !Runtime.Singletons.Get<Cat>().Exists();
         _isEyeTrNull = !_eyeTr.Exists();
 
         if (_stayOnInitialPos)
@@ -137,9 +137,9 @@ public sealed class Police : Behaviour
     private void TryCatchCat()
     {
         if (_isDead) return;
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null || !gc.IsLevelRunningNormally) return;
-        var cat = Cat.Instance;
+        var cat = Runtime.Singletons.Get<Cat>();
         if (!cat.Exists()) return;
         // Seen in a cabinet still counts against an unseen run, so the sight test comes first.
         bool sees = CanSeeCat();
@@ -162,17 +162,17 @@ public sealed class Police : Behaviour
         if (_isPoliceVisionNull || _isEyeTrNull) return false;
         if (_isGameControllerNull)
         {
-            _isGameControllerNull = GameController.Instance == null;
+            _isGameControllerNull = _levelFlow == null;
             return false;
         }
         if (_isCatNull)
         {
-            _isCatNull = !Cat.Instance.Exists();
+            _isCatNull = !Runtime.Singletons.Get<Cat>().Exists();
             return false;
         }
         // The flags were taken once; the objects may have gone since.
-        var gc = GameController.Instance;
-        var cat = Cat.Instance;
+        var gc = _levelFlow;
+        var cat = Runtime.Singletons.Get<Cat>();
         var vision = _policeVision;
         var eyeTr = _eyeTr;
         if (gc == null || !cat.Exists() || !vision.Exists() || !eyeTr.Exists()) return false;

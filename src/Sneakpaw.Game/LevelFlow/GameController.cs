@@ -121,6 +121,8 @@ public sealed class GameController : Behaviour
     /// menu is no longer over it). The level runs on behind the menu, but nothing can end it there.
     /// </summary>
     public bool IsLevelRunningNormally => _isLevelRunningNormally && !IsWaitingForPlayer;
+    /// <summary>A level is loaded and neither won nor lost, whatever lies over it.</summary>
+    public bool IsLevelInPlay => _isLevelRunningNormally;
     /// <summary>A level is up but the title menu (or another cover, the cosmetics menu) is over it, so the player cannot steer.</summary>
     public bool IsWaitingForPlayer => _uiGroup_MainMenu is { IsOpen: true } || AnyLevelCoverOpen();
 

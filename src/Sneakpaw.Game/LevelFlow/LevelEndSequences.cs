@@ -76,6 +76,8 @@ internal sealed class LevelEndSequences
     public void Fail(int catLevelFailImageIndex, bool useDefaultDelay, float customDelay)
     {
         _owner.TrackProgress(ProgressEvent.Fail);
+        // What ended the level, for the fail screen's line: the cat has already taken its state.
+        _failCause = _owner.Runtime.Singletons.Get<Cat>() is { } failed ? failed.CurState : CatState.Normal;
         _owner.SetLevelRunningNormally(false);
         if (_co_ShowGameOverMenu != null)
         {
@@ -109,7 +111,10 @@ internal sealed class LevelEndSequences
         _isFailScreenShown = true;
         failScreen.SetLoadError(false);
         failScreen.SetCatImage(catLevelFailImageIndex);
+        failScreen.SetCause(_failCause);
     }
+
+    private CatState _failCause;
 
     // The fail screen stands alone: any other screen still open (title menu, settings) goes first.
     private void CloseOtherScreens()

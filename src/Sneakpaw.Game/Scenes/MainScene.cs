@@ -5,6 +5,7 @@ using Sneakpaw.Game.Feedback;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Save;
 using Sneakpaw.Game.Services;
+using Sneakpaw.Game.UI.Cards;
 using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Scenes;
@@ -81,12 +82,11 @@ public static class MainScene
         var metaScreens = MetaScreens.Build(screens.Canvas, meta, screens);
         metaScreens.WireTo(gc);
         cosmeticScreens.WireTo(gc);
-        AddRewardScreens(root, screens, camera);
+        var rewards = AddRewardScreens(root, screens, camera);
         // Desktop habits: pause, level select, quit question, keys and pads.
         var desktop = DesktopScreens.Build(root, screens, metaScreens);
-        // Esc closes the cosmetics menu too; Enter keeps the trail when its claim screen asks.
-        desktop.Controls._closableScreens.Insert(0, cosmeticScreens.MenuScreen);
-        if (cosmeticScreens.TrailClaim.unlockButton is { } keep) desktop.Controls._defaultButtons.Add((cosmeticScreens.TrailClaim, keep.GameObject));
+        // Every card's way out, main button and hold of the level, in one place.
+        CardSetup.Build(root, gc, screens, cosmeticScreens, metaScreens, rewards, desktop);
 
         // Feel: who caught the cat, the joystick under the finger, the win moment.
         root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();
@@ -98,7 +98,7 @@ public static class MainScene
     }
 
     /// <summary>The prize wheel (opened from the main menu), the skin deal and the come-back reminders.</summary>
-    private static void AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
+    private static RewardScreenParts AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
         => RewardScreens.Build(root, screens.Canvas, screens, camera);
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>

@@ -194,6 +194,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("sneakpaw-replay 1\ngame 1\ncolour red\n", "bad.replay:3: unknown header line 'colour' (expected game, content, seed, level, clock, screen or frames)")]
     [InlineData("sneakpaw-replay 1\nseed many\n", "bad.replay:2: seed 'many' is not a whole number")]
     [InlineData("sneakpaw-replay 1\nclock yesterday\n", "bad.replay:2: clock 'yesterday' is not a date and time (like 2026-03-14T09:00:00Z)")]
+    [InlineData("sneakpaw-replay 1\nclock 9999-12-31T23:59:59Z\n", "bad.replay:2: clock '9999-12-31T23:59:59Z' is outside 1602-01-01 to 9998-12-31")]
+    [InlineData("sneakpaw-replay 1\nclock 0001-01-01T00:00:00Z\n", "bad.replay:2: clock '0001-01-01T00:00:00Z' is outside 1602-01-01 to 9998-12-31")]
     [InlineData("sneakpaw-replay 1\ngame 1\n", "bad.replay:2: truncated: the file ends inside its header (no 'frames' line)")]
     [InlineData(Head + "0.016\n0.016 down 0 270 730\n", "bad.replay:10: truncated: the file ends after 2 frames without its 'end' line")]
     [InlineData(Head + "0.016\nidle 5\nend 7\n", "bad.replay:11: 'end 7' but the file holds 6 frames (cut or edited?)")]

@@ -287,7 +287,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
         var n = new Vector3(normal.X, 0f, normal.Z);
         var d = direction;
         float denom = MathF.Sqrt(n.LengthSquared() * d.LengthSquared());
-        float angle = denom < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(n, d) / denom, -1f, 1f)) * 57.29578f;
+        float angle = denom < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(n, d) / denom, -1f, 1f)) * Mathf.Rad2Deg;
         var axis = Vector3.Cross(d, n);
         float axisLen = axis.Length();
         if (axisLen < 1e-12f) return -d; // turning by 0 or 360 degrees

@@ -87,15 +87,19 @@ public sealed class ShootingCannon : Behaviour
     /// </summary>
     public void Prepare()
     {
-        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.Cannon;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.For(Runtime).Cannon;
         if (_subscribed || catMovement == null) return;
         catMovement.Event_OnMovement += _onCatMovement;
         catMovement.Event_OnMovementFinish += _onCatStopped;
         _subscribed = true;
     }
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         Prepare();
         _listening = true;
     }
@@ -140,8 +144,7 @@ public sealed class ShootingCannon : Behaviour
     private void UpdateCurrentState()
     {
         if (!_isActivated) return;
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         int state = (int)_state;
         bool shoot = BurstTimer.Update(ref state, ref _timeCounter, ref _bulletCounter, Time.DeltaTime,
             _numOfShotsInABurst, _delayBetweenShotsInABurst, _delayBetweenBursts);

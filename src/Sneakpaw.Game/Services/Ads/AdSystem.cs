@@ -156,6 +156,8 @@ public sealed class AdSystem : Behaviour
         }
         LoadAdjoeRewarded();
         Time.TimeScale = 1f;
+        // A card asked for the advert over a held level: the level stays held.
+        Runtime.Singletons.Get<LevelFlow.GamePause>()?.KeepFrozen();
     }
 
     private void LoadAdjoeRewarded() => _startup?.LoadAdjoeRewarded();

@@ -25,6 +25,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
     public List<Tile> _tiles = new();
     public Button? _btnPrevious, _btnNext;
     public Text? _txtPage;
+    /// <summary>Closes the screen (its way out).</summary>
+    public Button? _btnClose;
     /// <summary>The title screen, closed when a level is chosen.</summary>
     public UIGroup? _mainMenu;
 
