@@ -46,6 +46,66 @@ public class SolutionTests
         Assert.True(outcome is { Kind: LevelOutcomeKind.Won }, $"{level}: {outcome?.ToString() ?? "the solution ends before the level does"}");
     }
 
+    /// <summary>
+    /// A player never presses at the recorded frame: the play after the PLAY tap, shifted later by
+    /// a few frames, still wins (every wait in it has room).
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Levels))]
+    public void The_solution_still_wins_with_its_play_shifted_after_the_PLAY_tap(string level)
+    {
+        Skip.If(NotYetShiftProof.TryGetValue(level, out var why), $"{level}: {why}");
+        var tape = SolutionOf(level);
+        var failures = new List<string>();
+        foreach (int shift in ShiftedFrames)
+        {
+            using var run = new GameHost.HeadlessReplay(Shifted(tape, shift), ContentFolder);
+            while (run.Watch.Outcome == null && run.Step()) { }
+            // The recording ends on the frame it won; the shifted play gets the frames it was moved by.
+            for (int i = 0; i < 60 && run.Watch.Outcome == null; i++) run.StepIdle(GameHost.FixedDelta);
+            if (run.Watch.Outcome is not { Kind: LevelOutcomeKind.Won }) failures.Add($"+{shift}: {run.Watch.Outcome?.ToString() ?? "no outcome"}");
+        }
+        Assert.True(failures.Count == 0, $"{level} shifted by frames: {string.Join("; ", failures)}");
+    }
+
+    /// <summary>Solutions that do not yet win shifted, and why; the list only shrinks as they are recorded again.</summary>
+    public static readonly Dictionary<string, string> NotYetShiftProof = new()
+    {
+        ["bank-shot"] = CannonPhase,
+        ["bullet-portal"] = CannonPhase,
+        ["cannon-two-guards"] = CannonPhase,
+        ["everything-at-once"] = CannonPhase,
+        ["power-and-lasers"] = "shifted by 12 frames the cat does not reach the exit; its waits need recording with more room",
+    };
+
+    private const string CannonPhase = "its cannon shots depend on the frame a press lands on; record it again once steering no longer does";
+
+    /// <summary>Shifts checked: the ends of 1 to 12 frames and two between, to keep the run short.</summary>
+    public static readonly int[] ShiftedFrames = [1, 4, 8, 12];
+
+    /// <summary><paramref name="tape"/> with <paramref name="frames"/> quiet frames after the first finger lift (the PLAY tap).</summary>
+    public static ReplayTape Shifted(ReplayTape tape, int frames)
+    {
+        var shifted = new ReplayTape(tape.Header);
+        bool inserted = false;
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            shifted.AddFrame(tape.Delta(f));
+            bool lift = false;
+            foreach (var e in tape.Events(f))
+            {
+                shifted.AddEvent(e);
+                lift |= e.Kind == ReplayEventKind.Up;
+            }
+            if (lift && !inserted)
+            {
+                for (int i = 0; i < frames; i++) shifted.AddFrame(tape.Delta(f));
+                inserted = true;
+            }
+        }
+        return shifted;
+    }
+
     /// <summary>Par: the solution's time from the first move to the exit, plus a quarter, rounded up to half a second.</summary>
     public static float ParFor(float solutionSeconds) => MathF.Ceiling(solutionSeconds * 1.25f * 2f) / 2f;
 
