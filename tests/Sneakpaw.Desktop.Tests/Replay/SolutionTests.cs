@@ -175,7 +175,6 @@ public class SolutionTests
         "two-guards",
         "bank-shot",
         "red-hot-guns",
-        "power-under-guard",
         "gun-target",
         "cabinet-lesson",
         "hiding-box",

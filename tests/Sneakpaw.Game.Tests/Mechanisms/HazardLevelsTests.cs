@@ -45,9 +45,10 @@ public class HazardLevelsTests
         Assert.True(floor.IsActive, "stepping off leaves the power on");
         Assert.True(h.SteerTo(-2.5f, -5.5f));
         Assert.False(floor.IsActive);
-        Assert.True(h.SteerTo(0f, -2.5f));
-        Assert.True(h.SteerTo(0f, 2f));
-        Assert.False(h.SteerTo(0f, 7f));
+        // Up through both doorways; the upper one is the guard's post.
+        Assert.True(h.SteerTo(0.5f, -2.5f));
+        Assert.True(h.SteerTo(0.5f, 2f));
+        Assert.False(h.SteerTo(0.5f, 7f));
         Won(h, GameHarness.NumberOf("power-under-guard"));
     }
 
