@@ -96,7 +96,7 @@ internal sealed unsafe class RaylibSoundBackend : ISoundBackend, IDisposable
     {
         if (_soundFolder == null) return null;
         string path = Path.Combine(_soundFolder, d.File!);
-        try { return File.ReadAllBytes(path); }
+        try { return Sneakpaw.Engine.Storage.DataFile.ReadBounded(path, Sneakpaw.Engine.Storage.DataFile.MaxContentFileBytes, followLinks: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Sound '{d.Name}': {SoundFile.SoundsFolder}/{d.File} could not be read ({e.Message}); it stays silent");

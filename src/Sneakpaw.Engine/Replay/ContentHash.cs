@@ -36,7 +36,7 @@ public static class ContentHash
         {
             sha.AppendData(Encoding.UTF8.GetBytes(rel + "\n"));
             byte[] bytes;
-            try { bytes = File.ReadAllBytes(Path.Combine(folder, rel)); }
+            try { bytes = Storage.DataFile.ReadBounded(Path.Combine(folder, rel), Storage.DataFile.MaxContentFileBytes, followLinks: true) ?? []; }
             catch (IOException) { bytes = []; }
             catch (UnauthorizedAccessException) { bytes = []; }
             sha.AppendData(Encoding.UTF8.GetBytes(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));

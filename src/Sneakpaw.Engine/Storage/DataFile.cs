@@ -15,6 +15,8 @@ public static class DataFile
     public const int MaxSaveBytes = 1024 * 1024;
     /// <summary>JSON files of the content folder (localization, the catalogue): the largest is under 50 KB.</summary>
     public const int MaxContentJsonBytes = 4 * 1024 * 1024;
+    /// <summary>Any other content file (sounds, pictures), as the replay's content hash reads them all.</summary>
+    public const int MaxContentFileBytes = 64 * 1024 * 1024;
 
     public enum Kind { Missing, Link, Folder, EmptyOrSpecial, Regular }
 
@@ -38,8 +40,11 @@ public static class DataFile
     /// </summary>
     /// <exception cref="UnsafeFileException">A link, a folder, or more than <paramref name="maxBytes"/>.</exception>
     /// <exception cref="IOException">The read failed.</exception>
-    public static byte[]? ReadBounded(string path, int maxBytes)
+    /// <param name="followLinks">content may link its files (a developer's checkout); the player's folder may not</param>
+    public static byte[]? ReadBounded(string path, int maxBytes, bool followLinks = false)
     {
+        if (followLinks && new FileInfo(path).LinkTarget != null)
+            path = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
         switch (Inspect(path, out long length))
         {
             case Kind.Missing: return null;

@@ -147,6 +147,7 @@ public sealed class Police : Behaviour
         if (cat!.IsInTheSafeArea() || !sees) return;
 
         cat.SetCatched();
+        Runtime.GetService<Attempts.AttemptRecorder>()?.NoteSeen(this, cat);
         Runtime.Singletons.Get<CaughtCue>()?.Show(this, cat);
         StopCurrentAction();
         PlayAnim(AnimType.Catch);

@@ -110,7 +110,7 @@ public static class DesktopScreens
 
         const int columns = 4;
         var tile = new Vector2(180f, 180f);
-        float gap = 30f, gridTop = -300f;
+        float gap = 30f, gridTop = -330f;
         for (int i = 0; i < TilesPerPage; i++)
         {
             int row = i / columns, col = i % columns;
