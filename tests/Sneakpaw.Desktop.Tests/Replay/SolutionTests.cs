@@ -50,11 +50,10 @@ public class SolutionTests
     /// A player never presses at the recorded frame: the play after the PLAY tap, shifted later by
     /// a few frames, still wins (every wait in it has room).
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void The_solution_still_wins_with_its_play_shifted_after_the_PLAY_tap(string level)
     {
-        Skip.If(NotYetShiftProof.TryGetValue(level, out var why), $"{level}: {why}");
         var tape = SolutionOf(level);
         var failures = new List<string>();
         foreach (int shift in ShiftedFrames)
@@ -67,18 +66,6 @@ public class SolutionTests
         }
         Assert.True(failures.Count == 0, $"{level} shifted by frames: {string.Join("; ", failures)}");
     }
-
-    /// <summary>Solutions that do not yet win shifted, and why; the list only shrinks as they are recorded again.</summary>
-    public static readonly Dictionary<string, string> NotYetShiftProof = new()
-    {
-        ["bank-shot"] = CannonPhase,
-        ["bullet-portal"] = CannonPhase,
-        ["cannon-two-guards"] = CannonPhase,
-        ["everything-at-once"] = CannonPhase,
-        ["power-and-lasers"] = "shifted by 12 frames the cat does not reach the exit; its waits need recording with more room",
-    };
-
-    private const string CannonPhase = "its cannon shots depend on the frame a press lands on; record it again once steering no longer does";
 
     /// <summary>Shifts checked: the ends of 1 to 12 frames and two between, to keep the run short.</summary>
     public static readonly int[] ShiftedFrames = [1, 4, 8, 12];
