@@ -67,6 +67,92 @@ public class SolutionTests
         Assert.True(failures.Count == 0, $"{level} shifted by frames: {string.Join("; ", failures)}");
     }
 
+    /// <summary>
+    /// Every wait the solution makes (the finger up for at least <see cref="WaitFrames"/> frames
+    /// after PLAY) has room: the rest of the play, started a quarter second earlier or later, still
+    /// wins, so each window is at least half a second wide.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Levels))]
+    public void Every_wait_in_the_solution_has_half_a_second_of_room(string level)
+    {
+        Skip.If(TightWaits.TryGetValue(level, out var tight), $"{level}: {tight}");
+        var tape = SolutionOf(level);
+        var failures = new List<string>();
+        foreach (var (start, length) in Waits(tape))
+            foreach (int by in new[] { -WaitRoom, WaitRoom })
+            {
+                if (length + by < StrokeGap) continue;
+                using var run = new GameHost.HeadlessReplay(Rewaited(tape, start, length, by), ContentFolder);
+                while (run.Watch.Outcome == null && run.Step()) { }
+                for (int i = 0; i < 60 && run.Watch.Outcome == null; i++) run.StepIdle(GameHost.FixedDelta);
+                if (run.Watch.Outcome is not { Kind: LevelOutcomeKind.Won })
+                    failures.Add($"the wait at frame {start} ({length} frames) {(by < 0 ? "cut" : "drawn out")} by {WaitRoom}: {run.Watch.Outcome?.ToString() ?? "no outcome"}");
+            }
+        Assert.True(failures.Count == 0, $"{level}: {string.Join("; ", failures)}");
+    }
+
+    /// <summary>
+    /// Solutions whose waits are still tighter than half a second, as measured; each must be
+    /// recorded again with its waits in the middle of their windows (or the level given room), and
+    /// then leaves this list.
+    /// </summary>
+    public static readonly Dictionary<string, string> TightWaits = new()
+    {
+        ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
+        ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
+        ["brick-cell"] = "the firing pause at frame 115 cut by a quarter second misses the wall",
+        ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
+        ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
+        ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
+        ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
+        ["teleport-chain"] = "the wait at frame 215 cut short meets the patrol",
+    };
+
+    /// <summary>A quarter second either way: a window of half a second.</summary>
+    public const int WaitRoom = 15;
+    /// <summary>Shorter finger-up runs only separate two strokes.</summary>
+    public const int WaitFrames = 20;
+    /// <summary>Two strokes need this many frames between them to stay two.</summary>
+    public const int StrokeGap = 6;
+
+    /// <summary>The solution's waits after the PLAY tap: (first quiet frame, number of quiet frames) with the finger up.</summary>
+    public static List<(int Start, int Length)> Waits(ReplayTape tape)
+    {
+        var waits = new List<(int, int)>();
+        bool played = false, down = false;
+        int quietFrom = -1;
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            var events = tape.Events(f);
+            if (events.Length > 0)
+            {
+                if (played && !down && quietFrom >= 0 && f - quietFrom >= WaitFrames) waits.Add((quietFrom, f - quietFrom));
+                foreach (var e in events)
+                {
+                    if (e.Kind == ReplayEventKind.Down) down = true;
+                    else if (e.Kind == ReplayEventKind.Up) { down = false; played = true; }
+                }
+                quietFrom = down ? -1 : f + 1;
+            }
+        }
+        return waits;
+    }
+
+    /// <summary><paramref name="tape"/> with the quiet run at <paramref name="start"/> made <paramref name="by"/> frames longer (or shorter).</summary>
+    public static ReplayTape Rewaited(ReplayTape tape, int start, int length, int by)
+    {
+        var changed = new ReplayTape(tape.Header);
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            if (by < 0 && f >= start && f < start - by) continue;
+            changed.AddFrame(tape.Delta(f));
+            foreach (var e in tape.Events(f)) changed.AddEvent(e);
+            if (by > 0 && f == start) for (int i = 0; i < by; i++) changed.AddFrame(tape.Delta(f));
+        }
+        return changed;
+    }
+
     /// <summary>Shifts checked: the ends of 1 to 12 frames and two between, to keep the run short.</summary>
     public static readonly int[] ShiftedFrames = [1, 4, 8, 12];
 
