@@ -41,3 +41,25 @@ public sealed class SwitchLinkTests
         Assert.Equal((floor.X, floor.Z), (links[0].GetPosition(1).X, links[0].GetPosition(1).Z));
     }
 }
+
+/// <summary>Safe ground shows that it keeps the cat: its ring lights while the cat is inside.</summary>
+public sealed class SafeGroundShowTests
+{
+    [Fact]
+    public void The_cabinets_ring_lights_while_the_cat_is_inside_and_goes_out_when_it_leaves()
+    {
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("patrol-cabinet"));
+        h.StepUntilPlaying(GameHarness.SceneOf("patrol-cabinet"));
+        var safe = h.Runtime.Scenes.FindFirst<Sneakpaw.Game.Cats.CatSafeArea>()!;
+        Assert.NotNull(safe._safeShow);
+        Assert.False(safe._safeShow!.ActiveSelf);
+        var start = h.Cat.Transform.Position;
+        h.Cat.Transform.Position = new System.Numerics.Vector3(1f, start.Y, 0.5f);   // in the cabinet
+        h.Step(2);
+        Assert.True(h.Cat.IsInTheSafeArea());
+        Assert.True(safe._safeShow.ActiveSelf);
+        h.Cat.Transform.Position = start;
+        h.Step(2);
+        Assert.False(safe._safeShow.ActiveSelf);
+    }
+}
