@@ -40,6 +40,7 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: {contentError}");
             return 2;
         }
+        if (options.Check.Count > 0) return ReplayCheck.Run(options.Check, content, output, errors);
         if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
@@ -203,7 +204,8 @@ public static class GameHost
         switch (DataFolderLock.TryAcquire(dataDir, out var held, out var error))
         {
             case DataFolderLock.Outcome.Acquired:
-                StaleTemporaries.Remove(held!.Folder);
+                if (held!.SetAside is { } note) errors.WriteLine($"Sneakpaw: {note}");
+                StaleTemporaries.Remove(held.Folder);
                 return held;
             case DataFolderLock.Outcome.HeldByAnother:
                 errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));
@@ -223,10 +225,11 @@ public static class GameHost
     /// </summary>
     /// <param name="legacyPressTiming">the tape was recorded before presses kept their own point and time</param>
     internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev,
-        bool legacyPressTiming = false)
+        bool legacyPressTiming = false, bool echoLog = true)
         => new()
         {
             LegacyPressTiming = legacyPressTiming,
+            EchoLogToStandardError = echoLog,
             DataFolder = null,
             IsDevelopmentBuild = dev,
             RethrowBehaviourFailures = dev,
@@ -241,11 +244,11 @@ public static class GameHost
     /// <summary>A replay set up headless exactly as <c>--replay FILE --headless</c> runs it, stepped by the caller.</summary>
     internal sealed class HeadlessReplay : IDisposable
     {
-        public HeadlessReplay(ReplayTape tape, string? contentDir)
+        public HeadlessReplay(ReplayTape tape, string? contentDir, bool echoLog = true)
         {
             var h = tape.Header;
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false,
-                legacyPressTiming: h.HasLegacyPressTiming));
+                legacyPressTiming: h.HasLegacyPressTiming, echoLog: echoLog));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
@@ -294,7 +297,7 @@ public static class GameHost
     /// <summary>The game's version as a recording names it.</summary>
     public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
 
-    private static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
+    internal static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
     {
         if (h.ContentHash != contentHash)
             errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded with other content ({Short(h.ContentHash)}, here {Short(contentHash)}); it plays on, but may play differently");
@@ -417,7 +420,7 @@ public static class GameHost
                     front.EndFrame((stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
-                allocations.EndFrame(frame);
+                allocations.EndFrame(frame, AllocationMeter.PhaseOf(watch));
                 if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
             }
         }
@@ -459,7 +462,7 @@ public static class GameHost
         private double _frameIntervalMs;
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
-        private readonly ControlFeed _controls = new();
+        private readonly ControlFeed _controls;
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
         private readonly bool _softwareGl;
@@ -484,12 +487,13 @@ public static class GameHost
             _sound = new RaylibSoundBackend(content, runtime.Log);
             runtime.SetService(new SoundManager(_sound));
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
-            _fonts = new FontLibrary(runtime.Log);
+            _fonts = new FontLibrary(content, runtime.Log);
             _scene = new SceneRenderer(_textures);
             _overlay = new OverlayPainter(_fonts, _textures);
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
+            _controls = new ControlFeed(Engine.Input.ControlBindings.Of(runtime));
             // The floor is drawn at full resolution; so is the scene it is held against.
             _softwareGl = Window.GlInfo.IsSoftware(_window.Renderer);
             if (fixedScale == null && !renderFloor) _resolution = new DynamicResolution();
@@ -655,6 +659,7 @@ public static class GameHost
             _clicks?.Dispose();
             _rawFloor?.Dispose();
             _scene.Dispose();
+            _overlay.Dispose();
             _fonts.Dispose();
             _textures.Dispose();
             _sound.Dispose();

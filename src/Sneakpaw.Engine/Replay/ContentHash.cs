@@ -7,7 +7,7 @@ namespace Sneakpaw.Engine.Replay;
 public static class ContentHash
 {
     /// <summary>Folders of the content that do not change how a level plays.</summary>
-    public static readonly string[] Ignored = ["solutions"];
+    public static readonly string[] Ignored = ["solutions", "fonts"];
     private const string PlaylistFile = "playlist.yaml";
 
     /// <summary>

@@ -9,8 +9,12 @@ namespace Sneakpaw.Engine.Storage;
 /// </summary>
 public static class DataFile
 {
-    /// <summary>prefs.json, notifications.json, remote_config.json, ads.json: the largest seen is a few KB; an endless run adds one preference per level.</summary>
-    public const int MaxPlayerJsonBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// prefs.json, notifications.json, remote_config.json, ads.json: the largest seen is a few KB,
+    /// but the endless loop adds one preference (about 32 bytes) per level played, so this leaves
+    /// room for half a million levels.
+    /// </summary>
+    public const int MaxPlayerJsonBytes = 16 * 1024 * 1024;
     /// <summary>The save (data.json or data.bin): about 300 bytes today.</summary>
     public const int MaxSaveBytes = 1024 * 1024;
     /// <summary>JSON files of the content folder (localization, the catalogue): the largest is under 50 KB.</summary>

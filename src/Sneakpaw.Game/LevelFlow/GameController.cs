@@ -142,6 +142,8 @@ public sealed class GameController : Behaviour
     public const string IOKey_BestTimeMs = "BestTimeMs";
     /// <summary>1 once the level at that logical index was won with no guard ever having the cat in view.</summary>
     public const string IOKey_UnseenWin = "UnseenWin";
+    /// <summary>1 when the level's best time was made at the assist speed.</summary>
+    public const string IOKey_BestTimeAssisted = "BestTimeAssisted";
 
     /// <summary>True while a level chosen in the level select is played instead of the stored progress.</summary>
     public bool IsReplayingEarlierLevel => Progress.IsReplayingEarlierLevel;
@@ -191,6 +193,7 @@ public sealed class GameController : Behaviour
 
     /// <summary>The best time of logical level <paramref name="index"/> in seconds, or null before it was first won.</summary>
     public float? GetBestTime(int index) => BestTimes.GetBestTime(index);
+    public bool IsBestTimeAssisted(int index) => BestTimes.IsBestTimeAssisted(index);
 
     /// <summary>Par times by logical level, from the playlist (a level past them, or without one, has none).</summary>
     public IReadOnlyList<float?> _parSeconds = Array.Empty<float?>();

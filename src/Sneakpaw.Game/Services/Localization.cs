@@ -90,6 +90,37 @@ public sealed class Localization
         foreach (var (name, terms) in read) _languages[name] = terms;
     }
 
+    /// <summary>The languages the table holds, in file order.</summary>
+    public IEnumerable<string> Languages => _languages.Keys;
+
+    /// <summary>The fallback language's terms that <paramref name="language"/> lacks (a complete table has none).</summary>
+    public List<string> MissingTerms(string language)
+    {
+        var missing = new List<string>();
+        if (!_languages.TryGetValue(_fallback, out var all)) return missing;
+        _languages.TryGetValue(language, out var terms);
+        foreach (var term in all.Keys) if (terms == null || !terms.ContainsKey(term)) missing.Add(term);
+        return missing;
+    }
+
+    /// <summary>The current language's text of <paramref name="term"/>, or null when it has none (no fallback, no log).</summary>
+    public string? Find(string term, string? language = null)
+        => _languages.TryGetValue(language ?? Language, out var terms) && terms.TryGetValue(term, out var text) ? text : null;
+
+    /// <summary>
+    /// The English text of a named term, for a label: the label shows it in the player's language
+    /// through the display's translator, and follows a change of language at once.
+    /// </summary>
+    public string Source(string term) => Find(term, _fallback) ?? Get(term);
+
+    /// <summary>Whether the fallback language has <paramref name="term"/>.</summary>
+    public bool Has(string term) => _languages.TryGetValue(_fallback, out var terms) && terms.ContainsKey(term);
+
+    /// <summary>The fallback language's terms.</summary>
+    public IEnumerable<string> Terms => _languages.TryGetValue(_fallback, out var terms) ? terms.Keys : [];
+
+    public string Fallback => _fallback;
+
     /// <summary>The text of <paramref name="term"/>: current language, else the fallback language, else the term itself.</summary>
     public string Get(string term)
     {

@@ -7,8 +7,8 @@ namespace Sneakpaw.Game.UI.Screens;
 // desktop full screen, vsync and auto scale), the master volume in steps, the version and a close button.
 public static partial class MetaScreens
 {
-    /// <summary>What a settings row is: an on/off switch or a − / + stepper.</summary>
-    public enum SettingsRowKind { Switch, Stepper }
+    /// <summary>What a settings row is: an on/off switch, a − / + stepper, or a button that opens another card.</summary>
+    public enum SettingsRowKind { Switch, Stepper, Button }
 
     /// <summary>One row of the settings card: its object's name, its label and its kind.</summary>
     public readonly record struct SettingsRow(string Name, string Label, SettingsRowKind Kind);
@@ -26,6 +26,7 @@ public static partial class MetaScreens
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
         new("AutoScaleToggle", "AUTO SCALE", SettingsRowKind.Switch),
         new("VolumeRow", "VOLUME", SettingsRowKind.Stepper),
+        new("AccessibilityButton", "ACCESSIBILITY", SettingsRowKind.Button),
     ];
 
     public const float SettingsRowPitch = 210f;
@@ -46,8 +47,15 @@ public static partial class MetaScreens
             var row = SettingsRows[i];
             var at = new Vector2(0f, top - i * SettingsRowPitch);
             if (i > 0) ScreenKit.Box(p, "Rule" + (i - 1), Centre, new Vector2(size.X - 120f, 6f), at + new Vector2(0f, SettingsRowPitch / 2f), UIPalette.Steel with { A = 0.35f }, 3f);
-            if (row.Kind == SettingsRowKind.Switch) screen.Bind(row.Name, Switch(p, row.Name, row.Label, at));
-            else screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at));
+            switch (row.Kind)
+            {
+                case SettingsRowKind.Switch: screen.Bind(row.Name, Switch(p, row.Name, row.Label, at)); break;
+                case SettingsRowKind.Stepper: screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at)); break;
+                default:
+                    screen.Bind(row.Name, ScreenKit.PlainButton(p, row.Name, row.Label, Centre, new Vector2(640f, 150f), at,
+                        UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, SettingsLabelSize));
+                    break;
+            }
         }
 
         var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));

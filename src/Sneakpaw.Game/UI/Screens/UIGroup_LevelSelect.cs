@@ -88,8 +88,10 @@ public sealed class UIGroup_LevelSelect : UIGroup
             tile.Number.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
             float? best = gc?.GetBestTime(level);
             float? par = gc?.GetParTime(level);
-            tile.Time.Value = TimeLine(best, par);
-            tile.Time.Color = best is { } b && par is { } p && b <= p ? UIPalette.GoDark : UIPalette.InkSoft;
+            // A best time made at the assist speed carries a star-like mark, and earns no par.
+            bool assisted = best != null && gc!.IsBestTimeAssisted(level);
+            tile.Time.Value = TimeLine(best, par, assisted);
+            tile.Time.Color = !assisted && best is { } b && par is { } p && b <= p ? UIPalette.GoDark : UIPalette.InkSoft;
             tile.Unseen?.GameObject.SetActive(gc?.WasWonUnseen(level) == true);
             tile.CurrentMark.SetActive(level == progress);
         }
@@ -109,14 +111,15 @@ public sealed class UIGroup_LevelSelect : UIGroup
         holder.SetActive(shown);
     }
 
-    /// <summary>"7.2 / 8.0 s" (best against par), "7.2 s" without a par, "par 8.0 s" before the first win.</summary>
-    public static string TimeLine(float? best, float? par)
+    /// <summary>"7.2 / 8.0 s" (best against par), "7.2 s" without a par, "par 8.0 s" before the first win; "7.2*" for a best at the assist speed.</summary>
+    public static string TimeLine(float? best, float? par, bool assisted = false)
     {
         string F(float s) => s.ToString("0.0", CultureInfo.InvariantCulture);
+        string star = assisted ? "*" : "";
         return (best, par) switch
         {
-            ({ } b, { } p) => $"{F(b)} / {F(p)} s",
-            ({ } b, null) => F(b) + " s",
+            ({ } b, { } p) => $"{F(b)}{star} / {F(p)} s",
+            ({ } b, null) => F(b) + (assisted ? " s*" : " s"),
             (null, { } p) => $"par {F(p)} s",
             _ => "",
         };

@@ -27,7 +27,14 @@ public sealed class SteeringPrompt : Behaviour
     /// <summary>The hand and its track: shown only for a drag.</summary>
     public List<GameObject> _gesture = new();
 
+    /// <summary>The keyboard hint for keys the player bound: "{0}" is the four keys, up, left, down, right.</summary>
+    public const string Text_KeyboardBound = "{0} TO SNEAK";
+
     private InputDevice _shownFor = (InputDevice)255;
+    private int _bindingsVersion = -1;
+    private ControlBindings _bindings = null!;
+
+    protected override void Awake() => _bindings = ControlBindings.Of(Runtime);
 
     /// <summary>The device the words are for now.</summary>
     public InputDevice ShownFor => _shownFor;
@@ -39,10 +46,11 @@ public sealed class SteeringPrompt : Behaviour
     private void Refresh()
     {
         var device = Runtime.Controls.LastDevice;
-        if (device != _shownFor)
+        if (device != _shownFor || (device == InputDevice.Keyboard && _bindingsVersion != _bindings.Version))
         {
             _shownFor = device;
-            string text = TextFor(device);
+            _bindingsVersion = _bindings.Version;
+            string text = device == InputDevice.Keyboard ? KeyboardText(_bindings) : TextFor(device);
             for (int i = 0; i < _captions.Count; i++) _captions[i].Value = text;
             bool drag = device == InputDevice.Pointer;
             for (int i = 0; i < _gesture.Count; i++) if (_gesture[i].ActiveSelf != drag) _gesture[i].SetActive(drag);
@@ -56,6 +64,15 @@ public sealed class SteeringPrompt : Behaviour
         InputDevice.Gamepad => Text_Gamepad,
         _ => Text_Pointer,
     };
+
+    /// <summary>The keyboard hint naming the keys that steer now.</summary>
+    public static string KeyboardText(ControlBindings bindings)
+    {
+        if (bindings.IsDefault) return Text_Keyboard;
+        string keys = KeyNames.Of(bindings.FirstKey(ControlButton.Up)) + " " + KeyNames.Of(bindings.FirstKey(ControlButton.Left)) + " "
+            + KeyNames.Of(bindings.FirstKey(ControlButton.Down)) + " " + KeyNames.Of(bindings.FirstKey(ControlButton.Right));
+        return Text_KeyboardBound.Replace("{0}", keys, StringComparison.Ordinal);
+    }
 
     // Just above the cat (levels start it low, their exits and hint cards lie high), else just below it.
     private void Place()
