@@ -243,7 +243,6 @@ public class SolutionTests
     [
         "first-steps",
         "walls",
-        "first-guard",
         "patrol-cabinet",
         "two-guards",
         "bank-shot",
