@@ -23,13 +23,14 @@ public sealed class ShippedLoopTests
         Assert.True(levels >= 32, $"the set has {levels} levels without a gap");
         var shipped = Playlist.LoadFrom(GameContent.FindFolder(h.Runtime.Options)!)!;
         Assert.Equal(shipped.LoopStart, h.Controller._loopingLevelBaseIndex);
-        Assert.Equal(20, shipped.LoopStart);
+        int loop = shipped.LoopStart;
+        Assert.True(loop >= 20, $"the loop starts at {loop}: the basics and the first mechanisms are never drawn again");
         Assert.Equal(levels, h.Controller._numOfLevels);
 
         var block = new List<int>();
-        for (int k = 0; k < levels - 20; k++) block.Add(h.Prefs.GetInt(IOKey_LoopingLevelIndex + (Logical + k), -1));
-        Assert.Equal(Enumerable.Range(20, levels - 20), block.Order());
-        Assert.Equal(-1, h.Prefs.GetInt(IOKey_LoopingLevelIndex + (Logical + levels - 20), -1));
+        for (int k = 0; k < levels - loop; k++) block.Add(h.Prefs.GetInt(IOKey_LoopingLevelIndex + (Logical + k), -1));
+        Assert.Equal(Enumerable.Range(loop, levels - loop), block.Order());
+        Assert.Equal(-1, h.Prefs.GetInt(IOKey_LoopingLevelIndex + (Logical + levels - loop), -1));
         Assert.Equal(block[0], h.Controller.CurrentLoadedLevelSceneIndex);
     }
 }

@@ -116,7 +116,7 @@ public class HazardLevelsTests
     [Fact]
     public void Hiding_box_with_the_box_the_cat_keeps_still_in_the_guards_path_and_walks_on_behind_it()
     {
-        using var h = Open(16);
+        using var h = Open(GameHarness.NumberOf("hiding-box"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(2.5f, -6f));
         WaitUntil(h, () => h.Cat.IsCurrentlyHidingInBox, 5, "hiding as soon as the cat stands still");
@@ -138,13 +138,13 @@ public class HazardLevelsTests
         Assert.Equal(CatState.Normal, h.Cat.CurState);
 
         Assert.False(h.SteerTo(0f, 7f));
-        Won(h, 16);
+        Won(h, GameHarness.NumberOf("hiding-box"));
     }
 
     [Fact]
     public void Hiding_box_moving_in_the_guards_view_with_the_box_is_caught()
     {
-        using var h = Open(16);
+        using var h = Open(GameHarness.NumberOf("hiding-box"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(2.5f, -6f));
         Assert.True(h.SteerTo(-0.8f, -3.5f));
@@ -162,7 +162,7 @@ public class HazardLevelsTests
     [Fact]
     public void Box_and_power_the_cat_switches_the_power_off_hidden_in_the_box_and_crosses()
     {
-        using var h = Open(17);
+        using var h = Open(GameHarness.NumberOf("box-and-power"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         var floor = h.Runtime.Scenes.FindFirst<Electricity>()!;
         h.Step();
@@ -179,13 +179,13 @@ public class HazardLevelsTests
         WaitUntil(h, () => guard.Transform.Forward.X > 0.9f && guard.Transform.Position.X > -1.5f, 900, "the guard walking east");
         Assert.True(h.SteerTo(-2f, 3.2f));
         Assert.False(h.SteerTo(-1f, 7f));
-        Won(h, 17);
+        Won(h, GameHarness.NumberOf("box-and-power"));
     }
 
     [Fact]
     public void Box_and_power_walking_onto_the_live_floor_with_the_box_is_shocked()
     {
-        using var h = Open(17);
+        using var h = Open(GameHarness.NumberOf("box-and-power"));
         Assert.True(h.SteerTo(2.5f, -5f));
         Assert.True(h.SteerTo(0f, -3.5f));
         Assert.True(h.SteerTo(0f, -1f));
