@@ -21,8 +21,11 @@ public sealed class DesktopControls : Behaviour
     {
         var c = Runtime.Controls;
         var events = EventSystem.Of(Runtime);
-        // While the Controls card waits for a key to bind, that key is the card's, not an action.
-        if (ControlBindings.Of(Runtime).IsCapturing) return;
+        // While the Controls card waits for a key to bind, that key is the card's, not an action;
+        // waiting for a pad button, Back still gives up the wait (a player may have no pad).
+        var bindings = ControlBindings.Of(Runtime);
+        if (bindings.IsCapturingPad && c.WasPressed(ControlButton.Back)) bindings.CancelCapture();
+        if (bindings.IsCapturing) return;
         _cards?.ScopeFocus();
         if (c.WasPressed(ControlButton.FocusNext)) events.MoveFocus(1);
         if (c.WasPressed(ControlButton.FocusPrevious)) events.MoveFocus(-1);
