@@ -38,6 +38,8 @@ public sealed class CommandLine
                                 --headless); prints the outcome; exit 0 won, 3 failed, 2 bad file
           --trace PNG           with --replay: draw the level from above with the cat's and
                                 the guards' paths
+          --audio-out WAV       write the game's mixed sound to WAV (16-bit mono, 44.1 kHz), in
+                                step with game time; headless too
           --help                show this text
         """;
 
@@ -64,6 +66,8 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Trace { get; private set; }
+    /// <summary>--audio-out: where the mixed output is written as a WAV file.</summary>
+    public string? AudioOut { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
     internal Input.KeyScript Keys { get; } = new();
 
@@ -110,11 +114,13 @@ public sealed class CommandLine
                 case "--record": c.Record = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
+                case "--audio-out": c.AudioOut = WavName(Value()) ?? Fail($"{a} needs a file name ending in .wav", out error); break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
         }
         if (c.CheckReplayOptions() is { } why) { error = why; return null; }
+        if (c.AudioOut != null && (c.ValidateContent || c.Showcase)) { error = "--audio-out writes a game's sound: leave out --validate-content and --showcase"; return null; }
         if (c.RenderFloor && c.Headless) { error = "--render-floor measures drawing: it needs the window, leave out --headless"; return null; }
         return c;
     }
@@ -142,6 +148,9 @@ public sealed class CommandLine
             || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
         return w is >= 64 and <= 16384 && h is >= 64 and <= 16384 ? (w, h) : null;
     }
+
+    private static string? WavName(string? text)
+        => text != null && text.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && text.Length > 4 ? text : null;
 
     private static float? Scale(string? text)
         => text != null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v is >= 0.25f and <= 1f ? v : null;

@@ -121,6 +121,14 @@ public static class GameHost
 
         var trace = options.Trace != null ? new LevelTrace() : null;
         int exitCode;
+        DesktopAudio? audio;
+        try { audio = DesktopAudio.Open(runtime, content, device: !options.Headless, options.AudioOut); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recorder?.Dispose();
+            errors.WriteLine($"Sneakpaw: --audio-out: cannot write '{options.AudioOut}': {e.Message}");
+            return 1;
+        }
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor);
@@ -146,7 +154,10 @@ public static class GameHost
         {
             if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
             recorder?.Dispose();
+            audio?.Dispose();
         }
+        if (audio?.File is { } wav)
+            output.WriteLine(FormattableString.Invariant($"audio: {options.AudioOut}, {wav.Seconds:0.00} s, peak {audio.Mixer.PeakOut:0.000} of full scale"));
         if (trace != null && options.Trace != null)
         {
             if (trace.Save(options.Trace) is { } error)
@@ -179,12 +190,14 @@ public static class GameHost
     /// <summary>A replay set up headless exactly as <c>--replay FILE --headless</c> runs it, stepped by the caller.</summary>
     internal sealed class HeadlessReplay : IDisposable
     {
-        public HeadlessReplay(ReplayTape tape, string? contentDir)
+        /// <param name="mixer">mixes the run's sound (a test listens to it); without one the recording back end takes the calls</param>
+        public HeadlessReplay(ReplayTape tape, string? contentDir, SoftwareMixer? mixer = null)
         {
             var h = tape.Header;
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
             Pointer = LayoutPointer.Of(Runtime);
-            SoundManager.Of(Runtime);
+            if (mixer != null) SoundManager.Install(Runtime, new SoundManager(mixer));
+            else SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
             Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
             LoadScenes(Runtime, h.Level);
@@ -347,12 +360,11 @@ public static class GameHost
         return exitCode;
     }
 
-    /// <summary>The window's side of a frame: polling, the mouse, sound, drawing and pacing.</summary>
+    /// <summary>The window's side of a frame: polling, the mouse, drawing and pacing.</summary>
     private sealed class WindowFront : IDisposable
     {
         private readonly GameRuntime _runtime;
         private readonly GameWindow _window;
-        private readonly RaylibSoundBackend _sound;
         private readonly TextureLibrary _textures;
         private readonly FontLibrary _fonts;
         private readonly SceneRenderer _scene;
@@ -380,8 +392,6 @@ public static class GameHost
             _runtime = runtime;
             _window = new GameWindow(runtime, size, fullscreen);
             var content = GameContent.FindFolder(runtime.Options);
-            _sound = new RaylibSoundBackend(content, runtime.Log);
-            runtime.SetService(new SoundManager(_sound));
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
             _fonts = new FontLibrary(runtime.Log);
             _scene = new SceneRenderer(_textures);
@@ -433,7 +443,6 @@ public static class GameHost
         /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given) and hands it to the driver; returns an error text or null.</summary>
         public string? Draw(string? screenshot)
         {
-            _sound.Update();
             var area = _window.Area;
             long side = _rawFloor != null ? _presents++ % 3 : -1;
             long start = Stopwatch.GetTimestamp();
@@ -511,7 +520,6 @@ public static class GameHost
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();
-            _sound.Dispose();
             _window.Dispose();
         }
     }
