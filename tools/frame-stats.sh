@@ -8,7 +8,7 @@
 # and prints each run's --stats lines with the machine's 1-minute load before it. On a shared
 # machine the load matters: compare runs taken at similar loads. The virtual screen is made big
 # enough for the --window size asked for (1280x1024 at least); SCREEN=WxH sets it instead, e.g.
-#   SCREEN=1920x1080 tools/frame-stats.sh 3 --fullscreen --replay content/solutions/Level_17.replay
+#   SCREEN=1920x1080 tools/frame-stats.sh 3 --fullscreen --replay content/solutions/box-and-power.replay
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}

@@ -81,7 +81,8 @@ public sealed class CommandLine
             string a = args[i];
             string? Value()
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                // An empty value ("" from a script's unset variable) is no value: it would name the working folder.
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && !string.IsNullOrWhiteSpace(args[i + 1])) return args[++i];
                 return null;
             }
             int? IntValue(int min)

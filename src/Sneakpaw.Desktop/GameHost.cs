@@ -49,6 +49,10 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: {problem}");
             return StartChecks.ExitCode;
         }
+        // A recording or replay keeps nothing in the folder (its runtime has none), so it takes no lock.
+        int lockExit = 0;
+        using var folderLock = options.Replay != null || options.Record != null ? null : LockDataFolder(options.DataDir ?? DataFolder.Default(), errors, out lockExit);
+        if (lockExit != 0) return lockExit;
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
@@ -64,7 +68,7 @@ public static class GameHost
                 errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
                 return ExitBadFile;
             }
-            if (StartChecks.ReplayLevelProblem(options.Replay, tape.Header.Level, content) is { } levelProblem)
+            if (StartChecks.ReplayLevelProblem(options.Replay, tape.Header, content) is { } levelProblem)
             {
                 errors.WriteLine($"Sneakpaw: --replay: {levelProblem}");
                 return ExitBadFile;
@@ -72,15 +76,16 @@ public static class GameHost
         }
         bool taped = tape != null || options.Record != null;
         string? contentFolder = content;
-        int hashedLevel = tape?.Header.Level ?? options.Level ?? 0;
-        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel)) : "";
+        int? tapedLevel = tape != null ? LevelReference.PositionOf(tape.Header, content, out _) : null;
+        int hashedLevel = tapedLevel ?? options.Level ?? 0;
+        string contentHash = taped ? ContentHash.Of(contentFolder, LevelFileName(hashedLevel, contentFolder)) : "";
         if (tape != null) WarnIfMadeElsewhere(tape.Header, contentHash, options.Replay!, errors);
 
         // A recording or replay keeps nothing of the player's: a fresh game in memory, on a clock
         // that moves only with the frames, so the same input gives the same run anywhere.
         DateTime clockStart = tape?.Header.ClockUtc ?? new SystemClock().UtcNow;
         int seed = tape?.Header.Seed ?? options.Seed ?? Environment.ProcessId;
-        int? level = tape != null ? tape.Header.Level : options.Level;
+        int? level = tape != null ? tapedLevel : options.Level;
         bool deterministic = taped || options.FixedStep;
         using var runtime = new GameRuntime(taped
             ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
@@ -89,6 +94,7 @@ public static class GameHost
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
                 IsDevelopmentBuild = options.Dev || IsDebugBuild,
+                RethrowBehaviourFailures = options.Dev,
                 Seed = seed,
                 Clock = deterministic ? new ManualClock(clockStart) : null,
                 Headless = options.Headless,
@@ -97,14 +103,19 @@ public static class GameHost
                 ContentFolder = content,
             });
         ContentLocation.LogRun(runtime, content);
+        // --level looks at a level: the test mode sets the progress keys for this run only.
+        if (!taped && options.Level != null) runtime.Preferences.KeepInMemoryOnly(GameControllerSetup.IsProgressKey);
         var pointer = LayoutPointer.Of(runtime);
 
         ReplayRecorder? recorder = null;
+        // Ctrl+C ends this run only; a flag of the run, so a later run in the process starts afresh.
+        var interrupt = new RunInterrupt();
+        ConsoleCancelEventHandler? onCancel = null;
         if (options.Record != null)
         {
             var header = new ReplayHeader
             {
-                GameVersion = GameVersion, ContentHash = contentHash, Seed = seed, Level = level ?? 0,
+                GameVersion = GameVersion, ContentHash = contentHash, Seed = seed, Level = level ?? 0, LevelId = LevelReference.IdAt(level ?? 0, content),
                 ClockUtc = clockStart, ScreenWidth = runtime.Screen.Width, ScreenHeight = runtime.Screen.Height,
             };
             try { recorder = new ReplayRecorder(options.Record, header, pointer); }
@@ -116,7 +127,8 @@ public static class GameHost
             // A recording starts the level it names, even without --level.
             level ??= 0;
             // Ctrl+C ends a recording like closing the window does, so the file is complete.
-            Console.CancelKeyPress += OnCancelKey;
+            onCancel = (_, e) => { e.Cancel = true; interrupt.Request(); };
+            Console.CancelKeyPress += onCancel;
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
@@ -141,7 +153,7 @@ public static class GameHost
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors);
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors, interrupt);
             if (taped)
             {
                 var outcome = watch.Outcome ?? new LevelOutcome(LevelOutcomeKind.Failed,
@@ -152,7 +164,7 @@ public static class GameHost
         }
         finally
         {
-            if (recorder != null) Console.CancelKeyPress -= OnCancelKey;
+            if (onCancel != null) Console.CancelKeyPress -= onCancel;
             recorder?.Dispose();
             audio?.Dispose();
         }
@@ -171,6 +183,30 @@ public static class GameHost
     }
 
     /// <summary>
+    /// Takes the data folder for this run (a second copy on it is refused: both would rewrite the
+    /// whole state they read at start) and clears what a killed run left of its writes. Null with
+    /// exit code 2 and one line when the folder is another game's or cannot be locked.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(string dataDir, TextWriter errors, out int exitCode)
+    {
+        exitCode = 0;
+        switch (DataFolderLock.TryAcquire(dataDir, out var held, out var error))
+        {
+            case DataFolderLock.Outcome.Acquired:
+                StaleTemporaries.Remove(held!.Folder);
+                return held;
+            case DataFolderLock.Outcome.HeldByAnother:
+                errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));
+                break;
+            default:
+                errors.WriteLine($"Sneakpaw: the data folder {dataDir} cannot be locked ({error})");
+                break;
+        }
+        exitCode = StartChecks.ExitCode;
+        return null;
+    }
+
+    /// <summary>
     /// The runtime of a recording or a replay: nothing of the player's (no data folder), the wall
     /// clock replaced by one that moves with the frames, so only seed, deltas and input count.
     /// </summary>
@@ -179,6 +215,7 @@ public static class GameHost
         {
             DataFolder = null,
             IsDevelopmentBuild = dev,
+            RethrowBehaviourFailures = dev,
             Seed = seed,
             Clock = new ManualClock(clockStart),
             Headless = headless,
@@ -200,7 +237,9 @@ public static class GameHost
             else SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
             Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
-            LoadScenes(Runtime, h.Level);
+            int level = LevelReference.PositionOf(h, contentDir ?? GameContent.FindFolder(Runtime.Options), out var problem);
+            if (problem != null) throw new InvalidOperationException("the replay " + problem);
+            LoadScenes(Runtime, level);
             Player = new ReplayPlayer(tape, Pointer, Runtime.Screen);
             Watch = new LevelOutcomeWatch(Runtime);
         }
@@ -229,12 +268,12 @@ public static class GameHost
         public void Dispose() => Runtime.Dispose();
     }
 
-    private static volatile bool s_interrupted;
-
-    private static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>A request to end one run after its current frame (Ctrl+C arrives on another thread).</summary>
+    internal sealed class RunInterrupt
     {
-        e.Cancel = true;
-        s_interrupted = true;
+        private volatile bool _requested;
+        public bool Requested => _requested;
+        public void Request() => _requested = true;
     }
 
     /// <summary>The game's version as a recording names it.</summary>
@@ -249,7 +288,7 @@ public static class GameHost
     }
 
     /// <summary>The level file that plays logical level <paramref name="level"/> (while it is an authored one).</summary>
-    public static string LevelFileName(int level) => $"{GameController.Str_Level}{level + 1}.yaml";
+    public static string LevelFileName(int level, string? contentFolder) => LevelReference.FileAt(level, contentFolder);
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 
@@ -268,7 +307,7 @@ public static class GameHost
 
     private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
         ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
-        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors)
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt)
     {
         bool headless = front == null;
         // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
@@ -290,7 +329,7 @@ public static class GameHost
         int exitCode = 0;
         try
         {
-            while (!runtime.QuitRequested && frame < frameLimit && !s_interrupted)
+            while (!runtime.QuitRequested && frame < frameLimit && !interrupt.Requested)
             {
                 if (front is { CloseRequested: true })
                 {

@@ -32,9 +32,18 @@ public static class StartChecks
         {
             Directory.CreateDirectory(dir);
             // Writing is the only sure test (permissions, read-only mounts, a full disk).
-            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}.tmp");
-            File.WriteAllBytes(probe, [1]);
-            File.Delete(probe);
+            var probe = Path.Combine(dir, $".write-test-{System.Security.Cryptography.RandomNumberGenerator.GetHexString(16, lowercase: true)}.tmp");
+            try
+            {
+                using var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+                file.WriteByte(1);
+                file.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                // Removed also when the write failed (a full disk), not left behind.
+                try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -53,7 +62,7 @@ public static class StartChecks
         var what = options.ContentDir != null ? $"--content {Shown(options.ContentDir)}" : $"the content folder {Shown(folder)}";
         if (!Directory.Exists(folder)) return $"{what} does not exist";
         int count = LevelCount(folder);
-        if (count == 0) return $"{what} has no levels (no {ContentLibrary.LevelsFolder}/Level_1.yaml)";
+        if (count == 0) return $"{what} has no levels (no {Playlist.FileName} and no {ContentLibrary.LevelsFolder}/Level_1.yaml)";
         if (options.Level is int level && level >= count)
             return $"--level {level} is past the last level: there are {count} (0 to {count - 1})";
         return null;
@@ -63,18 +72,13 @@ public static class StartChecks
     /// A replay names the level it was recorded on; one past the content's last level was not made
     /// with this content (the game would quietly play another level in its place).
     /// </summary>
-    public static string? ReplayLevelProblem(string replayFile, int level, string contentFolder)
+    public static string? ReplayLevelProblem(string replayFile, Engine.Replay.ReplayHeader header, string contentFolder)
     {
-        int count = LevelCount(contentFolder);
-        return level < count ? null
-            : $"{Shown(Path.GetFileName(replayFile))} was recorded on level {level}, past the last level of this content: there are {count} (0 to {count - 1})";
+        LevelReference.PositionOf(header, contentFolder, out var problem);
+        return problem == null ? null : $"{Shown(Path.GetFileName(replayFile))} {problem}";
     }
 
-    private static int LevelCount(string folder)
-    {
-        var levels = Path.Combine(folder, ContentLibrary.LevelsFolder);
-        return Directory.Exists(levels) ? Directory.EnumerateFiles(levels, "Level_*.yaml").Count() : 0;
-    }
+    private static int LevelCount(string folder) => LevelReference.Count(folder);
 
     /// <summary>Null when an X server socket or a Wayland socket is there to open a window on.</summary>
     public static string? DisplayProblem(Func<string, string?> environment)

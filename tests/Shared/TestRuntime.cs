@@ -23,7 +23,7 @@ public sealed class TestRuntime : IDisposable
     /// <param name="withDataFolder">false: the runtime keeps nothing on disk</param>
     /// <param name="withScene">false: no empty "Test" scene (tests that load the main scene)</param>
     public TestRuntime(string? dataFolder = null, int seed = 1, bool development = false, bool withDataFolder = true,
-        float frameTime = 0.02f, bool withScene = true, bool enter = true)
+        float frameTime = 0.02f, bool withScene = true, bool enter = true, bool rethrow = true)
     {
         DataFolder = dataFolder ?? NewFolder();
         _ownsFolder = dataFolder == null;
@@ -36,6 +36,8 @@ public sealed class TestRuntime : IDisposable
             Clock = Clock,
             IsDevelopmentBuild = development,
             EchoLogToStandardError = false,
+            // A behaviour that throws fails the test where it threw, not as a line in the log.
+            RethrowBehaviourFailures = rethrow,
         });
         if (enter) _scope = Runtime.Enter();
         if (withScene) _scene = Runtime.Scenes.CreateScene("Test");

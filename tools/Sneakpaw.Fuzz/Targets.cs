@@ -340,6 +340,8 @@ public sealed class LevelTarget : FuzzTarget
         {
             var rel = Path.GetRelativePath(from, file);
             if (!withLevels && rel.StartsWith(ContentLibrary.LevelsFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            // Without the shipped levels their playlist would fail every input before the level is read.
+            if (!withLevels && rel == Playlist.FileName) continue;
             var target = Path.Combine(to, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);

@@ -40,7 +40,7 @@ internal sealed class ShowcaseHud : Behaviour, IScreenLayer
     public void Paint(IScreenPainter p)
     {
         var size = p.ScreenSize;
-        float u = size.X / 540f; // the layout is drawn for 540 px wide and scales with the window
+        float u = size.X / ScreenInfo.LayoutWidth; // the layout scales with the window
         float top = size.Y;
 
         // Level pill, top centre.

@@ -12,8 +12,8 @@ namespace Sneakpaw.Desktop.Window;
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Sneakpaw";
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = Engine.Core.ScreenInfo.LayoutWidth;
+    public const int DefaultHeight = Engine.Core.ScreenInfo.LayoutHeight;
 
     private readonly GameRuntime _runtime;
     private bool _isFullscreen;
@@ -79,6 +79,13 @@ internal sealed class GameWindow : IDisposable
     {
         var prefs = _runtime.Preferences;
         bool stored = prefs.GetInt(SettingsSystem._fullscreen, 0) == 1;
+        if (_runtime.Screen.FullscreenRequest is { } asked)
+        {
+            // The settings switch: what the player chose now, over a --fullscreen start.
+            _runtime.Screen.FullscreenRequest = null;
+            _forcedFullscreen = false;
+            stored = asked;
+        }
         if (toggleFullscreen)
         {
             stored = !(stored || _forcedFullscreen);
@@ -108,6 +115,7 @@ internal sealed class GameWindow : IDisposable
         _runtime.Screen.Width = Area.Width;
         _runtime.Screen.Height = Area.Height;
         _runtime.Screen.Dpi = 96f * DpiScale;
+        _runtime.Screen.IsFullscreen = _isFullscreen;
     }
 
     public void Dispose() => Raylib.CloseWindow();

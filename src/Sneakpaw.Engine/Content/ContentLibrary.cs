@@ -15,9 +15,13 @@ public sealed class ContentLibrary
 {
     public const string LevelsFolder = "levels";
     public const string PrefabsFolder = "prefabs";
+    public const string SolutionsFolder = "solutions";
+    /// <summary>Level scenes are named by play position: "Level_1" is the first level of the playlist.</summary>
+    public const string ScenePrefix = "Level_";
 
     private readonly Dictionary<string, ContentPrefab> _prefabs = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> _levels = new(LevelNameOrder.Instance);
+    private readonly List<string> _sceneNames = new();
     private ContentException? _tableError;
     private HashSet<string> _tags = LayerFile.DefaultTags();
 
@@ -44,8 +48,29 @@ public sealed class ContentLibrary
     public ContentException? MusicError { get; private set; }
     /// <summary>The first error of the tables or the folder layout, if any.</summary>
     public ContentException? TableError => _tableError;
-    /// <summary>Scene names of the level files ("Level_1", "Level_2", …) in number order.</summary>
-    public IReadOnlyCollection<string> LevelNames => _levels.Keys;
+    /// <summary>
+    /// Scene names of the levels in play order ("Level_1", "Level_2", …): the playlist's order, or
+    /// without one the level files levels/Level_N.yaml in number order.
+    /// </summary>
+    public IReadOnlyList<string> LevelNames => _sceneNames;
+    /// <summary>The playlist (play order, loop pool, the order before ids); null when the folder has none.</summary>
+    public Playlist? Playlist { get; private set; }
+
+    /// <summary>The level id (file name) that plays as scene <paramref name="sceneName"/>, or null for no level.</summary>
+    public string? LevelIdOfScene(string sceneName)
+    {
+        if (Playlist == null) return _levels.ContainsKey(sceneName) ? sceneName : null;
+        int position = ScenePosition(sceneName);
+        return position >= 0 && position < Playlist.Count ? Playlist.Ids[position] : null;
+    }
+
+    /// <summary>The scene name of play position <paramref name="position"/> (0 is "Level_1").</summary>
+    public static string SceneNameAt(int position) => ScenePrefix + (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static int ScenePosition(string sceneName)
+        => sceneName.StartsWith(ScenePrefix, StringComparison.Ordinal)
+           && int.TryParse(sceneName.AsSpan(ScenePrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n - 1 : -1;
     public IEnumerable<ContentPrefab> Prefabs => _prefabs.Values;
 
     /// <summary>Indexes <paramref name="folder"/>; component types are looked up in <paramref name="assemblies"/>.</summary>
@@ -99,6 +124,11 @@ public sealed class ContentLibrary
         if (Directory.Exists(levelDir))
             foreach (var path in Directory.EnumerateFiles(levelDir, "*.yaml"))
                 _levels[Path.GetFileNameWithoutExtension(path)] = path;
+        try { Playlist = Playlist.LoadFrom(Folder); }
+        catch (ContentException e) { _tableError ??= e; }
+        if (Playlist != null)
+            for (int i = 0; i < Playlist.Count; i++) _sceneNames.Add(SceneNameAt(i));
+        else _sceneNames.AddRange(_levels.Keys);
     }
 
     public bool HasTag(string tag) => _tags.Contains(tag);
@@ -141,7 +171,7 @@ public sealed class ContentLibrary
     /// <summary>Registers a scene builder for every level file under its scene name.</summary>
     public void RegisterLevels(SceneManager scenes)
     {
-        foreach (var name in _levels.Keys)
+        foreach (var name in _sceneNames)
         {
             var levelName = name;
             scenes.Register(levelName, scene => BuildLevel(levelName, scene));
@@ -162,7 +192,13 @@ public sealed class ContentLibrary
     internal List<ObjectPlan> CompileLevel(string name)
     {
         if (_tableError != null) throw _tableError;
-        if (!_levels.TryGetValue(name, out var path)) throw new ContentException($"{LevelsFolder}/{name}.yaml", 0, null, null, "no such level file");
+        var id = LevelIdOfScene(name) ?? name;
+        if (!_levels.TryGetValue(id, out var path))
+        {
+            if (Playlist != null && Playlist.IndexOf(id) is int at and >= 0)
+                throw new ContentException(Playlist.FileName, Playlist.LineOf(at), null, null, $"level '{id}' has no file {LevelsFolder}/{id}.yaml");
+            throw new ContentException($"{LevelsFolder}/{id}.yaml", 0, null, null, "no such level file");
+        }
         var src = YamlSource.Load(path, Relative(path));
         var roots = new PlanCompiler(this).CompileLevel(src);
         CheckRules(src, roots);
@@ -184,12 +220,64 @@ public sealed class ContentLibrary
             p.Validate();
             CheckSoundNames(p.Plan);
         }
-        foreach (var name in _levels.Keys)
+        CheckPlaylist();
+        foreach (var name in _sceneNames)
         {
             foreach (var root in CompileLevel(name)) CheckSoundNames(root);
             var scene = new Scene(runtime, name);
             try { BuildLevel(name, scene); }
             finally { foreach (var root in scene.RootList.ToArray()) root.DestroyNow(); }
+        }
+    }
+
+    /// <summary>
+    /// With a playlist: every listed level has its file and its solution, and every level file is
+    /// listed (a file nobody plays is a mistake, not a draft the game hides).
+    /// </summary>
+    private void CheckPlaylist()
+    {
+        if (Playlist == null)
+        {
+            CheckNumberedLevels();
+            return;
+        }
+        for (int i = 0; i < Playlist.Count; i++)
+        {
+            var id = Playlist.Ids[i];
+            if (!_levels.ContainsKey(id))
+                throw new ContentException(Playlist.FileName, Playlist.LineOf(i), null, "levels", $"level '{id}' has no file {LevelsFolder}/{id}.yaml");
+            if (!File.Exists(Path.Combine(Folder, SolutionsFolder, id + ".replay")))
+                throw new ContentException(Playlist.FileName, Playlist.LineOf(i), null, "levels",
+                    $"level '{id}' has no solution: record {SolutionsFolder}/{id}.replay (README, Making a level)");
+        }
+        foreach (var id in _levels.Keys)
+            if (Playlist.IndexOf(id) < 0)
+                throw new ContentException($"{LevelsFolder}/{id}.yaml", 0, null, null, $"the level is not in {Playlist.FileName}: add '{id}' to its levels list");
+    }
+
+    /// <summary>
+    /// Without a playlist the levels are levels/Level_N.yaml, N from 1 up without a gap: the game
+    /// plays them by number, so any other name would never be played, and a gap would end the game
+    /// early or shift every later level.
+    /// </summary>
+    private void CheckNumberedLevels()
+    {
+        var numbers = new SortedSet<int>();
+        foreach (var name in _levels.Keys.Order(StringComparer.Ordinal))
+        {
+            int position = ScenePosition(name);
+            if (position < 0 || SceneNameAt(position) != name)
+                throw new ContentException($"{LevelsFolder}/{name}.yaml", 0, null, null,
+                    $"without a {Playlist.FileName} a level file is named {ScenePrefix}N (N a number from 1, no leading zeros), or listed in a playlist");
+            numbers.Add(position + 1);
+        }
+        int expected = 1;
+        foreach (var n in numbers)
+        {
+            if (n != expected)
+                throw new ContentException($"{LevelsFolder}/{ScenePrefix}{expected}.yaml", 0, null, null,
+                    $"is missing: the levels are numbered 1 to {numbers.Max} without a gap");
+            expected++;
         }
     }
 

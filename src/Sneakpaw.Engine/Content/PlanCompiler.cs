@@ -17,6 +17,21 @@ internal sealed class PlanCompiler(ContentLibrary library)
 
     private readonly List<ReferenceValue> _pending = new();
     private readonly List<string> _prefabChain = new();
+    private int _objects;
+
+    /// <summary>
+    /// Objects one level (or one prefab) may hold once its prefabs are expanded. The value limit
+    /// of each file does not bound this: thirteen prefabs of four children each nest into 4^12
+    /// objects. The largest shipped level has a few hundred.
+    /// </summary>
+    public const int MaxObjects = 20_000;
+
+    /// <summary>
+    /// How far from the origin an object may stand, and how much it may be scaled, in the world
+    /// (parents' scales and places included). Levels span tens of units; far past these the
+    /// physics refuses its bounding boxes in play, so they are content errors here.
+    /// </summary>
+    public const float MaxWorldCoordinate = 10_000f, MaxWorldScale = 1_000f, MinWorldScale = 1e-4f;
 
     public LayerTable Layers => library.Layers;
 
@@ -36,7 +51,23 @@ internal sealed class PlanCompiler(ContentLibrary library)
             }
         }
         ResolvePending();
+        foreach (var root in roots) CheckWorldRange(root, 0f, 1f);
         return roots;
+    }
+
+    // A bound on where each object can end up: its parent's reach plus its own place at the
+    // parent's largest scale (rotations cannot take it further).
+    private static void CheckWorldRange(ObjectPlan plan, float parentReach, float parentScale)
+    {
+        float reach = parentReach + parentScale * plan.Position.Length();
+        var s = plan.Scale;
+        float largest = parentScale * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float smallest = parentScale * MathF.Min(MathF.Abs(s.X), MathF.Min(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (!(reach <= MaxWorldCoordinate))
+            throw plan.Source.Error($"position is out of range: the object would stand {reach:G3} units out, at most {MaxWorldCoordinate:G} are allowed");
+        if (!(largest <= MaxWorldScale) || !(smallest >= MinWorldScale))
+            throw plan.Source.Error($"scale is out of range: the object would be scaled {(largest > MaxWorldScale ? largest : smallest):G3} times, {MinWorldScale:G} to {MaxWorldScale:G} are allowed");
+        foreach (var child in plan.Children) CheckWorldRange(child, reach, largest);
     }
 
     public ObjectPlan CompilePrefab(ContentPrefab prefab)
@@ -97,6 +128,9 @@ internal sealed class PlanCompiler(ContentLibrary library)
 
     private ObjectPlan CompileObject(YamlSource src, YamlMappingNode map, IdScope scope, string? defaultName)
     {
+        if (++_objects > MaxObjects)
+            throw src.Error(map, defaultName, "prefab",
+                $"more than {MaxObjects} objects once prefabs are expanded" + (_prefabChain.Count > 0 ? $" (expanding {string.Join(" > ", _prefabChain)})" : ""));
         var id = Optional(src, map, "id", null);
         var name = Optional(src, map, "name", null);
         var label = name ?? id ?? defaultName;

@@ -31,6 +31,17 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
+    /// <summary>
+    /// A collaborator this component cannot work without, from its own runtime (a service, the
+    /// registered singleton, else the first in the loaded scenes). Call it in <c>Awake</c> and keep
+    /// the answer: when the runtime has none, the load fails with a
+    /// <see cref="MissingCollaboratorException"/> naming this object's path and the type.
+    /// </summary>
+    protected T Require<T>() where T : class => Collaborators.Require<T>(this);
+
+    /// <summary>Like <see cref="Require{T}"/> for a collaborator the component copes without: null when there is none.</summary>
+    protected T? Optional<T>() where T : class => Collaborators.Find<T>(Runtime);
+
     /// <summary>Destroys an object or a component at the end of this frame.</summary>
     public static void Destroy(GameObject? obj) => obj?.Runtime.Destroy(obj);
     public static void Destroy(GameObject? obj, float delaySeconds) => obj?.Runtime.Destroy(obj, delaySeconds);

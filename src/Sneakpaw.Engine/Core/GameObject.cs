@@ -35,6 +35,17 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>Where the object sits, for messages: "Scene/Root/Child".</summary>
+    public string Path
+    {
+        get
+        {
+            var sb = new System.Text.StringBuilder(Name);
+            for (var t = Transform.Parent; t != null; t = t.Parent) sb.Insert(0, '/').Insert(0, t.GameObject.Name);
+            return sb.Insert(0, '/').Insert(0, _scene.Name).ToString();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     public int Layer
     {

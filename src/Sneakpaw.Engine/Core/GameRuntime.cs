@@ -193,7 +193,7 @@ public sealed class GameRuntime : IDisposable
             Time.FixedTimeD += step;
             Time.InFixedStep = true;
             RunStarts();
-            Dispatch(_fixed, static b => b.FixedUpdate());
+            Dispatch(_fixed, static b => b.FixedUpdate(), nameof(Behaviour.FixedUpdate));
             RunSystems(RuntimePhase.FixedStep);
             Routines.TickFixed();
             Time.InFixedStep = false;
@@ -203,16 +203,16 @@ public sealed class GameRuntime : IDisposable
         Time.FixedStepAlpha = (float)Math.Clamp(Time.Accumulator / step, 0, 1);
 
         RunStarts();
-        Dispatch(_update, static b => b.Update());
+        Dispatch(_update, static b => b.Update(), nameof(Behaviour.Update));
         Routines.TickFrame();
-        Dispatch(_late, static b => b.LateUpdate());
+        Dispatch(_late, static b => b.LateUpdate(), nameof(Behaviour.LateUpdate));
         RunSystems(RuntimePhase.Animation);
         RunSystems(RuntimePhase.PreRender);
 
         EndOfFrame();
     }
 
-    private void Dispatch(BehaviourList list, Action<Behaviour> call)
+    private void Dispatch(BehaviourList list, Action<Behaviour> call, string callName)
     {
         int n = list.BeginPass();
         try
@@ -223,10 +223,23 @@ public sealed class GameRuntime : IDisposable
                 // Nothing is updated before its Start.
                 if (!list.IsWanted(b) || !b.Started) continue;
                 try { call(b); }
-                catch (Exception e) { Log.Exception(e, b); }
+                catch (Exception e) { BehaviourFailed(b, callName, e); }
             }
         }
         finally { list.EndPass(); }
+    }
+
+    /// <summary>
+    /// A behaviour's own call threw. Development runs and tests get the exception thrown on;
+    /// otherwise it is logged once, with the object's path, and the behaviour is switched off, so a
+    /// broken piece neither floods the log every frame nor acts half-way again.
+    /// </summary>
+    internal void BehaviourFailed(Behaviour b, string callName, Exception e)
+    {
+        if (Options.RethrowBehaviourFailures) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        string where = b.IsAlive && b.GameObject.IsAlive ? b.GameObject.Path : b.ToString();
+        Log.Error($"'{where}' ({b.GetType().Name}).{callName} threw and is switched off: {e}");
+        b.Enabled = false;
     }
 
     private void RunSystems(RuntimePhase phase)
@@ -249,7 +262,7 @@ public sealed class GameRuntime : IDisposable
             {
                 var b = _startBatch[i];
                 try { b.RunStart(); }
-                catch (Exception e) { Log.Exception(e, b); }
+                catch (Exception e) { BehaviourFailed(b, nameof(Behaviour.Start), e); }
             }
             _startBatch.Clear();
         }
@@ -332,7 +345,8 @@ public sealed class GameRuntime : IDisposable
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Exception(e, b); }
+        // A missing collaborator is a broken load, not a frame's mishap: it fails the load.
+        catch (Exception e) when (e is not MissingCollaboratorException && !Options.RethrowBehaviourFailures) { Log.Exception(e, b); }
     }
 
     // --- destruction ------------------------------------------------------------------------

@@ -10,8 +10,14 @@ public sealed class RuntimeOptions
     public IClock? Clock { get; init; }
     public bool Headless { get; init; } = true;
     public bool EchoLogToStandardError { get; init; } = true;
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
+    public int ScreenWidth { get; init; } = Core.ScreenInfo.LayoutWidth;
+    public int ScreenHeight { get; init; } = Core.ScreenInfo.LayoutHeight;
+    /// <summary>
+    /// True (development runs, tests): an exception from a behaviour's call is thrown on to whoever
+    /// runs the frame. False (players): it is logged once with the object's path and the behaviour
+    /// is switched off, and the game goes on.
+    /// </summary>
+    public bool RethrowBehaviourFailures { get; init; }
     /// <summary>Where content files live (levels, prefabs, tables); null when the game has none.</summary>
     public string? ContentFolder { get; init; }
 }

@@ -45,6 +45,15 @@ public sealed class SingletonRegistry
         return null;
     }
 
+    /// <summary>The registered live entry of type <typeparamref name="T"/> (a component or an interface it was found by), or null.</summary>
+    internal T? Lookup<T>() where T : class
+    {
+        if (!_entries.TryGetValue(typeof(T), out var c)) return null;
+        if (c.Exists()) return c as T;
+        _entries.Remove(typeof(T));
+        return null;
+    }
+
     /// <summary>The registered live <typeparamref name="T"/>, else the first one in the loaded scenes (kept for later).</summary>
     public T? Find<T>(bool includeInactive) where T : Component
     {

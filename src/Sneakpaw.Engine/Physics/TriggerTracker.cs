@@ -153,7 +153,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
                     default: b.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception e) { world.Runtime.Log.Exception(e, b); }
+            catch (Exception e) { world.Runtime.BehaviourFailed(b, kind == Kind.Enter ? nameof(Behaviour.OnTriggerEnter) : kind == Kind.Stay ? nameof(Behaviour.OnTriggerStay) : nameof(Behaviour.OnTriggerExit), e); }
         }
     }
 

@@ -8,6 +8,7 @@ public static class ContentHash
 {
     /// <summary>Folders of the content that do not change how a level plays.</summary>
     public static readonly string[] Ignored = ["solutions"];
+    private const string PlaylistFile = "playlist.yaml";
 
     /// <summary>
     /// SHA-256 over every file's relative path and bytes, in ordinal path order; "none" without a
@@ -25,6 +26,8 @@ public static class ContentHash
             int slash = rel.IndexOf('/');
             if (slash > 0 && Array.IndexOf(Ignored, rel[..slash]) >= 0) continue;
             if (levelFile != null && rel.StartsWith("levels/", StringComparison.Ordinal) && rel != "levels/" + levelFile) continue;
+            // Where a level stands in the order does not change how it plays.
+            if (levelFile != null && rel == PlaylistFile) continue;
             files.Add(rel);
         }
         files.Sort(StringComparer.Ordinal);

@@ -12,8 +12,8 @@ namespace Sneakpaw.Engine.Replay;
 /// </summary>
 public sealed class LayoutPointer
 {
-    public const float LayoutWidth = 540f;
-    public const float LayoutHeight = 960f;
+    public const float LayoutWidth = Core.ScreenInfo.LayoutWidth;
+    public const float LayoutHeight = Core.ScreenInfo.LayoutHeight;
     private const float Grid = 64f;
 
     private readonly GameRuntime _runtime;

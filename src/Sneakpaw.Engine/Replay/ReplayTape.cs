@@ -36,12 +36,17 @@ public sealed class ReplayHeader
     /// <summary>SHA-256 of the content folder (without its solutions), lower-case hex.</summary>
     public string ContentHash { get; init; } = "";
     public int Seed { get; init; } = 1;
-    /// <summary>The logical level index the run starts at (as <c>--level N</c>).</summary>
+    /// <summary>
+    /// The id of the level the run plays (its file's name in levels/). Null in a file from before
+    /// level ids, which gives <see cref="Level"/> instead.
+    /// </summary>
+    public string? LevelId { get; init; }
+    /// <summary>Without <see cref="LevelId"/>: the level's position in the order before ids (or, without a playlist, the logical index, as <c>--level N</c>); -1 with an id.</summary>
     public int Level { get; init; }
     /// <summary>The injected wall clock at the first frame.</summary>
     public DateTime ClockUtc { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
+    public int ScreenWidth { get; init; } = Core.ScreenInfo.LayoutWidth;
+    public int ScreenHeight { get; init; } = Core.ScreenInfo.LayoutHeight;
 }
 
 /// <summary>A recording in memory: the header and, per frame, its delta and input events.</summary>

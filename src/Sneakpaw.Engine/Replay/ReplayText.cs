@@ -9,7 +9,7 @@ namespace Sneakpaw.Engine.Replay;
 /// game 1.0.0.0
 /// content 3f1c…          (SHA-256 of the content folder without its solutions)
 /// seed 42
-/// level 6                (logical level index, as --level)
+/// level first-steps      (the level's id; an older file gives a position, 6, in the order before ids)
 /// clock 2026-03-14T09:00:00.0000000Z
 /// screen 540 960         (game area in screen pixels at the first frame)
 /// frames
@@ -121,6 +121,7 @@ public static class ReplayText
 
             string? game = null, content = null;
             int? seed = null, level = null, width = null, height = null;
+            string? levelId = null;
             DateTime? clock = null;
             while (true)
             {
@@ -132,11 +133,26 @@ public static class ReplayText
                     case "game": Want(t, 2); game = t[1]; break;
                     case "content": Want(t, 2); content = t[1]; break;
                     case "seed": Want(t, 2); seed = Int(t[1], "seed"); break;
-                    case "level": Want(t, 2); level = Int(t[1], "level"); if (level < 0) throw Error("level must be 0 or more"); break;
+                    case "level":
+                        Want(t, 2);
+                        if (t[1].Length > 0 && char.IsAsciiLetter(t[1][0]))
+                        {
+                            if (!Content.Playlist.IsValidId(t[1])) throw Error($"level {Q(t[1])} is not a level id (lower-case letters, digits and '-')");
+                            levelId = t[1];
+                            level = -1;
+                        }
+                        else
+                        {
+                            level = Int(t[1], "level");
+                            if (level < 0) throw Error("level must be 0 or more");
+                        }
+                        break;
                     case "clock":
                         Want(t, 2);
                         if (!DateTime.TryParse(t[1], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var c))
                             throw Error($"clock {Q(t[1])} is not a date and time (like 2026-03-14T09:00:00Z)");
+                        if (!ClockRange.Contains(c))
+                            throw Error($"clock {Q(t[1])} is outside {ClockRange.MinUtc:yyyy-MM-dd} to {ClockRange.MaxUtc:yyyy-MM-dd}");
                         clock = c;
                         break;
                     case "screen":
@@ -154,7 +170,7 @@ public static class ReplayText
 
             var tape = new ReplayTape(new ReplayHeader
             {
-                GameVersion = game!, ContentHash = content!, Seed = seed!.Value, Level = level!.Value,
+                GameVersion = game!, ContentHash = content!, Seed = seed!.Value, Level = level!.Value, LevelId = levelId,
                 ClockUtc = clock!.Value, ScreenWidth = width!.Value, ScreenHeight = height!.Value,
             });
             ReadFrames(tape);

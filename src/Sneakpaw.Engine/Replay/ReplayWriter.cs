@@ -24,7 +24,7 @@ public sealed class ReplayWriter
         _out.Write(ReplayText.Magic + " " + ReplayHeader.CurrentFormat.ToString(CultureInfo.InvariantCulture) + "\n");
         _out.Write("game " + h.GameVersion + "\n");
         _out.Write("content " + h.ContentHash + "\n");
-        _out.Write(FormattableString.Invariant($"seed {h.Seed}\nlevel {h.Level}\n"));
+        _out.Write(FormattableString.Invariant($"seed {h.Seed}\nlevel {(h.LevelId ?? h.Level.ToString(System.Globalization.CultureInfo.InvariantCulture))}\n"));
         _out.Write("clock " + DateTime.SpecifyKind(h.ClockUtc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) + "\n");
         _out.Write(FormattableString.Invariant($"screen {h.ScreenWidth} {h.ScreenHeight}\n"));
         _out.Write("# each frame: delta in seconds, then events: down F X Y, move F X Y, up F (540x960 layout pixels, y down),\n");

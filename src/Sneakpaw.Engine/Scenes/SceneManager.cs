@@ -158,9 +158,23 @@ public sealed class SceneManager
             foreach (var root in scene.RootList.ToArray()) root.DestroyNow();
             throw;
         }
-        MarkLoaded(scene);
+        try { MarkLoaded(scene); }
+        catch (MissingCollaboratorException)
+        {
+            // Waking found a component without what it needs: the scene leaves nothing behind.
+            Unmark(scene);
+            throw;
+        }
         PrepareInactiveParticles(scene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    private void Unmark(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray()) root.DestroyNow();
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
     }
 
     // A scene's effects that wait switched off (a pick-up's cloud, a button's sparks) get their
@@ -184,13 +198,7 @@ public sealed class SceneManager
     private void CompleteUnload(SceneOperation op)
     {
         var scene = op.Scene;
-        if (scene.IsLoaded)
-        {
-            foreach (var root in scene.RootList.ToArray()) root.DestroyNow();
-            scene.IsLoaded = false;
-            _loaded.Remove(scene);
-            if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
-        }
+        if (scene.IsLoaded) Unmark(scene);
         scene.IsUnloading = false;
         op.IsDone = true;
         SceneUnloaded?.Invoke(scene);

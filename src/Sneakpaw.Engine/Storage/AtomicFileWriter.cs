@@ -1,28 +1,37 @@
-using System.Runtime.InteropServices;
-using System.Text;
+using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 
 namespace Sneakpaw.Engine.Storage;
 
 /// <summary>
-/// Replaces one file whole, again and again (a state rewritten every few seconds), as
-/// <see cref="AtomicFile.WriteAllBytes"/> does: the bytes go to a temporary file beside the
-/// target, are flushed to disk and renamed over it, so a crash leaves the old file or the new one.
-/// The paths are worked out once, and on Linux the write goes straight through the C library, so
-/// it makes no garbage; elsewhere it is <see cref="AtomicFile.WriteAllBytes"/>.
+/// Replaces one file whole, again and again (a state rewritten every few seconds): the bytes go to
+/// a temporary file beside the target, are flushed to disk and renamed over it, and the folder is
+/// synced, so a crash leaves the old file or the new one. The temporary file has a name no one can
+/// guess and is created exclusively, so a link planted under that name is refused, never written
+/// through; the rename replaces a link at the target itself, never what it names. The paths are
+/// worked out once: a repeated write allocates only the handle of the file it creates.
 /// </summary>
 public sealed class AtomicFileWriter
 {
-    private readonly string _path, _directory;
-    private readonly byte[] _pathZ, _tempZ;
+    /// <summary>Temporary files are ".NAME.RANDOM.tmp" beside NAME; what a killed game left is removed at the next start.</summary>
+    public const string TempSuffix = ".tmp";
+    /// <summary>
+    /// What one write allocates once warm: the handle object of the temporary file (.NET makes a
+    /// new one per open, and opens nothing without one), whatever the size of the bytes.
+    /// </summary>
+    public const int BytesPerWrite = 64;
+    private readonly string _path, _directory, _name;
+    private readonly FolderSync _folder;
+    private string _temp;
 
     public AtomicFileWriter(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         _path = Path.GetFullPath(path);
         _directory = Path.GetDirectoryName(_path)!;
-        string temp = Path.Combine(_directory, "." + Path.GetFileName(_path) + "." + Environment.ProcessId + ".tmp");
-        _pathZ = Terminated(_path);
-        _tempZ = Terminated(temp);
+        _name = Path.GetFileName(_path);
+        _folder = new FolderSync(_directory);
+        _temp = NewTempName();
     }
 
     public string FullPath => _path;
@@ -30,67 +39,64 @@ public sealed class AtomicFileWriter
     /// <summary>Replaces the file with <paramref name="bytes"/>; a failure throws <see cref="IOException"/> and leaves the old file.</summary>
     public void Write(ReadOnlySpan<byte> bytes)
     {
-        if (!OperatingSystem.IsLinux())
+        var handle = CreateTemp();
+        bool written = false;
+        try
         {
-            AtomicFile.WriteAllBytes(_path, bytes);
-            return;
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
+            written = true;
         }
-        int fd = Open();
-        if (fd < 0 && Marshal.GetLastPInvokeError() == ENOENT)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The folder went away (or was never made): made once here, as the general write does.
-            Directory.CreateDirectory(_directory);
-            fd = Open();
+            handle.Dispose();
+            Discard();
+            throw Failure($"could not be written ({e.Message})", e);
         }
-        if (fd < 0) throw Failure("could not be created");
-        bool written = WriteAll(fd, bytes) && Fsync(fd) == 0;
-        int error = written ? 0 : Marshal.GetLastPInvokeError();
-        if (Close(fd) != 0 && written) { written = false; error = Marshal.GetLastPInvokeError(); }
-        if (written && Rename(ref _tempZ[0], ref _pathZ[0]) == 0) return;
-        if (written) error = Marshal.GetLastPInvokeError();
-        Unlink(ref _tempZ[0]);
-        throw Failure($"could not be written (error {error})");
+        finally
+        {
+            if (written) handle.Dispose();
+        }
+        try { File.Move(_temp, _path, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Discard();
+            throw Failure($"could not replace the old one ({e.Message})", e);
+        }
+        _folder.Sync();
     }
 
-    private int Open()
+    private SafeFileHandle CreateTemp()
     {
-        int fd;
-        do fd = OpenFile(ref _tempZ[0], O_WRONLY | O_CREAT | O_TRUNC | O_CLOEXEC, 0x1B6); // 0666, less the umask
-        while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
-        return fd;
-    }
-
-    private static bool WriteAll(int fd, ReadOnlySpan<byte> bytes)
-    {
-        while (bytes.Length > 0)
+        for (int attempt = 0; ; attempt++)
         {
-            nint n = WriteFile(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
-            if (n < 0)
+            try { return File.OpenHandle(_temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (DirectoryNotFoundException) when (attempt == 0)
             {
-                if (Marshal.GetLastPInvokeError() == EINTR) continue;
-                return false;
+                // The folder went away (or was never made): made once here.
+                try { Directory.CreateDirectory(_directory); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Failure($"could not be created ({e.Message})", e); }
             }
-            bytes = bytes[(int)n..];
+            catch (IOException) when (attempt < 3 && (Path.Exists(_temp) || new FileInfo(_temp).LinkTarget != null))
+            {
+                // Something sits under the temporary name (a kill mid-write, or a planted link):
+                // leave it and take another name.
+                _temp = NewTempName();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Failure($"could not be created ({e.Message})", e);
+            }
         }
-        return true;
     }
 
-    private IOException Failure(string what) => new($"{_path}: the new version {what}");
-
-    private static byte[] Terminated(string path)
+    private void Discard()
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(path) + 1];
-        Encoding.UTF8.GetBytes(path, bytes);
-        return bytes;
+        try { File.Delete(_temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200, O_CLOEXEC = 0x80000;
-    private const int EINTR = 4, ENOENT = 2;
+    private string NewTempName()
+        => Path.Combine(_directory, "." + _name + "." + RandomNumberGenerator.GetHexString(16, lowercase: true) + TempSuffix);
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)] private static extern int OpenFile(ref byte path, int flags, int mode);
-    [DllImport("libc", EntryPoint = "write", SetLastError = true)] private static extern nint WriteFile(int fd, ref byte buffer, nint count);
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)] private static extern int Fsync(int fd);
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)] private static extern int Close(int fd);
-    [DllImport("libc", EntryPoint = "rename", SetLastError = true)] private static extern int Rename(ref byte from, ref byte to);
-    [DllImport("libc", EntryPoint = "unlink", SetLastError = true)] private static extern int Unlink(ref byte path);
+    private IOException Failure(string what, Exception inner) => new($"{_path}: the new version {what}", inner);
 }

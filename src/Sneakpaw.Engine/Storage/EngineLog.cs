@@ -9,7 +9,9 @@ namespace Sneakpaw.Engine.Storage;
 public sealed class EngineLog : IDisposable
 {
     public const string FileName = "log.txt";
-    private readonly List<string> _lines = new(256);
+    /// <summary>How many of the newest lines the log keeps in memory (the file keeps them all).</summary>
+    public const int MemoryLines = 4096;
+    private readonly LogRing _lines = new(MemoryLines);
     private byte[] _encoded = new byte[1024];
     private LineAppender? _file;
 
@@ -24,6 +26,7 @@ public sealed class EngineLog : IDisposable
             Console.Error.WriteLine($"log file could not be opened: {error}");
             _file = null;
         }
+        else if (_file.SetAside is { } note) Write(note);
     }
 
     /// <summary>A log that writes its file through <paramref name="file"/> (tests inject a failing disk here).</summary>
@@ -31,7 +34,7 @@ public sealed class EngineLog : IDisposable
         => new((string?)null, echoToStandardError) { _file = file };
 
     public bool EchoToStandardError { get; set; }
-    /// <summary>Every line logged in this run, newest last.</summary>
+    /// <summary>The newest <see cref="MemoryLines"/> lines of this run, newest last.</summary>
     public IReadOnlyList<string> Lines => _lines;
     public event Action<string>? LineWritten;
 
@@ -44,7 +47,7 @@ public sealed class EngineLog : IDisposable
 
     public bool Contains(string text)
     {
-        foreach (var l in _lines) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        for (int i = 0; i < _lines.Count; i++) if (_lines[i].Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
 

@@ -16,6 +16,9 @@ public sealed class Preferences
     private bool _writeFailing;
     // Set when an unreadable file could not be moved aside: writing would destroy it.
     private bool _keepOffFile;
+    // Keys whose changes this run keeps in memory, and what the file held for them.
+    private Predicate<string>? _inMemoryOnly;
+    private readonly SortedDictionary<string, int> _fileValues = new(StringComparer.Ordinal);
 
     public Preferences(string? dataFolder, EngineLog log)
     {
@@ -34,8 +37,28 @@ public sealed class Preferences
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value && (_path == null || File.Exists(_path))) return;
+        if (_values.TryGetValue(key, out var old) && old == value && (_path == null || DataFile.Inspect(_path, out _) == DataFile.Kind.Regular)) return;
         _values[key] = value;
+        Write();
+    }
+
+    /// <summary>The stored keys, in ordinal order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>
+    /// Sets (a value) or deletes (null) every key of <paramref name="changes"/> in one write, so a
+    /// crash leaves either all of them or none: for rewrites whose halves mean nothing alone.
+    /// </summary>
+    public void Apply(IReadOnlyList<KeyValuePair<string, int?>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (changes.Count == 0) return;
+        foreach (var (key, value) in changes)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (value is int v) _values[key] = v;
+            else _values.Remove(key);
+        }
         Write();
     }
 
@@ -50,12 +73,26 @@ public sealed class Preferences
         Write();
     }
 
+    /// <summary>
+    /// From now on, changes to the keys <paramref name="key"/> matches are seen by this run but not
+    /// written: the file keeps what it holds for them (a level looked at from the command line
+    /// must not move the player's progress).
+    /// </summary>
+    public void KeepInMemoryOnly(Predicate<string> key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _inMemoryOnly = key;
+        _fileValues.Clear();
+        foreach (var (k, v) in _values) if (key(k)) _fileValues[k] = v;
+    }
+
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
+            var bytes = DataFile.ReadBounded(_path, DataFile.MaxPlayerJsonBytes);
+            if (bytes == null) return;
             using var doc = JsonBytes.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -87,7 +124,9 @@ public sealed class Preferences
             using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 json.WriteStartObject();
-                foreach (var (key, value) in _values) json.WriteNumber(key, value);
+                foreach (var (key, value) in _values)
+                    if (_inMemoryOnly == null || !_inMemoryOnly(key)) json.WriteNumber(key, value);
+                foreach (var (key, value) in _fileValues) json.WriteNumber(key, value);
                 json.WriteEndObject();
             }
             AtomicFile.WriteAllBytes(_path, buffer.ToArray());

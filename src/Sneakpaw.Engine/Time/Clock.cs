@@ -9,11 +9,56 @@ public interface IClock
     void Advance(double realSeconds);
 }
 
+/// <summary>
+/// The dates the game works with. The save keeps 64-bit file times (from 1601 on), and the game
+/// adds days or hours to the clock (a deal's day, reminders five days on), so a clock set far
+/// outside (a machine at 1600 or 9999, a hand-made replay) is held at these bounds instead of
+/// throwing in every such sum.
+/// </summary>
+public static class ClockRange
+{
+    public static readonly DateTime MinUtc = new(1602, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime MaxUtc = new(9998, 12, 31, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The latest due time kept for something set from the clock (a reminder days on): a year past the clock's bound.</summary>
+    public static readonly DateTime MaxDueUtc = new(9999, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public static bool Contains(DateTime utc) => utc >= MinUtc && utc <= MaxUtc;
+
+    /// <summary>A due time the game can compare, show and store: from the clock's first date to <see cref="MaxDueUtc"/>.</summary>
+    public static bool ContainsDue(DateTime utc) => utc >= MinUtc && utc <= MaxDueUtc;
+
+    public static DateTime ClampDue(DateTime utc)
+        => DateTime.SpecifyKind(utc < MinUtc ? MinUtc : utc > MaxDueUtc ? MaxDueUtc : utc, DateTimeKind.Utc);
+
+    public static DateTime Clamp(DateTime utc)
+        => DateTime.SpecifyKind(utc < MinUtc ? MinUtc : utc > MaxUtc ? MaxUtc : utc, DateTimeKind.Utc);
+
+    /// <summary><paramref name="utc"/> moved on by <paramref name="ticks"/>, held at the bounds.</summary>
+    public static DateTime Advance(DateTime utc, long ticks)
+    {
+        long room = ticks >= 0 ? MaxUtc.Ticks - utc.Ticks : MinUtc.Ticks - utc.Ticks;
+        return Clamp(new DateTime(ticks >= 0 ? utc.Ticks + Math.Min(ticks, Math.Max(0, room)) : utc.Ticks + Math.Max(ticks, Math.Min(0, room)), DateTimeKind.Utc));
+    }
+
+    /// <summary>Local time for <paramref name="utc"/> with <paramref name="offset"/>, held at the bounds.</summary>
+    public static DateTime Local(DateTime utc, TimeSpan offset)
+        => DateTime.SpecifyKind(Advance(utc, offset.Ticks), DateTimeKind.Local);
+}
+
 public sealed class SystemClock : IClock
 {
 #pragma warning disable RS0030 // the one place that reads the machine's clock
-    public DateTime Now => DateTime.Now;
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => ClockRange.Clamp(DateTime.UtcNow);
+    public DateTime Now
+    {
+        get
+        {
+            var utc = DateTime.UtcNow;
+            if (ClockRange.Contains(utc)) return DateTime.Now;
+            return ClockRange.Local(ClockRange.Clamp(utc), TimeZoneInfo.Local.BaseUtcOffset);
+        }
+    }
 #pragma warning restore RS0030
     public void Advance(double realSeconds) { }
 }
@@ -25,7 +70,7 @@ public sealed class ManualClock : IClock
 
     public ManualClock(DateTime utcStart, TimeSpan? localOffset = null)
     {
-        _utc = DateTime.SpecifyKind(utcStart, DateTimeKind.Utc);
+        _utc = ClockRange.Clamp(utcStart);
         LocalOffset = localOffset ?? TimeSpan.Zero;
     }
 
@@ -33,13 +78,16 @@ public sealed class ManualClock : IClock
     /// <summary>When true (default) each frame's real time moves the clock on.</summary>
     public bool FollowsFrames { get; set; } = true;
     public DateTime UtcNow => _utc;
-    public DateTime Now => DateTime.SpecifyKind(_utc + LocalOffset, DateTimeKind.Local);
+    public DateTime Now => ClockRange.Local(_utc, LocalOffset);
 
-    public void Set(DateTime utc) => _utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
-    public void Skip(TimeSpan span) => _utc += span;
+    public void Set(DateTime utc) => _utc = ClockRange.Clamp(utc);
+    public void Skip(TimeSpan span) => _utc = ClockRange.Advance(_utc, span.Ticks);
     public void Advance(double realSeconds)
     {
-        if (FollowsFrames) _utc = _utc.AddTicks((long)(realSeconds * TimeSpan.TicksPerSecond));
+        // Saturates: a frame's time never takes the clock past its bounds (nor a NaN anywhere).
+        if (!FollowsFrames || !(realSeconds > 0)) return;
+        double ticks = Math.Min(realSeconds * TimeSpan.TicksPerSecond, long.MaxValue / 2.0);
+        _utc = ClockRange.Advance(_utc, (long)ticks);
     }
 }
 

@@ -19,6 +19,12 @@ public sealed partial class EventSystem
     /// <summary>The screen rectangle of <see cref="Focused"/> (for drawing the focus ring).</summary>
     public Rect FocusedRect { get; private set; }
 
+    /// <summary>
+    /// Where the focus may go: only elements inside this object (the card that holds the player's
+    /// attention); null for anything on screen. Focus outside it is dropped when it is next asked for.
+    /// </summary>
+    public GameObject? FocusScope { get; set; }
+
     /// <summary>Moves focus to the next (<paramref name="step"/> 1) or previous (−1) pressable element.</summary>
     public void MoveFocus(int step)
     {
@@ -40,6 +46,25 @@ public sealed partial class EventSystem
         Press(data, centre);
         Release(data, allowClick: true);
         return true;
+    }
+
+    /// <summary>Presses <paramref name="target"/> as a tap would, if a finger could press it now; false otherwise.</summary>
+    public bool Press(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Focus(target) && SubmitFocused();
+    }
+
+    /// <summary>Whether a finger could press <paramref name="target"/> (or its pressable parent) now, inside the focus scope.</summary>
+    public bool CanPress(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsAlive || !target.ActiveInHierarchy) return false;
+        var handler = FindHandler<IPointerClickHandler>(target) ?? target;
+        CollectFocusables();
+        for (int i = 0; i < _focusables.Count; i++)
+            if (_focusables[i].Target == handler) return true;
+        return false;
     }
 
     /// <summary>Focuses <paramref name="target"/> (or its pressable parent) if a finger could press it now.</summary>
@@ -85,12 +110,14 @@ public sealed partial class EventSystem
     private void CollectFocusables()
     {
         _focusables.Clear();
-        _registry.CollectDrawList(_focusDraw);
+        // Ray targets, not the drawing: a clear tap area is as pressable as a painted face.
+        _registry.CollectRayTargets(_focusDraw);
+        var scope = FocusScope is { IsAlive: true } s0 ? s0.Transform : null;
         foreach (var item in _focusDraw)
         {
-            if (!item.Graphic.RaycastTarget) continue;
             var target = FindHandler<IPointerClickHandler>(item.Graphic.GameObject);
             if (target == null || ContainsTarget(target)) continue;
+            if (scope != null && !IsInside(target.Transform, scope)) continue;
             if (target.GetComponent<Selectable>() is { } s && !s.IsInteractable()) continue;
             // Only what a finger would reach: the top hit at its centre belongs to it.
             var top = TopHit(item.ScreenRect.Center);
@@ -105,6 +132,12 @@ public sealed partial class EventSystem
             if (MathF.Abs(ay - by) > 8f) return by.CompareTo(ay);
             return a.Rect.Center.X.CompareTo(b.Rect.Center.X);
         });
+    }
+
+    private static bool IsInside(Transform t, Transform scope)
+    {
+        for (var at = t; at != null; at = at.Parent) if (at == scope) return true;
+        return false;
     }
 
     private bool ContainsTarget(GameObject target)

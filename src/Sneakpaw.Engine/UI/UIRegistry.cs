@@ -108,6 +108,38 @@ public sealed class UIRegistry
     }
 
     /// <summary>
+    /// Every graphic that catches rays now, in drawing order, whether or not it shows: a clear tap
+    /// area (a text button's, a switch row's) counts as much as a painted face. Graphics under a
+    /// canvas group that lets rays through are left out. <paramref name="results"/> is cleared first.
+    /// </summary>
+    public void CollectRayTargets(List<UIDrawItem> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        EnsureOrder();
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsActiveAndEnabled) CollectTargets(_canvases[i].Transform, Open, _canvases[i], results, false, default);
+    }
+
+    private static void CollectTargets(Transform t, GroupState state, Canvas canvas, List<UIDrawItem> results, bool clipped, Rect clip)
+    {
+        if (!Enter(t, ref state) || !state.BlocksRaycasts) return;
+        if (!Mask(t, ref clipped, ref clip)) return;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled || !g.RaycastTarget) continue;
+            var rt = g.RectTransform;
+            var rect = rt.ScreenRect;
+            if (rect.Width == 0f || rect.Height == 0f) continue;
+            if (clipped && !Overlaps(rect, clip)) continue;
+            results.Add(new UIDrawItem(g, canvas, rect, g.Color, MathF.Abs(rt.ScreenScale.Y), rt.ScreenRotation, rt.ScreenPivot, clipped, clip));
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTargets(children[i], state, canvas, results, clipped, clip);
+    }
+
+    /// <summary>
     /// Every graphic under <paramref name="screenPoint"/> (pixels, y up) that is a ray target and not
     /// hidden by a canvas group that stops blocking rays, top-most first. <paramref name="results"/> is cleared first.
     /// </summary>

@@ -74,9 +74,9 @@ public sealed class CatMovementController : Behaviour
     /// </summary>
     public float MovementTouchMaxRadius => _movementTouchMaxRadius * LayoutScale;
 
-    /// <summary>Screen pixels per layout pixel (the game area is 960 layout pixels high).</summary>
+    /// <summary>Screen pixels per layout pixel.</summary>
     private float LayoutScale => Runtime.Screen.Height > 0 ? Runtime.Screen.Height / LayoutHeight : 1f;
-    public const float LayoutHeight = 960f;
+    public const float LayoutHeight = ScreenInfo.LayoutHeight;
 
     public void SetIsMovementAllowed(bool isMovementAllowed) => _isMovementAllowed = isMovementAllowed;
 
@@ -123,7 +123,14 @@ public sealed class CatMovementController : Behaviour
         _isPressSinceLastStep = false;
     }
 
-    protected override void Awake() => ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+    // Told of the level's first move; every level runs under one.
+    private GameController _levelFlow = null!;
+
+    protected override void Awake()
+    {
+        _levelFlow = Require<GameController>();
+        ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+    }
 
     protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
 
@@ -176,7 +183,7 @@ public sealed class CatMovementController : Behaviour
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;
-                GameController.Instance?.SetCatDidTheFirstMovementInCurrentLevel();
+                _levelFlow.SetCatDidTheFirstMovementInCurrentLevel();
             }
         }
     }

@@ -17,7 +17,7 @@ public sealed class CatCosmeticLooks : Behaviour
 
     protected override void Awake()
     {
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         if (cosmeticsSystem == null) return;
         foreach (var trail in cosmeticsSystem.Trails) Build(trail);
     }

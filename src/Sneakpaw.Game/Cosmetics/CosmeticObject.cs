@@ -11,7 +11,7 @@ public sealed class CosmeticObject : Behaviour
 
     protected override void Start()
     {
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         if (cosmeticsSystem == null) return;
         _refresh = Refresh;
         cosmeticsSystem.OnSelectedChanged += _refresh;

@@ -128,7 +128,7 @@ public sealed class CosmeticsSystem : SingletonBehaviour<CosmeticsSystem>, IPrev
 
     protected override void OnDestroy()
     {
-        if (_onLoaded != null && GameRuntime.Executing == Runtime) SaveGameSystem.OnLoaded -= new SaveGameSystem.SaveGameDelegate(_onLoaded);
+        if (_onLoaded != null && Runtime.IsExecuting) SaveGameSystem.OnLoaded -= new SaveGameSystem.SaveGameDelegate(_onLoaded);
         base.OnDestroy();
     }
 

@@ -13,7 +13,7 @@ public sealed class PreviewSkinPin : Behaviour
     public Skin? Pinned { get; private set; }
 
     /// <summary>The skin the model wears now: the pinned one, else the displayed one.</summary>
-    public Skin? WornSkin => Pinned ?? (_cosmetics ??= Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true))?.DisplayedSkin;
+    public Skin? WornSkin => Pinned ?? (_cosmetics ??= Optional<CosmeticsSystem>())?.DisplayedSkin;
 
     public void Pin(Skin? skin)
     {

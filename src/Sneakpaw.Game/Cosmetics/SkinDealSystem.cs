@@ -80,17 +80,21 @@ public sealed class SkinDealSystem : Behaviour
         }
     }
 
+    // The level being played, told to the ad request; a main scene without a level flow says 0.
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
+        _levelFlow = Optional<GameController>();
         _onSkinDealEnabled = OnSkinDealEnabledChanged;
         _onAdFinished = OnAdFinished;
         FirebaseWrapper.OnSkinDealEnabledChanged += _onSkinDealEnabled;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     protected override void OnDestroy()
     {
-        if (_onSkinDealEnabled != null && GameRuntime.Executing == Runtime) FirebaseWrapper.OnSkinDealEnabledChanged -= _onSkinDealEnabled;
+        if (_onSkinDealEnabled != null && Runtime.IsExecuting) FirebaseWrapper.OnSkinDealEnabledChanged -= _onSkinDealEnabled;
     }
 
     public void OnSkinDealEnabledChanged(bool enabled)
@@ -143,7 +147,7 @@ public sealed class SkinDealSystem : Behaviour
             Runtime.Log.Error("The skin deal needs the ad system, which is missing from the main scene");
             return;
         }
-        ads.RequestAd(Placement, GameController.Instance?.SelectedLevelIndex ?? 0, false, _onAdFinished!);
+        ads.RequestAd(Placement, _levelFlow?.SelectedLevelIndex ?? 0, false, _onAdFinished!);
     }
 
     private void OnAdFinished(AdResults result)

@@ -73,6 +73,8 @@ public sealed class SkinDealView : Behaviour
 {
     public Text? timerText;
     public Button? claimButton;
+    /// <summary>Closes the panel without claiming (its visible way out).</summary>
+    public Button? noThanksButton;
     public GameObject? catRender;
     public SkinDealSystem? cosmeticDealSystem;
 

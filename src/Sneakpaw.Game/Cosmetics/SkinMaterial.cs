@@ -18,7 +18,7 @@ public sealed class SkinMaterial : Behaviour
         renderer = GetComponent<Renderer>();
         if (renderer == null) return;
         _pin = GetComponentInParent<PreviewSkinPin>(includeInactive: true);
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         if (cosmeticsSystem == null) return;
         _refresh = Refresh;
         cosmeticsSystem.OnSelectedChanged += _refresh;

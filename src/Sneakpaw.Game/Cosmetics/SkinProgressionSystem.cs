@@ -43,17 +43,21 @@ public sealed class SkinProgressionSystem : Behaviour, ISkinProgression
         }
     }
 
+    // The level being played, told to the ad request; a main scene without a level flow says 0.
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
+        _levelFlow = Optional<GameController>();
         _onRemoteLevels = v => levelsPerUnlock = v;
         FirebaseWrapper.OnLevelsBetweenSkinUnlocksChanged += _onRemoteLevels;
         _onAdFinished = OnAdFinished;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     protected override void OnDestroy()
     {
-        if (_onRemoteLevels != null && GameRuntime.Executing == Runtime) FirebaseWrapper.OnLevelsBetweenSkinUnlocksChanged -= _onRemoteLevels;
+        if (_onRemoteLevels != null && Runtime.IsExecuting) FirebaseWrapper.OnLevelsBetweenSkinUnlocksChanged -= _onRemoteLevels;
     }
 
     /// <summary>The next unowned skin after the stored one, wrapping around; −1 when there is none.</summary>
@@ -104,7 +108,7 @@ public sealed class SkinProgressionSystem : Behaviour, ISkinProgression
             Runtime.Log.Error("Skin unlock needs the ad system, which is missing from the main scene");
             return;
         }
-        ads.RequestAd(Placement, GameController.Instance?.SelectedLevelIndex ?? 0, false, _onAdFinished!);
+        ads.RequestAd(Placement, _levelFlow?.SelectedLevelIndex ?? 0, false, _onAdFinished!);
     }
 
     private void OnAdFinished(AdResults result)

@@ -21,13 +21,17 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
 
     private static SaveFileData? Record => SaveGameSystem.HasInstance ? SaveGameSystem.Data : null;
 
+    // The level being played; a main scene without a level flow has none (−1).
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
         base.Awake();
+        _levelFlow = Optional<GameController>();
         _onInstantUnlockChanged = v => _isInstantUnlock = v;
         // The remote values of this runtime, reached through the runtime itself.
         Runtime.GetOrAddService<FirebaseWrapper.RemoteValueEvents>().InstantTrailUnlock += _onInstantUnlockChanged;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
     }
 
@@ -39,7 +43,7 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
     }
 
     /// <summary>The level being played (the level flow's selected index); −1 without a level flow.</summary>
-    private static int CurrentLevelIndex => GameController.Instance?.SelectedLevelIndex ?? -1;
+    private int CurrentLevelIndex => _levelFlow?.SelectedLevelIndex ?? -1;
 
     /// <summary>A trail can be chosen and none was picked up in this level yet.</summary>
     public bool CanSelectAPreviewTrail => TryGetAPreviewTrail(out _) && CanPickupInCurrentLevel;

@@ -29,7 +29,7 @@ public sealed class TrailUnlockSystem : Behaviour
     protected override void Awake()
     {
         _onAdFinished = OnAdFinished;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     /// <summary>Asks for the rewarded ad that keeps the previewed trail; nothing while no trail is previewed or an ad is open.</summary>

@@ -40,11 +40,15 @@ public sealed class WheelOfFortuneSystem : SingletonBehaviour<WheelOfFortuneSyst
         }
     }
 
+    // The level being played, told to the ad request; a main scene without a level flow says 0.
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
         base.Awake();
+        _levelFlow = Optional<GameController>();
         _onWheelAdFinished = OnWheelAdFinished;
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
     }
 
     public void TryUnlockNextCosmetic()
@@ -71,7 +75,7 @@ public sealed class WheelOfFortuneSystem : SingletonBehaviour<WheelOfFortuneSyst
             OnUnlockFailed?.Invoke();
             return;
         }
-        ads.RequestAd(Placement, GameController.Instance?.SelectedLevelIndex ?? 0, false, _onWheelAdFinished!);
+        ads.RequestAd(Placement, _levelFlow?.SelectedLevelIndex ?? 0, false, _onWheelAdFinished!);
     }
 
     private void OnWheelAdFinished(AdResults result)

@@ -51,9 +51,10 @@ public sealed class FeedbackPlayer : Behaviour, IFeedbackPlayer
     {
         if (ParticlesAt == FeedbackPosition.Cat)
         {
-            var cat = Cat.Instance;
-            if (!cat.Exists() || cat!.Runtime != Runtime) return;
-            particles.Transform.Position = cat.Transform.Position + new Vector3(0f, ParticleHeight, 0f);
+            // This runtime's cat, also when played between frames.
+            var cat = Runtime.Singletons.Get<Cat>();
+            if (!cat.Exists()) return;
+            particles.Transform.Position = cat!.Transform.Position + new Vector3(0f, ParticleHeight, 0f);
         }
         particles.Emit(ParticleCount);
     }

@@ -12,10 +12,18 @@ public static class GuardAnimations
     public const string ModelPath = "Model";
     public const string TorchPath = "Model/Figure/Torch";
 
-    private static readonly Lazy<AnimatorController> Shared = new(Build);
+    // The runtime's guard graph, made when its first guard wakes.
+    private sealed class Holder
+    {
+        public AnimatorController Controller { get; } = Build();
+    }
 
-    /// <summary>The one controller every guard uses (read-only data).</summary>
-    public static AnimatorController Controller => Shared.Value;
+    /// <summary>The controller every guard of <paramref name="runtime"/> uses (one per runtime, like every graph of the game).</summary>
+    public static AnimatorController For(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAddService<Holder>().Controller;
+    }
 
     private static AnimatorController Build()
     {

@@ -9,7 +9,7 @@ namespace Sneakpaw.Game.Guards;
 /// </summary>
 public static class GuardSight
 {
-    public const float Rad2Deg = 57.29578f;
+    public const float Rad2Deg = Mathf.Rad2Deg;
 
     /// <summary>Half-angle limit in degrees (exclusive): (angle + 6) / 2, or (angle + 8) / 2 for a big cat.</summary>
     public static float AngleLimit(float visionAngle, bool catIsBig) => (visionAngle + (catIsBig ? 8f : 6f)) / 2f;

@@ -46,10 +46,14 @@ public sealed class Police : Behaviour
     /// <summary>The animator state played last (tests and the drawing read it).</summary>
     public AnimType? LastPlayedAnim { get; private set; }
 
+    // The level flow whose running level the guard watches; every level runs under one.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         // Guards share one animator graph unless a level gives them their own.
-        if (_animator != null && _animator.Controller == null) _animator.Controller = GuardAnimations.Controller;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = GuardAnimations.For(Runtime);
     }
 
     protected override void Start()
@@ -198,7 +202,7 @@ public sealed class Police : Behaviour
         if (_isDead) return;
         Die();
         PlayAnim(AnimType.Electrized);
-        GameController.Instance?.PlayElectricShockFeedback();
+        _levelFlow.PlayElectricShockFeedback();
     }
 
     private void Die()

@@ -10,7 +10,7 @@ namespace Sneakpaw.Game.Guards;
 public static class VisionFanRays
 {
     /// <summary>Degrees to radians exactly as the fan has always used it.</summary>
-    public const float DegToRad = 0.017453292f;
+    public const float DegToRad = Mathf.Deg2Rad;
 
     /// <summary>Half the opening angle, rounded to the nearest integer with halves going to even (22.5 gives 22).</summary>
     public static float HalfAngle(float visionAngle) => MathF.Round(visionAngle * 0.5f, MidpointRounding.ToEven);

@@ -1,10 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Sneakpaw.Engine.Audio;
-using Sneakpaw.Engine.Routines;
-using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Game.Audio;
-using Sneakpaw.Game.Cats;
 
 namespace Sneakpaw.Game.LevelFlow;
 
@@ -12,7 +8,7 @@ namespace Sneakpaw.Game.LevelFlow;
 /// Runs the game from level to level: progress in the preferences, the endless shuffled loop,
 /// additive level scene loads and unloads, and the success and fail sequences.
 /// </summary>
-public sealed partial class GameController : Behaviour
+public sealed class GameController : Behaviour
 {
     public enum LevelLoadState
     {
@@ -42,6 +38,10 @@ public sealed partial class GameController : Behaviour
     // Authored in the main scene.
     public int _numOfLevels;
     public int _loopingLevelBaseIndex = 20;
+    /// <summary>The level ids in play order, when the content has a playlist: stored progress follows them when the order changes.</summary>
+    public IReadOnlyList<string>? _levelIds;
+    /// <summary>The order before level ids, for progress stored back then.</summary>
+    public IReadOnlyList<string?> _formerLevelIds = Array.Empty<string?>();
     public bool _isTestMode;
     public int _testModeLevelIndex;
     public bool isTestModeCosmetics;
@@ -75,45 +75,54 @@ public sealed partial class GameController : Behaviour
     public string? _attributionUserId;
     public float _attributionTimeout = 5f;
 
-    private LevelLoadState _curLevelLoadState = LevelLoadState.NotLoaded;
-    private int _selectedLevelIndex;
-    private int _maxUnlockedLevelIndex;
-    private int _curLoadedLevelSceneIndex = -1;
     private bool _isLevelRunningNormally;
-    private bool _showingMenu;
-    private FrameRoutine? _co_ShowGameOverMenu;
 
-    // The scene of the current (or loading) level, and the load we wait for.
-    private Scene? _curLoadedLevelScene;
-    private SceneOperation? _pendingLoad;
-    private readonly Action<Scene> _onSceneLoaded;
-    private readonly Action<Scene> _onSceneUnloaded;
-    private readonly Action<Scene, Exception> _onSceneLoadFailed;
+    // The main scene's systems the flow tells about levels, taken once at wake; each may be absent.
+    private ILevelAdServices? _adServices;
+    private ILevelReviewGate? _reviewGate;
+    private ILevelProgressTracker? _progressTracker;
+    internal IPreviewTrailSource? TrailSource { get; private set; }
+    internal ILevelWinCelebration? WinCelebration { get; private set; }
+
+    // The level flow by concern; each part reads the authored fields above.
+    internal readonly LevelProgress Progress;
+    internal readonly LevelBestTimes BestTimes;
+    internal readonly LevelSceneLoader Loader;
+    internal readonly LevelEndSequences EndSequences;
+    internal readonly LevelFeedback Feedback;
+    internal readonly LevelMenuHookup Menu;
+    internal readonly OnboardingFingerHint Finger;
 
     public GameController()
     {
-        _onSceneLoaded = OnGameLevelSceneLoadingFinished;
-        _onSceneUnloaded = OnGameLevelSceneUnloadingFinished;
-        _onSceneLoadFailed = OnGameLevelSceneLoadingFailed;
+        Progress = new LevelProgress(this);
+        BestTimes = new LevelBestTimes(this);
+        Loader = new LevelSceneLoader(this);
+        EndSequences = new LevelEndSequences(this);
+        Feedback = new LevelFeedback(this);
+        Menu = new LevelMenuHookup(this);
+        Finger = new OnboardingFingerHint(this);
     }
 
     /// <summary>
-    /// The controller of the executing runtime; found among the active objects once and kept. Null
-    /// when there is none or no runtime is executing.
+    /// The controller of the executing runtime; found among the active objects once and kept, null
+    /// when there is none. Outside a running frame it throws instead of answering null.
     /// </summary>
-    public static GameController? Instance => GameRuntime.Executing?.Singletons.Find<GameController>(includeInactive: false);
+    public static GameController? Instance => GameRuntime.RequireExecuting("GameController.Instance").Singletons.Find<GameController>(includeInactive: false);
 
     public bool IsTestMode => _isTestMode;
-    public int CurrentLoadedLevelSceneIndex => _curLoadedLevelSceneIndex;
+    public int CurrentLoadedLevelSceneIndex => Loader.SceneIndex;
     public int CatLayerMask => _catLayerMask;
     public int PoliceVisionLayerMask => _policeVisionLayerMask;
     public int PoliceDetectionLayerMask => _policeDetectionLayerMask;
-    public int SelectedLevelIndex => _selectedLevelIndex;
+    public int SelectedLevelIndex => Progress.SelectedLevelIndex;
     /// <summary>
     /// The level is being played: loaded, neither won nor lost, and the player can act (the title
     /// menu is no longer over it). The level runs on behind the menu, but nothing can end it there.
     /// </summary>
     public bool IsLevelRunningNormally => _isLevelRunningNormally && !IsWaitingForPlayer;
+    /// <summary>A level is loaded and neither won nor lost, whatever lies over it.</summary>
+    public bool IsLevelInPlay => _isLevelRunningNormally;
     /// <summary>A level is up but the title menu (or another cover, the cosmetics menu) is over it, so the player cannot steer.</summary>
     public bool IsWaitingForPlayer => _uiGroup_MainMenu is { IsOpen: true } || AnyLevelCoverOpen();
 
@@ -124,139 +133,154 @@ public sealed partial class GameController : Behaviour
         return false;
     }
     public IInGameHudScreen? UIGroup_InGameHud => _uiGroup_InGameHUD;
-    public bool ShowingMenu => _showingMenu;
-    public LevelLoadState CurLevelLoadState => _curLevelLoadState;
-    public int MaxUnlockedLevelIndex => _maxUnlockedLevelIndex;
+    public bool ShowingMenu => Menu.ShowingMenu;
+    public LevelLoadState CurLevelLoadState => Loader.State;
+    public int MaxUnlockedLevelIndex => Progress.MaxUnlockedLevelIndex;
+
+    public const string IOKey_BestTimeMs = "BestTimeMs";
+
+    /// <summary>True while a level chosen in the level select is played instead of the stored progress.</summary>
+    public bool IsReplayingEarlierLevel => Progress.IsReplayingEarlierLevel;
+
+    /// <summary>The logical level the stored progress stands at (what PLAY continues).</summary>
+    public int ProgressLevelIndex => Progress.ProgressLevelIndex;
+
+    /// <summary>The level-fail screen was opened and not yet left.</summary>
+    public bool IsFailScreenShown => EndSequences.IsFailScreenShown;
 
     // --- start-up ---------------------------------------------------------------------------
 
     protected override void Awake()
     {
-        Find<ILevelAdServices>()?.Initialize();
+        _adServices = Optional<ILevelAdServices>();
+        _reviewGate = Optional<ILevelReviewGate>();
+        _progressTracker = Optional<ILevelProgressTracker>();
+        TrailSource = Optional<IPreviewTrailSource>();
+        WinCelebration = Optional<ILevelWinCelebration>();
+        _adServices?.Initialize();
         Runtime.Screen.NeverSleep = true;
-        Init();
-        if (_uiGroup_MainMenu != null) _uiGroup_MainMenu.StartClicked += OnMainMenuStartClicked;
-        if (_uiGroupLevelFail != null) _uiGroupLevelFail.NextClicked += OnLevelFailNextClicked;
-        if (_uiGroup_SkinProgress != null) _uiGroup_SkinProgress.Event_OnStartNextLevel += OnSkinProgressStartNextLevel;
-        if (_uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Event_Finish += OnTrailClaimFinish;
+        Progress.Init();
+        Menu.Subscribe();
     }
 
     protected override void Start() => StartSelectedLevel();
 
     protected override void OnDestroy()
     {
-        if (_uiGroup_MainMenu != null) _uiGroup_MainMenu.StartClicked -= OnMainMenuStartClicked;
-        if (_uiGroupLevelFail != null) _uiGroupLevelFail.NextClicked -= OnLevelFailNextClicked;
-        if (_uiGroup_SkinProgress != null) _uiGroup_SkinProgress.Event_OnStartNextLevel -= OnSkinProgressStartNextLevel;
-        if (_uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Event_Finish -= OnTrailClaimFinish;
-        UnsubscribeSceneEvents();
+        Menu.Unsubscribe();
+        Loader.UnsubscribeSceneEvents();
         Runtime.Singletons.Clear(this);
-    }
-
-    private void Init()
-    {
-        var prefs = Runtime.Preferences;
-        if (_isTestMode)
-        {
-            SetSelectedLevelIndex(_testModeLevelIndex);
-            SetMaxUnlockedLevelIndex(_testModeLevelIndex);
-        }
-        else
-        {
-            _maxUnlockedLevelIndex = prefs.GetInt(IOKey_MaxUnlockedLevelIndex, 0);
-            _selectedLevelIndex = prefs.GetInt(IOKey_LastLevelIndex, 0);
-        }
     }
 
     // --- progress ---------------------------------------------------------------------------
 
-    public void SetSelectedLevelIndex(int index)
-    {
-        _selectedLevelIndex = index;
-        if (_maxUnlockedLevelIndex < index) SetMaxUnlockedLevelIndex(index);
-        Runtime.Preferences.SetInt(IOKey_LastLevelIndex, _selectedLevelIndex);
-    }
+    public void SetSelectedLevelIndex(int index) => Progress.SetSelectedLevelIndex(index);
 
     public void IncreaseSelectedLevelIndex() => SetSelectedLevelIndex(SelectedLevelIndex + 1);
 
-    public void SetMaxUnlockedLevelIndex(int index)
-    {
-        _maxUnlockedLevelIndex = index;
-        Runtime.Preferences.SetInt(IOKey_MaxUnlockedLevelIndex, index);
-    }
+    public void SetMaxUnlockedLevelIndex(int index) => Progress.SetMaxUnlockedLevelIndex(index);
 
     public string GetLevelName(int index) => Str_Level + (index + 1).ToString(CultureInfo.InvariantCulture);
 
-    private static string LoopingKey(int logicalIndex) => IOKey_LoopingLevelIndex + logicalIndex.ToString(CultureInfo.InvariantCulture);
+    public void GenerateAndSaveShuffledLoopedLevelSceneIndices(int logicalIndexStart)
+        => Progress.GenerateAndSaveShuffledLoopedLevelSceneIndices(logicalIndexStart);
 
-    /// <summary>The scene index that plays the selected logical level.</summary>
-    private int ResolveSelectedLevelSceneIndex()
+    /// <summary>The best time of logical level <paramref name="index"/> in seconds, or null before it was first won.</summary>
+    public float? GetBestTime(int index) => BestTimes.GetBestTime(index);
+
+    // --- loading ----------------------------------------------------------------------------
+
+    public void StartSelectedLevel()
     {
-        if (_selectedLevelIndex < _numOfLevels) return _selectedLevelIndex;
-        var prefs = Runtime.Preferences;
-        string key = LoopingKey(_selectedLevelIndex);
-        int value = prefs.GetInt(key, -1);
-        if (value < 0)
+        if (CurLevelLoadState is LevelLoadState.LoadingInProgress or LevelLoadState.UnloadingInProgressThenLoadNewLevel) return;
+        _isLevelRunningNormally = false;
+        if (CurLevelLoadState == LevelLoadState.FullyLoaded)
         {
-            GenerateAndSaveShuffledLoopedLevelSceneIndices(_selectedLevelIndex);
-            value = prefs.GetInt(key, -1);
+            TryUnloadCurrentLevelScene(true);
+            return;
         }
-        if (value < _loopingLevelBaseIndex || value >= _numOfLevels)
-        {
-            Runtime.Log.Error(Log_InvalidLoopingIndex);
-            value = Runtime.Random.Range(_loopingLevelBaseIndex, _numOfLevels);
-        }
-        return value;
+        Loader.LoadCurrentLevelSceneNow();
+        Feedback.PlayStartLevel();
+        StopElectricLoop();
     }
 
-    public void GenerateAndSaveShuffledLoopedLevelSceneIndices(int logicalIndexStart)
+    public void TryUnloadCurrentLevelScene(bool shouldLoadNewLevelAfterUnload)
     {
-        var pool = new List<int>(Math.Max(0, _numOfLevels - _loopingLevelBaseIndex));
-        for (int i = _loopingLevelBaseIndex; i < _numOfLevels; i++) pool.Add(i);
-        var result = new List<int>(pool.Count);
-        while (pool.Count > 0)
+        if (Loader.TryUnload(shouldLoadNewLevelAfterUnload)) _isLevelRunningNormally = false;
+    }
+
+    // The level scene has loaded and is the active scene: make it playable.
+    internal void OnLevelSceneLoaded()
+    {
+        int level = SelectedLevelIndex;
+        _adServices?.Preload();
+        _reviewGate?.OnLevelFinished(level);
+        _progressTracker?.PrepareLevel(level);
+        _isLevelRunningNormally = true;
+        Loader.MarkFullyLoaded();
+        BestTimes.ForgetLevelPlayStart();
+        if (_uiGroup_InGameHUD != null)
         {
-            int i = Runtime.Random.Range(0, pool.Count);
-            result.Add(pool[i]);
-            pool.RemoveAt(i);
+            _uiGroup_InGameHUD.Show();
+            _uiGroup_InGameHUD.SetLevelNumber(level + 1);
         }
-        var prefs = Runtime.Preferences;
-        for (int k = 0; k < result.Count; k++) prefs.SetInt(LoopingKey(logicalIndexStart + k), result[k]);
+        ShowOnboardingMovingFinger();
+        ShowMenuButtons();
+    }
+
+    // --- what a desktop player does besides: restart, title, replay an unlocked level ---------
+
+    /// <summary>Unloads and reloads the level being played (or failed), keeping its index.</summary>
+    public void RestartLevel()
+    {
+        if (CurLevelLoadState is LevelLoadState.LoadingInProgress or LevelLoadState.UnloadingInProgressThenLoadNewLevel) return;
+        EndSequences.CloseFailScreen();
+        StartSelectedLevel();
+    }
+
+    /// <summary>Back to the title over the level the progress stands at.</summary>
+    public void ReturnToMainMenu()
+    {
+        Progress.LeaveEarlierLevel();
+        EndSequences.CloseFailScreen();
+        StartSelectedLevel();
+        _uiGroup_MainMenu?.Show();
+    }
+
+    /// <summary>
+    /// Plays logical level <paramref name="index"/> (0 up to the highest unlocked) without writing
+    /// the progress keys; winning it comes back to the stored progress.
+    /// </summary>
+    public void PlayUnlockedLevel(int index)
+    {
+        if (index < 0 || index > MaxUnlockedLevelIndex)
+        {
+            Runtime.Log.Error($"Level {index + 1} is not unlocked yet and was not started");
+            return;
+        }
+        Progress.SelectForReplay(index);
+        EndSequences.CloseFailScreen();
+        StartSelectedLevel();
     }
 
     // --- helpers ----------------------------------------------------------------------------
 
-    /// <summary>An optional collaborator: a runtime service, else the first one in the loaded scenes.</summary>
-    private T? Find<T>() where T : class
-        => Runtime.GetService<T>() ?? Runtime.Scenes.FindFirst<T>(includeInactive: true);
+    internal void TrackProgress(ProgressEvent e) => _progressTracker?.TrackProgress(e, SelectedLevelIndex);
 
-    private void TrackProgress(ProgressEvent e) => Find<ILevelProgressTracker>()?.TrackProgress(e, _selectedLevelIndex);
+    internal void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 
-    private void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
+    internal void SetLevelRunningNormally(bool running) => _isLevelRunningNormally = running;
 
-    private static void Play(IFeedbackPlayer? feedback) => feedback?.PlayFeedbacks();
+    public void PlayElectricShockFeedback() => Feedback.PlayElectricShock();
+    public void PlayObjectDropFeedback() => Feedback.PlayObjectDrop();
+    public void PlayTankBulletCreateFeedback(bool doHaptics) => Feedback.PlayTankBulletCreate(doHaptics);
+    public void PlayTankBulletDestroyFeedback(bool doHaptics) => Feedback.PlayTankBulletDestroy(doHaptics);
 
-    public void PlayElectricShockFeedback() => Play(electricShockFeedback);
-    public void PlayObjectDropFeedback() => Play(objectDropFeedback);
-    public void PlayTankBulletCreateFeedback(bool doHaptics) => Play(doHaptics ? tankBulletCreate : tankBulletCreate_NoHaptics);
-    public void PlayTankBulletDestroyFeedback(bool doHaptics) => Play(doHaptics ? tankBulletDestroy : tankBulletDestroy_NoHaptics);
+    public void ShowOnboardingMovingFinger() => Finger.Show();
+    public void HideOnboardingMovingFinger() => Finger.Hide();
 
-    public void ShowOnboardingMovingFinger() => _obj_OnboardingFingerMove?.SetActive(true);
-    public void HideOnboardingMovingFinger() => _obj_OnboardingFingerMove?.SetActive(false);
-
-    public void ShowMenuButtons()
-    {
-        _obj_SkinMenuButton?.SetActive(true);
-        _obj_DealButton?.SetActive(true);
-        _showingMenu = true;
-    }
-
-    public void HideMenuButtons()
-    {
-        _obj_SkinMenuButton?.SetActive(false);
-        _obj_DealButton?.SetActive(false);
-        _showingMenu = false;
-    }
+    public void ShowMenuButtons() => Menu.ShowMenuButtons();
+    public void HideMenuButtons() => Menu.HideMenuButtons();
 
     // --- first move, success, fail ------------------------------------------------------------
 
@@ -264,7 +288,7 @@ public sealed partial class GameController : Behaviour
     {
         HideOnboardingMovingFinger();
         HideMenuButtons();
-        MarkLevelPlayStart();
+        BestTimes.MarkLevelPlayStart();
         TrackProgress(ProgressEvent.Start);
     }
 
@@ -272,104 +296,13 @@ public sealed partial class GameController : Behaviour
     {
         // An exit reached twice, or after the cat was caught, must not skip a level.
         if (!_isLevelRunningNormally) return;
-        TrackProgress(ProgressEvent.Complete);
-        _isLevelRunningNormally = false;
-        RecordBestTime();
-        AdvanceAfterWin();
-        StopElectricLoop();
-        var cat = Cat.Instance;
-        if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
-        FinishLevelCallback();
-    }
-
-    private void FinishLevelCallback()
-    {
-        TryUnloadCurrentLevelScene(false);
-        var trails = Find<IPreviewTrailSource>();
-        if (trails is { HasPreviewTrail: true } && _uiGroup_TrailClaim != null) _uiGroup_TrailClaim.Show();
-        else ShowSkinProgressUI();
-        Play(winFeedback);
-        Find<ILevelWinCelebration>()?.Celebrate();
-    }
-
-    private void OnTrailClaimFinish()
-    {
-        _uiGroup_TrailClaim?.CloseWithDefaultDelay();
-        ShowSkinProgressUI();
+        EndSequences.Succeed();
     }
 
     public void ShowTrailClaimUI() => _uiGroup_TrailClaim?.Show();
 
-    public void ShowSkinProgressUI()
-    {
-        if (_uiGroup_SkinProgress == null)
-        {
-            // Without the level-complete screen nothing would ever start the next level.
-            StartSelectedLevel();
-            return;
-        }
-        _obj_CatRender?.SetActive(true);
-        _uiGroup_SkinProgress.Show();
-        Runtime.Scenes.FindFirst<ISkinProgression>(includeInactive: false)?.AddProgress();
-    }
-
-    private void OnSkinProgressStartNextLevel()
-    {
-        _uiGroup_SkinProgress?.CloseWithDefaultDelay();
-        StartSelectedLevel();
-        _obj_CatRender?.SetActive(false);
-    }
+    public void ShowSkinProgressUI() => EndSequences.ShowSkinProgressUI();
 
     public void SetCurrentLevelFailed(int catLevelFailImageIndex, bool useDefaultDelay, float customDelay)
-    {
-        TrackProgress(ProgressEvent.Fail);
-        _isLevelRunningNormally = false;
-        if (_co_ShowGameOverMenu != null)
-        {
-            StopRoutine(_co_ShowGameOverMenu);
-            _co_ShowGameOverMenu = null;
-        }
-        Play(loseFeedback);
-        FailLevelCallback(catLevelFailImageIndex, useDefaultDelay, customDelay);
-    }
-
-    private void FailLevelCallback(int catLevelFailImageIndex, bool useDefaultDelay, float customDelay)
-    {
-        float delay = useDefaultDelay ? _showGameOverDelay : customDelay;
-        _co_ShowGameOverMenu = StartRoutine(Co_UnloadCurLevelAndShowLevelFailMenu(delay, catLevelFailImageIndex));
-    }
-
-    private IEnumerator Co_UnloadCurLevelAndShowLevelFailMenu(float delay, int catLevelFailImageIndex)
-    {
-        yield return new WaitForSecondsRealtime(delay);
-        _co_ShowGameOverMenu = null;
-        TryUnloadCurrentLevelScene(false);
-        CloseOtherScreens();
-        if (_uiGroupLevelFail == null)
-        {
-            // No fail screen to press retry on: replay at once.
-            StartSelectedLevel();
-            yield break;
-        }
-        _uiGroupLevelFail.Show();
-        _isFailScreenShown = true;
-        _uiGroupLevelFail.SetLoadError(false);
-        _uiGroupLevelFail.SetCatImage(catLevelFailImageIndex);
-    }
-
-    // The fail screen stands alone: any other screen still open (title menu, settings) goes first.
-    private void CloseOtherScreens()
-    {
-        foreach (var screen in Runtime.Scenes.FindAll<UI.UIGroup>())
-            if (!ReferenceEquals(screen, _uiGroupLevelFail) && !ReferenceEquals(screen, _uiGroup_InGameHUD)) screen.CloseNow();
-    }
-
-    private void OnLevelFailNextClicked()
-    {
-        _isFailScreenShown = false;
-        _uiGroupLevelFail?.CloseWithDefaultDelay();
-        StartSelectedLevel();
-    }
-
-    private void OnMainMenuStartClicked() => _uiGroup_MainMenu?.CloseWithDefaultDelay();
+        => EndSequences.Fail(catLevelFailImageIndex, useDefaultDelay, customDelay);
 }

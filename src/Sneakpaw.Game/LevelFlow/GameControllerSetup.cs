@@ -24,6 +24,18 @@ public static class GameControllerSetup
     public static int LoopingBaseFor(int numOfLevels)
         => numOfLevels > DefaultLoopingLevelBaseIndex ? DefaultLoopingLevelBaseIndex : Math.Max(0, Math.Min(1, numOfLevels - 1));
 
+    /// <summary>
+    /// The preference keys that hold the player's level progress, and all that a change of level
+    /// order moves with it (the order itself, per-level best times), so that they stay one set.
+    /// </summary>
+    public static bool IsProgressKey(string key)
+    {
+        if (key is GameController.IOKey_LastLevelIndex or GameController.IOKey_MaxUnlockedLevelIndex or LevelOrderMigration.IOKey_OrderSize) return true;
+        if (key.StartsWith(GameController.IOKey_LoopingLevelIndex, StringComparison.Ordinal) || key.StartsWith(LevelOrderMigration.IOKey_OrderId, StringComparison.Ordinal)) return true;
+        foreach (var perLevel in LevelOrderMigration.PerLevelKeys) if (key.StartsWith(perLevel, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>Adds the level flow controller to <paramref name="host"/> (call inside the main scene's builder).</summary>
     public static GameController Add(GameObject host, int numOfLevels, int? testModeLevelIndex = null)
     {

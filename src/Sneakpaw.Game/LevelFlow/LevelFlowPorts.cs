@@ -91,6 +91,8 @@ public interface ILevelFailScreen : ILevelScreen
     void SetLoadError(bool isLoadError);
     /// <summary>The next (retry) button was clicked.</summary>
     event Action? NextClicked;
+    /// <summary>Names what ended the level (the cat's state when it failed).</summary>
+    void SetCause(Cats.CatState cause) { }
 }
 
 public interface ISkinProgressScreen : ILevelScreen

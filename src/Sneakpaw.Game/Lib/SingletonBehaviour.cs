@@ -9,15 +9,21 @@ namespace Sneakpaw.Game;
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
     /// <summary>The one <typeparamref name="T"/>; a <see cref="NullReferenceException"/> when the loaded scenes hold none or no runtime is executing.</summary>
-    public static T Instance => Find(GameRuntime.Executing) ?? throw NotFound();
+    public static T Instance => Find(Executing) ?? throw NotFound();
 
     /// <summary>True when <see cref="Instance"/> would find one; never throws.</summary>
-    public static bool HasInstance => Find(GameRuntime.Executing) != null;
+    public static bool HasInstance => Find(Executing) != null;
 
     /// <summary>Registers this component when its runtime has none yet. Subclasses that override call the base first.</summary>
     protected override void Awake() => Runtime.Singletons.SetIfAbsent((T)this);
 
     protected override void OnDestroy() => Runtime.Singletons.Clear((T)this);
+
+    // The one place outside the engine that reads the ambient runtime without throwing: this face's
+    // contract answers outside a frame too (the not-found error, HasInstance false).
+#pragma warning disable RS0030
+    private static GameRuntime? Executing => GameRuntime.Executing;
+#pragma warning restore RS0030
 
     private static T? Find(GameRuntime? runtime) => runtime?.Singletons.Find<T>(includeInactive: true);
 

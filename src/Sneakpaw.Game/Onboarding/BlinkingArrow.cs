@@ -2,6 +2,7 @@ using System.Collections;
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Routines;
+using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Onboarding;
 
@@ -87,11 +88,18 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
     protected override void LateUpdate()
     {
         _shown = Math.Clamp(_shown + (IsShowing ? 1f : -1f) * Runtime.Time.DeltaTime * 5f, 0f, 1f);
+        // Under the title or a card the arrow would point through it; it waits there and comes back after.
+        _covered = GameController.Instance is { IsWaitingForPlayer: true };
     }
+
+    private bool _covered;
+
+    /// <summary>Drawn now: shown, and no card or title lies over the level.</summary>
+    public bool IsPainted => _shown > 0f && !_covered;
 
     public void Paint(IScreenPainter painter)
     {
-        if (_shown <= 0f) return;
+        if (!IsPainted) return;
         var camera = RenderRegistry.Of(Runtime).MainCamera;
         if (camera == null) return;
         var screen = painter.ScreenSize;
@@ -102,7 +110,7 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
         dir = Vector2.Normalize(dir);
         float t = Runtime.Time.TimeSinceStart;
         float blink = 0.45f + 0.55f * (0.5f + 0.5f * MathF.Cos(t * MathF.PI * 2.2f));
-        float unit = screen.Y / 960f, len = _size * unit, wid = len * 0.8f;
+        float unit = screen.Y / ScreenInfo.LayoutHeight, len = _size * unit, wid = len * 0.8f;
         // A small nudge along the arrow, so it reads as pointing.
         var c = p0 + dir * (MathF.Sin(t * MathF.PI * 2.2f) * 6f * unit);
         float degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f;

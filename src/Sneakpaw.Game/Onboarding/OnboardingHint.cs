@@ -54,7 +54,7 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
         if (camera == null) return;
         var size = painter.ScreenSize;
         if (!Project(camera, Transform.Position, size, out var at)) return;
-        float unit = size.Y / 960f, ts = _textSize * unit;
+        float unit = size.Y / ScreenInfo.LayoutHeight, ts = _textSize * unit;
         var textSize = painter.MeasureText(_text, ts, FontWeight.Bold);
         float pic = _picture == Picture.None ? 0f : ts * 1.6f;
         float pad = 10f * unit, gap = pic > 0f && _text.Length > 0 ? 8f * unit : 0f;

@@ -56,7 +56,7 @@ public static class Persistent
     public static string JsonFileToJson(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return File.Exists(path) ? JsonBytes.DecodeUtf8(File.ReadAllBytes(path)) : "";
+        return DataFile.ReadBounded(path, DataFile.MaxSaveBytes) is { } bytes ? JsonBytes.DecodeUtf8(bytes) : "";
     }
 
     /// <summary>
@@ -92,7 +92,8 @@ public static class Persistent
     public static void RemoveFile(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        if (File.Exists(filePath)) File.Delete(filePath);
+        // A link is removed as the link; a folder under the name is left for the load to set aside.
+        if (DataFile.Inspect(filePath, out _) is not (DataFile.Kind.Missing or DataFile.Kind.Folder)) File.Delete(filePath);
     }
 
     /// <summary>
@@ -103,9 +104,8 @@ public static class Persistent
     {
         text = "";
         problem = null;
-        if (!File.Exists(path)) return true;
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length == 0) return true;
+        var bytes = DataFile.ReadBounded(path, DataFile.MaxSaveBytes);
+        if (bytes == null || bytes.Length == 0) return true;
         using var stream = new MemoryStream(bytes, writable: false);
         return NrbfString.TryRead(stream, out text, out problem);
     }

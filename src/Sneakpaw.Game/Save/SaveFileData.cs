@@ -25,20 +25,14 @@ public sealed class SaveFileData
     [JsonPropertyOrder(14)] public bool AppWasOpenedBefore;
 
     /// <summary>
-    /// A fresh record dated by the executing runtime's clock. Made outside any running game (tools,
-    /// plain tests) its last offer is the earliest file time, which likewise lets the first deal come at once.
+    /// The record with its defaults and no date: the last offer is the earliest file time, which lets
+    /// the first deal come at once. The deserialiser uses it, so a stored record reads the same
+    /// whoever reads it and whenever; it reads no clock.
     /// </summary>
-    public SaveFileData()
-    {
-        if (GameRuntime.Executing is { } runtime) lastOffer = runtime.Clock.UtcNow.AddDays(-1).ToFileTimeUtc();
-    }
+    public SaveFileData() { }
 
-    /// <summary>A fresh record whose last offer lies one day before <paramref name="clock"/>'s now, so the first deal need not wait.</summary>
-    public SaveFileData(IClock clock)
-    {
-        ArgumentNullException.ThrowIfNull(clock);
-        lastOffer = clock.UtcNow.AddDays(-1).ToFileTimeUtc();
-    }
+    /// <summary>A fresh record whose last offer lies one day before <paramref name="nowUtc"/>, so the first deal need not wait.</summary>
+    public SaveFileData(DateTime nowUtc) => lastOffer = nowUtc.AddDays(-1).ToFileTimeUtc();
 
     /// <summary><see cref="lastOffer"/> as a local date-time; a stored value no date can hold reads as the earliest file time.</summary>
     [JsonIgnore]

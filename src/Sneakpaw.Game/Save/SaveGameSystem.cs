@@ -84,6 +84,8 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
         }
         try
         {
+            // The save folder may have been swapped for a link since the load: never written through.
+            DataFile.RefuseLinkedFolders(Runtime.DataFolder!, path);
             var json = Persistent.DataToJson(data);
             if (Runtime.IsDevelopmentBuild) Persistent.JsonToJsonFile(json, path);
             else Persistent.JsonToBinFile(json, path);
@@ -105,10 +107,11 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
         SaveFileData? record = null;
         if (path != null)
         {
+            SetAsideLinkedFolder();
             RemoveStaleTemporaryFiles(path);
             record = ReadOrSetAside(path);
         }
-        data = record ?? new SaveFileData(Runtime.Clock);
+        data = record ?? new SaveFileData(Runtime.Clock.UtcNow);
     }
 
     /// <summary>Deletes both files (whatever this build uses), then loads the defaults.</summary>
@@ -121,7 +124,7 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
 
     private SaveFileData? ReadOrSetAside(string path)
     {
-        if (!File.Exists(path)) return null;
+        if (DataFile.Inspect(path, out _) == DataFile.Kind.Missing) return null;
         string? problem;
         try
         {
@@ -151,11 +154,28 @@ public sealed class SaveGameSystem : SingletonBehaviour<SaveGameSystem>
         return null;
     }
 
+    /// <summary>
+    /// A save folder that is a link (or a file) would take the saves, and the removal of stale
+    /// temporary files, somewhere outside the data folder: it is moved aside as it is, and a new
+    /// folder is made on the first save.
+    /// </summary>
+    private void SetAsideLinkedFolder()
+    {
+        if (SaveDirectory is not { } dir) return;
+        var kind = DataFile.Inspect(dir, out _);
+        if (kind is DataFile.Kind.Missing or DataFile.Kind.Folder) return;
+        var moved = CorruptFiles.MoveAside(dir, Runtime.Clock.UtcNow);
+        _keepOffFile = moved == dir;
+        Runtime.Log.Error(moved == dir
+            ? $"Save folder {dir} is a {(kind == DataFile.Kind.Link ? "link" : "file")}, which is not followed; it could not be moved aside, the defaults are used and nothing is saved this run"
+            : $"Save folder {dir} is a {(kind == DataFile.Kind.Link ? "link" : "file")}, which is not followed; kept as {moved}, the defaults are used");
+    }
+
     /// <summary>A process killed mid-save leaves its temporary file; nothing reads those, so they go.</summary>
     private static void RemoveStaleTemporaryFiles(string path)
     {
         var dir = Path.GetDirectoryName(path);
-        if (dir == null || !System.IO.Directory.Exists(dir)) return;
+        if (dir == null || DataFile.Inspect(dir, out _) != DataFile.Kind.Folder) return;
         try
         {
             foreach (var temp in System.IO.Directory.EnumerateFiles(dir, "." + Path.GetFileName(path) + ".*.tmp"))

@@ -5,6 +5,7 @@ using Sneakpaw.Game.Feedback;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Save;
 using Sneakpaw.Game.Services;
+using Sneakpaw.Game.UI.Cards;
 using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Scenes;
@@ -47,6 +48,13 @@ public static class MainScene
 
         // Level flow: loads "Level_N" scenes by name from the registry filled by the content.
         var gc = GameControllerSetup.Add(root, GameControllerSetup.CountLevelScenes(runtime.Scenes), testModeLevelIndex);
+        if (runtime.GetService<Engine.Content.ContentLibrary>()?.Playlist is { } playlist)
+        {
+            gc._levelIds = playlist.Ids;
+            gc._formerLevelIds = playlist.Former;
+            // The playlist says where the loop's pool starts; it must leave the pool non-empty.
+            if (playlist.LoopStart < gc._numOfLevels) gc._loopingLevelBaseIndex = playlist.LoopStart;
+        }
         var layers = runtime.Physics.Layers;
         gc._catLayerMask = Mask(runtime, layers, Layer_Cat);
         gc._policeVisionLayerMask = Mask(runtime, layers, Layer_Walls, Layer_VisionBlocker);
@@ -73,12 +81,11 @@ public static class MainScene
         var metaScreens = MetaScreens.Build(screens.Canvas, meta, screens);
         metaScreens.WireTo(gc);
         cosmeticScreens.WireTo(gc);
-        AddRewardScreens(root, screens, camera);
+        var rewards = AddRewardScreens(root, screens, camera);
         // Desktop habits: pause, level select, quit question, keys and pads.
         var desktop = DesktopScreens.Build(root, screens, metaScreens);
-        // Esc closes the cosmetics menu too; Enter keeps the trail when its claim screen asks.
-        desktop.Controls._closableScreens.Insert(0, cosmeticScreens.MenuScreen);
-        if (cosmeticScreens.TrailClaim.unlockButton is { } keep) desktop.Controls._defaultButtons.Add((cosmeticScreens.TrailClaim, keep.GameObject));
+        // Every card's way out, main button and hold of the level, in one place.
+        CardSetup.Build(root, gc, screens, cosmeticScreens, metaScreens, rewards, desktop);
 
         // Feel: who caught the cat, the joystick under the finger, the win moment.
         root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();
@@ -92,7 +99,7 @@ public static class MainScene
     }
 
     /// <summary>The prize wheel (opened from the main menu), the skin deal and the come-back reminders.</summary>
-    private static void AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
+    private static RewardScreenParts AddRewardScreens(GameObject root, GameScreens screens, Camera camera)
         => RewardScreens.Build(root, screens.Canvas, screens, camera);
 
     /// <summary>The mask of the named layers; a layer the content does not name is left out, and said so.</summary>

@@ -1,29 +1,27 @@
 using Sneakpaw.Engine.Input;
 using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.UI.Cards;
 
 namespace Sneakpaw.Game.UI;
 
 /// <summary>
 /// What the keys and pad buttons that every desktop game answers do here: pause and resume,
-/// back out of whatever is open (and, on the title, ask before quitting), restart the level,
-/// walk the focus over the buttons on screen and press the focused one. Steering keys go to the
-/// cat's own steering, not through here.
+/// back out of whatever card is on top (the card's own way out, see <see cref="CardStack"/>),
+/// restart the level, walk the focus over the top card's controls and press the focused one.
+/// Steering keys go to the cat's own steering, not through here.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
     public GamePause? _pause;
-    public UIGroup? _mainMenu;
-    public UIGroup? _quitConfirm;
-    /// <summary>Screens that Back simply closes, topmost first (level select, settings…).</summary>
-    public List<UIGroup> _closableScreens = new();
-    /// <summary>What Enter presses when nothing is focused: the first open screen's main button, topmost first.</summary>
-    public List<(UIGroup Screen, GameObject Button)> _defaultButtons = new();
+    public CardStack? _cards;
+    public GameController? _controller;
 
     protected override void Update()
     {
         var c = Runtime.Controls;
         var events = EventSystem.Of(Runtime);
+        _cards?.ScopeFocus();
         if (c.WasPressed(ControlButton.FocusNext)) events.MoveFocus(1);
         if (c.WasPressed(ControlButton.FocusPrevious)) events.MoveFocus(-1);
         if (c.WasPressed(ControlButton.Confirm)) Confirm(events);
@@ -32,47 +30,38 @@ public sealed class DesktopControls : Behaviour
         if (c.WasPressed(ControlButton.Restart)) Restart();
     }
 
-    // Enter with nothing focused presses the open screen's main button (PLAY, RESUME, RETRY…);
+    // Enter with nothing focused presses the top card's main button (PLAY, RESUME, RETRY…);
     // during play it does nothing, so a stray Space never opens a menu.
     private void Confirm(EventSystem events)
     {
-        if (events.Focused == null || !events.IsFocusStillPressable())
-        {
-            foreach (var (screen, button) in _defaultButtons)
-            {
-                if (!IsOpen(screen)) continue;
-                events.Focus(button);
-                break;
-            }
-        }
-        events.SubmitFocused();
+        if (events.Focused != null && events.IsFocusStillPressable()) events.SubmitFocused();
+        else _cards?.PressDefault();
     }
 
+    // P pauses a level with nothing over it, and resumes from the pause card; over any other card it waits.
     private void TogglePause()
     {
         if (_pause == null) return;
-        if (_pause.IsPaused) _pause.Resume();
-        else _pause.Pause();
+        var top = _cards?.Top;
+        if (top == null) _pause.Pause();
+        else if (top.Name == CardNames.Pause) _pause.Resume();
     }
 
     private void Back()
     {
-        if (IsOpen(_quitConfirm)) { _quitConfirm!.CloseWithDefaultDelay(); return; }
-        foreach (var screen in _closableScreens)
-            if (IsOpen(screen)) { screen.CloseWithDefaultDelay(); return; }
-        if (_pause is { IsPaused: true }) { _pause.Resume(); return; }
-        if (IsOpen(_mainMenu)) { _quitConfirm?.Show(); return; }
+        if (_cards != null && _cards.Back()) return;
         _pause?.Pause();
     }
 
+    // R restarts from play, from the pause card and from the fail screen; never under another card.
     private void Restart()
     {
-        var gc = GameController.Instance;
-        if (gc == null || IsOpen(_mainMenu)) return;
-        if (!gc.IsLevelRunningNormally && !gc.IsFailScreenShown) return;
+        var gc = _controller;
+        if (gc == null) return;
+        var top = _cards?.Top;
+        if (top != null && top.Name != CardNames.Pause && top.Name != CardNames.LevelFail) return;
+        if (!gc.IsLevelInPlay && !gc.IsFailScreenShown) return;
         _pause?.Resume();
         gc.RestartLevel();
     }
-
-    private static bool IsOpen(UIGroup? group) => group != null && group.GameObject.ActiveInHierarchy && !group.IsInClosingProcess;
 }

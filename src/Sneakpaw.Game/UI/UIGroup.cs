@@ -20,6 +20,11 @@ public class UIGroup : Behaviour
     public float _closeDelay = 0.3f;
     public List<UIControl> _initialUIControls = new();
     public Image? _imgRaycastBlocker;
+    /// <summary>
+    /// Count the intro blocker and the close delay in real seconds instead of game time: a card
+    /// that opens over a held level (time scale 0) must still open and close.
+    /// </summary>
+    public bool _realTimeDelays;
 
     private readonly List<UIControl> _controls = new();
     private FrameRoutine? _co_IntroRaycastBlocker;
@@ -145,16 +150,18 @@ public class UIGroup : Behaviour
         StopCloseProcess();
     }
 
+    private object Wait(float seconds) => _realTimeDelays ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+
     private IEnumerator Co_Close(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait(delay);
         _co_Close = null;
         CloseNow();
     }
 
     private IEnumerator Co_IntroRaycastBlocker(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait(delay);
         _co_IntroRaycastBlocker = null;
         SetRaycastBlockerActivation(false);
     }

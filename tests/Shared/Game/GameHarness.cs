@@ -210,7 +210,18 @@ public sealed class GameHarness : IDisposable
         StepUntil(() => LoadedLevelName == level && GameController.Instance is { CurLevelLoadState: GameController.LevelLoadState.FullyLoaded },
             maxFrames, level + " loaded");
         PressPlay();
+        AnswerReviewIfAsked();
         StepUntil(() => Controller.IsLevelRunningNormally && Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, maxFrames, level + " playing");
+    }
+
+    /// <summary>The review dialog opens as the fourth level loads and holds it: "Not now", as a player would answer.</summary>
+    public void AnswerReviewIfAsked(int maxFrames = 60)
+    {
+        var view = Runtime.Scenes.FindFirst<SponsorOverlayView>(includeInactive: true);
+        if (view?.laterButton is not { } later) return;
+        // Asked as the level loads (once the review ticket has arrived); the panel follows a frame later.
+        if (Sneakpaw.Game.Services.OutsideServices.Of(Runtime).Review is not Sneakpaw.Game.Services.Settings.ReviewDialogService { Dialog.IsOpen: true }) return;
+        TapWhenReady(later, maxFrames);
     }
 
     /// <summary>After a won level: taps the skin progress screen's continue button once it shows.</summary>

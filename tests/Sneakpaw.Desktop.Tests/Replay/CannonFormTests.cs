@@ -14,7 +14,7 @@ public class CannonFormTests
     [Fact]
     public void The_tank_pops_in_with_the_cannon_and_kicks_back_when_it_fires()
     {
-        var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", "Level_9" + ReplayText.Extension));
+        var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", "bank-shot" + ReplayText.Extension));
         using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder);
         Cat? cat = null;
         while (run.Step() && run.Watch.Outcome == null)

@@ -11,10 +11,10 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 public class OnboardingLevelTests
 {
     [Theory]
-    [InlineData("Level_14", "stepOpen")]
-    [InlineData("Level_18", "stepBroken")]
-    [InlineData("Level_19", "stepThrough")]
-    [InlineData("Level_15", "stepCabinet")]
+    [InlineData("gun-target", "stepOpen")]
+    [InlineData("brick-wall", "stepBroken")]
+    [InlineData("bullet-portal", "stepThrough")]
+    [InlineData("cabinet-lesson", "stepCabinet")]
     public void The_solution_fires_the_step_its_mechanism_reports(string level, string stepName)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
@@ -27,7 +27,7 @@ public class OnboardingLevelTests
             if (step is { IsActivated: true }) { fired = true; break; }
         }
         Assert.True(fired, $"{level}: '{stepName}' did not fire before {run.Watch.Outcome?.ToString() ?? "the end"}");
-        if (level == "Level_15")
+        if (level == "cabinet-lesson")
         {
             // The arrows stay hidden for the rest of the level once the cat is in the cabinet.
             for (int i = 0; i < 120 && run.Watch.Outcome == null && run.Step(); i++)

@@ -23,8 +23,8 @@ public class PlayAllocationTests
         // A blown-away wall part shrinks its box collider and PhysicsWorld.RebuildShape makes a new
         // Jitter shape. Its new id (Jitter's process-wide counter) is what orders its contacts in
         // the solver, so a shape made ahead or resized in place would change the simulation.
-        ["Level_18"] = "breaking wall: new collider shapes, 1 KB",
-        ["Level_21"] = "breaking wall: new collider shapes, 1 KB",
+        ["brick-wall"] = "breaking wall: new collider shapes, 1 KB",
+        ["brick-cell"] = "breaking wall: new collider shapes, 1 KB",
     };
 
     /// <summary>Every level with a solution, but those still allocating.</summary>

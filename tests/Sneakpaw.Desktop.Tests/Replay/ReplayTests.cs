@@ -90,7 +90,7 @@ public sealed class ReplayTests : IDisposable
         var file = File("uneven.replay");
         var header = new ReplayHeader
         {
-            GameVersion = GameHost.GameVersion, ContentHash = ContentHash.Of(SolutionTests.ContentFolder, GameHost.LevelFileName(1)), Seed = 77, Level = 1,
+            GameVersion = GameHost.GameVersion, ContentHash = ContentHash.Of(SolutionTests.ContentFolder, GameHost.LevelFileName(1, SolutionTests.ContentFolder)), Seed = 77, Level = 1,
             ClockUtc = new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc), ScreenWidth = 540, ScreenHeight = 960,
         };
         var recorded = new List<Vector3>();
@@ -156,7 +156,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_replay_made_with_other_content_warns_and_still_plays()
     {
-        var text = System.IO.File.ReadAllText(Path.Combine(SolutionTests.ContentFolder, "solutions", "Level_1.replay"));
+        var text = System.IO.File.ReadAllText(Path.Combine(SolutionTests.ContentFolder, "solutions", "first-steps.replay"));
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -176,7 +176,7 @@ public sealed class ReplayTests : IDisposable
     public void A_trace_draws_the_level_with_the_paths_headless()
     {
         var png = File("trace.png");
-        var r = Run("--headless", "--replay", Path.Combine(SolutionTests.ContentFolder, "solutions", "Level_4.replay"), "--trace", png);
+        var r = Run("--headless", "--replay", Path.Combine(SolutionTests.ContentFolder, "solutions", "first-guard.replay"), "--trace", png);
         Assert.Equal(GameHost.ExitWon, r.Code);
         Assert.Contains($"trace: {png}", r.Out);
         var bytes = System.IO.File.ReadAllBytes(png);
@@ -193,6 +193,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("sneakpaw-replay 1\ngame 1\ncolour red\n", "bad.replay:3: unknown header line 'colour' (expected game, content, seed, level, clock, screen or frames)")]
     [InlineData("sneakpaw-replay 1\nseed many\n", "bad.replay:2: seed 'many' is not a whole number")]
     [InlineData("sneakpaw-replay 1\nclock yesterday\n", "bad.replay:2: clock 'yesterday' is not a date and time (like 2026-03-14T09:00:00Z)")]
+    [InlineData("sneakpaw-replay 1\nclock 9999-12-31T23:59:59Z\n", "bad.replay:2: clock '9999-12-31T23:59:59Z' is outside 1602-01-01 to 9998-12-31")]
+    [InlineData("sneakpaw-replay 1\nclock 0001-01-01T00:00:00Z\n", "bad.replay:2: clock '0001-01-01T00:00:00Z' is outside 1602-01-01 to 9998-12-31")]
     [InlineData("sneakpaw-replay 1\ngame 1\n", "bad.replay:2: truncated: the file ends inside its header (no 'frames' line)")]
     [InlineData(Head + "0.016\n0.016 down 0 270 730\n", "bad.replay:10: truncated: the file ends after 2 frames without its 'end' line")]
     [InlineData(Head + "0.016\nidle 5\nend 7\n", "bad.replay:11: 'end 7' but the file holds 6 frames (cut or edited?)")]
@@ -252,9 +254,14 @@ public sealed class ReplayTests : IDisposable
         System.IO.File.WriteAllText(elsewhere, Head.Replace("level 0", "level 999") + "0.016\nend 1\n");
         r = Run("--headless", "--replay", elsewhere, "--content", SolutionTests.ContentFolder);
         Assert.Equal(GameHost.ExitBadFile, r.Code);
-        int levels = Directory.GetFiles(Path.Combine(SolutionTests.ContentFolder, "levels"), "Level_*.yaml").Length;
-        Assert.Equal($"Sneakpaw: --replay: elsewhere.replay was recorded on level 999, past the last level of this content: there are {levels} (0 to {levels - 1})", r.Err.Trim());
+        Assert.Equal("Sneakpaw: --replay: elsewhere.replay was recorded on level 1000 of the order before level ids, a level this content no longer has", r.Err.Trim());
         Assert.Empty(r.Cat);
+
+        // A replay names its level by id; one this content lacks is refused, not played elsewhere.
+        System.IO.File.WriteAllText(elsewhere, Head.Replace("level 0", "level no-such-level") + "0.016\nend 1\n");
+        r = Run("--headless", "--replay", elsewhere, "--content", SolutionTests.ContentFolder);
+        Assert.Equal(GameHost.ExitBadFile, r.Code);
+        Assert.Equal("Sneakpaw: --replay: elsewhere.replay plays level 'no-such-level', which this content does not have", r.Err.Trim());
     }
 
     [Fact]

@@ -1,12 +1,13 @@
+using Sneakpaw.Engine.Content;
 using Sneakpaw.Engine.Replay;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Desktop.Tests.Replay;
 
 /// <summary>
-/// Every level file in content/levels ships a solution, content/solutions/Level_N.replay, that
-/// wins it when played headlessly; and a player who just stands still once they can act is safe
-/// for a while. A new level needs only its solution file: the tables are the files found.
+/// Every level of the playlist ships a solution, content/solutions/ID.replay, that wins it when
+/// played headlessly; and a player who just stands still once they can act is safe for a while.
+/// A new level needs only its entry in the playlist and its solution file.
 /// </summary>
 public class SolutionTests
 {
@@ -15,8 +16,7 @@ public class SolutionTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(ContentFolder, "levels"), "Level_*.yaml").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileNameWithoutExtension(f));
+        foreach (var id in Playlist.LoadFrom(ContentFolder)!.Ids) data.Add(id);
         return data;
     }
 
@@ -25,8 +25,7 @@ public class SolutionTests
         string file = Path.Combine(ContentFolder, "solutions", level + ReplayText.Extension);
         Assert.True(File.Exists(file), $"{level} has no solution: record one to content/solutions/{level}{ReplayText.Extension} (README, Making a level)");
         var tape = ReplayText.Load(file);
-        int number = int.Parse(level["Level_".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(tape.Header.Level == number - 1, $"{level}'s solution plays logical level {tape.Header.Level}, not {number - 1} (record it with --level {number - 1})");
+        Assert.True(tape.Header.LevelId == level, $"{level}'s solution plays level '{tape.Header.LevelId ?? tape.Header.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)}', not '{level}'");
         return tape;
     }
 
@@ -70,8 +69,8 @@ public class SolutionTests
 public class WindowSizeSolutionTests
 {
     [Theory]
-    [InlineData("Level_10", 1080, 1920)]
-    [InlineData("Level_4", 810, 1440)]
+    [InlineData("red-hot-guns", 1080, 1920)]
+    [InlineData("first-guard", 810, 1440)]
     public void A_solution_wins_at_another_window_size(string level, int width, int height)
     {
         string text = File.ReadAllText(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));

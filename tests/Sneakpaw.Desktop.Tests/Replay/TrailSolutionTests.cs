@@ -8,9 +8,9 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 public class TrailSolutionTests
 {
     [Theory]
-    [InlineData("Level_2")]
-    [InlineData("Level_4")]
-    [InlineData("Level_6")]
+    [InlineData("walls")]
+    [InlineData("first-guard")]
+    [InlineData("patrol")]
     public void The_solution_picks_up_the_trail_before_it_wins(string level)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));

@@ -191,10 +191,10 @@ public sealed class LevelLoadingTests : IDisposable
     [Fact]
     public void Levels_register_in_number_order_and_validation_builds_each_without_waking_it()
     {
-        _folder.Level("Level_10", "objects:\n  - { prefab: Cat }\n  - { prefab: Exit }\n");
-        _folder.Level("Level_2", "objects:\n  - { prefab: Cat }\n  - { prefab: Exit }\n");
+        // Numbered without a gap (a gap is an error of its own); 10 comes after 9, not after 1.
+        for (int n = 10; n >= 1; n--) _folder.Level($"Level_{n}", "objects:\n  - { prefab: Cat }\n  - { prefab: Exit }\n");
         var lib = _folder.Open();
-        Assert.Equal(new[] { "Level_2", "Level_10" }, lib.LevelNames);
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => $"Level_{n}"), lib.LevelNames);
         lib.ValidateAll(_rt.Runtime);
         Assert.Equal(0, _rt.Runtime.Scenes.LoadedCount - 1); // only the test scene
         Assert.Null(_rt.Runtime.Scenes.FindFirst<Cat>(includeInactive: true));

@@ -151,7 +151,7 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_one_update_is_logged_and_the_others_still_run()
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(rethrow: false);
         var log = new List<string>();
         var a = t.Scene.CreateObject("a").AddComponent<Recorder>();
         a.Log = log; a.Label = "a"; a.OnUpdate = _ => throw new InvalidOperationException("boom");

@@ -58,9 +58,8 @@ public class AtomicFileWriterTests
     }
 
     [Fact]
-    public void Rewriting_a_file_again_and_again_allocates_nothing_on_linux()
+    public void Rewriting_a_file_again_and_again_allocates_only_the_file_handle()
     {
-        if (!OperatingSystem.IsLinux()) return; // elsewhere it is AtomicFile's general write
         var dir = NewFolder();
         try
         {
@@ -68,7 +67,7 @@ public class AtomicFileWriterTests
             var bytes = new byte[3000];
             writer.Write(bytes);
             int n = 0;
-            Assert.Equal(0, Allocations.SteadyStateBytes(() => { bytes[0] = (byte)n++; writer.Write(bytes); }, 5));
+            Assert.InRange(Allocations.SteadyStateBytes(() => { bytes[0] = (byte)n++; writer.Write(bytes); }, 5), 0, 5 * AtomicFileWriter.BytesPerWrite);
             Assert.Equal(3000, new FileInfo(writer.FullPath).Length);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

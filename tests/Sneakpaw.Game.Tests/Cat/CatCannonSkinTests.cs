@@ -1,11 +1,16 @@
 using Sneakpaw.Game.Cats;
 using Sneakpaw.Game.Tests.Meta;
+using Sneakpaw.Game.Tests.Support;
 
 namespace Sneakpaw.Game.Tests.Cats;
 
 public class CatCannonSkinTests
 {
-    private static Cat AddCat(MetaHarness h) => h.Scene.CreateObject("Cat").AddComponent<Cat>();
+    private static Cat AddCat(MetaHarness h)
+    {
+        IdleLevelFlow.AddTo(h.Scene);
+        return h.Scene.CreateObject("Cat").AddComponent<Cat>();
+    }
 
     [Fact]
     public void Becoming_a_cannon_previews_the_catalogues_first_skin()

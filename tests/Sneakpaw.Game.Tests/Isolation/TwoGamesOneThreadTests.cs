@@ -42,14 +42,40 @@ public class TwoGamesOneThreadTests
     }
 
     [Fact]
-    public void Outside_any_frame_the_static_faces_are_empty()
+    public void Outside_any_frame_the_static_faces_throw_instead_of_answering_null()
     {
         using var a = new GuardWorld(w => { w.AddCat(new Vector3(0f, 0, -3f)); w.AddGuard(Vector3.Zero); }, enter: false);
         a.Step();
 
         Assert.Null(GameRuntime.Executing);
-        Assert.Null(GameController.Instance);
-        Assert.Null(Cat.Instance);
+        var gc = Assert.Throws<InvalidOperationException>(() => GameController.Instance);
+        Assert.Contains("GameController.Instance", gc.Message);
+        Assert.Contains("outside a running game", gc.Message);
+        Assert.Contains("Cat.Instance", Assert.Throws<InvalidOperationException>(() => Cat.Instance).Message);
+        Assert.Throws<InvalidOperationException>(() => Sneakpaw.Game.Services.Ads.AdSystem.Instance);
+        Assert.Throws<InvalidOperationException>(() => Sneakpaw.Game.Services.Settings.SettingsSystem.Instance);
+        Assert.Throws<InvalidOperationException>(() => Sneakpaw.Game.Services.Analytics.AnalyticsManager.Instance);
+        Assert.Throws<InvalidOperationException>(() => Sneakpaw.Game.Services.Notifications.NotificationSystem.Instance);
+        // Inside the frame (or an entered scope) the same faces answer with this runtime's objects.
+        using (a.Runtime.Enter())
+        {
+            Assert.Same(a.Controller, GameController.Instance);
+            Assert.Same(a.Cat, Cat.Instance);
+        }
+    }
+
+    [Fact]
+    public void A_cat_caught_between_frames_fails_its_level()
+    {
+        using var a = new GuardWorld(w => w.AddCat(new Vector3(0f, 0, -3f)), enter: false);
+        a.Step();
+        Assert.True(a.Controller.IsLevelRunningNormally);
+
+        // No runtime is executing here: the cat ends the level through the flow it took at wake.
+        a.Cat.SetCatched();
+
+        Assert.Equal(CatState.Catched, a.Cat.CurState);
+        Assert.False(a.Controller.IsLevelRunningNormally);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class CannonRig : IDisposable
             Cannon.aimingLineMaxLength = 6f;
             cat._shootingCannon = Cannon;
             cat._tankAnimator = cat.GameObject.AddComponent<Animator>();
-            cat._tankAnimator.Controller = WeaponAnimations.Tank;
+            cat._tankAnimator.Controller = WeaponAnimations.For(cat.Runtime).Tank;
             build?.Invoke(w);
         });
         Step(); // the cat's first frame: it can be steered
@@ -239,7 +239,7 @@ public class ShootingCannonTests
         box.IsTrigger = true;
         var item = go.AddComponent<ShootingCannonItem>();
         item._animator = go.AddComponent<Animator>();
-        item._animator.Controller = WeaponAnimations.CannonItem;
+        item._animator.Controller = WeaponAnimations.For(item.Runtime).CannonItem;
         item.sfx = "bounce";
         int raised = 0;
         ShootingCannon.Events(rig.Runtime).Event_OnShootingActive += () => raised++;

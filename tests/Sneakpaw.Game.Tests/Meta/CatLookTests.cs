@@ -13,6 +13,7 @@ public class CatLookTests
     public void Trails_emit_only_above_the_speed_threshold(float speed, bool emits)
     {
         using var h = new MetaHarness(catalogue: CatalogueFixtures.Make(1, 2));
+        Support.IdleLevelFlow.AddTo(h.Scene);
         var catGo = h.Scene.CreateObject("Cat", active: false);
         var cat = catGo.AddComponent<Cat>();
         cat.Enabled = false; // the test sets the speed itself

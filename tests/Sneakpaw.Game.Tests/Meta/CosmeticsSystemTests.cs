@@ -131,7 +131,7 @@ public class CosmeticsSystemTests
         var list = CatalogueFixtures.Make(2, 0);
         var withGap = new List<Cosmetic?>(list);
         withGap.Insert(3, null);
-        using var h = new MetaHarness(catalogue: withGap!);
+        using var h = new MetaHarness(catalogue: withGap!, rethrow: false);
         Assert.Equal(5, h.Cosmetics.Cosmetics.Count);
         Assert.Equal(2, h.Cosmetics.Skins.Count);
         Assert.True(h.Runtime.Log.Contains("InvalidCastException"));

@@ -13,9 +13,9 @@ namespace Sneakpaw.Game.Tests.Meta;
 public sealed class MetaHarness : IDisposable
 {
     public MetaHarness(string? dataFolder = null, Action<GameRuntime>? beforeBuild = null, IReadOnlyList<Cosmetic>? catalogue = null,
-        bool development = false)
+        bool development = false, bool rethrow = true)
     {
-        Test = new TestRuntime(dataFolder, withScene: false, development: development);
+        Test = new TestRuntime(dataFolder, withScene: false, development: development, rethrow: rethrow);
         beforeBuild?.Invoke(Runtime);
         Scene = Runtime.Scenes.CreateScene("Main");
         Root = Scene.CreateObject("Game");

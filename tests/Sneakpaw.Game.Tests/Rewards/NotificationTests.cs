@@ -94,7 +94,8 @@ public class NotificationTests
             record.FireTimeUtc = record.FireTimeUtc!.Value.AddSeconds(15);
             service.Flush();
         }, 5);
-        if (OperatingSystem.IsLinux()) Assert.Equal(0, allocated);
+        // Five writes: each allocates the handle of the file it creates, and nothing else.
+        Assert.InRange(allocated, 0, 5 * Sneakpaw.Engine.Storage.AtomicFileWriter.BytesPerWrite);
         Assert.Contains(record.FireTimeUtc!.Value.AddSeconds(-15).ToString("O", System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(path));
     }
 

@@ -14,7 +14,7 @@ public sealed class PersistentTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static SaveFileData Fresh() => new(new ManualClock(Now));
+    private static SaveFileData Fresh() => new(Now);
 
     [Fact]
     public void Fresh_record_has_the_first_start_defaults()
@@ -73,6 +73,24 @@ public sealed class PersistentTests : IDisposable
         Assert.True(d.HasFreeSpin);
         Assert.Equal(-1, d.OfferSkinIndex);
         Assert.Equal(-1, d.LastTrailPickUpLevelIndex);
+    }
+
+    [Fact]
+    public void A_stored_record_reads_the_same_inside_a_running_game_and_outside_it()
+    {
+        const string old = "{\"SelectedSkinIndex\":2}";
+        var outside = Persistent.JsonToData(old)!;
+        SaveFileData inside;
+        using (var t = new Sneakpaw.Tests.Shared.TestRuntime(withDataFolder: false))
+        {
+            t.Clock.Advance(3600);
+            inside = Persistent.JsonToData(old)!;
+        }
+
+        // A key the text lacks takes the record's own default, never a clock's reading.
+        Assert.Equal(0L, outside.lastOffer);
+        Assert.Equal(outside.lastOffer, inside.lastOffer);
+        Assert.Equal(Persistent.DataToJson(outside), Persistent.DataToJson(inside));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class AnimatorHookTests
     {
         var folder = GameContent.FindFolder(new RuntimeOptions())!;
         var data = new TheoryData<int>();
-        int count = Directory.GetFiles(Path.Combine(folder, "levels"), "Level_*.yaml").Length;
+        int count = Sneakpaw.Engine.Content.Playlist.LoadFrom(folder)!.Count;
         for (int i = 0; i < count; i++) data.Add(i);
         return data;
     }

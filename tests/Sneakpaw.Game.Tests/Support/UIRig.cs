@@ -11,9 +11,10 @@ public sealed class UIRig : IDisposable
 {
     public const float Frame = 0.1f;
 
-    public UIRig()
+    /// <param name="rethrow">false: a behaviour that throws is logged and switched off, as for a player</param>
+    public UIRig(bool rethrow = true)
     {
-        Test = new TestRuntime(withScene: false);
+        Test = new TestRuntime(withScene: false, rethrow: rethrow);
         Scene = Runtime.Scenes.CreateScene("UI");
         Canvas = UIElements.CreateCanvas(Scene, "Canvas", new Vector2(1080, 1920));
     }

@@ -26,9 +26,18 @@ public sealed class UIControlTests : IDisposable
     [Fact]
     public void An_initial_state_out_of_range_is_an_argument_error_naming_it()
     {
-        _rig.Control("C", configure: c => c._initialStateOnActivate = (UIControlInitialState)7);
-        Assert.True(_rig.Runtime.Log.Contains("ArgumentOutOfRangeException"));
-        Assert.True(_rig.Runtime.Log.Contains("initialState"));
+        using var rig = new UIRig(rethrow: false);
+        rig.Control("C", configure: c => c._initialStateOnActivate = (UIControlInitialState)7);
+        Assert.True(rig.Runtime.Log.Contains("ArgumentOutOfRangeException"));
+        Assert.True(rig.Runtime.Log.Contains("initialState"));
+    }
+
+    [Fact]
+    public void In_tests_the_out_of_range_initial_state_is_thrown_where_the_control_wakes()
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(
+            () => _rig.Control("C", configure: c => c._initialStateOnActivate = (UIControlInitialState)7));
+        Assert.Contains("initialState", e.Message);
     }
 
     [Fact]

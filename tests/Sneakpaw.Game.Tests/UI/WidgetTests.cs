@@ -18,6 +18,7 @@ public sealed class WidgetTests : IDisposable
         var image = UIElements.CreateImage(_rig.Canvas, "InputView", Color.Clear);
         image.RectTransform.Stretch();
         var view = image.GameObject.AddComponent<InputView>();
+        IdleLevelFlow.AddTo(_rig.Scene);
         var catGo = _rig.Scene.CreateObject("Cat", active: false);
         var steering = catGo.AddComponent<CatMovementController>();
         catGo.AddComponent<Cat>().catMovement = steering;

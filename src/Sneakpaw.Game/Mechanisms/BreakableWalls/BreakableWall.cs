@@ -33,9 +33,13 @@ public sealed class BreakableWall : Behaviour
     public bool IsWallActuallyBroken => _isWallActuallyBroken;
     public bool AreCatEntranceShieldsRemoved => _areCatEntranceShieldsRemoved;
 
+    // Plays the drop feedback when the wall gives way.
+    private GameController _levelFlow = null!;
+
     // Columns and blocks are authored references, in place before anything wakes.
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         for (int c = 0; c < _columns.Count; c++)
         {
             var column = _columns[c];
@@ -62,7 +66,7 @@ public sealed class BreakableWall : Behaviour
         }
         for (int i = 0; i < _visionBlockDeactivators.Count; i++)
             if (_visionBlockDeactivators[i].Exists()) _visionBlockDeactivators[i].GameObject.SetActive(false);
-        GameController.Instance?.PlayObjectDropFeedback();
+        _levelFlow.PlayObjectDropFeedback();
         Event_OnWallActualBreak?.Invoke();
     }
 

@@ -106,10 +106,15 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
 
+    // Its feedback and whether a hit still counts; every level runs under one.
+    private GameController _levelFlow = null!;
+
+    protected override void Awake() => _levelFlow = Require<GameController>();
+
     protected override void Start()
     {
         _ageTimer = Invoke(_dieOfAge, LifeTime, _ageTimer);
-        GameController.Instance?.PlayTankBulletCreateFeedback(!_onlyDoHapticsOnCatHit);
+        _levelFlow.PlayTankBulletCreateFeedback(!_onlyDoHapticsOnCatHit);
     }
 
     // --- flight -------------------------------------------------------------------------------
@@ -211,14 +216,14 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
             BulletFaults.Of(Runtime).ReportOnce(obj, "is tagged \"Police\" but has no Police component: the bullet stops there");
             return;
         }
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (!police.IsDead && gc != null && gc.IsLevelRunningNormally) police.GetShot();
     }
 
     // A level that is already won or lost is not failed again by a stray bullet: it just ends there.
     private void HitCat(GameObject obj)
     {
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null || !gc.IsLevelRunningNormally)
         {
             Die(false);
@@ -282,7 +287,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
         var n = new Vector3(normal.X, 0f, normal.Z);
         var d = direction;
         float denom = MathF.Sqrt(n.LengthSquared() * d.LengthSquared());
-        float angle = denom < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(n, d) / denom, -1f, 1f)) * 57.29578f;
+        float angle = denom < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(n, d) / denom, -1f, 1f)) * Mathf.Rad2Deg;
         var axis = Vector3.Cross(d, n);
         float axisLen = axis.Length();
         if (axisLen < 1e-12f) return -d; // turning by 0 or 360 degrees
@@ -300,7 +305,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
         _ageTimer?.Stop();
         var pool = PrefabPool.Of(Runtime);
         if (bulletHitFX != null) pool.Rent(bulletHitFX, Scene, Transform.Position, Quaternion.Identity);
-        GameController.Instance?.PlayTankBulletDestroyFeedback(!_onlyDoHapticsOnCatHit || didHitCat);
+        _levelFlow.PlayTankBulletDestroyFeedback(!_onlyDoHapticsOnCatHit || didHitCat);
         pool.Return(GameObject); // destroyed when it did not come from the pool
     }
 

@@ -87,7 +87,7 @@ public sealed class ShootingCannon : Behaviour
     /// </summary>
     public void Prepare()
     {
-        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.Cannon;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.For(Runtime).Cannon;
         if (_subscribed || catMovement == null) return;
         catMovement.Event_OnMovement += _onCatMovement;
         catMovement.Event_OnMovementFinish += _onCatStopped;

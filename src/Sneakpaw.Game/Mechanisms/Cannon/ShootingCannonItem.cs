@@ -20,7 +20,7 @@ public sealed class ShootingCannonItem : Behaviour
 
     protected override void Awake()
     {
-        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.CannonItem;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.For(Runtime).CannonItem;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -33,7 +33,7 @@ public sealed class AutomaticGun : Behaviour
 
     protected override void Awake()
     {
-        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.Gun;
+        if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.For(Runtime).Gun;
     }
 
     protected override void Start() => StartState(AutomaticGunState.BetweenBursts);

@@ -4,7 +4,7 @@ using P = Sneakpaw.Engine.Animation.AnimatedProperty;
 namespace Sneakpaw.Game.Mechanisms.Guns;
 
 /// <summary>
-/// The weapons' animator graphs, built in code (shared read-only data, like the guards'): the
+/// The weapons' animator graphs, built in code, one set per runtime (like every graph of the game): the
 /// fixed gun's recoil, the cat cannon's turret popping up ("Show"), the tank body under the cat
 /// (appears, then kicks back on "Shoot"), and the pick-up (spins, then "Take"). Curves are
 /// additive on the parts named in the prefabs, so each prefab keeps its own layout.
@@ -25,15 +25,21 @@ public static class WeaponAnimations
     public const string Path_Hull = "Hull";
     public const string Path_TankBarrel = "Hull/Barrel";
 
-    private static readonly Lazy<AnimatorController> GunShared = new(BuildGun);
-    private static readonly Lazy<AnimatorController> CannonShared = new(BuildCannon);
-    private static readonly Lazy<AnimatorController> TankShared = new(BuildTank);
-    private static readonly Lazy<AnimatorController> ItemShared = new(BuildItem);
+    /// <summary>The four weapon graphs of one runtime, made when its first weapon wakes.</summary>
+    public sealed class Set
+    {
+        public AnimatorController Gun { get; } = BuildGun();
+        public AnimatorController Cannon { get; } = BuildCannon();
+        public AnimatorController Tank { get; } = BuildTank();
+        public AnimatorController CannonItem { get; } = BuildItem();
+    }
 
-    public static AnimatorController Gun => GunShared.Value;
-    public static AnimatorController Cannon => CannonShared.Value;
-    public static AnimatorController Tank => TankShared.Value;
-    public static AnimatorController CannonItem => ItemShared.Value;
+    /// <summary>This runtime's weapon graphs (made once, shared by every weapon it loads).</summary>
+    public static Set For(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAddService<Set>();
+    }
 
     private static AnimationCurve Kick(float amount, float duration)
         => new(new Keyframe(0f, 0f, Easing.OutQuad), new Keyframe(duration * 0.2f, amount, Easing.InOutQuad), new Keyframe(duration, 0f));

@@ -13,9 +13,18 @@ public static class TeleportAnimations
     public const string State_Open = "Open";
     public const string Path_Ring = "Ring";
 
-    private static readonly Lazy<AnimatorController> ExitShared = new(BuildExit);
+    // The runtime's exit graph, made when its first teleport exit wakes.
+    private sealed class Holder
+    {
+        public AnimatorController Exit { get; } = BuildExit();
+    }
 
-    public static AnimatorController Exit => ExitShared.Value;
+    /// <summary>The exit graph of <paramref name="runtime"/> (one per runtime, like every graph of the game).</summary>
+    public static AnimatorController ExitFor(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAddService<Holder>().Exit;
+    }
 
     private static AnimatorController BuildExit()
     {

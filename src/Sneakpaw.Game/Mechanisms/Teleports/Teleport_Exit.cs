@@ -12,7 +12,7 @@ public sealed class Teleport_Exit : Behaviour
 
     protected override void Awake()
     {
-        if (animator != null && animator.Controller == null) animator.Controller = TeleportAnimations.Exit;
+        if (animator != null && animator.Controller == null) animator.Controller = TeleportAnimations.ExitFor(Runtime);
     }
 
     public void Open() => animator?.SetTrigger(AnimTrig_Open);

@@ -14,12 +14,18 @@ public sealed class AdServiceStartup : Behaviour, ILevelAdServices
     /// <summary>Real seconds since start during which a fallback load waits for the attribution.</summary>
     public float justTrackAttributionTimeout = 5f;
 
-    public static AdServiceStartup? Instance => GameRuntime.Executing?.Singletons.Get<AdServiceStartup>();
+    public static AdServiceStartup? Instance => GameRuntime.RequireExecuting("AdServiceStartup.Instance").Singletons.Get<AdServiceStartup>();
 
     public bool HasStarted { get; private set; }
 
+    // Both optional: ads start without a rewarded-ad system or a level flow to keep the id on.
+    private AdSystem? _ads;
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
+        _ads = Optional<AdSystem>();
+        _levelFlow = Optional<GameController>();
         Runtime.Singletons.Set(this);
         StartUp();
     }
@@ -52,14 +58,14 @@ public sealed class AdServiceStartup : Behaviour, ILevelAdServices
     void ILevelAdServices.Initialize() => StartUp();
 
     /// <summary>After every level load: a fresh primary ad for the next request.</summary>
-    void ILevelAdServices.Preload() => AdSystem.Instance?.LoadAdmobAds();
+    void ILevelAdServices.Preload() => _ads?.LoadAdmobAds();
 
     private void OnAttribution(string userId)
     {
         if (!this.Exists()) return;
         justTrackUserId = userId ?? "";
         Runtime.Log.Info($"Attribution user id: {justTrackUserId}");
-        if (GameController.Instance is { } gc) gc._attributionUserId = justTrackUserId;
+        if (_levelFlow != null) _levelFlow._attributionUserId = justTrackUserId;
         LoadAdjoeRewarded();
     }
 

@@ -33,13 +33,17 @@ public sealed class AdSystem : Behaviour
     private readonly FallbackAdListener _fallbackListener = new();
     private FrameRoutine? _fallbackRoutine;
 
-    public static AdSystem? Instance => GameRuntime.Executing?.Singletons.Get<AdSystem>();
+    public static AdSystem? Instance => GameRuntime.RequireExecuting("AdSystem.Instance").Singletons.Get<AdSystem>();
 
     /// <summary>True from a rewarded request until its <see cref="FinishCurrentAd"/>.</summary>
     public bool IsRequestOpen { get; private set; }
 
+    // The attribution and fallback loads; optional, an ad system alone still shows primary ads.
+    private AdServiceStartup? _startup;
+
     protected override void Awake()
     {
+        _startup = Optional<AdServiceStartup>();
         Runtime.Singletons.Set(this);
         if (_adSpinnerScreen != null) _adSpinnerScreen.SetActive(false);
         _fallbackListener.Closed = () => FinishCurrentAd(AdResults.Success);
@@ -100,7 +104,7 @@ public sealed class AdSystem : Behaviour
             LoadAdjoeRewarded();
             if (fallback.IsRewardedAvailable(AdBuildSettings.FallbackRewardedPlacementId))
             {
-                fallback.SetUserId(AdServiceStartup.Instance?.justTrackUserId ?? "");
+                fallback.SetUserId(_startup?.justTrackUserId ?? "");
                 fallback.ShowRewarded(AdBuildSettings.FallbackRewardedPlacementId, _fallbackListener);
                 yield break;
             }
@@ -152,9 +156,11 @@ public sealed class AdSystem : Behaviour
         }
         LoadAdjoeRewarded();
         Time.TimeScale = 1f;
+        // A card asked for the advert over a held level: the level stays held.
+        Runtime.Singletons.Get<LevelFlow.GamePause>()?.KeepFrozen();
     }
 
-    private static void LoadAdjoeRewarded() => AdServiceStartup.Instance?.LoadAdjoeRewarded();
+    private void LoadAdjoeRewarded() => _startup?.LoadAdjoeRewarded();
 
     private void OnPaid(long valueMicros, string currency)
     {

@@ -77,10 +77,10 @@ public sealed class SponsorAdSettings
         problems = new List<string>();
         if (dataFolder == null) return settings;
         var path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return settings;
         try
         {
-            using var doc = Sneakpaw.Engine.Storage.JsonBytes.Parse(File.ReadAllBytes(path));
+            if (Sneakpaw.Engine.Storage.DataFile.ReadBounded(path, Sneakpaw.Engine.Storage.DataFile.MaxPlayerJsonBytes) is not { } bytes) return settings;
+            using var doc = Sneakpaw.Engine.Storage.JsonBytes.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {

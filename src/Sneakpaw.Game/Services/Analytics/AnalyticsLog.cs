@@ -21,6 +21,7 @@ public sealed class AnalyticsLog : IDisposable
     private int _keptBytes;
     private readonly List<(int Start, int Length)> _keptLines = new(512);
     private LineAppender? _file;
+    private bool _setAsideLogged;
     private bool _fileFailed;
 
     private AnalyticsLog(GameRuntime runtime) => _runtime = runtime;
@@ -142,7 +143,13 @@ public sealed class AnalyticsLog : IDisposable
             if (FilePath is not { } path) return;
             _file = new LineAppender(path);
         }
-        if (_file.TryAppend(line, out var error)) return;
+        bool appended = _file.TryAppend(line, out var error);
+        if (_file.SetAside is { } note && !_setAsideLogged)
+        {
+            _setAsideLogged = true;
+            _runtime.Log.Error(note);
+        }
+        if (appended) return;
         // Events stay in memory; the game goes on without the file.
         _fileFailed = true;
         _runtime.Log.Error($"{FilePath ?? FileName} could not be written ({error}); analytics events are kept in memory only");

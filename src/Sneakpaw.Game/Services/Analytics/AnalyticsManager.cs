@@ -14,8 +14,8 @@ public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
 
     public const string LevelElementFormat = "Level_{0}";
 
-    /// <summary>The manager of the loaded scenes, found once and cached; null when there is none.</summary>
-    public static AnalyticsManager? Instance => GameRuntime.Executing?.Singletons.Find<AnalyticsManager>(includeInactive: true);
+    /// <summary>The manager of the loaded scenes, found once and cached; null when there is none; throws outside a running frame.</summary>
+    public static AnalyticsManager? Instance => GameRuntime.RequireExecuting("AnalyticsManager.Instance").Singletons.Find<AnalyticsManager>(includeInactive: true);
 
     protected override void Awake()
     {

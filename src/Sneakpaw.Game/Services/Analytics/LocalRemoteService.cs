@@ -53,14 +53,23 @@ public sealed class LocalRemoteService(GameRuntime runtime) : IRemoteService
     {
         _values.Clear();
         var path = ConfigPath;
-        if (path == null || !File.Exists(path)) return false;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        if (path == null) return false;
+        byte[]? bytes;
+        try { bytes = DataFile.ReadBounded(path, DataFile.MaxPlayerJsonBytes); }
+        catch (UnsafeFileException e)
+        {
+            var aside = CorruptFiles.MoveAside(path, runtime.Clock.UtcNow);
+            runtime.Log.Error(aside == path
+                ? $"{e.Message}; it could not be moved aside, the remote configuration keeps its defaults"
+                : $"{e.Message}; kept as {aside}, the remote configuration keeps its defaults");
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Error($"{path} could not be read ({e.Message}); the remote configuration keeps its defaults");
             return false;
         }
+        if (bytes == null) return false;
         try
         {
             using var doc = JsonBytes.Parse(bytes);

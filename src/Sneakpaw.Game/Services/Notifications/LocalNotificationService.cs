@@ -140,8 +140,10 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
         entry.Channel = channel ?? "";
         entry.DeliveredUtc = null;
         record.CopyTo(entry.Record);
+        // A due time past the dates the game works with would throw wherever it is shown or compared.
+        entry.Record.FireTimeUtc = ClockRange.ClampDue(entry.Record.FireTimeUtc!.Value);
         _pending.Add(entry);
-        if (id >= _nextId) _nextId = id + 1;
+        TakeId(id);
         _dirty = true;
     }
 
@@ -206,7 +208,7 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
         {
             var (e, whileAway) = _toAnnounce[i];
             var r = e.Record;
-            var local = r.FireTimeUtc!.Value + (_runtime.Clock.Now - _runtime.Clock.UtcNow);
+            var local = ClockRange.Local(r.FireTimeUtc!.Value, _runtime.Clock.Now - _runtime.Clock.UtcNow);
             string when = local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             _runtime.Log.Info(whileAway
                 ? $"Notification delivered while the game was closed (due {when}): {r.Title} - {r.Text}"
@@ -295,10 +297,11 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
 
     private void Load()
     {
-        if (FilePath is not { } path || !File.Exists(path)) return;
+        if (FilePath is not { } path) return;
         try
         {
-            using var doc = JsonBytes.Parse(File.ReadAllBytes(path));
+            if (DataFile.ReadBounded(path, DataFile.MaxPlayerJsonBytes) is not { } bytes) return;
+            using var doc = JsonBytes.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             if (root.TryGetProperty("next_id", out var next)) _nextId = Math.Max(1, next.GetInt32());
@@ -331,6 +334,8 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
             var timeText = Str(item, "delivery_time_utc") ?? throw new FormatException($"{where} has no delivery_time_utc");
             if (!DateTime.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var due))
                 throw new FormatException($"{where}: delivery_time_utc \"{timeText}\" is not a date and time");
+            if (!ClockRange.ContainsDue(due))
+                throw new FormatException($"{where}: delivery_time_utc \"{timeText}\" is outside {ClockRange.MinUtc:yyyy} to {ClockRange.MaxDueUtc:yyyy}");
             var entry = new Entry
             {
                 Id = Int(item, "id", 0),
@@ -343,9 +348,26 @@ public sealed class LocalNotificationService : IRuntimeSystem, IDisposable
             };
             if (Str(item, "delivered_utc") is { } d && DateTime.TryParse(d, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var delivered))
                 entry.DeliveredUtc = DateTime.SpecifyKind(delivered, DateTimeKind.Utc);
-            if (entry.Id >= _nextId) _nextId = entry.Id + 1;
+            TakeId(entry.Id);
             into.Add(entry);
         }
+    }
+
+    // Ids stay positive: past the largest the next is the smallest one no entry holds.
+    private void TakeId(int id)
+    {
+        if (id < _nextId) return;
+        if (id < int.MaxValue) { _nextId = id + 1; return; }
+        int free = 1;
+        while (InUse(free)) free++;
+        _nextId = free;
+    }
+
+    private bool InUse(int id)
+    {
+        foreach (var e in _pending) if (e.Id == id) return true;
+        foreach (var e in _delivered) if (e.Id == id) return true;
+        return false;
     }
 
     private static JsonElement.ArrayEnumerator Array(JsonElement e, string name)

@@ -29,8 +29,8 @@ public sealed class NotificationSystem : Behaviour
 
     public IGameNotificationsPlatform? NotificationsPlatform { get; private set; }
 
-    /// <summary>The executing runtime's system, set when it was created; none without one.</summary>
-    public static NotificationSystem? Instance => GameRuntime.Executing?.Singletons.Get<NotificationSystem>();
+    /// <summary>The executing runtime's system, set when it was created; none without one; throws outside a running frame.</summary>
+    public static NotificationSystem? Instance => GameRuntime.RequireExecuting("NotificationSystem.Instance").Singletons.Get<NotificationSystem>();
 
     public List<ScheduleNotification> _scheduledNotifications = new();
     public bool _sheduled = true;

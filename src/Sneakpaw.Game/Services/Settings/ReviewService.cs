@@ -50,6 +50,10 @@ public sealed class ReviewDialog
     public const string Title = "Enjoying Sneakpaw?";
     public const string RateText = "Rate us";
     public const string LaterText = "Not now";
+    public const int MaxStars = 5;
+
+    /// <summary>The rating the player has chosen (1 to 5); all five until a star is tapped.</summary>
+    public int Stars { get; private set; } = MaxStars;
 
     public bool IsOpen { get; private set; }
     /// <summary>True when the player chose to rate; null before an answer.</summary>
@@ -60,6 +64,15 @@ public sealed class ReviewDialog
     {
         IsOpen = true;
         Answer = null;
+        Stars = MaxStars;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Sets the rating while the dialog is open (1 to 5).</summary>
+    public void SetStars(int stars)
+    {
+        if (!IsOpen) return;
+        Stars = Math.Clamp(stars, 1, MaxStars);
         Changed?.Invoke();
     }
 

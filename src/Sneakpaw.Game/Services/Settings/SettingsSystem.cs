@@ -26,7 +26,7 @@ public sealed class SettingsSystem : Behaviour
     /// <summary>The game's master mixer: the sound manager, whose "masterVolume" drives the back end.</summary>
     public SoundManager? _audioMixer;
 
-    public static SettingsSystem? Instance => GameRuntime.Executing?.Singletons.Get<SettingsSystem>();
+    public static SettingsSystem? Instance => GameRuntime.RequireExecuting("SettingsSystem.Instance").Singletons.Get<SettingsSystem>();
 
     private static SettingsSystem Required
         => Instance ?? throw new InvalidOperationException("SettingsSystem is missing from the main scene");
@@ -46,7 +46,15 @@ public sealed class SettingsSystem : Behaviour
     // Desktop settings: the window reads them from the preferences every frame and applies them.
     public static bool IsFullscreen => Required.Runtime.Preferences.GetInt(_fullscreen, 0) == 1;
     public static bool IsVSyncOn => Required.Runtime.Preferences.GetInt(_vsync, 1) == 1;
-    public static void SetFullscreen(bool value) => Required.Runtime.Preferences.SetInt(_fullscreen, value ? 1 : 0);
+    public static void SetFullscreen(bool value)
+    {
+        var runtime = Required.Runtime;
+        runtime.Preferences.SetInt(_fullscreen, value ? 1 : 0);
+        runtime.Screen.FullscreenRequest = value;
+    }
+
+    /// <summary>Whether the game is shown full screen now: the window's own state (F11, Alt+Enter, --fullscreen), else the setting.</summary>
+    public static bool IsFullscreenNow => Required.Runtime.Screen.IsFullscreen ?? IsFullscreen;
     public static void SetVSync(bool value) => Required.Runtime.Preferences.SetInt(_vsync, value ? 1 : 0);
     public static bool IsDynamicResolutionOn => Required.Runtime.Preferences.GetInt(_dynamicResolution, DynamicResolutionDefault) == 1;
     public static void SetDynamicResolution(bool value) => Required.Runtime.Preferences.SetInt(_dynamicResolution, value ? 1 : 0);

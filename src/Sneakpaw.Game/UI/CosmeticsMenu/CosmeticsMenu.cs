@@ -29,7 +29,7 @@ public sealed class CosmeticsMenu : Behaviour
 
     protected override void Awake()
     {
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         if (cosmeticsSystem == null)
         {
             Runtime.Log.Error("The cosmetics menu needs the cosmetics system, which is missing from the main scene");

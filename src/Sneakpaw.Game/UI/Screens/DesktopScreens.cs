@@ -57,14 +57,6 @@ public static class DesktopScreens
 
         var controls = root.AddComponent<DesktopControls>();
         controls._pause = gamePause;
-        controls._mainMenu = screens.MainMenu;
-        controls._quitConfirm = quit;
-        controls._closableScreens.AddRange([meta.Settings, levelSelect]);
-        controls._defaultButtons.Add((quit, quit._btnStay!.GameObject));
-        controls._defaultButtons.Add((pause, pause._btnResume!.GameObject));
-        if (screens.MainMenu.UICtrl_BtnStart is { } start) controls._defaultButtons.Add((screens.MainMenu, start.GameObject));
-        if (screens.LevelFail.UICtrl_BtnNext is { } retry) controls._defaultButtons.Add((screens.LevelFail, retry.GameObject));
-        if (meta.SkinProgress.continueButton is { } next) controls._defaultButtons.Add((meta.SkinProgress, next.GameObject));
 
         return new DesktopScreenParts
         {
@@ -143,6 +135,7 @@ public static class DesktopScreens
         var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
             UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 84f);
         close.OnClick += screen.CloseWithDefaultDelay;
+        screen._btnClose = close;
         screen._mainMenu = mainMenu;
         screen._initialUIControls.Add(panel);
         return screen;

@@ -80,7 +80,8 @@ public static partial class MetaScreens
         ScreenKit.Label(titleRt.Transform, "Text", ReviewDialog.Title, 78f, UIPalette.Ink);
         var subRt = ScreenKit.Element(c, "Subtitle", new Vector2(0.5f, 1f), new Vector2(820f, 80f), new Vector2(0f, -310f));
         ScreenKit.Label(subRt.Transform, "Text", "Tell us with a few stars", 54f, UIPalette.InkSoft, bold: false);
-        for (int i = 0; i < 5; i++) Star(c, "Star" + i, new Vector2((i - 2) * 125f, 30f));
+        // The stars are the rating: a tap on one lights it and those before it.
+        for (int i = 0; i < ReviewDialog.MaxStars; i++) view.stars.Add(Star(c, "Star" + i, new Vector2((i - 2) * 125f, 30f)));
 
         view.reviewPanel = panel.GameObject;
         view.reviewIcon = icon;
@@ -92,14 +93,16 @@ public static partial class MetaScreens
 
     public const string StarTexture = "ui:star";
 
-    /// <summary>A five-point star: the white picture tinted, on a darker copy a little lower.</summary>
-    private static void Star(Transform parent, string name, Vector2 at)
+    /// <summary>A five-point star you can tap: the white picture tinted, on a darker copy a little lower.</summary>
+    private static SponsorOverlayView.Star Star(Transform parent, string name, Vector2 at)
     {
         var star = ScreenKit.Element(parent, name, Centre, new Vector2(110f), at);
+        ScreenKit.Fill(star.Transform, "Hit", Color.Clear, raycast: true);
         var back = ScreenKit.Box(star.Transform, "Back", Centre, new Vector2(116f), new Vector2(0f, -7f), UIPalette.AccentDark);
         back.SpriteName = StarTexture;
         var face = ScreenKit.Box(star.Transform, "Face", Centre, new Vector2(110f), Vector2.Zero, UIPalette.Accent);
         face.SpriteName = StarTexture;
+        return new SponsorOverlayView.Star(star.GameObject.AddComponent<Button>(), face, back);
     }
 
     /// <summary>Draws the star once per runtime: ten corners, the inner ones at 0.45 of the outer radius, edges smoothed 4x4.</summary>

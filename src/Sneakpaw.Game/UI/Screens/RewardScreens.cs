@@ -83,8 +83,6 @@ public static class RewardScreens
         t.Find("ServiceOverlays")?.SetAsLastSibling();
         var toast = BuildToast(t, text);
 
-        // Back (Esc, a pad's B) closes the wheel as it closes the other menus' screens.
-        services.AddComponent<DesktopControlsHook>()._closable.AddRange([panel.GameObject.GetComponent<UIGroup>()!, wheelScreen]);
         services.SetActive(true);
         return new RewardScreenParts
         {
@@ -103,7 +101,7 @@ public static class RewardScreens
         var t = rt.Transform;
         ScreenKit.Fill(t, "Scrim", UIPalette.Scrim with { A = 0.92f }, raycast: true);
 
-        var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.88f), new Vector2(1000f, 300f));
+        var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.86f), new Vector2(1000f, 300f));
         ScreenKit.ShadowedLabel(title.Transform, "Big", text.Get("Wheel Title"), 140f, UIPalette.Accent, new Vector2(0.5f, 0.64f), new Vector2(1000f, 170f), Vector2.Zero);
         ScreenKit.ShadowedLabel(title.Transform, "Small", text.Get("Wheel Subtitle"), 60f, UIPalette.PaperSoft, new Vector2(0.5f, 0.16f), new Vector2(1000f, 90f), Vector2.Zero);
 
@@ -121,8 +119,12 @@ public static class RewardScreens
         ScreenKit.Fill(noThanks.Transform, "Hit", Color.Clear, raycast: true);
         ScreenKit.Label(noThanks.Transform, "Label", text.Get("Button No Thanks"), 62f, UIPalette.PaperSoft);
 
+        // A way out from the first moment (the free spin alone would hold the player there).
+        var close = kit.Button(t, "UICtrl_BtnClose", "X", new Vector2(1f, 1f), new Vector2(130f), new Vector2(-85f, -90f),
+            UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 76f, introDelay: 0.25f);
+
         // The screen decides which of them appear; none flashes in first.
-        foreach (var c in new[] { free, spin, next, noThanks }) c._initialStateOnActivate = UIControlInitialState.Hidden;
+        foreach (var c in new[] { free, spin, next, noThanks, close }) c._initialStateOnActivate = UIControlInitialState.Hidden;
 
         var screen = go.AddComponent<UIGroup_LevelSuccess>();
         screen._wheelOfFortune = wheel;
@@ -130,7 +132,8 @@ public static class RewardScreens
         screen._uiCtrl_BtnFreeSpin = free;
         screen._uiCtrl_BtnNoThanks = noThanks;
         screen._uiCtrl_BtnNextLevel = next;
-        screen._initialUIControls.AddRange([title, holder, free, spin, next, noThanks]);
+        screen._uiCtrl_BtnClose = close;
+        screen._initialUIControls.AddRange([title, holder, free, spin, next, noThanks, close]);
         screen._imgRaycastBlocker = ScreenKit.Blocker(t);
         return screen;
     }
@@ -315,6 +318,7 @@ public static class RewardScreens
         var view = go.AddComponent<SkinDealView>();
         view.timerText = timerText;
         view.claimButton = claim;
+        view.noThanksButton = close;
         view.catRender = catDisplay;
         close.OnClick += view.Close;
         return view;
@@ -394,20 +398,5 @@ public sealed class IdleSpin : Behaviour
     {
         _angle = (_angle + degreesPerSecond * Time.UnscaledDeltaTime) % 360f;
         Transform.LocalRotation = MathQ.Euler(0f, 0f, _angle);
-    }
-}
-
-/// <summary>Adds screens to what the desktop's Back closes, once the desktop controls exist (they are built later).</summary>
-public sealed class DesktopControlsHook : Behaviour
-{
-    /// <summary>Topmost first.</summary>
-    public List<UIGroup> _closable = new();
-
-    protected override void Start()
-    {
-        var controls = Runtime.Scenes.FindFirst<DesktopControls>(includeInactive: true);
-        if (controls == null) return;
-        for (int i = _closable.Count - 1; i >= 0; i--)
-            if (!controls._closableScreens.Contains(_closable[i])) controls._closableScreens.Insert(0, _closable[i]);
     }
 }

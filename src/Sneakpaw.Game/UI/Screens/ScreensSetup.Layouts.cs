@@ -146,8 +146,10 @@ public static partial class ScreensSetup
         var cage = kit.Control(card.Transform, "UICtrl_ImgCage", Centre, new Vector2(640f, 640f), introDelay: 0.35f);
         BuildCage(cage.Transform, new Vector2(640f, 640f));
 
-        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, 0.17f), new Vector2(700f, 230f), Vector2.Zero,
+        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, 0.185f), new Vector2(700f, 230f), Vector2.Zero,
             UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 110f, introDelay: 0.3f);
+        var menuButton = kit.Button(t, "UICtrl_BtnMenu", "MENU", new Vector2(0.5f, 0.07f), new Vector2(440f, 150f), Vector2.Zero,
+            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f, introDelay: 0.4f);
 
         fail._sprCatIcons.AddRange([Sprite_CatCaught, Sprite_CatShocked]);
         fail._imgCat = catImage;
@@ -155,7 +157,8 @@ public static partial class ScreensSetup
         if (subtitle.Transform.Parent?.Find("Shadow")?.Find("Text")?.GameObject.GetComponent<Text>() is { } shade) fail._txtSubtitle.Add(shade);
         fail._uiCtrl_ImgCage = cage;
         fail._uiCtrl_BtnNext = retry;
-        fail._initialUIControls.AddRange([title, card, cage, retry]);
+        fail._uiCtrl_BtnMenu = menuButton;
+        fail._initialUIControls.AddRange([title, card, cage, retry, menuButton]);
         fail._imgRaycastBlocker = ScreenKit.Blocker(t);
         return fail;
     }

@@ -24,19 +24,34 @@ public sealed class SponsorOverlayView : Behaviour
     public Image? reviewIcon;
     public Button? rateButton;
     public Button? laterButton;
+    /// <summary>The rating stars, first to last.</summary>
+    public List<Star> stars = new();
+
+    /// <summary>One star of the rating: its tap target and its two pictures.</summary>
+    public sealed record Star(Button Button, Image Face, Image Back);
+
+    private static readonly Sneakpaw.Engine.Rendering.Color StarLit = UIPalette.Accent, StarLitBack = UIPalette.AccentDark;
+    private static readonly Sneakpaw.Engine.Rendering.Color StarDim = UIPalette.Steel, StarDimBack = UIPalette.SteelDark;
 
     private SponsorOverlay? _overlay;
     private ReviewDialog? _dialog;
     private int _shownSeconds = -1;
+    private CosmeticsSystem? _cosmetics;
 
     protected override void Start()
     {
+        _cosmetics = Optional<CosmeticsSystem>();
         var services = OutsideServices.Of(Runtime);
         _overlay = services.Sponsor.Overlay;
         _dialog = (services.Review as ReviewDialogService)?.Dialog;
-        if (closeButton != null) closeButton.OnClick += () => _overlay?.Close();
-        if (rateButton != null) rateButton.OnClick += () => _dialog?.Choose(rate: true);
-        if (laterButton != null) laterButton.OnClick += () => _dialog?.Choose(rate: false);
+        if (closeButton != null) closeButton.OnClick += CloseSponsor;
+        if (rateButton != null) rateButton.OnClick += Rate;
+        for (int i = 0; i < stars.Count; i++)
+        {
+            int count = i + 1;
+            stars[i].Button.OnClick += () => ChooseStars(count);
+        }
+        if (laterButton != null) laterButton.OnClick += AnswerLater;
         Update();
     }
 
@@ -65,16 +80,53 @@ public sealed class SponsorOverlayView : Behaviour
         }
         if (_dialog != null && reviewPanel != null && reviewPanel.ActiveSelf != _dialog.IsOpen)
         {
-            if (_dialog.IsOpen) ShowWornSkin();
+            if (_dialog.IsOpen)
+            {
+                ShowWornSkin();
+                ShowStars();
+            }
             reviewPanel.SetActive(_dialog.IsOpen);
         }
     }
 
+    /// <summary>Closes the sponsor ad, once its countdown has run out (its close button's click).</summary>
+    public void CloseSponsor()
+    {
+        if (_overlay is { CanClose: true }) _overlay.Close();
+    }
+
+    /// <summary>Lights the first <paramref name="count"/> stars: the rating RATE US sends.</summary>
+    public void ChooseStars(int count)
+    {
+        _dialog?.SetStars(count);
+        ShowStars();
+    }
+
+    /// <summary>RATE US: sends the chosen rating.</summary>
+    public void Rate()
+    {
+        if (_dialog is not { IsOpen: true } dialog) return;
+        Runtime.Log.Info($"Review sent: {dialog.Stars} of {ReviewDialog.MaxStars} stars");
+        dialog.Choose(rate: true);
+    }
+
+    private void ShowStars()
+    {
+        int lit = _dialog?.Stars ?? ReviewDialog.MaxStars;
+        for (int i = 0; i < stars.Count; i++)
+        {
+            stars[i].Face.Color = i < lit ? StarLit : StarDim;
+            stars[i].Back.Color = i < lit ? StarLitBack : StarDimBack;
+        }
+    }
+
+    /// <summary>"Not now" on the review dialog.</summary>
+    public void AnswerLater() => _dialog?.Choose(rate: false);
+
     private void ShowWornSkin()
     {
         if (reviewIcon == null) return;
-        var cosmetics = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
-        reviewIcon.SpriteName = cosmetics?.CurrentSkin?.Sprite?.Name;
+        reviewIcon.SpriteName = _cosmetics?.CurrentSkin?.Sprite?.Name;
         reviewIcon.Enabled = reviewIcon.SpriteName != null;
     }
 }

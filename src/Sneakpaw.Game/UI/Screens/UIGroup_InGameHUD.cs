@@ -10,6 +10,16 @@ public sealed class UIGroup_InGameHUD : UIGroup, IInGameHudScreen
     public UIControl? _uiCtrl_TxtLevelNumber;
     public Text? _txtLevelNumber;
 
+    /// <summary>
+    /// The HUD belongs to the level in play: a level that loads while the last one's HUD is still
+    /// closing (a restart, the title's PLAY after MAIN MENU) gets it back whole, not closed under it.
+    /// </summary>
+    public override void Show()
+    {
+        if (IsInClosingProcess) CloseNow();
+        base.Show();
+    }
+
     /// <summary>Shows <paramref name="number"/> as plain decimal digits.</summary>
     public void SetLevelNumber(int number)
     {

@@ -23,6 +23,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
     public List<Tile> _tiles = new();
     public Button? _btnPrevious, _btnNext;
     public Text? _txtPage;
+    /// <summary>Closes the screen (its way out).</summary>
+    public Button? _btnClose;
     /// <summary>The title screen, closed when a level is chosen.</summary>
     public UIGroup? _mainMenu;
 
@@ -38,11 +40,14 @@ public sealed class UIGroup_LevelSelect : UIGroup
 
     public int Page => _page;
     public int PageCount => Math.Max(1, (UnlockedCount + _tiles.Count - 1) / Math.Max(1, _tiles.Count));
-    private static int UnlockedCount => (GameController.Instance?.MaxUnlockedLevelIndex ?? 0) + 1;
+    private int UnlockedCount => (_levelFlow?.MaxUnlockedLevelIndex ?? 0) + 1;
+
+    // The progress it shows and the level it plays; without one only level 1 is offered.
+    private GameController? _levelFlow;
 
     public override void Show()
     {
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         // Open on the page of the level the progress stands at.
         int current = gc?.ProgressLevelIndex ?? 0;
         _page = _tiles.Count > 0 ? Math.Min(current / _tiles.Count, PageCount - 1) : 0;
@@ -53,7 +58,7 @@ public sealed class UIGroup_LevelSelect : UIGroup
     /// <summary>Plays logical level <paramref name="index"/> if it is unlocked.</summary>
     public void Choose(int index)
     {
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null || index > gc.MaxUnlockedLevelIndex) return;
         CloseWithDefaultDelay();
         _mainMenu?.CloseWithDefaultDelay();
@@ -68,7 +73,7 @@ public sealed class UIGroup_LevelSelect : UIGroup
 
     private void Refresh()
     {
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         int unlocked = UnlockedCount;
         int progress = gc?.ProgressLevelIndex ?? 0;
         for (int i = 0; i < _tiles.Count; i++)
@@ -92,6 +97,7 @@ public sealed class UIGroup_LevelSelect : UIGroup
     protected override void Awake()
     {
         base.Awake();
+        _levelFlow = Optional<GameController>();
         for (int i = 0; i < _tiles.Count; i++)
         {
             int slot = i;

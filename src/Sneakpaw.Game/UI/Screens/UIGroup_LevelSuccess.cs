@@ -17,6 +17,8 @@ public sealed class UIGroup_LevelSuccess : UIGroup
     public UIControl? _uiCtrl_BtnFreeSpin;
     public UIControl? _uiCtrl_BtnNoThanks;
     public UIControl? _uiCtrl_BtnNextLevel;
+    /// <summary>Leaves the screen without spinning; there whenever the wheel is not turning.</summary>
+    public UIControl? _uiCtrl_BtnClose;
     public float noThanksDelay = 2f;
 
     private readonly Action<UIControl> _onBtnSpinClick;
@@ -40,6 +42,7 @@ public sealed class UIGroup_LevelSuccess : UIGroup
         if (_uiCtrl_BtnFreeSpin != null) _uiCtrl_BtnFreeSpin.Event_OnClick += _onBtnSpinClick;
         if (_uiCtrl_BtnNoThanks != null) _uiCtrl_BtnNoThanks.Event_OnClick += _onNextLevelClick;
         if (_uiCtrl_BtnNextLevel != null) _uiCtrl_BtnNextLevel.Event_OnClick += _onNextLevelClick;
+        if (_uiCtrl_BtnClose != null) _uiCtrl_BtnClose.Event_OnClick += _onNextLevelClick;
         if (_wheelOfFortune != null) _wheelOfFortune.OnFinished += _onWheelFinish;
         _system = WheelOfFortuneSystem.Instance;
         _system.OnUnlockFailed += _resetButtons;
@@ -68,6 +71,7 @@ public sealed class UIGroup_LevelSuccess : UIGroup
         _uiCtrl_BtnFreeSpin?.SetState(canSpin && free ? UIControlState.Idle : UIControlState.Hidden, 0f);
         _uiCtrl_BtnNoThanks?.SetState(canSpin && !free ? UIControlState.Idle : UIControlState.Hidden, noThanksDelay);
         _uiCtrl_BtnNextLevel?.SetState(canSpin ? UIControlState.Hidden : UIControlState.Idle, 0f);
+        _uiCtrl_BtnClose?.SetState(canSpin ? UIControlState.Idle : UIControlState.Hidden, 0f);
     }
 
     private void OnBtnSpinClick()
@@ -75,12 +79,16 @@ public sealed class UIGroup_LevelSuccess : UIGroup
         _uiCtrl_BtnSpin?.SetState(UIControlState.Hidden, 0f);
         _uiCtrl_BtnFreeSpin?.SetState(UIControlState.Hidden, 0f);
         _uiCtrl_BtnNoThanks?.SetState(UIControlState.Hidden, 0f);
+        _uiCtrl_BtnClose?.SetState(UIControlState.Hidden, 0f);
         // Refilled from what is unowned now, so the wedge the wheel lands on holds the prize.
         _wheelOfFortune?.PlaceItems();
         WheelOfFortuneSystem.Instance.TryUnlockNextCosmetic();
     }
 
     private void OnWheelOfFortuneFinish() => _uiCtrl_BtnNextLevel?.SetState(UIControlState.Idle, 0f);
+
+    /// <summary>Leaves the screen (no thanks, close, next level).</summary>
+    public void Leave() => OnNextLevelClick();
 
     private void OnNextLevelClick()
     {

@@ -72,13 +72,24 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (_volumeText != null) _volumeText.Value = SettingsSystem.MasterVolumePercent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    // F11 or Alt+Enter may flip the window while the card is open: the switch shows what the
+    // window is, without writing a choice the player did not make.
+    protected override void Update() => ShowDisplayState();
+
+    private void ShowDisplayState()
+    {
+        if (_fullscreenToggle == null || SettingsSystem.Instance == null) return;
+        bool now = SettingsSystem.IsFullscreenNow;
+        if (_fullscreenToggle.IsOn != now) _fullscreenToggle.SetIsOnWithoutNotify(now);
+    }
+
     /// <summary>Replaces the group's enable hook: no routines are cancelled and the blocker stays as it is.</summary>
     protected override void OnEnable()
     {
         if (SettingsSystem.Instance == null) return;
         if (_soundToggle != null && _soundToggle.IsOn != SettingsSystem.IsAudioOn) _soundToggle.IsOn = SettingsSystem.IsAudioOn;
         if (_hapticToggle != null && _hapticToggle.IsOn != SettingsSystem.IsHapticsOn) _hapticToggle.IsOn = SettingsSystem.IsHapticsOn;
-        if (_fullscreenToggle != null && _fullscreenToggle.IsOn != SettingsSystem.IsFullscreen) _fullscreenToggle.IsOn = SettingsSystem.IsFullscreen;
+        ShowDisplayState();
         if (_vsyncToggle != null && _vsyncToggle.IsOn != SettingsSystem.IsVSyncOn) _vsyncToggle.IsOn = SettingsSystem.IsVSyncOn;
         if (_autoScaleToggle != null && _autoScaleToggle.IsOn != SettingsSystem.IsDynamicResolutionOn) _autoScaleToggle.IsOn = SettingsSystem.IsDynamicResolutionOn;
         ShowVolume();

@@ -31,7 +31,7 @@ public sealed class UIGroup_TrailClaim : UIGroup, ITrailClaimScreen
     protected override void Awake()
     {
         base.Awake();
-        cosmeticsSystem = Runtime.Scenes.FindFirst<CosmeticsSystem>(includeInactive: true);
+        cosmeticsSystem = Optional<CosmeticsSystem>();
         trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
         if (unlockButton != null) unlockButton.OnClick += OnUnlockClicked;
         if (refuseButton != null) refuseButton.OnClick += Discard;

@@ -44,7 +44,7 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
     {
         PlayCount++;
         var s = Runtime.Screen;
-        float w = s.Width, h = s.Height, unit = h / 960f;
+        float w = s.Width, h = s.Height, unit = h / ScreenInfo.LayoutHeight;
         for (int i = 0; i < Pieces; i++)
         {
             // Three poppers: bottom left, bottom right, and a burst in the middle.
@@ -78,7 +78,7 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
         if (!IsPlaying) return;
         float dt = Runtime.Time.UnscaledDeltaTime;
         _age += dt;
-        float g = 1400f * (Runtime.Screen.Height / 960f);
+        float g = 1400f * ((float)Runtime.Screen.Height / ScreenInfo.LayoutHeight);
         for (int i = 0; i < Pieces; i++)
         {
             _vel[i].Y -= g * dt;
