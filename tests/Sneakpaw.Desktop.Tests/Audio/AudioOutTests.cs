@@ -44,7 +44,7 @@ public class AudioOutTests
         string wav = Path.Combine(Path.GetTempPath(), $"sneakpaw-{Guid.NewGuid():N}.wav");
         try
         {
-            var run = Run("--headless", "--replay", MixedReplay.Solution("Level_14"), "--audio-out", wav);
+            var run = Run("--headless", "--replay", MixedReplay.Solution("gun-target"), "--audio-out", wav);
             Assert.Equal(GameHost.ExitWon, run.Code);
             Assert.Contains("audio: ", run.Out);
             var pcm = ReadPcm(wav);

@@ -32,7 +32,7 @@ public class MixSettingsTests
     [InlineData(0, 100, 0, 50)]   // the effects alone
     public void A_group_volume_scales_what_is_mixed_and_the_other_group_stays_out(int music, int effects, int halfMusic, int halfEffects)
     {
-        string tape = MixedReplay.Solution("Level_14");
+        string tape = MixedReplay.Solution("gun-target");
         var samples = new SharedSamples();
         using var full = Play(tape, music, effects, samples: samples);
         full.PlayToOutcome();
@@ -48,7 +48,7 @@ public class MixSettingsTests
     [Fact]
     public void Music_and_effects_together_are_the_sum_of_each_alone()
     {
-        string tape = MixedReplay.Solution("Level_4");
+        string tape = MixedReplay.Solution("first-guard");
         var samples = new SharedSamples();
         using var music = Play(tape, 40, 0, samples: samples);
         music.PlayToOutcome();
@@ -72,7 +72,7 @@ public class MixSettingsTests
     [InlineData(true, 0)]     // so does the master volume at 0
     public void The_sound_switch_and_the_master_silence_all(bool audioOn, int master)
     {
-        using var play = Play(MixedReplay.Solution("Level_14"), 100, 100, master, audioOn);
+        using var play = Play(MixedReplay.Solution("gun-target"), 100, 100, master, audioOn);
         play.PlayToOutcome();
         Assert.Equal(0f, play.Capture.Peak(Settle, play.Capture.Samples.Count));
     }
@@ -80,7 +80,7 @@ public class MixSettingsTests
     [Fact]
     public void An_ad_silences_the_mix_and_its_end_brings_it_back()
     {
-        using var play = Play(MixedReplay.Solution("Level_14"), 100, 100);
+        using var play = Play(MixedReplay.Solution("gun-target"), 100, 100);
         for (int i = 0; i < 20; i++) play.Run.StepIdle(1f / 60f);
         using (play.Runtime.Enter()) SettingsSystem.PauseAudio();
         int from = play.Capture.Samples.Count;
@@ -95,7 +95,7 @@ public class MixSettingsTests
     [Fact]
     public void Captions_come_with_their_cues_only_when_on()
     {
-        using var on = Play(MixedReplay.Fixture("Level_4_caught.replay"), 100, 100, captions: true);
+        using var on = Play(MixedReplay.Fixture("first-guard-caught.replay"), 100, 100, captions: true);
         var sound = SoundManager.Of(on.Runtime);
         bool alertedWithTheMark = false;
         on.PlayToOutcome(() =>
@@ -105,12 +105,12 @@ public class MixSettingsTests
         });
         Assert.True(alertedWithTheMark, "\"Guard alerted\" is not up in the frame of the \"!\"");
 
-        using var guns = Play(MixedReplay.Solution("Level_14"), 100, 100, captions: true);
+        using var guns = Play(MixedReplay.Solution("gun-target"), 100, 100, captions: true);
         bool shot = false;
         guns.PlayToOutcome(() => shot |= SoundManager.Of(guns.Runtime).Captions.IsShowing("Shot fired"));
         Assert.True(shot, "no \"Shot fired\" over a level of guns");
 
-        using var off = Play(MixedReplay.Solution("Level_14"), 100, 100, captions: false);
+        using var off = Play(MixedReplay.Solution("gun-target"), 100, 100, captions: false);
         off.PlayToOutcome();
         Assert.Equal(0, SoundManager.Of(off.Runtime).Captions.ShownTotal);
     }

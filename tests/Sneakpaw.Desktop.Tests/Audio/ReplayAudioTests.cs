@@ -29,7 +29,7 @@ public class ReplayAudioTests
     [Fact]
     public void The_tension_rises_as_the_guards_view_nears_the_cat_before_the_catch()
     {
-        using var play = new MixedReplay(MixedReplay.Fixture("Level_4_caught.replay"));
+        using var play = new MixedReplay(MixedReplay.Fixture("first-guard-caught.replay"));
         var tension = new List<float>();
         var layer = new List<float>();
         int caughtAt = -1;
@@ -54,9 +54,9 @@ public class ReplayAudioTests
     }
 
     [Fact]
-    public void Level_1_played_to_its_solution_stays_calm()
+    public void The_first_level_played_to_its_solution_stays_calm()
     {
-        using var play = new MixedReplay(MixedReplay.Solution("Level_1"));
+        using var play = new MixedReplay(MixedReplay.Solution("first-steps"));
         float most = 0f;
         play.PlayToOutcome(() => most = MathF.Max(most, play.Runtime.Singletons.Get<GameAudio>()!.Tension));
         Assert.Equal(LevelOutcomeKind.Won, play.Run.Watch.Outcome?.Kind);
@@ -66,7 +66,7 @@ public class ReplayAudioTests
     [Fact]
     public void The_alarm_starts_within_a_frame_of_the_guards_exclamation_and_cuts_the_level_music()
     {
-        using var play = new MixedReplay(MixedReplay.Fixture("Level_4_caught.replay"));
+        using var play = new MixedReplay(MixedReplay.Fixture("first-guard-caught.replay"));
         var clocks = new List<long>();
         int caughtAt = -1;
         string? themeBefore = null;
@@ -91,7 +91,7 @@ public class ReplayAudioTests
     [Fact]
     public void Music_changes_land_on_the_beat_or_bar_of_the_theme_they_replace()
     {
-        using var play = new MixedReplay(MixedReplay.Solution("Level_14"));
+        using var play = new MixedReplay(MixedReplay.Solution("gun-target"));
         play.PlayToOutcome(after: 2.0);
         var music = play.Mixer.Music;
         int checkedChanges = 0;
