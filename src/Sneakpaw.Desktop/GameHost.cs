@@ -458,7 +458,11 @@ public static class GameHost
             _window.Poll();
         }
 
-        public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
+        public void FeedPointer(LayoutPointer pointer)
+        {
+            _pointer.Feed(pointer, _window.Area);
+            Engine.UI.EventSystem.Of(_runtime).SetHoverPoint(PointerInput.HoverPoint(_window.Area));
+        }
 
         public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
 

@@ -64,8 +64,10 @@ public sealed partial class GameAudio : Behaviour
 
     protected override void LateUpdate()
     {
+        if (_sound == null) return;
+        UpdateInterface();
         var gc = GameController.Instance;
-        if (gc == null || _sound == null) return;
+        if (gc == null) return;
         var cat = Runtime.Singletons.Get<Cat>();
         if (!cat.Exists()) cat = null;
         bool running = gc.IsLevelRunningNormally && cat != null;

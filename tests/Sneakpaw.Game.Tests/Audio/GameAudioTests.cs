@@ -57,6 +57,32 @@ public sealed class GameAudioTests
     }
 
     [Fact]
+    public void A_focus_move_ticks_and_the_mouse_coming_onto_a_button_ticks_softly_once()
+    {
+        using var h = new GameHarness();
+        var rec = Assert.IsType<RecordingSoundBackend>(SoundManager.Of(h.Runtime).Backend);
+        h.Step(40);
+        h.Runtime.Controls.Report(Engine.Input.ControlButton.FocusNext, true);
+        h.Runtime.Controls.Report(Engine.Input.ControlButton.FocusNext, false);
+        h.Step(2);
+        Assert.Equal(1, rec.PlayCount(SoundNames.UiFocus));
+
+        var events = Engine.UI.EventSystem.Of(h.Runtime);
+        events.ClearFocus();
+        var play = h.MainMenu.UICtrl_BtnStart!;
+        events.SetHoverPoint(GameHarness.CentreOf(play));
+        h.Step(1);
+        events.SetHoverPoint(GameHarness.CentreOf(play) + new Vector2(2f, 0f));
+        h.Step(1);
+        Assert.Equal(1, rec.PlayCount(SoundNames.UiHover));
+        Assert.Same(play.GameObject, events.Hovered);
+        events.SetHoverPoint(null);
+        h.Step(1);
+        Assert.Null(events.Hovered);
+        Assert.Equal(1, rec.PlayCount(SoundNames.UiHover));
+    }
+
+    [Fact]
     public void Music_and_effects_volumes_and_captions_are_stored_and_applied_at_once()
     {
         using var h = new GameHarness();
