@@ -27,12 +27,11 @@ internal sealed unsafe class DeviceStreamSink : IAudioSink, IDisposable
     /// <summary>Opens the device and its stream; null (and one log line) when there is no device to play on.</summary>
     public static DeviceStreamSink? TryOpen(EngineLog log)
     {
-        // Raylib would report a missing device in several lines of its own; the game says it in one.
+        // Raylib and ALSA would report a missing device in many lines of their own; the game says it in one.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            if (!AlsaQuiet.While(static () => { Raylib.InitAudioDevice(); return Raylib.IsAudioDeviceReady(); }))
             {
                 log.Info("No audio device; the game runs silent");
                 return null;
