@@ -391,6 +391,8 @@ public static class GameHost
         {
             output.WriteLine(stats.Report());
             if (allocations.Report() is { } line) output.WriteLine(line);
+            if (runtime.GetService<SoundManager>()?.Backend is SoftwareMixer mixer && frame > 0)
+                output.WriteLine(FormattableString.Invariant($"sound: mixing {mixer.RenderMilliseconds / frame:0.000} ms a frame on the main thread"));
             if (front?.ScaleReport() is { } scale) output.WriteLine(scale);
         }
         if (front?.FloorReport() is { } floorLine) output.WriteLine(floorLine);
