@@ -34,6 +34,9 @@ public sealed partial class GameAudio
 
     /// <summary>How many near-miss breaths played since the game started (for tests).</summary>
     public int NearMisses { get; private set; }
+    /// <summary>The cat's steps played, and how many of them soft (hidden), since the game started.</summary>
+    public int CatSteps { get; private set; }
+    public int SoftCatSteps { get; private set; }
 
     private void ResetSteps()
     {
@@ -79,6 +82,8 @@ public sealed partial class GameAudio
                 _catWalked -= stride * MathF.Floor(_catWalked / stride);
                 bool hidden = cat.IsCurrentlyHidingInBox || cat.IsInTheSafeArea();
                 sound.Play(SoundNames.CatStep, hidden ? _hiddenStepGain : 1f);
+                CatSteps++;
+                if (hidden) SoftCatSteps++;
             }
         }
         _catLast = at;
