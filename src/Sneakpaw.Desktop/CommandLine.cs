@@ -96,8 +96,8 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--content": c.ContentDir = Value() ?? Fail($"{a} needs a folder", out error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Fail($"{a} needs a file name", out error); break;
-                case "--touch": error = Value() is { } spec ? c.Touches.Add(spec) : $"{a} needs a stroke"; break;
-                case "--key": error = Value() is { } keySpec ? c.Keys.Add(keySpec) : $"{a} needs a key"; break;
+                case "--touch": error = Value() is { } stroke ? c.Touches.Add(stroke) : $"{a} needs a stroke"; break;
+                case "--key": error = Value() is { } keyScript ? c.Keys.Add(keyScript) : $"{a} needs a key"; break;
                 case "--window": c.Window = WindowSize(Value()) ?? FailSize($"{a} needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)", out error); break;
                 case "--scene-scale": c.SceneScale = Scale(Value()) ?? FailFloat($"{a} needs a scale from 0.25 to 1", out error); break;
                 case "--dev": c.Dev = true; break;

@@ -44,14 +44,14 @@ public class WindowSmokeTests
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Draws_a_scene_under_a_virtual_screen_and_saves_it()
     {
         var xvfb = FindXvfb();
         if (xvfb == null)
         {
             Assert.False(InCi, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
-            return; // a developer machine without a virtual X screen
+            Skip.If(true, "no virtual X screen here: Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)");
         }
         int n = Enumerable.Range(150, 100).First(IsFreeDisplay);
         using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;

@@ -19,16 +19,16 @@ internal sealed class KeyScript
     public bool IsEmpty => _holds.Count == 0;
 
     /// <summary>Adds one key; returns an error text naming what is wrong, or null.</summary>
-    public string? Add(string spec)
+    public string? Add(string press)
     {
-        int at = spec.IndexOf('@');
-        string name = at > 0 ? spec[..at] : spec, when = at > 0 ? spec[(at + 1)..] : "";
+        int at = press.IndexOf('@');
+        string name = at > 0 ? press[..at] : press, when = at > 0 ? press[(at + 1)..] : "";
         if (!Enum.TryParse<ControlButton>(name, ignoreCase: false, out var button) || !Enum.IsDefined(button) || char.IsDigit(name[0]))
-            return $"'{spec}': '{name}' is not a control (Up, Down, Left, Right, Pause, Back, Restart, Confirm, FocusNext, FocusPrevious)";
+            return $"'{press}': '{name}' is not a control (Up, Down, Left, Right, Pause, Back, Restart, Confirm, FocusNext, FocusPrevious)";
         var range = when.Split('-');
         if (range is [var f] && TryInt(f, out int frame)) _holds.Add(new Hold(button, frame, frame + 1));
         else if (range is [var s, var e] && TryInt(s, out int f1) && TryInt(e, out int f2) && f2 > f1) _holds.Add(new Hold(button, f1, f2));
-        else return $"'{spec}' is not NAME@FRAME or NAME@F1-F2 (frames 1 or more, the end after the start)";
+        else return $"'{press}' is not NAME@FRAME or NAME@F1-F2 (frames 1 or more, the end after the start)";
         return null;
     }
 

@@ -20,12 +20,12 @@ internal sealed class TouchScript
     public bool IsEmpty => _strokes.Count == 0 && _wheels.Count == 0;
 
     /// <summary>Adds one stroke; returns an error text naming what is wrong, or null.</summary>
-    public string? Add(string spec)
+    public string? Add(string stroke)
     {
-        int at = spec.IndexOf('@');
-        int colon = spec.IndexOf(':');
-        if (colon < 0 || at < colon) return $"'{spec}' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F";
-        string kind = spec[..colon], where = spec[(colon + 1)..at], when = spec[(at + 1)..];
+        int at = stroke.IndexOf('@');
+        int colon = stroke.IndexOf(':');
+        if (colon < 0 || at < colon) return $"'{stroke}' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F";
+        string kind = stroke[..colon], where = stroke[(colon + 1)..at], when = stroke[(at + 1)..];
         switch (kind)
         {
             case "tap" when TryPoint(where, out var p) && TryInt(when, out int f):
@@ -39,7 +39,7 @@ internal sealed class TouchScript
                 _wheels.Add((n, wf));
                 return null;
             default:
-                return $"'{spec}' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F (frames 1 or more, a drag ending after it starts)";
+                return $"'{stroke}' is not tap:X,Y@F, drag:X1,Y1>X2,Y2@F1-F2 or wheel:N@F (frames 1 or more, a drag ending after it starts)";
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class AnimationSystem : IRuntimeSystem
                 var a = _animators[i];
                 if (a == null) continue;
                 try { a.Tick(a.DeltaFor(time)); }
-                catch (Exception e) { _runtime.Log.Exception(e, a); }
+                catch (Exception e) { _runtime.BehaviourFailed(a, "animation step", e); }
             }
         }
         finally { _animators.EndPass(); }

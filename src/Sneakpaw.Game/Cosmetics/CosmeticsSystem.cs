@@ -80,7 +80,7 @@ public sealed class CosmeticsSystem : SingletonBehaviour<CosmeticsSystem>, IPrev
 
     public bool IsUnlocked(Cosmetic cosmetic)
     {
-        if (GameController.Instance is { isTestModeCosmetics: true }) return true;
+        if (Runtime.Singletons.Find<GameController>(includeInactive: false) is { isTestModeCosmetics: true }) return true;
         var status = UnlockStatus;
         int i = Cosmetics.IndexOf(cosmetic);
         return status != null && i >= 0 && i < status.Count && status[i];

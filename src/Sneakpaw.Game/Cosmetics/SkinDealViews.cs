@@ -38,7 +38,7 @@ public sealed class SkinDealButtonView : Behaviour
 
     protected override void Awake()
     {
-        cosmeticDealSystem = Runtime.Scenes.FindFirst<SkinDealSystem>(includeInactive: true);
+        cosmeticDealSystem = Optional<SkinDealSystem>();
         if (cosmeticDealSystem == null) return;
         _refresh = Refresh;
         cosmeticDealSystem.OnOfferChanged += _refresh;
@@ -85,7 +85,7 @@ public sealed class SkinDealView : Behaviour
 
     protected override void Awake()
     {
-        cosmeticDealSystem = Runtime.Scenes.FindFirst<SkinDealSystem>(includeInactive: true);
+        cosmeticDealSystem = Optional<SkinDealSystem>();
         if (cosmeticDealSystem == null) return;
         _refresh = Refresh;
         _claim = cosmeticDealSystem.TryClaimOffer;

@@ -23,7 +23,7 @@ public sealed class SkinProgressionView : Behaviour
 
     protected override void Awake()
     {
-        skinProgressionSystem = Runtime.Scenes.FindFirst<SkinProgressionSystem>(includeInactive: true);
+        skinProgressionSystem = Optional<SkinProgressionSystem>();
         _write = v => { if (progressBar != null) progressBar.Value = v; };
         animateProgressTask = new Task<float, float, bool>(this, Animate, RetriggerBehaviour.Ignore);
         if (skinProgressionSystem != null) skinProgressionSystem.OnProgressChanged += (from, to, full) => animateProgressTask.Run(from, to, full);

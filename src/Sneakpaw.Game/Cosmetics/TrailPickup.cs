@@ -25,7 +25,7 @@ public sealed class TrailPickup : Behaviour
     // first frame all the same, like every other search of the loaded scenes.
     protected override void Start()
     {
-        trailPickupSystem = Runtime.Scenes.FindFirst<TrailPickupSystem>(includeInactive: true);
+        trailPickupSystem = Optional<TrailPickupSystem>();
         if (trailPickupSystem == null || !trailPickupSystem.CanSelectAPreviewTrail) Destroy(GameObject);
         else trailPickupSystem.PreparePickUp();
     }

@@ -36,7 +36,7 @@ public sealed class TrailPickupLook : Behaviour
 
     protected override void Start()
     {
-        var system = Runtime.Scenes.FindFirst<TrailPickupSystem>(includeInactive: true);
+        var system = Optional<TrailPickupSystem>();
         if (system == null || !system.TryGetAPreviewTrail(out var trail) || trail == null) return;
         var ribbon = SkinLook.ToColor(trail.look.Ribbon);
         var glow = SkinLook.ToColor(trail.look.Particles);

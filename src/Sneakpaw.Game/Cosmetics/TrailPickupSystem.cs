@@ -32,7 +32,7 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
         // The remote values of this runtime, reached through the runtime itself.
         Runtime.GetOrAddService<FirebaseWrapper.RemoteValueEvents>().InstantTrailUnlock += _onInstantUnlockChanged;
         cosmeticsSystem = Optional<CosmeticsSystem>();
-        trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
+        trailUnlockSystem = Optional<TrailUnlockSystem>();
     }
 
     protected override void OnDestroy()

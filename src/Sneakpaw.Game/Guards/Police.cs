@@ -59,8 +59,8 @@ public sealed class Police : Behaviour
     protected override void Start()
     {
         _isPoliceVisionNull = !_policeVision.Exists();
-        _isGameControllerNull = GameController.Instance == null;
-        _isCatNull = !Cat.Instance.Exists();
+        _isGameControllerNull = _levelFlow == null;
+        _isCatNull = !Runtime.Singletons.Get<Cat>().Exists();
         _isEyeTrNull = !_eyeTr.Exists();
 
         if (_stayOnInitialPos)
@@ -137,9 +137,9 @@ public sealed class Police : Behaviour
     private void TryCatchCat()
     {
         if (_isDead) return;
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null || !gc.IsLevelRunningNormally) return;
-        var cat = Cat.Instance;
+        var cat = Runtime.Singletons.Get<Cat>();
         if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
 
         cat.SetCatched();
@@ -158,17 +158,17 @@ public sealed class Police : Behaviour
         if (_isPoliceVisionNull || _isEyeTrNull) return false;
         if (_isGameControllerNull)
         {
-            _isGameControllerNull = GameController.Instance == null;
+            _isGameControllerNull = _levelFlow == null;
             return false;
         }
         if (_isCatNull)
         {
-            _isCatNull = !Cat.Instance.Exists();
+            _isCatNull = !Runtime.Singletons.Get<Cat>().Exists();
             return false;
         }
         // The flags were taken once; the objects may have gone since.
-        var gc = GameController.Instance;
-        var cat = Cat.Instance;
+        var gc = _levelFlow;
+        var cat = Runtime.Singletons.Get<Cat>();
         var vision = _policeVision;
         var eyeTr = _eyeTr;
         if (gc == null || !cat.Exists() || !vision.Exists() || !eyeTr.Exists()) return false;

@@ -33,8 +33,12 @@ public sealed class PoliceVision : Behaviour
 
     private RenderRegistry? _registry;
 
+    // Cut by the level's walls when a level flow gives the mask; drawn whole without one.
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
+        _levelFlow = Optional<GameController>();
         mesh = GetComponent<MeshRenderer>();
         _registry = RenderRegistry.Of(Runtime);
     }
@@ -77,7 +81,7 @@ public sealed class PoliceVision : Behaviour
         var fan = _fan;
         if (fan == null) return;
         var verts = fan.Vertices.AsSpan(0, _rays.Length + 1);
-        var gc = GameController.Instance;
+        var gc = _levelFlow;
         if (gc == null) VisionFanRays.Uncut(_rays, vision_range, verts);
         else VisionFanRays.Cast(Runtime.Physics, Transform.Position, Transform.Rotation, _rays, vision_range, gc.PoliceVisionLayerMask, verts);
         fan.MarkChanged();

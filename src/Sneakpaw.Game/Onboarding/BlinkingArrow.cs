@@ -89,7 +89,7 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
     {
         _shown = Math.Clamp(_shown + (IsShowing ? 1f : -1f) * Runtime.Time.DeltaTime * 5f, 0f, 1f);
         // Under the title or a card the arrow would point through it; it waits there and comes back after.
-        _covered = GameController.Instance is { IsWaitingForPlayer: true };
+        _covered = Runtime.Singletons.Find<GameController>(includeInactive: false) is { IsWaitingForPlayer: true };
     }
 
     private bool _covered;

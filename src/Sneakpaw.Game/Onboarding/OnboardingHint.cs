@@ -30,8 +30,12 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     /// <summary>0 hidden .. 1 fully shown (fades in real time).</summary>
     public float Visibility => _shown;
 
+    // Hidden while the title or another cover is over the level; a hint without a level flow just shows.
+    private GameController? _levelFlow;
+
     protected override void Awake()
     {
+        _levelFlow = Optional<GameController>();
         _item ??= GetComponent<InWorldUI_Item>();
         if (_item?._animator is { Controller: null } animator) animator.Controller = OnboardingAnimations.For(Runtime).Hint;
         if (_item == null) Runtime.Log.Error($"Onboarding hint '{GameObject.Name}' has no InWorldUI_Item to follow; it never shows.");
@@ -43,7 +47,7 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     protected override void Update()
     {
         // Behind the title menu the level already runs, but a hint there would sit on the title.
-        bool on = _item != null && _item.IsShown && GameController.Instance is not { IsWaitingForPlayer: true };
+        bool on = _item != null && _item.IsShown && _levelFlow is not { IsWaitingForPlayer: true };
         _shown = Math.Clamp(_shown + (on ? 1f : -1f) * Runtime.Time.UnscaledDeltaTime * 6f, 0f, 1f);
     }
 

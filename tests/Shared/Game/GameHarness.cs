@@ -32,11 +32,12 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="testModeLevelIndex">as <c>--level N</c>: start at that logical level</param>
     /// <param name="beforeLoad">runs on the runtime before the main scene is built (preferences, service stand-ins)</param>
+    /// <param name="enter">false: the runtime is executing only inside its frames, as in a host between them</param>
     public GameHarness(int? testModeLevelIndex = null, string? dataFolder = null, int seed = 1, float frameTime = Dt,
-        Action<GameRuntime>? beforeLoad = null)
+        Action<GameRuntime>? beforeLoad = null, bool enter = true)
     {
         _dt = frameTime;
-        Test = new TestRuntime(dataFolder, seed, withScene: false, frameTime: frameTime);
+        Test = new TestRuntime(dataFolder, seed, withScene: false, frameTime: frameTime, enter: enter);
         beforeLoad?.Invoke(Runtime);
         // As GameHost.LoadScenes: register the main scene and the content's levels, build it at once.
         MainScene.Register(Runtime, testModeLevelIndex);
@@ -46,7 +47,8 @@ public sealed class GameHarness : IDisposable
     public TestRuntime Test { get; }
     public GameRuntime Runtime => Test.Runtime;
     public Preferences Prefs => Runtime.Preferences;
-    public GameController Controller => GameController.Instance ?? throw new InvalidOperationException("no level flow controller");
+    // Through the runtime itself, so the harness reads the game between frames too.
+    public GameController Controller => Runtime.Singletons.Find<GameController>(includeInactive: false) ?? throw new InvalidOperationException("no level flow controller");
     public Cat Cat => Runtime.Scenes.FindFirst<Cat>() ?? throw new InvalidOperationException("no cat in the loaded scenes");
     public Vector3 CatPosition => Cat.Transform.Position;
     public bool FingerDown { get; private set; }
@@ -118,7 +120,7 @@ public sealed class GameHarness : IDisposable
             Step();
         }
         if (condition()) return;
-        Assert.Fail($"{what}: not after {maxFrames} frames (level {LoadedLevelName}, state {GameController.Instance?.CurLevelLoadState})");
+        Assert.Fail($"{what}: not after {maxFrames} frames (level {LoadedLevelName}, state {Runtime.Singletons.Find<GameController>(includeInactive: false)?.CurLevelLoadState})");
     }
 
     // --- pressing the UI -----------------------------------------------------------------------
@@ -207,7 +209,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Steps until <paramref name="level"/> is loaded, presses PLAY if the main menu shows, and until the cat can move.</summary>
     public void StepUntilPlaying(string level, int maxFrames = 60)
     {
-        StepUntil(() => LoadedLevelName == level && GameController.Instance is { CurLevelLoadState: GameController.LevelLoadState.FullyLoaded },
+        StepUntil(() => LoadedLevelName == level && Runtime.Singletons.Find<GameController>(includeInactive: false) is { CurLevelLoadState: GameController.LevelLoadState.FullyLoaded },
             maxFrames, level + " loaded");
         PressPlay();
         AnswerReviewIfAsked();

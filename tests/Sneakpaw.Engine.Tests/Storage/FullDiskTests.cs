@@ -43,11 +43,13 @@ public class FullDiskTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void On_a_real_full_disk_prefs_keep_their_file_and_the_log_keeps_whole_lines()
     {
         using var disk = SmallTmpfs.TryMount(64);
-        if (disk == null) return; // no right to mount here; the injected fault above covers the logic
+        // The injected fault above covers the logic; this one needs the right to mount a small disk.
+        Skip.If(disk == null, "no small tmpfs could be mounted here (needs Linux and the right to mount)");
+        Assert.NotNull(disk);
         var data = Path.Combine(disk.Path, "data");
         using (var first = new GameRuntime(new RuntimeOptions { DataFolder = data, EchoLogToStandardError = false }))
             first.Preferences.SetInt("LastLevelIndex", 3);

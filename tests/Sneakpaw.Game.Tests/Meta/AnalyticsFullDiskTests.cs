@@ -25,11 +25,13 @@ public class AnalyticsFullDiskTests
         h.Runtime.Quit(); // disposes the analytics log
     }
 
-    [Fact]
+    [SkippableFact]
     public void On_a_real_full_disk_quitting_does_not_throw_and_the_file_holds_whole_lines()
     {
         using var disk = SmallTmpfs.TryMount(64);
-        if (disk == null) return; // no right to mount here; the injected fault above covers the logic
+        // The injected fault above covers the logic; this one needs the right to mount a small disk.
+        Skip.If(disk == null, "no small tmpfs could be mounted here (needs Linux and the right to mount)");
+        Assert.NotNull(disk);
         var data = Path.Combine(disk.Path, "data");
         using (var h = new MetaHarness(dataFolder: data))
         {

@@ -94,8 +94,12 @@ public sealed class ShootingCannon : Behaviour
         _subscribed = true;
     }
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         Prepare();
         _listening = true;
     }
@@ -140,8 +144,7 @@ public sealed class ShootingCannon : Behaviour
     private void UpdateCurrentState()
     {
         if (!_isActivated) return;
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         int state = (int)_state;
         bool shoot = BurstTimer.Update(ref state, ref _timeCounter, ref _bulletCounter, Time.DeltaTime,
             _numOfShotsInABurst, _delayBetweenShotsInABurst, _delayBetweenBursts);

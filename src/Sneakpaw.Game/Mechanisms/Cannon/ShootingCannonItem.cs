@@ -18,8 +18,12 @@ public sealed class ShootingCannonItem : Behaviour
 
     public bool IsTaken => _isTaken;
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.For(Runtime).CannonItem;
     }
 
@@ -27,8 +31,7 @@ public sealed class ShootingCannonItem : Behaviour
     {
         // A pick-up is used once, like every pick-up: a second touch in its last second does nothing.
         if (_isTaken) return;
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         var cat = other.GameObject.GetComponent<Cat>();
         if (cat == null) return;
         _isTaken = true;

@@ -30,8 +30,12 @@ public sealed class CatFood : Behaviour
     public bool IsTaken => _isTaken;
     public IReadOnlyList<BreakableWall> SceneWalls => _sceneWalls;
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         if (_animator != null && _animator.Controller == null) _animator.Controller = CatFoodAnimations.For(Runtime);
     }
 
@@ -43,8 +47,7 @@ public sealed class CatFood : Behaviour
         if (_isDisappearing || _isTaken) return;
         var cat = other.GetComponentInParent<Cat>();
         if (cat == null || cat.IsBig) return;
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         _isTaken = true;
 
         cat.SetCatFoodIsEaten();

@@ -31,8 +31,12 @@ public sealed class AutomaticGun : Behaviour
     public int BulletCounter => _bulletCounter;
     public bool IsActive => _isActive;
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         if (_animator != null && _animator.Controller == null) _animator.Controller = WeaponAnimations.For(Runtime).Gun;
     }
 
@@ -51,8 +55,7 @@ public sealed class AutomaticGun : Behaviour
     private void UpdateCurrentState()
     {
         if (!_isActive) return;
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         int state = (int)_state;
         bool shoot = BurstTimer.Update(ref state, ref _timeCounter, ref _bulletCounter, Time.DeltaTime,
             _numOfShotsInABurst, _delayBetweenShotsInABurst, _delayBetweenBursts);

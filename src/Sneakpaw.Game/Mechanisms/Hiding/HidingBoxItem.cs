@@ -29,15 +29,18 @@ public sealed class HidingBoxItem : Behaviour
 
     public bool IsTaken => _isTaken;
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         if (_animator != null && _animator.Controller == null) _animator.Controller = MechanismAnimations.For(Runtime).BoxPickup;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         var cat = other.GetComponentInParent<Cat>();
         if (cat == null) return;
         // A pick-up acts once; the cat itself also takes the box only once.

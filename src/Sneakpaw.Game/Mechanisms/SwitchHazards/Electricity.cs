@@ -18,8 +18,12 @@ public sealed class Electricity : Behaviour
 
     public bool IsActive => _isActive;
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
     protected override void Awake()
     {
+        _levelFlow = Require<GameController>();
         HazardPictures.EnsureIn(Runtime);
         SetIsActive(false);
     }
@@ -39,8 +43,7 @@ public sealed class Electricity : Behaviour
     {
         if (!_isActive) return;
         // A cat still standing here once the level is won or lost is not shocked.
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
 
         // The collider may sit on a child of the cat or guard object.
         var cat = other.GetComponentInParent<Cat>();

@@ -23,6 +23,11 @@ public sealed class Teleport_Enter : Behaviour
 
     public Teleport_Exit? RelatedExit => _relatedExit;
 
+    // Acts only while the level runs normally; every level runs under a level flow.
+    private GameController _levelFlow = null!;
+
+    protected override void Awake() => _levelFlow = Require<GameController>();
+
     protected override void Start()
     {
         if (_guideLine == null || !_relatedExit.Exists()) return;
@@ -35,8 +40,7 @@ public sealed class Teleport_Enter : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!_isEntrance) return;
-        var gc = GameController.Instance;
-        if (gc == null || !gc.IsLevelRunningNormally) return;
+        if (!_levelFlow.IsLevelRunningNormally) return;
         var cat = other.GameObject.GetComponent<Cat>();
         if (cat == null || cat.IsBusy) return;
         // Checked before the cat is taken, so a pad without its exit leaves the cat where it is.

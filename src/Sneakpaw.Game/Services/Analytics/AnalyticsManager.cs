@@ -66,9 +66,10 @@ public sealed class AnalyticsManager : Behaviour, ILevelProgressTracker
 
         if (IsMilestone(levelLogicalIndex))
         {
-            if (progressEvent == ProgressEvent.Complete) FirebaseWrapper.LogLevelEnd(id);
+            // Through this manager's own runtime: a level may end between frames (a test, a callback).
+            if (progressEvent == ProgressEvent.Complete) FirebaseWrapper.LogMilestone(Runtime, FirebaseWrapper.MilestoneCall(Runtime, FirebaseWrapper.LevelEndedFormat, id));
             else if (progressEvent == ProgressEvent.Start && prepared && _preparedStartMilestone != null) FirebaseWrapper.LogMilestone(Runtime, _preparedStartMilestone);
-            else if (progressEvent == ProgressEvent.Start) FirebaseWrapper.LogLevelStart(id);
+            else if (progressEvent == ProgressEvent.Start) FirebaseWrapper.LogMilestone(Runtime, FirebaseWrapper.MilestoneCall(Runtime, FirebaseWrapper.LevelStartedFormat, id));
         }
     }
 

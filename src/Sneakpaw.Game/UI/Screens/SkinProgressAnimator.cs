@@ -56,7 +56,7 @@ public sealed class SkinProgressReveal : Behaviour
     {
         _onState = (_, state) => Reveal(state.Name);
         if (animator != null) animator.StateEntered += _onState;
-        _progression = Runtime.Scenes.FindFirst<SkinProgressionSystem>(includeInactive: true);
+        _progression = Optional<SkinProgressionSystem>();
         _cosmetics = Optional<CosmeticsSystem>();
         _onProgress = (_, _, _) => ShowTargetIcon();
         if (_progression != null) _progression.OnProgressChanged += _onProgress;

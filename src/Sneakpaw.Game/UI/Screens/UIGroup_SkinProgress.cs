@@ -35,7 +35,7 @@ public sealed class UIGroup_SkinProgress : UIGroup, ISkinProgressScreen
     protected override void Awake()
     {
         base.Awake();
-        skinProgressionSystem = Runtime.Scenes.FindFirst<SkinProgressionSystem>(includeInactive: true);
+        skinProgressionSystem = Optional<SkinProgressionSystem>();
         if (skinProgressionSystem != null)
         {
             skinProgressionSystem.OnProgressChanged += (from, to, full) => animateProgressTask?.Run(from, to, full);

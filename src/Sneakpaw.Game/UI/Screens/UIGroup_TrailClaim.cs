@@ -32,7 +32,7 @@ public sealed class UIGroup_TrailClaim : UIGroup, ITrailClaimScreen
     {
         base.Awake();
         cosmeticsSystem = Optional<CosmeticsSystem>();
-        trailUnlockSystem = Runtime.Scenes.FindFirst<TrailUnlockSystem>(includeInactive: true);
+        trailUnlockSystem = Optional<TrailUnlockSystem>();
         if (unlockButton != null) unlockButton.OnClick += OnUnlockClicked;
         if (refuseButton != null) refuseButton.OnClick += Discard;
         if (trailUnlockSystem != null)

@@ -98,9 +98,9 @@ public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPoi
         SetCatInputActive(false);
     }
 
-    private static void SetCatInputActive(bool active, Vector2? centre = null)
+    private void SetCatInputActive(bool active, Vector2? centre = null)
     {
-        var cat = Cat.Instance;
+        var cat = Runtime.Singletons.Get<Cat>();
         if (!cat.Exists()) return;
         var movement = cat!.CatMovement;
         if (movement == null) return;

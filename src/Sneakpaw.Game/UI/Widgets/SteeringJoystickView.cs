@@ -34,7 +34,7 @@ public sealed class SteeringJoystickView : Behaviour, IScreenLayer
     // Read inside the frame; painting happens between frames, where nothing is looked up.
     protected override void LateUpdate()
     {
-        var movement = Cat.Instance is { } cat && cat.Exists() ? cat.CatMovement : null;
+        var movement = Runtime.Singletons.Get<Cat>() is { } cat && cat.Exists() ? cat.CatMovement : null;
         _visible = movement != null && movement.IsTouchSteering && Runtime.Input.TouchCount > 0;
         if (!_visible) return;
         _radius = movement!.MovementTouchMaxRadius;
