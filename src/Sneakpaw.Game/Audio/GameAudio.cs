@@ -66,7 +66,7 @@ public sealed partial class GameAudio : Behaviour
     {
         if (_sound == null) return;
         UpdateInterface();
-        var gc = GameController.Instance;
+        var gc = Runtime.Singletons.Find<GameController>(includeInactive: false);
         if (gc == null) return;
         var cat = Runtime.Singletons.Get<Cat>();
         if (!cat.Exists()) cat = null;
