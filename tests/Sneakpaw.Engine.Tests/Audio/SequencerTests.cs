@@ -60,6 +60,22 @@ public class SequencerTests
         Assert.False(s.Play("nope", MusicTiming.Now));
     }
 
+    [Theory]
+    [InlineData("A", 0, -3)]   // a fanfare written in C plays in A, three down
+    [InlineData("D", 0, 2)]
+    [InlineData("C", 5, 0)]    // moved patterns do not move the key the theme names
+    public void A_theme_in_the_levels_key_plays_in_the_key_of_the_theme_before(string key, int transpose, int expected)
+    {
+        var s = new MusicSequencer(MusicFile.Parse(TwoThemes.Replace("{ name: calm, tempo: 120,", $"{{ name: calm, tempo: 120, key: {key}, transpose: {transpose},")
+            .Replace("{ name: hit, tempo: 120,", "{ name: hit, tempo: 120, key: level,")));
+        s.Play("calm", MusicTiming.Now);
+        Render(s, 100);
+        Assert.Equal(transpose, s.Transpose);
+        s.Play("hit", MusicTiming.Now);
+        Render(s, 100);
+        Assert.Equal(expected, s.Transpose);
+    }
+
     [Fact]
     public void A_theme_played_once_ends_by_itself()
     {

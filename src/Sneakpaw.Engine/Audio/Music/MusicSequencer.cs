@@ -74,6 +74,8 @@ public sealed class MusicSequencer
     public string? Playing => _theme >= 0 ? _table.Themes[_theme].Name : null;
     /// <summary>The theme that plays or will play once the waiting change lands (null for silence).</summary>
     public string? Upcoming => _pending ? (_pendingTheme >= 0 ? _table.Themes[_pendingTheme].Name : null) : Playing;
+    /// <summary>Semitones the playing theme's notes are moved by (a fanfare put into the level's key).</summary>
+    public int Transpose => _transpose;
     /// <summary>Where the playing theme's beat 0 fell, in samples.</summary>
     public double Origin => _origin;
     public int ActiveVoices { get { int n = 0; foreach (var v in _voices) if (v.Active) n++; return n; } }
