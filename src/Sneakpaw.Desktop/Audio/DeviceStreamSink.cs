@@ -7,7 +7,7 @@ namespace Sneakpaw.Desktop.Audio;
 /// <summary>
 /// Hands the mixed output to the audio device through one Raylib stream. The mixer writes each
 /// frame's samples into a ring; the device's buffers are refilled from it as they are used up
-/// (silence when the ring runs dry after a stall). Without a device nothing is opened and the
+/// (whole buffers only; after a stall the device plays silence until the game catches up). Without a device nothing is opened and the
 /// game is silent, said once in the log.
 /// </summary>
 internal sealed unsafe class DeviceStreamSink : IAudioSink, IDisposable
@@ -61,16 +61,19 @@ internal sealed unsafe class DeviceStreamSink : IAudioSink, IDisposable
         Pump();
     }
 
+    // Only whole buffers go to the device: a frame makes about 735 samples and a buffer takes 1024,
+    // so topping a buffer up with silence would click on every other frame. The device waits for
+    // the next frame instead; the two buffers it plays from cover the wait.
     private void Pump()
     {
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        while (_count >= BufferFrames && Raylib.IsAudioStreamProcessed(_stream))
         {
             for (int i = 0; i < BufferFrames; i++)
             {
-                float s = 0f;
-                if (_count > 0) { s = _ring[_read]; _read = (_read + 1) % RingSamples; _count--; }
-                _chunk[i] = WavFileSink.ToPcm16(s);
+                _chunk[i] = WavFileSink.ToPcm16(_ring[_read]);
+                _read = (_read + 1) % RingSamples;
             }
+            _count -= BufferFrames;
             fixed (short* p = _chunk) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
     }
