@@ -480,7 +480,11 @@ public static class GameHost
 
         public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
 
-        public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
+        public void FeedControls(LayoutPointer pointer)
+        {
+            // Pad buttons and keys share the game's controls; the prompts want to know which it was.
+            if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
+        }
 
         /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>
         public bool IsLateSwap => _order.IsLate;

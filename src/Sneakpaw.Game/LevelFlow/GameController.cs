@@ -32,6 +32,8 @@ public sealed class GameController : Behaviour
     public const string IOKey_LastLevelIndex = "LastLevelIndex";
     public const string IOKey_LoopingLevelIndex = "LoopingLevelIndex";
     public const string IOKey_MaxUnlockedLevelIndex = "MaxUnlockedLevelIndex";
+    /// <summary>Set once the player has made a first move: the drag hint shows no more.</summary>
+    public const string IOKey_SteeringHintLearned = OnboardingFingerHint.IOKey_Learned;
 
     public const string Log_InvalidLoopingIndex = "Valid shuffled looping level index cannot be loaded!";
 
@@ -206,6 +208,7 @@ public sealed class GameController : Behaviour
 
     public void TryUnloadCurrentLevelScene(bool shouldLoadNewLevelAfterUnload)
     {
+        Finger.SaveLearned();
         if (Loader.TryUnload(shouldLoadNewLevelAfterUnload)) _isLevelRunningNormally = false;
     }
 
