@@ -43,6 +43,8 @@ public sealed class CommandLine
                                 --headless); prints the outcome; exit 0 won, 3 failed, 2 bad file
           --trace PNG           with --replay: draw the level from above with the cat's and
                                 the guards' paths
+          --why PNG             with --replay: draw the moment the cat was caught from above
+                                (fans then, the sight line, the bullet or live floor, its path)
           --help                show this text
         """;
 
@@ -72,6 +74,8 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Trace { get; private set; }
+    /// <summary>--why PNG: the picture of the moment of detection.</summary>
+    public string? Why { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
     internal Input.KeyScript Keys { get; } = new();
 
@@ -124,6 +128,7 @@ public sealed class CommandLine
                 case "--record": c.Record = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
+                case "--why": c.Why = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
@@ -137,6 +142,7 @@ public sealed class CommandLine
     private string? CheckReplayOptions()
     {
         if (Trace != null && Replay == null) return "--trace draws a replay: give --replay FILE too";
+        if (Why != null && Replay == null) return "--why draws the catch of a replay: give --replay FILE too";
         if (Replay == null) return null;
         if (Record != null) return "--replay and --record do not go together (record a new run without --replay)";
         if (Level != null) return "--replay plays the level it was recorded on: leave out --level";

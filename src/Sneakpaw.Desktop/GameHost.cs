@@ -58,6 +58,11 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
             return 1;
         }
+        if (options.Why != null && Screenshot.CheckWritable(options.Why) is { } whyWhy)
+        {
+            errors.WriteLine($"Sneakpaw: --why: {whyWhy}");
+            return 1;
+        }
 
         ReplayTape? tape = null;
         if (options.Replay != null)
@@ -132,6 +137,7 @@ public static class GameHost
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
+        var whyPicture = options.Why != null ? new WhyPicture() : null;
         int exitCode;
         try
         {
@@ -146,7 +152,9 @@ public static class GameHost
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors, interrupt);
+            Action<GameRuntime>? watchFrame = whyPicture == null ? afterFrame : r => { whyPicture.AfterFrame(r); afterFrame?.Invoke(r); };
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, watchFrame, output, errors, interrupt, out bool badReplay);
+            if (badReplay) return ExitBadFile;
             if (taped)
             {
                 var outcome = watch.Outcome ?? new LevelOutcome(LevelOutcomeKind.Failed,
@@ -168,6 +176,12 @@ public static class GameHost
                 return 1;
             }
             output.WriteLine($"trace: {options.Trace}");
+        }
+        if (whyPicture != null && options.Why != null)
+        {
+            // A replay that won has no catch to draw: said, and the exit code stays the replay's.
+            if (whyPicture.Save(options.Why) is { } error) errors.WriteLine($"Sneakpaw: --why: {error}");
+            else output.WriteLine($"why: {options.Why} ({whyPicture.Cause})");
         }
         return exitCode;
     }
@@ -241,9 +255,10 @@ public static class GameHost
         public ReplayPlayer Player { get; }
         public LevelOutcomeWatch Watch { get; }
 
-        /// <summary>Plays the next recorded frame; false at the end of the tape.</summary>
+        /// <summary>Plays the next recorded frame; false at the end of the tape. A rewind the game cannot do throws <see cref="ReplayFormatException"/>.</summary>
         public bool Step()
         {
+            Pointer.ApplyPending();
             if (!Player.TryNextFrame(out float dt)) return false;
             Runtime.Step(dt);
             Watch.AfterFrame();
@@ -253,6 +268,7 @@ public static class GameHost
         /// <summary>Steps one frame of <paramref name="dt"/> with no recorded input.</summary>
         public void StepIdle(float dt)
         {
+            Pointer.ApplyPending();
             Runtime.Step(dt);
             Watch.AfterFrame();
         }
@@ -299,7 +315,7 @@ public static class GameHost
 
     private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
         ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
-        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt)
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt, out bool badReplay)
     {
         bool headless = front == null;
         // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
@@ -321,6 +337,7 @@ public static class GameHost
         var allocations = new AllocationMeter();
         int frame = 0;
         int exitCode = 0;
+        badReplay = false;
         try
         {
             while (!runtime.QuitRequested && frame < frameLimit && !interrupt.Requested)
@@ -340,11 +357,26 @@ public static class GameHost
                 float dt;
                 if (player != null)
                 {
-                    if (!player.TryNextFrame(out dt)) break;
+                    try
+                    {
+                        // A slowed replay of the last seconds steps here too, as it did live.
+                        pointer.ApplyPending();
+                        if (!player.TryNextFrame(out dt)) break;
+                    }
+                    catch (ReplayFormatException e)
+                    {
+                        errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
+                        exitCode = ExitBadFile;
+                        badReplay = true;
+                        break;
+                    }
                 }
                 else
                 {
                     dt = fixedStep ? FixedDelta : wallDelta;
+                    // A rewind asked for last frame goes first: it is this frame's first input.
+                    try { pointer.ApplyPending(); }
+                    catch (RewindRefusedException e) { runtime.Log.Error("Rewind refused: " + e.Problem); }
                     if (!options.Touches.Feed(pointer, frame + 1)) front?.FeedPointer(pointer);
                     if (options.Keys.IsEmpty) front?.FeedControls(pointer);
                     else options.Keys.Feed(pointer, frame + 1);
@@ -379,7 +411,7 @@ public static class GameHost
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 allocations.EndFrame(frame);
-                if (stopAtOutcome && watch.Outcome != null) break;
+                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
             }
         }
         finally

@@ -81,9 +81,13 @@ public sealed class SoundManager
         return true;
     }
 
+    /// <summary>While true, plays are dropped (play is being simulated again faster than it can be heard).</summary>
+    public bool Muted { get; set; }
+
     public void Play(string groupName)
     {
         ArgumentException.ThrowIfNullOrEmpty(groupName);
+        if (Muted) return;
         if (IsDefined(groupName)) Backend.Play(groupName);
     }
 
