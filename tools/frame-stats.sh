@@ -36,5 +36,5 @@ sleep 1
 for i in $(seq 1 "$runs"); do
   load=$(cut -d' ' -f1 /proc/loadavg)
   echo "run $i (load $load):"
-  DISPLAY=$display "$bin" --data-dir "$dir/data$i" --frames 600 --stats "$@" 2>/dev/null | grep -E '^(frames|allocated|scene scale|outcome|game vs raw floor)' | sed 's/^/  /'  || echo "  (the game exited with an error)"
+  DISPLAY=$display "$bin" --data-dir "$dir/data$i" --frames 600 --stats "$@" 2>/dev/null | grep -E '^(frames|input to picture|pacing|allocated|scene scale|outcome|game vs raw floor)' | sed 's/^/  /'  || echo "  (the game exited with an error)"
 done

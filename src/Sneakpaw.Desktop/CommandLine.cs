@@ -13,8 +13,13 @@ public sealed class CommandLine
           --level N             test mode: start at logical level N
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG
-          --stats               print frame time median and 99th percentile, and bytes
-                                allocated per frame, at exit
+          --stats               print frame time median and 99th percentile, the latency from
+                                input to picture, the pacing and bytes allocated per frame, at exit
+          --frame-cap FPS       cap the frame rate at 30, 60, 120, 144 or unlimited for this run
+                                (default: the setting, else the display's rate with vsync)
+          --frame-order ORDER   auto (the renderer chooses), immediate (poll, step, draw, swap),
+                                late (swap at the next frame's start) or alternate (measuring:
+                                the two take turns; --stats gives both latencies)
           --headless            run without a window
           --window WxH          open the window at W by H pixels (default 540x960)
           --fullscreen          start in borderless full screen, whatever the setting says
@@ -40,6 +45,8 @@ public sealed class CommandLine
                                 the guards' paths
           --audio-out WAV       write the game's mixed sound to WAV (16-bit mono, 44.1 kHz), in
                                 step with game time; headless too
+          --why PNG             with --replay: draw the moment the cat was caught from above
+                                (fans then, the sight line, the bullet or live floor, its path)
           --help                show this text
         """;
 
@@ -58,6 +65,9 @@ public sealed class CommandLine
     public float? SceneScale { get; private set; }
     /// <summary>--render-floor: frames take turns with the raw floor (and the game without screen layers); the ratio is printed at exit.</summary>
     public bool RenderFloor { get; private set; }
+    /// <summary>--frame-cap: frames per second (0 unlimited) for this run; null keeps the setting.</summary>
+    public int? FrameCap { get; private set; }
+    public Sneakpaw.Desktop.Window.FrameOrderMode FrameOrder { get; private set; } = Sneakpaw.Desktop.Window.FrameOrderMode.Auto;
     public bool ValidateContent { get; private set; }
     public int? Seed { get; private set; }
     public bool Showcase { get; private set; }
@@ -68,6 +78,8 @@ public sealed class CommandLine
     public string? Trace { get; private set; }
     /// <summary>--audio-out: where the mixed output is written as a WAV file.</summary>
     public string? AudioOut { get; private set; }
+    /// <summary>--why PNG: the picture of the moment of detection.</summary>
+    public string? Why { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
     internal Input.KeyScript Keys { get; } = new();
 
@@ -100,6 +112,11 @@ public sealed class CommandLine
                 case "--key": error = Value() is { } keyScript ? c.Keys.Add(keyScript) : $"{a} needs a key"; break;
                 case "--window": c.Window = WindowSize(Value()) ?? FailSize($"{a} needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)", out error); break;
                 case "--scene-scale": c.SceneScale = Scale(Value()) ?? FailFloat($"{a} needs a scale from 0.25 to 1", out error); break;
+                case "--frame-cap": c.FrameCap = Sneakpaw.Desktop.Window.FrameRate.ParseCap(Value()) ?? FailInt($"{a} needs 30, 60, 120, 144 or unlimited", out error); break;
+                case "--frame-order":
+                    if (Enum.TryParse<Sneakpaw.Desktop.Window.FrameOrderMode>(Value(), ignoreCase: true, out var order) && Enum.IsDefined(order)) c.FrameOrder = order;
+                    else error = $"{a} needs auto, immediate, late or alternate";
+                    break;
                 case "--dev": c.Dev = true; break;
                 case "--stats": c.Stats = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
@@ -116,6 +133,7 @@ public sealed class CommandLine
                 case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 case "--audio-out": c.AudioOut = WavName(Value()) ?? Fail($"{a} needs a file name ending in .wav", out error); break;
+                case "--why": c.Why = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
@@ -130,6 +148,7 @@ public sealed class CommandLine
     private string? CheckReplayOptions()
     {
         if (Trace != null && Replay == null) return "--trace draws a replay: give --replay FILE too";
+        if (Why != null && Replay == null) return "--why draws the catch of a replay: give --replay FILE too";
         if (Replay == null) return null;
         if (Record != null) return "--replay and --record do not go together (record a new run without --replay)";
         if (Level != null) return "--replay plays the level it was recorded on: leave out --level";

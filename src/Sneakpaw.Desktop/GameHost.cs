@@ -58,6 +58,11 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
             return 1;
         }
+        if (options.Why != null && Screenshot.CheckWritable(options.Why) is { } whyWhy)
+        {
+            errors.WriteLine($"Sneakpaw: --why: {whyWhy}");
+            return 1;
+        }
 
         ReplayTape? tape = null;
         if (options.Replay != null)
@@ -89,7 +94,7 @@ public static class GameHost
         bool deterministic = taped || options.FixedStep;
         using var runtime = new GameRuntime(taped
             ? TapedRuntimeOptions(seed, clockStart, tape?.Header.ScreenWidth ?? DefaultWidth, tape?.Header.ScreenHeight ?? DefaultHeight,
-                content, options.Headless, options.Dev || IsDebugBuild)
+                content, options.Headless, options.Dev || IsDebugBuild, tape?.Header.HasLegacyPressTiming ?? false)
             : new RuntimeOptions
             {
                 DataFolder = options.DataDir ?? DataFolder.Default(),
@@ -132,6 +137,7 @@ public static class GameHost
         }
 
         var trace = options.Trace != null ? new LevelTrace() : null;
+        var whyPicture = options.Why != null ? new WhyPicture() : null;
         int exitCode;
         DesktopAudio? audio;
         try { audio = DesktopAudio.Open(runtime, content, device: !options.Headless, options.AudioOut); }
@@ -143,7 +149,8 @@ public static class GameHost
         }
         try
         {
-            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor);
+            using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor,
+                options.FrameOrder, options.FrameCap);
             if (front == null)
             {
                 SoundManager.Of(runtime);
@@ -153,7 +160,9 @@ public static class GameHost
             LoadScenes(runtime, level, options.Showcase);
             var player = tape != null ? new ReplayPlayer(tape, pointer, options.Headless ? runtime.Screen : null) : null;
             var watch = new LevelOutcomeWatch(runtime);
-            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, afterFrame, output, errors, interrupt);
+            Action<GameRuntime>? watchFrame = whyPicture == null ? afterFrame : r => { whyPicture.AfterFrame(r); afterFrame?.Invoke(r); };
+            exitCode = Loop(runtime, options, front, pointer, player, recorder, watch, trace, watchFrame, output, errors, interrupt, out bool badReplay);
+            if (badReplay) return ExitBadFile;
             if (taped)
             {
                 var outcome = watch.Outcome ?? new LevelOutcome(LevelOutcomeKind.Failed,
@@ -178,6 +187,12 @@ public static class GameHost
                 return 1;
             }
             output.WriteLine($"trace: {options.Trace}");
+        }
+        if (whyPicture != null && options.Why != null)
+        {
+            // A replay that won has no catch to draw: said, and the exit code stays the replay's.
+            if (whyPicture.Save(options.Why) is { } error) errors.WriteLine($"Sneakpaw: --why: {error}");
+            else output.WriteLine($"why: {options.Why} ({whyPicture.Cause})");
         }
         return exitCode;
     }
@@ -210,9 +225,12 @@ public static class GameHost
     /// The runtime of a recording or a replay: nothing of the player's (no data folder), the wall
     /// clock replaced by one that moves with the frames, so only seed, deltas and input count.
     /// </summary>
-    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev)
+    /// <param name="legacyPressTiming">the tape was recorded before presses kept their own point and time</param>
+    internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev,
+        bool legacyPressTiming = false)
         => new()
         {
+            LegacyPressTiming = legacyPressTiming,
             DataFolder = null,
             IsDevelopmentBuild = dev,
             RethrowBehaviourFailures = dev,
@@ -231,7 +249,8 @@ public static class GameHost
         public HeadlessReplay(ReplayTape tape, string? contentDir, SoftwareMixer? mixer = null)
         {
             var h = tape.Header;
-            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false));
+            Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false,
+                legacyPressTiming: h.HasLegacyPressTiming));
             Pointer = LayoutPointer.Of(Runtime);
             if (mixer != null) SoundManager.Install(Runtime, new SoundManager(mixer));
             else SoundManager.Of(Runtime);
@@ -249,9 +268,10 @@ public static class GameHost
         public ReplayPlayer Player { get; }
         public LevelOutcomeWatch Watch { get; }
 
-        /// <summary>Plays the next recorded frame; false at the end of the tape.</summary>
+        /// <summary>Plays the next recorded frame; false at the end of the tape. A rewind the game cannot do throws <see cref="ReplayFormatException"/>.</summary>
         public bool Step()
         {
+            Pointer.ApplyPending();
             if (!Player.TryNextFrame(out float dt)) return false;
             Runtime.Step(dt);
             Watch.AfterFrame();
@@ -261,6 +281,7 @@ public static class GameHost
         /// <summary>Steps one frame of <paramref name="dt"/> with no recorded input.</summary>
         public void StepIdle(float dt)
         {
+            Pointer.ApplyPending();
             Runtime.Step(dt);
             Watch.AfterFrame();
         }
@@ -307,7 +328,7 @@ public static class GameHost
 
     private static int Loop(GameRuntime runtime, CommandLine options, WindowFront? front, LayoutPointer pointer,
         ReplayPlayer? player, ReplayRecorder? recorder, LevelOutcomeWatch watch, LevelTrace? trace,
-        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt)
+        Action<GameRuntime>? afterFrame, TextWriter output, TextWriter errors, RunInterrupt interrupt, out bool badReplay)
     {
         bool headless = front == null;
         // Headless runs have no screen to wait for: a replay runs to its outcome as fast as it can,
@@ -322,11 +343,14 @@ public static class GameHost
         bool fixedStep = options.FixedStep || headless || !options.Touches.IsEmpty || !options.Keys.IsEmpty;
 
         var stats = options.Stats ? new FrameStats(Math.Min(frameLimit, 1 << 16)) : null;
+        var latency = options.Stats && front != null ? new InputLatency() : null;
+        var fingerprint = options.Stats && player != null ? new RunFingerprint() : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var allocations = new AllocationMeter();
         int frame = 0;
         int exitCode = 0;
+        badReplay = false;
         try
         {
             while (!runtime.QuitRequested && frame < frameLimit && !interrupt.Requested)
@@ -346,11 +370,26 @@ public static class GameHost
                 float dt;
                 if (player != null)
                 {
-                    if (!player.TryNextFrame(out dt)) break;
+                    try
+                    {
+                        // A slowed replay of the last seconds steps here too, as it did live.
+                        pointer.ApplyPending();
+                        if (!player.TryNextFrame(out dt)) break;
+                    }
+                    catch (ReplayFormatException e)
+                    {
+                        errors.WriteLine($"Sneakpaw: --replay: {e.Message}");
+                        exitCode = ExitBadFile;
+                        badReplay = true;
+                        break;
+                    }
                 }
                 else
                 {
                     dt = fixedStep ? FixedDelta : wallDelta;
+                    // A rewind asked for last frame goes first: it is this frame's first input.
+                    try { pointer.ApplyPending(); }
+                    catch (RewindRefusedException e) { runtime.Log.Error("Rewind refused: " + e.Problem); }
                     if (!options.Touches.Feed(pointer, frame + 1)) front?.FeedPointer(pointer);
                     if (options.Keys.IsEmpty) front?.FeedControls(pointer);
                     else options.Keys.Feed(pointer, frame + 1);
@@ -358,15 +397,17 @@ public static class GameHost
                 recorder?.EndFrame(dt);
                 runtime.Step(dt);
                 watch.AfterFrame();
+                // Up to the outcome: a window plays the tape on, a headless replay stops there.
+                if (watch.Outcome == null) fingerprint?.AfterFrame(runtime);
                 trace?.AfterFrame(runtime);
                 afterFrame?.Invoke(runtime);
                 frame++;
 
-                double stepped = clock.Elapsed.TotalSeconds, shown = stepped, drawn = stepped;
+                double stepped = clock.Elapsed.TotalSeconds, shown = stepped, drawn = stepped, swapped = stepped;
                 if (front != null)
                 {
-                    // The last frame's picture goes up now: the driver drew it while this frame stepped.
-                    front.ShowLastFrame();
+                    // A picture a late frame left waiting goes up now: the driver drew it while this frame stepped.
+                    front.ShowLastFrame(latency);
                     shown = clock.Elapsed.TotalSeconds;
                     bool lastFrame = frame >= frameLimit || (player != null && player.IsDone);
                     string? shot = lastFrame ? options.Screenshot : null;
@@ -376,11 +417,14 @@ public static class GameHost
                         exitCode = 1;
                     }
                     drawn = clock.Elapsed.TotalSeconds;
-                    front.Pace((drawn - now) * 1000.0);
+                    // Poll, step, draw and swap in one frame, unless the renderer chose the late swap.
+                    if (!front.IsLateSwap) front.ShowLastFrame(latency);
+                    swapped = clock.Elapsed.TotalSeconds;
+                    front.EndFrame((stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 }
-                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped) * 1000.0);
+                stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 allocations.EndFrame(frame);
-                if (stopAtOutcome && watch.Outcome != null) break;
+                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
             }
         }
         finally
@@ -390,6 +434,8 @@ public static class GameHost
         if (stats != null)
         {
             output.WriteLine(stats.Report());
+            if (latency?.Report() is { } inputLine) output.WriteLine(inputLine);
+            if (front?.PacingReport() is { } pacing) output.WriteLine(pacing);
             if (allocations.Report() is { } line) output.WriteLine(line);
             if (runtime.GetService<SoundManager>()?.Backend is SoftwareMixer mixer && frame > 0)
                 output.WriteLine(FormattableString.Invariant($"sound: mixing {mixer.RenderMilliseconds / frame:0.000} ms a frame on the main thread"));
@@ -397,7 +443,7 @@ public static class GameHost
         }
         if (front?.FloorReport() is { } floorLine) output.WriteLine(floorLine);
         if (player != null && options.Stats)
-            output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time"));
+            output.WriteLine(FormattableString.Invariant($"replayed {frame} frames, {watch.Seconds:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.000} s: {watch.Seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds):0}x real time; cat path {fingerprint?.Value ?? 0:x16}"));
         return exitCode;
     }
 
@@ -412,11 +458,18 @@ public static class GameHost
         private readonly OverlayPainter _overlay;
         private readonly Engine.Rendering.RenderRegistry _registry;
         private readonly FramePacer _pacer = new();
+        private readonly FrameOrder _order;
+        private readonly int? _capOverride;
+        private int _monitorHz;
+        private long _polledAt, _pictureOfPoll;
+        private bool _pictureLate;
+        private double _frameIntervalMs;
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls = new();
-        // Only software GL pays per pixel like this; elsewhere a vsync wait would read as cost.
+        // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
+        private readonly bool _softwareGl;
         private float _lowestScale = 1f;
         private long _scaledFrames, _frames;
 
@@ -427,8 +480,10 @@ public static class GameHost
         private readonly FrameStats? _gameCost, _sceneCost, _floorCost;
         private long _presents;
 
-        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool fullscreen, bool renderFloor = false)
+        public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool fullscreen, bool renderFloor = false,
+            FrameOrderMode order = FrameOrderMode.Auto, int? frameCap = null)
         {
+            _capOverride = frameCap;
             _fixedScale = fixedScale;
             _runtime = runtime;
             _window = new GameWindow(runtime, size, fullscreen);
@@ -441,7 +496,11 @@ public static class GameHost
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
             // The floor is drawn at full resolution; so is the scene it is held against.
-            if (fixedScale == null && !renderFloor && Window.GlInfo.IsSoftware(_window.Renderer)) _resolution = new DynamicResolution();
+            _softwareGl = Window.GlInfo.IsSoftware(_window.Renderer);
+            if (fixedScale == null && !renderFloor) _resolution = new DynamicResolution();
+            // The floor's sides are each finished and shown in their own frame: no order to choose.
+            _order = new FrameOrder(renderFloor ? FrameOrderMode.Immediate : order, Window.GlInfo.IsSoftware(_window.Renderer), 1000.0 / 60.0);
+            ChooseRate();
             if (renderFloor)
             {
                 _rawFloor = new RawFloor();
@@ -456,6 +515,9 @@ public static class GameHost
         /// <summary>Takes the window's input events and applies the window keys, before the frame's step.</summary>
         public void Poll()
         {
+            long at = Stopwatch.GetTimestamp();
+            if (_polledAt != 0) _frameIntervalMs = (at - _polledAt) * 1000.0 / Stopwatch.Frequency;
+            _polledAt = at;
             Raylib_cs.Raylib.PollInputEvents();
             _window.Poll();
         }
@@ -466,19 +528,29 @@ public static class GameHost
             Engine.UI.EventSystem.Of(_runtime).SetHoverPoint(PointerInput.HoverPoint(_window.Area));
         }
 
-        public void FeedControls(LayoutPointer pointer) => _controls.Feed(pointer);
+        public void FeedControls(LayoutPointer pointer)
+        {
+            // Pad buttons and keys share the game's controls; the prompts want to know which it was.
+            if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
+        }
+
+        /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>
+        public bool IsLateSwap => _order.IsLate;
 
         /// <summary>
-        /// Puts the picture drawn last frame on screen. The picture is submitted at the end of a
-        /// frame and shown at the next one, after its step: a software rasteriser draws it on its
-        /// own threads meanwhile.
+        /// Puts the picture drawn last on screen, if one waits: at the next frame's start after a
+        /// late frame (a software rasteriser draws it meanwhile), or right after drawing.
+        /// <paramref name="latency"/> hears the time from its frame's input poll to the swap's end.
         /// </summary>
-        public void ShowLastFrame()
+        public void ShowLastFrame(InputLatency? latency = null)
         {
             if (_pictureWaiting)
             {
                 Raylib_cs.Raylib.SwapScreenBuffer();
                 _pictureWaiting = false;
+                // A switch of order mixes nothing: each picture is timed from its own poll.
+                if (latency != null)
+                    latency.Add(_pictureLate, (Stopwatch.GetTimestamp() - _pictureOfPoll) * 1000.0 / Stopwatch.Frequency, _frameIntervalMs);
             }
         }
 
@@ -525,6 +597,8 @@ public static class GameHost
                 _runtime.Log.Info("OpenGL's glFlush could not be called: each frame is drawn when it is shown");
             }
             _pictureWaiting = true;
+            _pictureOfPoll = _polledAt;
+            _pictureLate = _order.IsLate;
             return error;
         }
 
@@ -547,12 +621,38 @@ public static class GameHost
         public string? FloorReport() => _gameCost == null || _sceneCost == null || _floorCost == null ? null
             : FrameStats.FloorComparison(_gameCost, _floorCost, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), _sceneCost);
 
-        /// <param name="costMs">the frame's time from its start to its draw calls handed over, without pacing</param>
-        public void Pace(double costMs)
+        /// <summary>
+        /// After the frame's swap: chooses the next frame's order and rate, then paces.
+        /// <paramref name="workMs"/> is polling, stepping and issuing draws; <paramref name="swapMs"/> the swaps' waits.
+        /// </summary>
+        public void EndFrame(double workMs, double swapMs)
         {
-            _resolution?.AddFrame(costMs);
+            // Software GL rasters on the CPU: its cost is the frame's own. A GPU's shows only as a
+            // frame that came late, its swap waiting for a picture not yet drawn; a vsync wait is no cost.
+            if (_softwareGl) _resolution?.AddFrame(workMs + swapMs);
+            else _resolution?.AddFrame(workMs, missed: _frameIntervalMs > 1.5 * _order.PeriodMs);
+            _order.AddFrame(workMs, swapMs);
+            if (++_rateFrames % 30 == 0) ChooseRate();
             _pacer.Wait();
         }
+
+        private long _rateFrames;
+
+        // The monitor's refresh rate, vsync and the frame cap (the command line's, else the setting) give the pacer's rate.
+        private void ChooseRate()
+        {
+            _monitorHz = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+            int cap = _capOverride ?? _runtime.Preferences.GetInt(FrameRate.CapKey, FrameRate.Unlimited);
+            if (!FrameRate.IsCap(cap)) cap = FrameRate.Unlimited;
+            bool vsync = _window.IsVSyncOn;
+            _pacer.SetRate(FrameRate.PacerHz(cap, _monitorHz, vsync));
+            _order.PeriodMs = FrameRate.BudgetMs(cap, _monitorHz, vsync);
+            _resolution?.SetPeriod(_order.PeriodMs);
+        }
+
+        /// <summary>For --stats: what the frames were paced to, and which frame order ended the run.</summary>
+        public string PacingReport() => FormattableString.Invariant(
+            $"pacing: {(_pacer.Rate is { } hz ? $"{hz:0.#} Hz" : "none")} (monitor {(_monitorHz > 0 ? $"{_monitorHz} Hz" : "rate unknown")}, vsync {(_window.IsVSyncOn ? "on" : "off")}, budget {_order.PeriodMs:0.00} ms); frame order at exit: {FrameOrder.Name(_order.IsLate)}");
 
         /// <summary>For --stats: how the scene's resolution moved, or null where it never can.</summary>
         public string? ScaleReport() => _resolution == null ? null : FormattableString.Invariant(

@@ -23,7 +23,7 @@ public sealed class TestRuntime : IDisposable
     /// <param name="withDataFolder">false: the runtime keeps nothing on disk</param>
     /// <param name="withScene">false: no empty "Test" scene (tests that load the main scene)</param>
     public TestRuntime(string? dataFolder = null, int seed = 1, bool development = false, bool withDataFolder = true,
-        float frameTime = 0.02f, bool withScene = true, bool enter = true, bool rethrow = true)
+        float frameTime = 0.02f, bool withScene = true, bool enter = true, bool rethrow = true, bool legacyPressTiming = false)
     {
         DataFolder = dataFolder ?? NewFolder();
         _ownsFolder = dataFolder == null;
@@ -38,6 +38,7 @@ public sealed class TestRuntime : IDisposable
             EchoLogToStandardError = false,
             // A behaviour that throws fails the test where it threw, not as a line in the log.
             RethrowBehaviourFailures = rethrow,
+            LegacyPressTiming = legacyPressTiming,
         });
         if (enter) _scope = Runtime.Enter();
         if (withScene) _scene = Runtime.Scenes.CreateScene("Test");

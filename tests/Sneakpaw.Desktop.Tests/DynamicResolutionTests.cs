@@ -73,4 +73,25 @@ public class DynamicResolutionTests
         r.Enabled = true;
         Assert.Equal(1f, r.Scale);
     }
+
+    [Fact]
+    public void A_GPU_that_misses_the_refresh_steps_down_though_its_CPU_cost_is_low()
+    {
+        var r = new DynamicResolution();
+        for (int i = 0; i < DynamicResolution.Window; i++) r.AddFrame(3.0, missed: i % 10 == 0);
+        Assert.Equal(DynamicResolution.Steps[1], r.Scale);
+    }
+
+    [Fact]
+    public void The_budget_follows_the_frame_period()
+    {
+        // 9 ms a frame fits 60 Hz but not 144 Hz.
+        var at60 = new DynamicResolution();
+        Feed(at60, 9.0, DynamicResolution.Window * 4);
+        Assert.Equal(1f, at60.Scale);
+        var at144 = new DynamicResolution();
+        at144.SetPeriod(1000.0 / 144);
+        Feed(at144, 9.0, DynamicResolution.Window);
+        Assert.Equal(DynamicResolution.Steps[1], at144.Scale);
+    }
 }

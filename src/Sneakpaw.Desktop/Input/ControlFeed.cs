@@ -44,12 +44,15 @@ internal sealed class ControlFeed
     // inside one poll never shows as down, and not always as "pressed" either.
     private readonly bool[] _queued = new bool[512];
 
-    public void Feed(LayoutPointer controls)
+    /// <summary>Reports this frame's keys and pad; returns the device that was used, or null when neither was.</summary>
+    public InputDevice? Feed(LayoutPointer controls)
     {
         Array.Clear(_down);
         Array.Clear(_tapped);
         ReadKeyboard();
+        bool keys = Any(_down) || Any(_tapped);
         ReadPad(out var stick);
+        bool pad = !keys && (Any(_down) || stick.Length() > ControlInput.StickDeadZone);
 
         for (int i = 0; i < ButtonCount; i++)
         {
@@ -69,6 +72,13 @@ internal sealed class ControlFeed
             _stick = stick;
             controls.SetStick(stick);
         }
+        return keys ? InputDevice.Keyboard : pad ? InputDevice.Gamepad : null;
+    }
+
+    private static bool Any(bool[] flags)
+    {
+        foreach (bool f in flags) if (f) return true;
+        return false;
     }
 
     private void ReadKeyboard()

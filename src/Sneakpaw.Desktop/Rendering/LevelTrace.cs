@@ -28,8 +28,15 @@ internal sealed class LevelTrace
     private readonly Dictionary<Police, List<Vector2>> _guards = new();
     private Scene? _level;
 
+    /// <summary>Once set, the paths stop growing (the picture of one moment).</summary>
+    public bool Frozen { get; set; }
+
+    /// <summary>Draws more over the paths, given the picture and the floor-to-pixel mapping.</summary>
+    internal delegate void Overlay(ref Image image, Func<Vector2, Vector2> px);
+
     public void AfterFrame(GameRuntime runtime)
     {
+        if (Frozen) return;
         if (_level == null)
         {
             var cat = runtime.Scenes.FindFirst<Cat>();
@@ -79,7 +86,9 @@ internal sealed class LevelTrace
     }
 
     /// <summary>Writes the picture; an error text, or null.</summary>
-    public string? Save(string path)
+    public string? Save(string path) => Save(path, null);
+
+    internal string? Save(string path, Overlay? overlay)
     {
         if (_level == null) return "no level was played, so there is nothing to draw";
         var min = MainScene.PlayfieldMin - new Vector2(Margin);
@@ -124,6 +133,7 @@ internal sealed class LevelTrace
                 Raylib.ImageDrawCircleV(ref image, Px(_cat[0]), 6, new RlColor(255, 255, 255, 255));
                 Raylib.ImageDrawCircleV(ref image, Px(_cat[^1]), 6, new RlColor(255, 150, 20, 255));
             }
+            overlay?.Invoke(ref image, Px);
 
             return Screenshot.Export(image, path);
         }

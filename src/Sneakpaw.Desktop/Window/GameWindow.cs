@@ -47,7 +47,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(0); // paced by FramePacer: Raylib's own wait overshoots under load
+        Raylib.SetTargetFPS(0); // paced by FramePacer at the display's rate or the frame cap: Raylib's own wait overshoots under load
         Refresh();
     }
 
@@ -62,6 +62,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Framebuffer pixels per window unit (2 on a doubled high-DPI screen).</summary>
     public float DpiScale { get; private set; } = 1f;
     public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The swap waits for the display (as the settings say).</summary>
+    public bool IsVSyncOn => _isVSyncOn;
 
     /// <summary>Handles window keys and state once per frame, before the game's step.</summary>
     public void Poll()

@@ -94,6 +94,8 @@ public sealed class SoundManager : IRuntimeSystem
     /// <summary>Once a frame, after the game's updates: the output moves on by the frame's real seconds.</summary>
     public void Tick(GameRuntime runtime, RuntimePhase phase)
     {
+        // Frames played again to rebuild a moment are not heard: the output waits for real play.
+        if (Muted) return;
         float dt = runtime.Time.UnscaledDeltaTime;
         Captions.Tick(dt);
         Backend.Advance(dt);
@@ -125,13 +127,16 @@ public sealed class SoundManager : IRuntimeSystem
         return true;
     }
 
+    /// <summary>While true, plays are dropped and the output stands still (play is being simulated again faster than it can be heard).</summary>
+    public bool Muted { get; set; }
+
     public void Play(string groupName) => Play(groupName, 1f);
 
     /// <summary>Plays a sound once at <paramref name="gain"/> (0..1) of its authored volume.</summary>
     public void Play(string groupName, float gain)
     {
         ArgumentException.ThrowIfNullOrEmpty(groupName);
-        if (!IsDefined(groupName)) return;
+        if (Muted || !IsDefined(groupName)) return;
         if (gain >= 1f) Backend.Play(groupName); else Backend.Play(groupName, gain);
         if (Captions.Enabled && _sounds.Find(groupName)?.Caption is { } caption) Captions.Show(caption);
     }

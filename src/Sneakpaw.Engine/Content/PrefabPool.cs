@@ -117,6 +117,16 @@ public sealed class PrefabPool
         FreeList(rec.Prefab).Add(rec);
     }
 
+    /// <summary>Objects waiting in the pool for scene <paramref name="scene"/> (all scenes when null), for checks that nothing was lost or doubled.</summary>
+    public int CountFree(Scene? scene = null)
+    {
+        int n = 0;
+        foreach (var list in _free.Values)
+            foreach (var rec in list)
+                if (rec.Free && rec.Root.IsAlive && (scene == null || rec.Root.Scene == scene)) n++;
+        return n;
+    }
+
     private List<Record> FreeList(IPrefab prefab)
     {
         if (!_free.TryGetValue(prefab, out var list)) _free[prefab] = list = new List<Record>(16);

@@ -180,6 +180,8 @@ public sealed class GameRuntime : IDisposable
         Clock.Advance(Time.UnscaledDeltaTime);
 
         Input.BeginFrame();
+        for (int i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).Phase == TouchPhase.Began) { Controls.NoteDevice(InputDevice.Pointer); break; }
         Controls.BeginFrame();
         RunSystems(RuntimePhase.Input);
 

@@ -20,4 +20,10 @@ public sealed class RuntimeOptions
     public bool RethrowBehaviourFailures { get; init; }
     /// <summary>Where content files live (levels, prefabs, tables); null when the game has none.</summary>
     public string? ContentFolder { get; init; }
+    /// <summary>
+    /// Plays input as the first recordings were made: the joystick centre is where the finger is
+    /// at the first physics step after the press (not where it went down), and a title screen
+    /// steers nothing until it has finished closing. Only replays of those recordings set it.
+    /// </summary>
+    public bool LegacyPressTiming { get; init; }
 }

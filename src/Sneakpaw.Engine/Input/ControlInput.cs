@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Sneakpaw.Engine.Input;
 
+/// <summary>What the player last played with, for the prompts on screen ("drag", "WASD", "stick").</summary>
+public enum InputDevice : byte { Pointer, Keyboard, Gamepad }
+
 /// <summary>What a key or pad button means to the game; several keys may share one.</summary>
 public enum ControlButton : byte
 {
@@ -46,6 +49,17 @@ public sealed class ControlInput
 
     /// <summary>True while a direction key is held or the stick is pushed past its dead zone.</summary>
     public bool IsSteering { get; private set; }
+
+    /// <summary>The device the player used last: a touch or mouse press, a key, or the pad. Prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    private InputDevice? _noted;
+
+    /// <summary>
+    /// Says which device this frame's controls came from (the host knows keys from pad buttons); a
+    /// press with no note counts as a key. A pointer press notes itself.
+    /// </summary>
+    public void NoteDevice(InputDevice device) => _noted = device;
 
     public bool IsDown(ControlButton b) => _down[(int)b];
     public bool WasPressed(ControlButton b) => _pressed[(int)b];
@@ -107,5 +121,12 @@ public sealed class ControlInput
         else SteeringAxis = Vector2.Zero;
         // Opposite keys cancel to zero but still count as held: the "finger" stays down.
         IsSteering = anyDirectionKey || SteeringAxis != Vector2.Zero;
+
+        bool anyPress = false;
+        for (int i = 0; i < Count && !anyPress; i++) anyPress = _pressed[i];
+        if (_noted is { } noted) LastDevice = noted;
+        else if (anyPress) LastDevice = InputDevice.Keyboard;
+        else if (!anyDirectionKey && SteeringAxis != Vector2.Zero) LastDevice = InputDevice.Gamepad;
+        _noted = null;
     }
 }

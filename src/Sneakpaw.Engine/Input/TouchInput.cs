@@ -4,8 +4,11 @@ namespace Sneakpaw.Engine.Input;
 
 public enum TouchPhase : byte { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>One touch in screen pixels (x right, y up, origin bottom left).</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <summary>
+/// One touch in screen pixels (x right, y up, origin bottom left). <see cref="PressPosition"/> is
+/// where the finger went down, even when it moved again before the frame saw it.
+/// </summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, Vector2 PressPosition = default);
 
 /// <summary>
 /// Touches of this frame. A back end (the window's mouse, a real touch screen, a test) reports
@@ -23,6 +26,7 @@ public sealed class TouchInput
     private readonly Vector2?[] _previous = new Vector2?[MaxTouches];
     private readonly bool[] _pressedThisFrame = new bool[MaxTouches];
     private readonly Vector2?[] _tappedAt = new Vector2?[MaxTouches];
+    private readonly Vector2[] _downAt = new Vector2[MaxTouches];
     private float _scrollReported;
 
     public int TouchCount => _count;
@@ -46,7 +50,11 @@ public sealed class TouchInput
     public void Report(int fingerId, Vector2 position)
     {
         if ((uint)fingerId >= MaxTouches) throw new ArgumentOutOfRangeException(nameof(fingerId));
-        if (_reported[fingerId] == null) _pressedThisFrame[fingerId] = true;
+        if (_reported[fingerId] == null)
+        {
+            _pressedThisFrame[fingerId] = true;
+            _downAt[fingerId] = position;
+        }
         _reported[fingerId] = position;
     }
 
@@ -82,11 +90,11 @@ public sealed class TouchInput
                 Vector2 delta = Vector2.Zero;
                 if (before == null || _pressedThisFrame[id]) phase = TouchPhase.Began;
                 else { delta = p - before.Value; phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved; }
-                _touches[_count++] = new Touch(id, p, delta, phase);
+                _touches[_count++] = new Touch(id, p, delta, phase, _downAt[id]);
             }
             else if (before is { } last)
             {
-                _touches[_count++] = new Touch(id, last, Vector2.Zero, TouchPhase.Ended);
+                _touches[_count++] = new Touch(id, last, Vector2.Zero, TouchPhase.Ended, _downAt[id]);
             }
             _previous[id] = now;
             _pressedThisFrame[id] = false;

@@ -45,6 +45,12 @@ public sealed class RenderRegistry : IRuntimeSystem
     /// </summary>
     public bool IsWatched { get; set; } = true;
 
+    /// <summary>
+    /// Draws moving things between their last two fixed-step poses, so motion is even at any
+    /// frame rate (on by default). Only the picture depends on it, never the simulation.
+    /// </summary>
+    public bool Interpolates { get; set; } = true;
+
     public RenderList<MeshRenderer> Meshes { get; } = new();
     public RenderList<LineRenderer> Lines { get; } = new();
     public RenderList<TrailRenderer> Trails { get; } = new();
@@ -146,7 +152,8 @@ public sealed class RenderRegistry : IRuntimeSystem
         }
         // PreRender: settle every drawn pose for this frame, then let trails follow them.
         float alpha = runtime.Time.FixedStepAlpha;
-        for (int i = 0; i < _all.Count; i++) ResolveDrawPose(_all[i], alpha);
+        bool interpolates = Interpolates;
+        for (int i = 0; i < _all.Count; i++) ResolveDrawPose(_all[i], alpha, interpolates);
         float now = runtime.Time.TimeSinceStart;
         for (int i = 0; i < Trails.Count; i++)
         {
@@ -182,11 +189,11 @@ public sealed class RenderRegistry : IRuntimeSystem
         }
     }
 
-    private static void ResolveDrawPose(RenderComponent c, float alpha)
+    private static void ResolveDrawPose(RenderComponent c, float alpha, bool interpolates)
     {
         var t = c.Transform;
         if (t.PoseVersion != c.SeenVersion) { RefreshPose(c, snap: true); return; }
-        if (!c.Interpolating) { c.DrawMatrix = t.LocalToWorldMatrix; return; }
+        if (!c.Interpolating || !interpolates) { c.DrawMatrix = t.LocalToWorldMatrix; return; }
         var p = Vector3.Lerp(c.PrevPosition, c.CurPosition, alpha);
         var q = Quaternion.Slerp(c.PrevRotation, c.CurRotation, alpha);
         c.DrawMatrix = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);

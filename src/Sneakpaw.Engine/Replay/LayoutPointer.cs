@@ -19,6 +19,8 @@ public sealed class LayoutPointer
     private readonly GameRuntime _runtime;
     private readonly bool[] _down = new bool[ReplayText.MaxFingers];
     private readonly Vector2[] _at = new Vector2[ReplayText.MaxFingers];
+    // Fingers of recorded input played back in (an attempt simulated again), apart from the live ones.
+    private readonly bool[] _playedDown = new bool[ReplayText.MaxFingers];
 
     public LayoutPointer(GameRuntime runtime) => _runtime = runtime;
 
@@ -36,6 +38,41 @@ public sealed class LayoutPointer
 
     /// <summary>Hears every event that reaches the game (a recorder).</summary>
     public IReplayEventSink? Listener { get; set; }
+
+    /// <summary>Hears every event too: the game's own record of the attempt being played.</summary>
+    public IReplayEventSink? Observer { get; set; }
+
+    /// <summary>While a tape drives the pointer, its rewind events are the only rewinds (the game's own requests are already on it).</summary>
+    public bool IsTaped { get; set; }
+
+    private int _pendingRewind = -1;
+
+    /// <summary>
+    /// Asks for play to go back to frame <paramref name="frame"/> of the level's attempt. It happens
+    /// at the start of the next frame, as an input event, so a recording carries it.
+    /// </summary>
+    public void RequestRewind(int frame)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frame);
+        if (!IsTaped) _pendingRewind = frame;
+    }
+
+    public bool HasPendingRewind => _pendingRewind >= 0;
+
+    /// <summary>
+    /// Before the frame's other input, live or replayed: applies a requested rewind, then lets the
+    /// game's frame driver (a slowed replay of the last seconds) take its turn.
+    /// </summary>
+    public void ApplyPending()
+    {
+        if (_pendingRewind >= 0)
+        {
+            int frame = _pendingRewind;
+            _pendingRewind = -1;
+            Apply(ReplayEvent.RewindTo(frame));
+        }
+        _runtime.GetService<IFrameDriver>()?.BeforeFrame();
+    }
 
     // The names keys travel under, computed once.
     private static readonly string[] ControlNames = Enum.GetNames<ControlButton>();
@@ -82,6 +119,16 @@ public sealed class LayoutPointer
     public void Apply(in ReplayEvent e)
     {
         Listener?.OnEvent(in e);
+        if (e.Kind != ReplayEventKind.Rewind) Observer?.OnEvent(in e);
+        if (e.Kind == ReplayEventKind.Rewind)
+        {
+            var handler = _runtime.GetService<IRewindHandler>()
+                ?? throw new RewindRefusedException(e.Line, "a rewind event, but this game has no rewind");
+            handler.Rewind(e.Finger, e.Line);
+            return;
+        }
+        bool held = HoldsLiveInput && e.Kind != ReplayEventKind.Screen;
+        if (held) HeldBack?.Invoke(e);
         switch (e.Kind)
         {
             case ReplayEventKind.Down:
@@ -89,13 +136,23 @@ public sealed class LayoutPointer
                 CheckFinger(e.Finger);
                 _down[e.Finger] = true;
                 _at[e.Finger] = e.Position;
-                _runtime.Input.Report(e.Finger, ToScreen(e.Position));
+                if (!held) _runtime.Input.Report(e.Finger, ToScreen(e.Position));
                 break;
             case ReplayEventKind.Up:
                 CheckFinger(e.Finger);
                 _down[e.Finger] = false;
-                _runtime.Input.Lift(e.Finger);
+                if (!held) _runtime.Input.Lift(e.Finger);
                 break;
+            default:
+                if (!held) ToControls(in e);
+                break;
+        }
+    }
+
+    private void ToControls(in ReplayEvent e)
+    {
+        switch (e.Kind)
+        {
             case ReplayEventKind.KeyDown:
             case ReplayEventKind.KeyUp:
                 // A name this game has no control for (a newer file) changes nothing.
@@ -105,8 +162,58 @@ public sealed class LayoutPointer
             case ReplayEventKind.Stick:
                 _runtime.Controls.ReportStick(e.Position);
                 break;
+        }
+    }
+
+    /// <summary>A finger of played-back input is down (see <see cref="Play"/>).</summary>
+    public bool IsPlayedDown(int finger) => (uint)finger < (uint)_playedDown.Length && _playedDown[finger];
+
+    /// <summary>
+    /// While true, live input is still heard (and recorded) but does not reach the game: recorded
+    /// input is being shown. Each event held back is raised as <see cref="HeldBack"/>.
+    /// </summary>
+    public bool HoldsLiveInput { get; set; }
+
+    /// <summary>A live event that did not reach the game while <see cref="HoldsLiveInput"/>.</summary>
+    public event Action<ReplayEvent>? HeldBack;
+
+    /// <summary>
+    /// Plays one event of recorded input into the game: the game's own record of the attempt
+    /// hears it, a recording does not, and the live fingers are left as they are.
+    /// </summary>
+    public void Play(in ReplayEvent e)
+    {
+        Observer?.OnEvent(in e);
+        switch (e.Kind)
+        {
+            case ReplayEventKind.Down:
+            case ReplayEventKind.Move:
+                CheckFinger(e.Finger);
+                _playedDown[e.Finger] = true;
+                _runtime.Input.Report(e.Finger, ToScreen(e.Position));
+                break;
+            case ReplayEventKind.Up:
+                CheckFinger(e.Finger);
+                _playedDown[e.Finger] = false;
+                _runtime.Input.Lift(e.Finger);
+                break;
+            case ReplayEventKind.Rewind:
             case ReplayEventKind.Screen:
-                break; // the host sizes the screen; it is only heard here
+                break;
+            default:
+                ToControls(in e);
+                break;
+        }
+    }
+
+    /// <summary>Lifts in the game every finger of played-back input, heard by no one.</summary>
+    public void ReleasePlayed()
+    {
+        for (int f = 0; f < _playedDown.Length; f++)
+        {
+            if (!_playedDown[f]) continue;
+            _playedDown[f] = false;
+            _runtime.Input.Lift(f);
         }
     }
 
@@ -135,4 +242,34 @@ public sealed class LayoutPointer
 public interface IReplayEventSink
 {
     void OnEvent(in ReplayEvent e);
+}
+
+/// <summary>Steps the runtime itself between frames when it has to (outside any frame, before its input).</summary>
+public interface IFrameDriver
+{
+    void BeforeFrame();
+}
+
+/// <summary>The game's side of a rewind event: recreates frame <c>frame</c> of the level's attempt, or refuses.</summary>
+public interface IRewindHandler
+{
+    /// <exception cref="RewindRefusedException">the attempt never reached that frame, or there is none</exception>
+    void Rewind(int frame, int line);
+}
+
+/// <summary>A rewind that cannot be done: what is wrong, and the replay line it came from (0 when live).</summary>
+public sealed class RewindRefusedException : Exception
+{
+    public RewindRefusedException(int line, string problem) : base(problem)
+    {
+        Line = line;
+        Problem = problem;
+    }
+
+    public RewindRefusedException() { }
+    public RewindRefusedException(string message) : base(message) { Problem = message; }
+    public RewindRefusedException(string message, Exception inner) : base(message, inner) { Problem = message; }
+
+    public int Line { get; }
+    public string Problem { get; } = "";
 }

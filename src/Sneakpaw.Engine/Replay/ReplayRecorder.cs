@@ -78,6 +78,7 @@ public sealed class ReplayPlayer
         _tape = tape;
         _pointer = pointer;
         _screen = screen;
+        pointer.IsTaped = true;
         if (screen != null)
         {
             screen.Width = tape.Header.ScreenWidth;
@@ -87,8 +88,11 @@ public sealed class ReplayPlayer
 
     public int Frame => _frame;
     public bool IsDone => _frame >= _tape.FrameCount;
+    /// <summary>A rewind is still to come on the tape, so a failure now is not the run's outcome.</summary>
+    public bool HasRewindAhead => _tape.LastRewindFrame >= _frame;
 
     /// <summary>Applies the next frame's events and gives its delta; false at the end of the tape.</summary>
+    /// <exception cref="ReplayFormatException">a rewind event the game cannot do (naming its line)</exception>
     public bool TryNextFrame(out float delta)
     {
         if (_frame >= _tape.FrameCount) { delta = 0f; return false; }
@@ -99,7 +103,8 @@ public sealed class ReplayPlayer
                 if (_screen != null) { _screen.Width = (int)e.X; _screen.Height = (int)e.Y; }
                 continue;
             }
-            _pointer.Apply(in e);
+            try { _pointer.Apply(in e); }
+            catch (RewindRefusedException r) { throw new ReplayFormatException(_tape.Name, r.Line, r.Problem); }
         }
         delta = _tape.Delta(_frame++);
         return true;

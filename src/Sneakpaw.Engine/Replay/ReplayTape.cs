@@ -18,20 +18,34 @@ public enum ReplayEventKind : byte
     Screen,
     /// <summary>The pad's stick is deflected to X, Y (each −1..1, y up).</summary>
     Stick,
+    /// <summary>Play goes back to frame <c>Finger</c> of the level's attempt (its input played again from the level's start).</summary>
+    Rewind,
 }
 
-/// <summary>One input event of a frame. Positions are 540x960 layout pixels, y down.</summary>
-public readonly record struct ReplayEvent(ReplayEventKind Kind, int Finger, float X, float Y, string? Key = null)
+/// <summary>
+/// One input event of a frame. Positions are 540x960 layout pixels, y down. A rewind carries its
+/// target frame in <see cref="Finger"/>; <see cref="Line"/> is the file line it was read from (0 when live).
+/// </summary>
+public readonly record struct ReplayEvent(ReplayEventKind Kind, int Finger, float X, float Y, string? Key = null, int Line = 0)
 {
     public Vector2 Position => new(X, Y);
+
+    public static ReplayEvent RewindTo(int frame, int line = 0) => new(ReplayEventKind.Rewind, frame, 0, 0, null, line);
 }
 
 /// <summary>What a recording was made with.</summary>
 public sealed class ReplayHeader
 {
-    public const int CurrentFormat = 1;
+    /// <summary>
+    /// 2: presses keep the point and the time they went down at (the joystick centre, a title
+    /// still fading). 1: recorded before that; replayed with the old timing so it stays exact.
+    /// </summary>
+    public const int CurrentFormat = 2;
+    public const int OldestFormat = 1;
 
     public int Format { get; init; } = CurrentFormat;
+    /// <summary>Recorded before presses kept their own point and time (see <see cref="CurrentFormat"/>).</summary>
+    public bool HasLegacyPressTiming => Format < 2;
     public string GameVersion { get; init; } = "";
     /// <summary>SHA-256 of the content folder (without its solutions), lower-case hex.</summary>
     public string ContentHash { get; init; } = "";
@@ -56,9 +70,18 @@ public sealed class ReplayTape
     private readonly List<int> _firstEvent = new();
     private readonly List<ReplayEvent> _events = new();
 
-    public ReplayTape(ReplayHeader header) => Header = header;
+    public ReplayTape(ReplayHeader header, string name = "replay")
+    {
+        Header = header;
+        Name = name;
+    }
 
     public ReplayHeader Header { get; }
+    /// <summary>What errors call the tape (its file name).</summary>
+    public string Name { get; }
+
+    /// <summary>The last frame holding a rewind event, or −1: play goes on after a failure until then.</summary>
+    public int LastRewindFrame { get; private set; } = -1;
     public int FrameCount => _deltas.Count;
     public float Delta(int frame) => _deltas[frame];
 
@@ -91,5 +114,6 @@ public sealed class ReplayTape
     {
         if (_deltas.Count == 0) throw new InvalidOperationException("an event needs a frame: add the frame first");
         _events.Add(e);
+        if (e.Kind == ReplayEventKind.Rewind) LastRewindFrame = _deltas.Count - 1;
     }
 }

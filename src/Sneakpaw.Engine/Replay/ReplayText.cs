@@ -22,7 +22,8 @@ namespace Sneakpaw.Engine.Replay;
 /// Events: <c>down F X Y</c>, <c>move F X Y</c>, <c>up F</c> (finger F, 540x960 layout pixels,
 /// y down), <c>key NAME down|up</c> (a game control: Up, Down, Left, Right, Pause, Back, Restart,
 /// Confirm, FocusNext, FocusPrevious), <c>stick X Y</c> (the pad's stick, each −1..1, y up),
-/// <c>screen W H</c>. Lines starting with '#' are comments.
+/// <c>screen W H</c>, <c>rewind FRAME</c> (play goes back to that frame of the level's attempt,
+/// counted from 0 at the frame after the level loaded). Lines starting with '#' are comments.
 /// </summary>
 public static class ReplayText
 {
@@ -116,8 +117,8 @@ public static class ReplayText
             if (magic.Length != 2 || magic[0] != Magic)
                 throw Error($"not a replay file: the first line must be '{Magic} {ReplayHeader.CurrentFormat}'");
             int format = Int(magic[1], "format version");
-            if (format != ReplayHeader.CurrentFormat)
-                throw Error($"replay format {format} is not supported (this game reads format {ReplayHeader.CurrentFormat})");
+            if (format < ReplayHeader.OldestFormat || format > ReplayHeader.CurrentFormat)
+                throw Error($"replay format {format} is not supported (this game reads formats {ReplayHeader.OldestFormat} to {ReplayHeader.CurrentFormat})");
 
             string? game = null, content = null;
             int? seed = null, level = null, width = null, height = null;
@@ -170,9 +171,10 @@ public static class ReplayText
 
             var tape = new ReplayTape(new ReplayHeader
             {
+                Format = format,
                 GameVersion = game!, ContentHash = content!, Seed = seed!.Value, Level = level!.Value, LevelId = levelId,
                 ClockUtc = clock!.Value, ScreenWidth = width!.Value, ScreenHeight = height!.Value,
-            });
+            }, name);
             ReadFrames(tape);
             return tape;
         }
@@ -271,8 +273,18 @@ public static class ReplayText
                             k += 3;
                             break;
                         }
+                        case "rewind":
+                        {
+                            Need(t, k, 2, "rewind FRAME");
+                            int target = Int(t[k + 1], "rewind frame");
+                            // Whether the attempt reached that frame is known only while playing; the start is known now.
+                            if (target < 0) throw Error($"rewind to frame {target}: past the start of the attempt (frames count from 0)");
+                            tape.AddEvent(ReplayEvent.RewindTo(target, _line));
+                            k += 2;
+                            break;
+                        }
                         default:
-                            throw Error($"unknown event {Q(kind)} (expected down, move, up, key, stick or screen)");
+                            throw Error($"unknown event {Q(kind)} (expected down, move, up, key, stick, screen or rewind)");
                     }
                 }
             }

@@ -21,14 +21,14 @@ public sealed class ReplayWriter
 
     public void WriteHeader(ReplayHeader h)
     {
-        _out.Write(ReplayText.Magic + " " + ReplayHeader.CurrentFormat.ToString(CultureInfo.InvariantCulture) + "\n");
+        _out.Write(ReplayText.Magic + " " + h.Format.ToString(CultureInfo.InvariantCulture) + "\n");
         _out.Write("game " + h.GameVersion + "\n");
         _out.Write("content " + h.ContentHash + "\n");
         _out.Write(FormattableString.Invariant($"seed {h.Seed}\nlevel {(h.LevelId ?? h.Level.ToString(System.Globalization.CultureInfo.InvariantCulture))}\n"));
         _out.Write("clock " + DateTime.SpecifyKind(h.ClockUtc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) + "\n");
         _out.Write(FormattableString.Invariant($"screen {h.ScreenWidth} {h.ScreenHeight}\n"));
         _out.Write("# each frame: delta in seconds, then events: down F X Y, move F X Y, up F (540x960 layout pixels, y down),\n");
-        _out.Write("# key NAME down|up, stick X Y, screen W H; 'idle N' = N more frames of the last delta without events\n");
+        _out.Write("# key NAME down|up, stick X Y, screen W H, rewind FRAME; 'idle N' = N more frames of the last delta without events\n");
         _out.Write("frames\n");
     }
 
@@ -57,6 +57,7 @@ public sealed class ReplayWriter
                 case ReplayEventKind.KeyUp: Append(" key "); Append(e.Key ?? "?"); Append(" up"); break;
                 case ReplayEventKind.Screen: Append(" screen "); Append((int)e.X); Append(' '); Append((int)e.Y); break;
                 case ReplayEventKind.Stick: Append(" stick "); Append(e.X); Append(' '); Append(e.Y); break;
+                case ReplayEventKind.Rewind: Append(" rewind "); Append(e.Finger); break;
             }
         }
         _line[_length++] = '\n';

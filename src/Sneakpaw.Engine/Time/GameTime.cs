@@ -42,6 +42,18 @@ public sealed class GameTime
     public float FixedStepAlpha { get; internal set; }
     internal double Accumulator;
 
+    /// <summary>The scaled clocks and the fixed-step phase, to start a level's attempt again from exactly where it began.</summary>
+    public ClockState Capture() => new(TimeD, FixedTimeD, Accumulator, _timeScale);
+
+    /// <summary>Puts the scaled clocks and the fixed-step phase back; real time goes on untouched.</summary>
+    public void Restore(in ClockState state)
+    {
+        TimeD = state.Time;
+        FixedTimeD = state.FixedTime;
+        Accumulator = state.Accumulator;
+        TimeScale = state.TimeScale;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
@@ -53,3 +65,6 @@ public sealed class GameTime
         Accumulator += _frameDelta;
     }
 }
+
+/// <summary>What <see cref="GameTime.Capture"/> keeps: the scaled clocks, the fixed-step accumulator and the time scale.</summary>
+public readonly record struct ClockState(double Time, double FixedTime, double Accumulator, float TimeScale);

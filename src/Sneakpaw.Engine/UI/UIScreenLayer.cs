@@ -25,7 +25,10 @@ public sealed class UIScreenLayer : IScreenLayer
     }
 
     /// <summary>Over other screen layers such as debug overlays of order 0.</summary>
-    public int SortingOrder => 100;
+    /// <summary>Where the canvases are painted among the screen layers.</summary>
+    public const int LayerOrder = 100;
+
+    public int SortingOrder => LayerOrder;
 
     public void Paint(IScreenPainter painter)
     {

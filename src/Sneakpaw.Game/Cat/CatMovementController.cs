@@ -6,9 +6,10 @@ namespace Sneakpaw.Game.Cats;
 /// <summary>
 /// A floating joystick on touch 0: where the finger went down is the centre, the offset over the
 /// radius is the steering vector, and a finger beyond the radius drags the centre behind it.
-/// Paced by the physics step.
+/// The vector is raised every physics step; the centre follows the finger every frame, from the
+/// point and the frame the press went down at, so no press depends on when a step comes.
 /// </summary>
-public sealed class CatMovementController : Behaviour
+public sealed class CatMovementController : Behaviour, IRuntimeSystem
 {
     /// <summary>
     /// The surface a touch must land on to steer; keys and pads steer only while it could be
@@ -54,12 +55,31 @@ public sealed class CatMovementController : Behaviour
         {
             if (value && !_isInputActive && Runtime.Input.TouchCount > 0)
             {
+                var touch = Runtime.Input.GetTouch(0);
                 _isPressSinceLastStep = true;
-                _pressSinceLastStepPos = Runtime.Input.GetTouch(0).Position;
+                if (LegacyPressTiming) _pressSinceLastStepPos = touch.Position;
+                else
+                {
+                    // Where the finger went down is the centre, however late the next step comes
+                    // and however far the finger has moved by then.
+                    _pressSinceLastStepPos = touch.PressPosition;
+                    _stickCentre = _pendingCentre ?? touch.PressPosition;
+                    _isStickTracked = true;
+                }
             }
             _isInputActive = value;
         }
     }
+
+    // Old recordings took the centre from the finger at the first step after the press and
+    // dragged it only at steps.
+    private bool LegacyPressTiming => Runtime.Options.LegacyPressTiming;
+
+    // The joystick as the finger moves it, frame by frame from the press on: where the centre is
+    // dragged to depends on the finger's path alone, not on which frames a step happened to see.
+    private Vector2 _stickCentre;
+    private bool _isStickTracked;
+
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
 
@@ -120,6 +140,7 @@ public sealed class CatMovementController : Behaviour
     {
         CheckMovement();
         if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
+        if (!IsAnyTouchDown() || _isSteeringByControls) _isStickTracked = false;
         _isPressSinceLastStep = false;
     }
 
@@ -130,9 +151,33 @@ public sealed class CatMovementController : Behaviour
     {
         _levelFlow = Require<GameController>();
         ShootingCannon.Events(Runtime).Event_OnShootingActive += _onShootingCannonActivate;
+        // After the pointer events (and the surface's own take-over of a freed press), before the steps.
+        Runtime.AddSystem(RuntimePhase.Input, this, order: 20);
     }
 
-    protected override void OnDestroy() => ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
+    protected override void OnDestroy()
+    {
+        Runtime.RemoveSystem(this);
+        ShootingCannon.Events(Runtime).Event_OnShootingActive -= _onShootingCannonActivate;
+    }
+
+    /// <summary>Every frame: drags the joystick's centre behind the finger, as far as it went this frame.</summary>
+    void IRuntimeSystem.Tick(GameRuntime runtime, RuntimePhase phase)
+    {
+        if (!_isStickTracked || LegacyPressTiming || Runtime.Input.TouchCount == 0) return;
+        _stickCentre = DragCentre(_stickCentre, Runtime.Input.GetTouch(0).Position, MovementTouchMaxRadius);
+        if (IsTouchSteering) _movementPointerStartPos = _stickCentre;
+    }
+
+    /// <summary>The centre pulled towards <paramref name="finger"/> until the finger is at most <paramref name="radius"/> away.</summary>
+    public static Vector2 DragCentre(Vector2 centre, Vector2 finger, float radius)
+    {
+        Vector2 d = finger - centre;
+        float length = d.Length();
+        if (length <= radius) return centre;
+        Vector2 dir = length > 1e-5f ? d / length : Vector2.Zero;
+        return centre + dir * (length - radius);
+    }
 
     private void CheckMovement()
     {
@@ -169,6 +214,7 @@ public sealed class CatMovementController : Behaviour
                 Vector2 dir = length > 1e-5f ? d / length : Vector2.Zero;
                 _movementPointerStartPos += dir * (length - radius);
                 d = GetTouchPos() - _movementPointerStartPos;
+                _stickCentre = _movementPointerStartPos;
             }
             Event_OnMovement?.Invoke(d / radius);
             return;
@@ -179,7 +225,7 @@ public sealed class CatMovementController : Behaviour
         {
             _isMovementValidPointerDown = true;
             _isSteeringByControls = !touch;
-            if (touch) _movementPointerStartPos = _pendingCentre ?? GetTouchPos();
+            if (touch) _movementPointerStartPos = _isStickTracked ? _stickCentre : _pendingCentre ?? GetTouchPos();
             if (!_isOnboardingMovingFingerGotHidden)
             {
                 _isOnboardingMovingFingerGotHidden = true;

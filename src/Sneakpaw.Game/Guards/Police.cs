@@ -143,6 +143,7 @@ public sealed class Police : Behaviour
         if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
 
         cat.SetCatched();
+        Runtime.GetService<Attempts.AttemptRecorder>()?.NoteSeen(this, cat);
         Runtime.Singletons.Get<CaughtCue>()?.Show(this, cat);
         StopCurrentAction();
         PlayAnim(AnimType.Catch);

@@ -32,6 +32,8 @@ public sealed class GameController : Behaviour
     public const string IOKey_LastLevelIndex = "LastLevelIndex";
     public const string IOKey_LoopingLevelIndex = "LoopingLevelIndex";
     public const string IOKey_MaxUnlockedLevelIndex = "MaxUnlockedLevelIndex";
+    /// <summary>Set once the player has made a first move: the drag hint shows no more.</summary>
+    public const string IOKey_SteeringHintLearned = OnboardingFingerHint.IOKey_Learned;
 
     public const string Log_InvalidLoopingIndex = "Valid shuffled looping level index cannot be loaded!";
 
@@ -206,6 +208,7 @@ public sealed class GameController : Behaviour
 
     public void TryUnloadCurrentLevelScene(bool shouldLoadNewLevelAfterUnload)
     {
+        Finger.SaveLearned();
         if (Loader.TryUnload(shouldLoadNewLevelAfterUnload)) _isLevelRunningNormally = false;
     }
 
@@ -214,7 +217,8 @@ public sealed class GameController : Behaviour
     {
         int level = SelectedLevelIndex;
         _adServices?.Preload();
-        _reviewGate?.OnLevelFinished(level);
+        // Going back into a level is not a new visit: no review request over the rewound play.
+        if (!SuppressProgressEvents) _reviewGate?.OnLevelFinished(level);
         _progressTracker?.PrepareLevel(level);
         _isLevelRunningNormally = true;
         Loader.MarkFullyLoaded();
@@ -226,6 +230,27 @@ public sealed class GameController : Behaviour
         }
         ShowOnboardingMovingFinger();
         ShowMenuButtons();
+    }
+
+    // --- going back into a level: its play is simulated again from its load, so it reloads quietly
+
+    /// <summary>While true (play being simulated again), the level's start, fail and finish are not reported again.</summary>
+    public bool SuppressProgressEvents { get; set; }
+
+    /// <summary>Stops a pending fail sequence, closes the fail screen and loads the selected level again.</summary>
+    public void ReloadLevelForRewind()
+    {
+        EndSequences.CancelPendingFail();
+        EndSequences.CloseFailScreen();
+        StartSelectedLevel();
+        // The HUD comes back with the level as at its first load, not half way through a close.
+        (_uiGroup_InGameHUD as UI.UIGroup)?.CloseNow();
+    }
+
+    /// <summary>Adds a cover that holds the level (no steering, nothing ends it) while it is open; added once.</summary>
+    public void AddLevelCover(ILevelCover cover)
+    {
+        if (!_levelCovers.Contains(cover)) _levelCovers.Add(cover);
     }
 
     // --- what a desktop player does besides: restart, title, replay an unlocked level ---------
@@ -265,7 +290,10 @@ public sealed class GameController : Behaviour
 
     // --- helpers ----------------------------------------------------------------------------
 
-    internal void TrackProgress(ProgressEvent e) => _progressTracker?.TrackProgress(e, SelectedLevelIndex);
+    internal void TrackProgress(ProgressEvent e)
+    {
+        if (!SuppressProgressEvents) _progressTracker?.TrackProgress(e, SelectedLevelIndex);
+    }
 
     internal void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);
 

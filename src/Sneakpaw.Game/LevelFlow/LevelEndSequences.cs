@@ -142,6 +142,14 @@ internal sealed class LevelEndSequences
         _owner.StartSelectedLevel();
     }
 
+    /// <summary>Stops a fail sequence still waiting its delay (play goes back into the level instead).</summary>
+    public void CancelPendingFail()
+    {
+        if (_co_ShowGameOverMenu == null) return;
+        _owner.StopRoutine(_co_ShowGameOverMenu);
+        _co_ShowGameOverMenu = null;
+    }
+
     public void CloseFailScreen()
     {
         if (!_isFailScreenShown) return;

@@ -27,6 +27,7 @@ public sealed class LevelOutcomeWatch
     private bool _wasRunning;
     private int _levelAtStart = -1;
     private double _seconds;
+    private int _rewinds;
 
     public LevelOutcomeWatch(GameRuntime runtime) => _runtime = runtime;
 
@@ -43,9 +44,17 @@ public sealed class LevelOutcomeWatch
     {
         Frames++;
         _seconds += _runtime.Time.UnscaledDeltaTime;
-        if (Outcome != null) return;
         if (!_controller.Exists()) _controller = _runtime.Scenes.FindFirst<GameController>();
         var gc = _controller;
+        // Play that went back into the level goes on with it: its end is the level's outcome.
+        int rewinds = _runtime.GetService<Attempts.LevelRewind>()?.Count ?? 0;
+        if (rewinds != _rewinds && gc != null && gc.SelectedLevelIndex == _levelAtStart)
+        {
+            _rewinds = rewinds;
+            Outcome = null;
+            _wasRunning = gc.IsLevelRunningNormally;
+        }
+        if (Outcome != null) return;
         if (gc == null) return;
         bool running = gc.IsLevelRunningNormally;
         if (running && !_wasRunning && PlayerCanActAt == null)

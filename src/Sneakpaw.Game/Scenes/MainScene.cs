@@ -43,7 +43,11 @@ public static class MainScene
     private static void Build(Scene scene, int? testModeLevelIndex)
     {
         var runtime = scene.Runtime;
+        // Every attempt at a level is recorded from its load, so play can go back into it.
+        Attempts.LevelWatch.Of(runtime);
         var root = scene.CreateObject(GameObjectName, active: false);
+        Attempts.GhostCat.AddTo(root);
+        Attempts.WatchOverlay.AddTo(root);
         root.Tag = "GameController";
 
         // Level flow: loads "Level_N" scenes by name from the registry filled by the content.

@@ -33,11 +33,12 @@ public sealed class GameHarness : IDisposable
     /// <param name="testModeLevelIndex">as <c>--level N</c>: start at that logical level</param>
     /// <param name="beforeLoad">runs on the runtime before the main scene is built (preferences, service stand-ins)</param>
     /// <param name="enter">false: the runtime is executing only inside its frames, as in a host between them</param>
+    /// <param name="legacyPressTiming">play input as the first recordings were made (see RuntimeOptions)</param>
     public GameHarness(int? testModeLevelIndex = null, string? dataFolder = null, int seed = 1, float frameTime = Dt,
-        Action<GameRuntime>? beforeLoad = null, bool enter = true)
+        Action<GameRuntime>? beforeLoad = null, bool enter = true, bool legacyPressTiming = false)
     {
         _dt = frameTime;
-        Test = new TestRuntime(dataFolder, seed, withScene: false, frameTime: frameTime, enter: enter);
+        Test = new TestRuntime(dataFolder, seed, withScene: false, frameTime: frameTime, enter: enter, legacyPressTiming: legacyPressTiming);
         beforeLoad?.Invoke(Runtime);
         // As GameHost.LoadScenes: register the main scene and the content's levels, build it at once.
         MainScene.Register(Runtime, testModeLevelIndex);

@@ -187,8 +187,9 @@ public sealed class ReplayTests : IDisposable
 
     [Theory]
     [InlineData("", "bad.replay: empty file: not a replay")]
-    [InlineData("hello\n", "bad.replay:1: not a replay file: the first line must be 'sneakpaw-replay 1'")]
-    [InlineData("sneakpaw-replay 2\n", "bad.replay:1: replay format 2 is not supported (this game reads format 1)")]
+    [InlineData("hello\n", "bad.replay:1: not a replay file: the first line must be 'sneakpaw-replay 2'")]
+    [InlineData("sneakpaw-replay 3\n", "bad.replay:1: replay format 3 is not supported (this game reads formats 1 to 2)")]
+    [InlineData("sneakpaw-replay 0\n", "bad.replay:1: replay format 0 is not supported (this game reads formats 1 to 2)")]
     [InlineData("sneakpaw-replay 1\ngame 1\nframes\nend 0\n", "bad.replay:3: the header lacks: content, seed, level, clock, screen")]
     [InlineData("sneakpaw-replay 1\ngame 1\ncolour red\n", "bad.replay:3: unknown header line 'colour' (expected game, content, seed, level, clock, screen or frames)")]
     [InlineData("sneakpaw-replay 1\nseed many\n", "bad.replay:2: seed 'many' is not a whole number")]
@@ -204,7 +205,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Head + "NaN\n", "bad.replay:9: 'NaN' is not a frame delta in seconds (a frame line starts with one)")]
     [InlineData(Head + "idle 3\n", "bad.replay:9: 'idle' before any frame: its delta is unknown")]
     [InlineData(Head + "0.016\nidle 4000000\n", "bad.replay:10: too many frames (a replay holds at most 4000000)")]
-    [InlineData(Head + "0.016 jump 0\n", "bad.replay:9: unknown event 'jump' (expected down, move, up, key, stick or screen)")]
+    [InlineData(Head + "0.016 jump 0\n", "bad.replay:9: unknown event 'jump' (expected down, move, up, key, stick, screen or rewind)")]
     [InlineData(Head + "0.016 stick 1.5 0\n", "bad.replay:9: a stick deflection is −1 to 1 each way")]
     [InlineData(Head + "0.016 down 0 270\n", "bad.replay:9: incomplete event: expected 'down F X Y'")]
     [InlineData(Head + "0.016 down 12 1 1\n", "bad.replay:9: finger 12 is outside 0 to 9")]
@@ -215,6 +216,9 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Head + "0.016 down 0 1 1 down 0 2 2\n", "bad.replay:9: finger 0 goes down while it is already down")]
     [InlineData(Head + "0.016 key Space sideways\n", "bad.replay:9: key Space must go 'down' or 'up', not 'sideways'")]
     [InlineData(Head + "0.016 screen 0 960\n", "bad.replay:9: screen size must be 1 to 16384 pixels each way")]
+    [InlineData(Head + "0.016\n0.016 rewind -4\n", "bad.replay:10: rewind to frame -4: past the start of the attempt (frames count from 0)")]
+    [InlineData(Head + "0.016 rewind soon\n", "bad.replay:9: rewind frame 'soon' is not a whole number")]
+    [InlineData(Head + "0.016 rewind\n", "bad.replay:9: incomplete event: expected 'rewind FRAME'")]
     [InlineData("sneakpaw-replay 1\n\0\0\0\n", "bad.replay:2: holds a NUL character: not a replay text file")]
     public void A_bad_replay_is_refused_with_its_line_and_what_is_wrong(string text, string message)
     {

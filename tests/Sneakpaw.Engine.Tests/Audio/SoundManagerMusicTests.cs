@@ -41,6 +41,25 @@ public class SoundManagerMusicTests
     }
 
     [Fact]
+    public void Muted_for_a_replay_of_play_it_neither_plays_nor_moves_the_output_on()
+    {
+        using var t = new TestRuntime();
+        var mixer = new SoftwareMixer(_ => [0.5f, 0.5f]);
+        var sound = SoundManager.Install(t.Runtime, new SoundManager(mixer));
+        sound.Sounds = SoundFile.Parse("sounds:\n  - { name: shot, synth: shot, caption: Shot fired }\n");
+        sound.Captions.Enabled = true;
+        sound.Muted = true;
+        sound.Play("shot");
+        t.Runtime.Step(20, 1f / 60f);
+        Assert.Equal(0, mixer.SamplesRendered);
+        Assert.Equal(0, mixer.PlayingVoices);
+        Assert.Equal(0, sound.Captions.Count);
+        sound.Muted = false;
+        t.Runtime.Step(1, 1f / 60f);
+        Assert.Equal(AudioFormat.SampleRate / 60, mixer.SamplesRendered);
+    }
+
+    [Fact]
     public void A_sound_with_a_caption_shows_it_when_played_and_captions_are_on()
     {
         var sound = new SoundManager(new RecordingSoundBackend());

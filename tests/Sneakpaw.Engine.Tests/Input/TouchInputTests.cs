@@ -73,4 +73,29 @@ public class TouchInputTests
         t.Step();
         Assert.Throws<ArgumentOutOfRangeException>(() => t.Runtime.Input.GetTouch(0));
     }
+
+    [Fact]
+    public void A_touch_keeps_where_it_went_down_though_it_moved_before_the_frame_saw_it()
+    {
+        using var t = new TestRuntime();
+        var input = t.Runtime.Input;
+        t.Runtime.PressTouch(new Vector2(100, 200));
+        t.Runtime.MoveTouch(new Vector2(160, 200));
+        t.Step();
+        Assert.Equal((TouchPhase.Began, new Vector2(160, 200), new Vector2(100, 200)),
+            (input.GetTouch(0).Phase, input.GetTouch(0).Position, input.GetTouch(0).PressPosition));
+        t.Runtime.MoveTouch(new Vector2(190, 200));
+        t.Step();
+        Assert.Equal(new Vector2(100, 200), input.GetTouch(0).PressPosition);
+        t.Runtime.ReleaseTouch();
+        t.Step();
+        Assert.Equal((TouchPhase.Ended, new Vector2(100, 200)), (input.GetTouch(0).Phase, input.GetTouch(0).PressPosition));
+
+        // The next press starts afresh, a quick tap included.
+        t.Step();
+        t.Runtime.PressTouch(new Vector2(10, 20));
+        t.Runtime.ReleaseTouch();
+        t.Step();
+        Assert.Equal((TouchPhase.Began, new Vector2(10, 20)), (input.GetTouch(0).Phase, input.GetTouch(0).PressPosition));
+    }
 }

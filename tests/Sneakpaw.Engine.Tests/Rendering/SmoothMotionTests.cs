@@ -46,4 +46,34 @@ public class SmoothMotionTests
         // Drawn one step behind the simulation, never ahead of it.
         Assert.InRange(ball.Transform.Position.X - drawn.DrawPosition.X, 0f, speed * 0.02f + 1e-4f);
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    [InlineData(144f)]
+    public void Each_drawn_pose_lies_between_the_last_two_step_poses(float hz)
+    {
+        using var h = new PhysicsHarness();
+        var ball = h.Sphere("Ball", Vector3.Zero, 0.5f);
+        var rb = PhysicsHarness.Body(ball, gravity: false);
+        var drawn = ball.GameObject.AddComponent<MeshRenderer>();
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        float before = 0f, last = 0f;
+        h.Runtime.FixedStepCompleted += () => { before = last; last = ball.Transform.Position.X; };
+        for (int i = 0; i < (int)hz; i++) h.Runtime.Step(1f / hz);
+        float previous = drawn.DrawPosition.X;
+        for (int i = 0; i < 2 * (int)hz; i++)
+        {
+            h.Runtime.Step(1f / hz);
+            float x = drawn.DrawPosition.X;
+            Assert.InRange(x, before - 1e-5f, last + 1e-5f);
+            Assert.True(x >= previous, $"frame {i}: drawn at {x}, behind the {previous} drawn before");
+            previous = x;
+        }
+        // Without interpolation the drawn pose is the step's own.
+        RenderRegistry.Of(h.Runtime).Interpolates = false;
+        h.Runtime.Step(1f / hz);
+        Assert.Equal(ball.Transform.Position.X, drawn.DrawPosition.X);
+    }
 }

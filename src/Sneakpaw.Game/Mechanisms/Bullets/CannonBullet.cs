@@ -70,6 +70,8 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
     public Vector3 Direction => _direction;
     public Vector3 PrevPos => _prevPos;
     public int CurBounceCount => _curBounceCount;
+    /// <summary>The flight so far: start and bounces.</summary>
+    public CannonBulletPath Path { get; } = new();
 
     public float GetWidth() => _bulletWidth;
 
@@ -85,6 +87,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
         SetDirection(Normalized(initialDirection));
         _prevPos = Transform.Position;
         _curBounceCount = _maxNumOfBounces;
+        Path.Reset(_prevPos);
     }
 
     public void SetDirection(Vector3 direction)
@@ -237,6 +240,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
             return;
         }
         cat!.SetHitByBullet();
+        Runtime.GetService<Attempts.AttemptRecorder>()?.NoteShot(cat, this);
         Die(true);
     }
 
@@ -272,6 +276,7 @@ public sealed class CannonBullet : Behaviour, IPooledBehaviour
             return;
         }
         SetDirection(Bounced(_direction, hit.Normal));
+        Path.Add(Transform.Position);
         _lastBounceCollider = hit.Collider;
         _bouncedThisStep = hit.Collider;
         _lastBounceNormal = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);

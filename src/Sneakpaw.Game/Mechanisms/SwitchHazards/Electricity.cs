@@ -47,7 +47,11 @@ public sealed class Electricity : Behaviour
 
         // The collider may sit on a child of the cat or guard object.
         var cat = other.GetComponentInParent<Cat>();
-        if (cat != null && cat.CurState == CatState.Normal) cat.SetElectrized();
+        if (cat != null && cat.CurState == CatState.Normal)
+        {
+            cat.SetElectrized();
+            Runtime.GetService<Attempts.AttemptRecorder>()?.NoteShocked(cat, this);
+        }
 
         var police = other.GetComponentInParent<Police>();
         if (police != null && !police.IsDead) police.SetElectrized();

@@ -53,8 +53,18 @@ public sealed class SettingsSystem : Behaviour
         runtime.Screen.FullscreenRequest = value;
     }
 
-    /// <summary>Whether the game is shown full screen now: the window's own state (F11, Alt+Enter, --fullscreen), else the setting.</summary>
-    public static bool IsFullscreenNow => Required.Runtime.Screen.IsFullscreen ?? IsFullscreen;
+    /// <summary>
+    /// Whether the game is shown full screen now: a choice the window has not applied yet, else the
+    /// window's own state (F11, Alt+Enter, --fullscreen), else the setting.
+    /// </summary>
+    public static bool IsFullscreenNow
+    {
+        get
+        {
+            var screen = Required.Runtime.Screen;
+            return screen.FullscreenRequest ?? screen.IsFullscreen ?? IsFullscreen;
+        }
+    }
     public static void SetVSync(bool value) => Required.Runtime.Preferences.SetInt(_vsync, value ? 1 : 0);
     public static bool IsDynamicResolutionOn => Required.Runtime.Preferences.GetInt(_dynamicResolution, DynamicResolutionDefault) == 1;
     public static void SetDynamicResolution(bool value) => Required.Runtime.Preferences.SetInt(_dynamicResolution, value ? 1 : 0);

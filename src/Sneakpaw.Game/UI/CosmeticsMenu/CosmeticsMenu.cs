@@ -27,6 +27,9 @@ public sealed class CosmeticsMenu : Behaviour
 
     private Action? _updateItems;
 
+    /// <summary>A tile still locked was tapped: the screen says how it is won.</summary>
+    public event Action<Cosmetic>? LockedItemTapped;
+
     protected override void Awake()
     {
         cosmeticsSystem = Optional<CosmeticsSystem>();
@@ -65,6 +68,7 @@ public sealed class CosmeticsMenu : Behaviour
         item.SetCosmetic(cosmetic);
         var cs = cosmeticsSystem!;
         item.OnClick += () => cs.SelectCosmetic(cosmetic);
+        item.OnLockedClick += () => LockedItemTapped?.Invoke(cosmetic);
         return item;
     }
 

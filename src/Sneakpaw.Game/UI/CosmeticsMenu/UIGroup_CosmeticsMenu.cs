@@ -1,5 +1,6 @@
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.UI.Widgets;
 
 namespace Sneakpaw.Game.UI.CosmeticsMenu;
@@ -34,14 +35,27 @@ public sealed class UIGroup_CosmeticsMenu : UIGroup, Sneakpaw.Game.LevelFlow.ILe
     /// </summary>
     public List<CanvasGroup> _coveredScreens = new();
 
+    public const string Text_Hint = "Tap one to wear it";
+    public const string Text_LockedSkin = "Win levels to fill the bar";
+    public const string Text_LockedPremium = "Spin the wheel";
+    public const string Text_LockedTrail = "Find it in a level";
+    /// <summary>How long the note about a locked item stays, in real seconds.</summary>
+    public float _noteSeconds = 2.5f;
+    /// <summary>The line under the title (and its shadow): the hint, or the note about a locked item.</summary>
+    public List<Text> _txtHint = new();
+
     private Action? _layOut;
     private Action? _close;
+    private Action<Cosmetic>? _onLocked;
+    private float _noteLeft;
 
     protected override void Awake()
     {
         base.Awake();
         _layOut = LayOut;
         if (menu != null) menu.ItemsBuilt += _layOut;
+        _onLocked = ShowHowToWin;
+        if (menu != null) menu.LockedItemTapped += _onLocked;
         _close = () => { if (!IsInClosingProcess) CloseWithDefaultDelay(); };
         if (closeButton != null) closeButton.OnClick += _close;
     }
@@ -52,6 +66,34 @@ public sealed class UIGroup_CosmeticsMenu : UIGroup, Sneakpaw.Game.LevelFlow.ILe
         SetCovered(true);
         _obj_Preview?.SetActive(true);
         scroll?.SetOffset(0f);
+        SetHint(Text_Hint);
+        _noteLeft = 0f;
+    }
+
+    /// <summary>What winning <paramref name="cosmetic"/> takes, in a line under the title for a moment.</summary>
+    public static string HowToWin(Cosmetic cosmetic) => cosmetic switch
+    {
+        Skin { Type: Skin.Types.Premium } => Text_LockedPremium,
+        Skin => Text_LockedSkin,
+        _ => Text_LockedTrail,
+    };
+
+    private void ShowHowToWin(Cosmetic cosmetic)
+    {
+        SetHint(HowToWin(cosmetic));
+        _noteLeft = _noteSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (_noteLeft <= 0f) return;
+        _noteLeft -= Time.UnscaledDeltaTime;
+        if (_noteLeft <= 0f) SetHint(Text_Hint);
+    }
+
+    private void SetHint(string value)
+    {
+        for (int i = 0; i < _txtHint.Count; i++) _txtHint[i].Value = value;
     }
 
     protected override void OnDisable()

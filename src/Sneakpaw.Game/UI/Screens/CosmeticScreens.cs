@@ -136,7 +136,7 @@ public static class CosmeticScreens
 
         var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 1f), new Vector2(800f, 220f), new Vector2(0f, -150f));
         ScreenKit.ShadowedLabel(title.Transform, "Big", "SKINS", 130f, UIPalette.Paper, new Vector2(0.5f, 0.62f), new Vector2(800f, 150f), Vector2.Zero);
-        ScreenKit.ShadowedLabel(title.Transform, "Small", "Tap one to wear it", 54f, UIPalette.PaperSoft, new Vector2(0.5f, 0.1f), new Vector2(800f, 80f), Vector2.Zero);
+        var hint = ScreenKit.ShadowedLabel(title.Transform, "Small", UIGroup_CosmeticsMenu.Text_Hint, 54f, UIPalette.PaperSoft, new Vector2(0.5f, 0.1f), new Vector2(800f, 80f), Vector2.Zero);
 
         var closeHolder = kit.Control(t, "UICtrl_BtnClose", new Vector2(1f, 1f), new Vector2(130f), new Vector2(-100f, -110f), clickable: true, introDelay: 0.15f);
         var close = ScreenKit.PlainButton(closeHolder.Transform, "Close", "", Centre, new Vector2(130f), Vector2.Zero, UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 0f);
@@ -170,6 +170,8 @@ public static class CosmeticScreens
         screen.closeButton = close;
         screen._obj_Preview = preview;
         screen.content = content;
+        screen._txtHint.Add(hint);
+        if (hint.Transform.Parent?.Find("Shadow")?.Find("Text")?.GameObject.GetComponent<Text>() is { } shade) screen._txtHint.Add(shade);
         Section(screen, content.Transform, "Header_Skins", "SKINS", "NormalSkins");
         Section(screen, content.Transform, "Header_Premium", "PREMIUM SKINS", "PremiumSkins");
         Section(screen, content.Transform, "Header_Trails", "TRAILS", "Trails");
@@ -210,7 +212,8 @@ public static class CosmeticScreens
         var icon = ScreenKit.Box(t, "Icon", Centre, size * 0.74f, Vector2.Zero, Color.White);
         icon.PreserveAspect = true;
 
-        var locked = ScreenKit.Fill(t, "Locked", UIPalette.Ink with { A = 0.55f }, 44f).GameObject;
+        // The lock takes the tap while it is there: the menu says how the item is won.
+        var locked = ScreenKit.Fill(t, "Locked", UIPalette.Ink with { A = 0.55f }, 44f, raycast: true).GameObject;
         ScreenKit.Box(locked.Transform, "Padlock", Centre, size * 0.46f, Vector2.Zero, UIPalette.Paper).SpriteName = MenuGlyphs.Padlock;
 
         var selected = ScreenKit.Stretched(t, "Selected").GameObject;
@@ -224,6 +227,7 @@ public static class CosmeticScreens
         item.image = icon;
         item.button = button;
         item.lockedGO = locked;
+        item.lockButton = locked.AddComponent<LockTap>();
         item.selectedGO = selected;
         go.SetActive(true);
         return item;

@@ -7,65 +7,80 @@ namespace Sneakpaw.Game.UI.Screens;
 // desktop full screen, vsync and auto scale), the master volume in steps, the version and a close button.
 public static partial class MetaScreens
 {
+    /// <summary>What a settings row is: an on/off switch or a − / + stepper.</summary>
+    public enum SettingsRowKind { Switch, Stepper }
+
+    /// <summary>One row of the settings card: its object's name, its label and its kind.</summary>
+    public readonly record struct SettingsRow(string Name, string Label, SettingsRowKind Kind);
+
+    /// <summary>
+    /// The settings card's rows, top to bottom. A row added here gets its place, its rule and its
+    /// share of the card's height; the screen finds it by name.
+    /// </summary>
+    public static readonly SettingsRow[] SettingsRows =
+    [
+        new("SoundToggle", "SOUND", SettingsRowKind.Switch),
+        new("HapticToggle", "HAPTICS", SettingsRowKind.Switch),
+        new("FullscreenToggle", "FULL SCREEN", SettingsRowKind.Switch),
+        new("VSyncToggle", "VSYNC", SettingsRowKind.Switch),
+        // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
+        new("AutoScaleToggle", "AUTO SCALE", SettingsRowKind.Switch),
+        new("VolumeRow", "VOLUME", SettingsRowKind.Stepper),
+    ];
+
+    public const float SettingsRowPitch = 210f;
+    private const float SettingsRowWidth = 740f;
+    // Labels this size fit beside a switch at the row's width ("FULL SCREEN" is the longest).
+    private const float SettingsLabelSize = 60f;
+
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
     {
-        var size = new Vector2(860f, 1630f);
+        const float header = 220f, footer = 150f;
+        var size = new Vector2(860f, header + 40f + SettingsRows.Length * SettingsRowPitch + footer);
         var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_SettingsMenu", "SETTINGS", size);
+        var screen = screenRt.GameObject.AddComponent<UIGroup_SettingsMenu>();
 
-        var sound = Switch(p, "SoundToggle", "SOUND", new Vector2(0f, 475f));
-        var haptic = Switch(p, "HapticToggle", "HAPTICS", new Vector2(0f, 265f));
-        var fullscreen = Switch(p, "FullscreenToggle", "FULL SCREEN", new Vector2(0f, 55f));
-        var vsync = Switch(p, "VSyncToggle", "VSYNC", new Vector2(0f, -155f));
-        // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
-        var autoScale = Switch(p, "AutoScaleToggle", "AUTO SCALE", new Vector2(0f, -365f));
-        var volume = VolumeRow(p, new Vector2(0f, -575f));
-        for (int i = 0; i < 5; i++)
-            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 370f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
+        float top = size.Y / 2f - header - 20f - SettingsRowPitch / 2f;
+        for (int i = 0; i < SettingsRows.Length; i++)
+        {
+            var row = SettingsRows[i];
+            var at = new Vector2(0f, top - i * SettingsRowPitch);
+            if (i > 0) ScreenKit.Box(p, "Rule" + (i - 1), Centre, new Vector2(size.X - 120f, 6f), at + new Vector2(0f, SettingsRowPitch / 2f), UIPalette.Steel with { A = 0.35f }, 3f);
+            if (row.Kind == SettingsRowKind.Switch) screen.Bind(row.Name, Switch(p, row.Name, row.Label, at));
+            else screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at));
+        }
 
         var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
-        var version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
-
-        var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
+        screen._version = ScreenKit.Label(versionRt.Transform, "Text", "v0", 50f, UIPalette.InkSoft, bold: false);
+        screen._uiClose = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
             UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 84f);
-
-        var screen = screenRt.GameObject.AddComponent<UIGroup_SettingsMenu>();
-        screen._uiClose = close;
-        screen._version = version;
-        screen._soundToggle = sound;
-        screen._hapticToggle = haptic;
-        screen._fullscreenToggle = fullscreen;
-        screen._vsyncToggle = vsync;
-        screen._autoScaleToggle = autoScale;
-        screen._volumeDown = volume.Down;
-        screen._volumeUp = volume.Up;
-        screen._volumeText = volume.Value;
         screen._initialUIControls.Add(panel);
         // No blocker: this screen's enable hook never lowers one.
         return screen;
     }
 
-    /// <summary>"VOLUME" with a − and a + button around the percentage: steps, so keys reach it too.</summary>
-    private static (Button Down, Button Up, Text Value) VolumeRow(Transform parent, Vector2 position)
+    /// <summary>A label with a − and a + button around the value: steps, so keys reach it too.</summary>
+    private static UIGroup_SettingsMenu.StepperRow Stepper(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, "VolumeRow", Centre, new Vector2(740f, 190f), position);
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, 190f), position);
         var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, 190f), new Vector2(160f, 0f));
-        ScreenKit.Label(caption.Transform, "Text", "VOLUME", 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+        ScreenKit.Label(caption.Transform, "Text", label, SettingsLabelSize, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
         var down = ScreenKit.PlainButton(row.Transform, "Down", "-", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-350f, 0f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
         var valueRt = ScreenKit.Element(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(170f, 120f), new Vector2(-205f, 0f));
         var value = ScreenKit.Label(valueRt.Transform, "Text", "100%", 58f, UIPalette.Ink);
         var up = ScreenKit.PlainButton(row.Transform, "Up", "+", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-60f, 0f),
             UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 80f);
-        return (down, up, value);
+        return new UIGroup_SettingsMenu.StepperRow(down, up, value);
     }
 
     /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
     private static Toggle Switch(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 190f), position);
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, 190f), position);
         ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);
         var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, 190f), new Vector2(230f, 0f));
-        ScreenKit.Label(caption.Transform, "Text", label, 80f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+        ScreenKit.Label(caption.Transform, "Text", label, SettingsLabelSize, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
         var knob = new Vector2(104f);
         var sw = ScreenKit.Element(row.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(260f, 130f), new Vector2(-130f, 0f));

@@ -1,6 +1,7 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.UI.Widgets;
 using P = Sneakpaw.Engine.Animation.AnimatedProperty;
 
 namespace Sneakpaw.Game.UI.Screens;
@@ -74,18 +75,22 @@ public static partial class ScreensSetup
         return hud;
     }
 
-    /// <summary>A hand sliding left and right over a track, with "HOLD & DRAG" below; rays pass through it.</summary>
+    /// <summary>
+    /// The steering hint: its words on top ("HOLD & DRAG", or the keys or the stick for a player on
+    /// those), a hand sliding left and right over a track below them; rays pass through it. It
+    /// keeps clear of the cat (see <see cref="SteeringPrompt"/>).
+    /// </summary>
     private static GameObject BuildDragHint(Transform parent)
     {
-        var hint = ScreenKit.Element(parent, "OnboardingFingerMove", new Vector2(0.5f, 0.26f), new Vector2(900f, 520f));
+        var hint = ScreenKit.Element(parent, "OnboardingFingerMove", new Vector2(0.5f, SteeringPrompt.LowAnchorY), new Vector2(900f, 520f));
         var go = hint.GameObject;
         go.AddComponent<CanvasGroup>();
 
-        ScreenKit.Box(hint.Transform, "Track", new Vector2(0.5f, 0.62f), new Vector2(560f, 26f), Vector2.Zero, UIPalette.Paper with { A = 0.45f }, 13f);
-        ScreenKit.Box(hint.Transform, "ArrowL", new Vector2(0.5f, 0.62f), new Vector2(40f, 40f), new Vector2(-300f, 0f), UIPalette.Paper with { A = 0.6f }, 20f);
-        ScreenKit.Box(hint.Transform, "ArrowR", new Vector2(0.5f, 0.62f), new Vector2(40f, 40f), new Vector2(300f, 0f), UIPalette.Paper with { A = 0.6f }, 20f);
+        var track = ScreenKit.Box(hint.Transform, "Track", new Vector2(0.5f, 0.62f), new Vector2(560f, 26f), Vector2.Zero, UIPalette.Paper with { A = 0.45f }, 13f);
+        var arrowL = ScreenKit.Box(hint.Transform, "ArrowL", new Vector2(0.5f, 0.62f), new Vector2(40f, 40f), new Vector2(-300f, 0f), UIPalette.Paper with { A = 0.6f }, 20f);
+        var arrowR = ScreenKit.Box(hint.Transform, "ArrowR", new Vector2(0.5f, 0.62f), new Vector2(40f, 40f), new Vector2(300f, 0f), UIPalette.Paper with { A = 0.6f }, 20f);
 
-        // The hand's origin is the fingertip, which rides on the track.
+        // The hand's origin is the fingertip, which rides on the track; the hand hangs below it, clear of the words.
         var hand = ScreenKit.Element(hint.Transform, "Hand", new Vector2(0.5f, 0.62f), new Vector2(10f, 10f));
         ScreenKit.Box(hand.Transform, "Ripple", Centre, new Vector2(150f, 150f), Vector2.Zero, UIPalette.Paper with { A = 0.45f }, 75f);
         ScreenKit.Box(hand.Transform, "FingerDrop", Centre, new Vector2(96f, 230f), new Vector2(8f, -118f), UIPalette.Shadow, 48f);
@@ -95,7 +100,13 @@ public static partial class ScreensSetup
         ScreenKit.Box(hand.Transform, "Thumb", Centre, new Vector2(80f, 150f), new Vector2(-86f, -240f), UIPalette.Paper, 40f);
         ScreenKit.Box(hand.Transform, "Nail", Centre, new Vector2(52f, 52f), new Vector2(0f, -40f), UIPalette.PaperSoft, 22f);
 
-        ScreenKit.ShadowedLabel(hint.Transform, "Caption", "HOLD & DRAG TO SNEAK", 64f, UIPalette.Paper, new Vector2(0.5f, 0.04f), new Vector2(900f, 90f), Vector2.Zero);
+        var caption = ScreenKit.ShadowedLabel(hint.Transform, "Caption", SteeringPrompt.Text_Pointer, 60f, UIPalette.Paper, new Vector2(0.5f, 0.93f), new Vector2(900f, 90f), Vector2.Zero);
+
+        var prompt = go.AddComponent<SteeringPrompt>();
+        prompt._hint = hint;
+        prompt._captions.Add(caption);
+        if (caption.Transform.Parent?.Find("Shadow")?.Find("Text")?.GameObject.GetComponent<Text>() is { } shade) prompt._captions.Add(shade);
+        prompt._gesture.AddRange([track.GameObject, arrowL.GameObject, arrowR.GameObject, hand.GameObject]);
 
         var animator = go.AddComponent<Animator>();
         animator.Controller = DragHintGraph();

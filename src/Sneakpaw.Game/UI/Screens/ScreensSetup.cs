@@ -81,6 +81,7 @@ public static partial class ScreensSetup
         var hud = BuildHud(root, kit, out var finger, out var skinButton, out var dealButton, out var hudExtras);
         var mainMenu = BuildMainMenu(root, kit);
         var levelFail = BuildLevelFail(root, kit);
+        FailScreenAttempts.AddTo(levelFail, kit);
         var gameFinish = BuildGameFinish(root, kit);
 
         hud.GameObject.SetActive(false);

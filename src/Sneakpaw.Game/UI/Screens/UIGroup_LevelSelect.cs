@@ -47,11 +47,11 @@ public sealed class UIGroup_LevelSelect : UIGroup
 
     public override void Show()
     {
-        var gc = _levelFlow;
-        // Open on the page of the level the progress stands at.
-        int current = gc?.ProgressLevelIndex ?? 0;
-        _page = _tiles.Count > 0 ? Math.Min(current / _tiles.Count, PageCount - 1) : 0;
+        // Woken first: the first opening finds the level flow in its Awake.
         base.Show();
+        // Open on the page of the level the progress stands at.
+        int current = _levelFlow?.ProgressLevelIndex ?? 0;
+        _page = _tiles.Count > 0 ? Math.Min(current / _tiles.Count, PageCount - 1) : 0;
         Refresh();
     }
 
@@ -89,9 +89,19 @@ public sealed class UIGroup_LevelSelect : UIGroup
             tile.CurrentMark.SetActive(level == progress);
         }
         int pages = PageCount;
-        _btnPrevious?.GameObject.SetActive(_page > 0);
-        _btnNext?.GameObject.SetActive(_page < pages - 1);
-        if (_txtPage != null) _txtPage.Value = pages > 1 ? $"{_page + 1} / {pages}" : "";
+        // The whole button goes, not only its face: a face alone off leaves its base as a blank box.
+        SetShown(_btnPrevious, _page > 0);
+        SetShown(_btnNext, _page < pages - 1);
+        if (_txtPage != null) _txtPage.Value = string.Format(CultureInfo.InvariantCulture, PageFormat, _page + 1, pages);
+    }
+
+    public const string PageFormat = "page {0}/{1}";
+
+    private static void SetShown(Button? button, bool shown)
+    {
+        if (button == null) return;
+        var holder = button.Transform.Parent?.GameObject ?? button.GameObject;
+        holder.SetActive(shown);
     }
 
     protected override void Awake()

@@ -28,6 +28,33 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         _volumeUpClick = () => StepVolume(SettingsSystem.VolumeStepPercent);
     }
 
+    /// <summary>A stepper row's two buttons and its value.</summary>
+    public readonly record struct StepperRow(Button Down, Button Up, Text Value);
+
+    /// <summary>Hands a built row to the field of its name (the card's rows are a list, see MetaScreens.SettingsRows).</summary>
+    public void Bind(string rowName, Toggle toggle)
+    {
+        switch (rowName)
+        {
+            case "SoundToggle": _soundToggle = toggle; break;
+            case "HapticToggle": _hapticToggle = toggle; break;
+            case "FullscreenToggle": _fullscreenToggle = toggle; break;
+            case "VSyncToggle": _vsyncToggle = toggle; break;
+            case "AutoScaleToggle": _autoScaleToggle = toggle; break;
+            default: throw new ArgumentException($"The settings card has no switch row '{rowName}'", nameof(rowName));
+        }
+    }
+
+    /// <summary>Hands a built stepper row to the fields of its name.</summary>
+    public void Bind(string rowName, StepperRow row)
+    {
+        switch (rowName)
+        {
+            case "VolumeRow": (_volumeDown, _volumeUp, _volumeText) = (row.Down, row.Up, row.Value); break;
+            default: throw new ArgumentException($"The settings card has no stepper row '{rowName}'", nameof(rowName));
+        }
+    }
+
     public Button? CloseButton => _uiClose;
     public Toggle? SoundToggle => _soundToggle;
     public Toggle? HapticToggle => _hapticToggle;

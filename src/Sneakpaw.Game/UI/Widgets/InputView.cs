@@ -8,10 +8,12 @@ namespace Sneakpaw.Game.UI.Widgets;
 /// that lands on this surface itself, so a press on a button or panel above it never moves the
 /// cat; the steering ends when that press is lifted. A finger that went down on a screen which
 /// has since gone away (the title closing after PLAY) steers from the moment the surface under it
-/// is free, so a player's first quick drag is not lost to the closing screen.
+/// is free, so a player's first quick drag is not lost to the closing screen. A screen that is
+/// closing covers nothing for steering: a press or a key during the title's fade steers at once,
+/// from where and when it went down.
 /// </summary>
 public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPointerDownHandler, IPointerUpHandler,
-    CatMovementController.ISteeringSurface
+    CatMovementController.ISteeringSurface, IRuntimeSystem
 {
     private bool _isOn;
     private bool _isTakenOver;
@@ -31,22 +33,56 @@ public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPoi
             if (!IsActiveAndEnabled) return false;
             var events = EventSystem.Of(Runtime);
             var screen = Runtime.Screen;
-            events.RaycastAll(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f), _hits);
-            bool onThisView = _hits.Count > 0 && _hits[0].GameObject == GameObject;
-            _hits.Clear();
-            return onThisView;
+            return IsOnTop(events, new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
         }
     }
 
-    protected override void Awake() => Runtime.SetService<CatMovementController.ISteeringSurface>(this);
+    // Old recordings were made while a closing screen still covered steering.
+    private bool LegacyPressTiming => Runtime.Options.LegacyPressTiming;
+
+    /// <summary>Whether this surface is the top-most element at <paramref name="position"/>, looking through closing screens.</summary>
+    private bool IsOnTop(EventSystem events, Vector2 position)
+    {
+        events.RaycastAll(position, _hits);
+        bool onThisView = false;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var hit = _hits[i].GameObject;
+            if (hit == GameObject) { onThisView = true; break; }
+            if (LegacyPressTiming || !IsClosing(hit)) break;
+        }
+        _hits.Clear();
+        return onThisView;
+    }
+
+    private static bool IsClosing(GameObject element) => element.GetComponentInParent<UIGroup>() is { IsInClosingProcess: true };
+
+    protected override void Awake()
+    {
+        Runtime.SetService<CatMovementController.ISteeringSurface>(this);
+        // Right after the pointer events, before the frame's physics steps: a press taken over
+        // from a closing screen reaches steering in the frame it is seen, as any other press does.
+        Runtime.AddSystem(RuntimePhase.Input, this, order: 10);
+    }
 
     protected override void OnDestroy()
     {
+        Runtime.RemoveSystem(this);
         if (ReferenceEquals(Runtime.GetService<CatMovementController.ISteeringSurface>(), this))
             Runtime.RemoveService<CatMovementController.ISteeringSurface>();
     }
 
+    void IRuntimeSystem.Tick(GameRuntime runtime, RuntimePhase phase)
+    {
+        if (!LegacyPressTiming && IsActiveAndEnabled) TakeOverFreedPress();
+    }
+
     protected override void Update()
+    {
+        if (LegacyPressTiming) TakeOverFreedPress();
+    }
+
+    private void TakeOverFreedPress()
     {
         var events = EventSystem.Of(Runtime);
         var finger = events.GetPointer(0);
@@ -63,14 +99,13 @@ public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPoi
         // Only a press that reached nothing but a screen's backdrop, and only once that is gone.
         if (finger is not { IsPressed: true, PointerPress: null }) return;
         var landedOn = finger.RawPointerPress;
-        if (landedOn != null && landedOn.ActiveInHierarchy && landedOn.GetComponent<Graphic>() is { RaycastTarget: true }) return;
-        events.RaycastAll(finger.Position, _hits);
-        bool onThisView = _hits.Count > 0 && _hits[0].GameObject == GameObject;
-        _hits.Clear();
-        if (!onThisView) return;
+        if (landedOn != null && landedOn.ActiveInHierarchy && landedOn.GetComponent<Graphic>() is { RaycastTarget: true }
+            && (LegacyPressTiming || !IsClosing(landedOn))) return;
+        if (!IsOnTop(events, finger.Position)) return;
         _isOn = true;
         _isTakenOver = true;
-        SetCatInputActive(true, finger.PressPosition);
+        var input = Runtime.Input;
+        SetCatInputActive(true, LegacyPressTiming || input.TouchCount == 0 ? finger.PressPosition : input.GetTouch(0).PressPosition);
     }
 
     // No drag threshold: steering follows the finger from its first movement.
@@ -82,10 +117,7 @@ public sealed class InputView : Behaviour, IInitializePotentialDragHandler, IPoi
         if (eventData.Dragging && eventData.PointerDrag != GameObject) return;
 
         var events = eventData.EventSystem;
-        events.RaycastAll(events.CurrentPointerPosition, _hits);
-        bool onThisView = _hits.Count > 0 && _hits[0].GameObject == GameObject;
-        _hits.Clear();
-        if (!onThisView) return;
+        if (!IsOnTop(events, events.CurrentPointerPosition)) return;
 
         _isOn = true;
         SetCatInputActive(true);

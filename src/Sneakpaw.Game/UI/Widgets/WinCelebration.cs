@@ -1,13 +1,15 @@
 using Sneakpaw.Engine.Animation;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.UI.Widgets;
 
 /// <summary>
 /// The moment a level is won: confetti pops from the bottom corners and the middle of the screen
-/// over the end screens, and the cat on the skin progress stage jumps with a scale pulse. It runs
-/// in real time beside the level flow's own sequence and adds no delay to it.
+/// behind the end screens, and the cat on the skin progress stage jumps with a scale pulse. It runs
+/// in real time beside the level flow's own sequence and adds no delay to it. It is drawn under
+/// the screens, so it shows through their clear stages and scrims but never hides a button.
 /// </summary>
 public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebration
 {
@@ -31,7 +33,8 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
     private Tween? _pulse;
     private Vector3 _previewScale = Vector3.One;
 
-    public int SortingOrder => 150;
+    /// <summary>Just under the screens: the pieces fly behind the end screens' buttons (KEEP IT, CONTINUE), never over them.</summary>
+    public int SortingOrder => UIScreenLayer.LayerOrder - 1;
     public bool IsPlaying => _age >= 0f && _age < _duration;
     public int PlayCount { get; private set; }
 

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Sneakpaw.Game.Tests.Cards;
+
+/// <summary>
+/// The seeded walk over the game. The test command walks a short fixed seed; CI sets
+/// SNEAKPAW_WALK_STEPS (and SNEAKPAW_WALK_SEED, else a fresh seed, printed) for a long one.
+/// </summary>
+public sealed class ScreenWalkTests(ITestOutputHelper output)
+{
+    public const int FixedSeed = 2;
+    public const int FixedSteps = 800;
+
+    [Fact]
+    public void A_seeded_walk_through_the_real_input_path_never_leaves_the_game_in_a_wrong_state()
+    {
+        string? stepsVar = Environment.GetEnvironmentVariable("SNEAKPAW_WALK_STEPS");
+        string? seedVar = Environment.GetEnvironmentVariable("SNEAKPAW_WALK_SEED");
+        bool isLong = !string.IsNullOrEmpty(stepsVar);
+        int steps = isLong ? int.Parse(stepsVar!, CultureInfo.InvariantCulture) : FixedSteps;
+        int seed = !string.IsNullOrEmpty(seedVar) ? int.Parse(seedVar, CultureInfo.InvariantCulture)
+            : isLong ? FreshSeed() : FixedSeed;
+        // Printed first, so a run that dies still names its seed.
+        Console.WriteLine($"walk: seed {seed}, {steps} steps (SNEAKPAW_WALK_SEED={seed} SNEAKPAW_WALK_STEPS={steps} reproduces it)");
+        using var walk = new ScreenWalk(seed);
+        walk.Walk(steps);
+        output.WriteLine("walk: " + walk.Summary);
+        Console.WriteLine("walk: " + walk.Summary);
+        if (!isLong)
+        {
+            // The fixed seed plays a win, a fail and the wheel, so all of them are walked through.
+            Assert.True(walk.Wins > 0, walk.Summary);
+            Assert.True(walk.Fails > 0, walk.Summary);
+            Assert.True(walk.WheelVisits > 0, walk.Summary);
+        }
+    }
+
+    // A seed no earlier run had: from a new unique id, not the clock or a shared generator.
+    private static int FreshSeed() => (BitConverter.ToInt32(Guid.NewGuid().ToByteArray(), 0) & int.MaxValue) | 1;
+
+    [Fact]
+    public void The_same_seed_walks_the_same_way()
+    {
+        using var a = new ScreenWalk(7);
+        a.Walk(40);
+        using var b = new ScreenWalk(7);
+        b.Walk(40);
+        Assert.Equal(a.Summary, b.Summary);
+        Assert.Equal(a.FramesWalked, b.FramesWalked);
+        Assert.Equal(a.States.OrderBy(s => s, StringComparer.Ordinal), b.States.OrderBy(s => s, StringComparer.Ordinal));
+    }
+}
