@@ -5,7 +5,7 @@ using Sneakpaw.Game.Services.Settings;
 
 namespace Sneakpaw.Game.UI.Screens;
 
-/// <summary>The settings screen: sound, haptics, full screen, vsync and auto scale switches, the master volume, the game's version and a close button.</summary>
+/// <summary>The settings screen: sound, haptics, full screen, vsync, auto scale and captions switches, the master, music and effects volumes, the game's version and a close button.</summary>
 public sealed class UIGroup_SettingsMenu : UIGroup
 {
     public const string VersionFormat = "v{0}";
@@ -28,6 +28,9 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         _volumeUpClick = () => StepVolume(SettingsSystem.VolumeStepPercent);
     }
 
+    /// <summary>The music and effects volumes and the captions switch, kept apart from the card's own rows.</summary>
+    public AudioSettingsRows SoundRows => GetComponent<AudioSettingsRows>() ?? GameObject.AddComponent<AudioSettingsRows>();
+
     /// <summary>A stepper row's two buttons and its value.</summary>
     public readonly record struct StepperRow(Button Down, Button Up, Text Value);
 
@@ -41,6 +44,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
             case "FullscreenToggle": _fullscreenToggle = toggle; break;
             case "VSyncToggle": _vsyncToggle = toggle; break;
             case "AutoScaleToggle": _autoScaleToggle = toggle; break;
+            case "CaptionsToggle": SoundRows._captionsToggle = toggle; break;
             default: throw new ArgumentException($"The settings card has no switch row '{rowName}'", nameof(rowName));
         }
     }
@@ -51,6 +55,8 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         switch (rowName)
         {
             case "VolumeRow": (_volumeDown, _volumeUp, _volumeText) = (row.Down, row.Up, row.Value); break;
+            case "MusicRow": (SoundRows._musicDown, SoundRows._musicUp, SoundRows._musicText) = (row.Down, row.Up, row.Value); break;
+            case "EffectsRow": (SoundRows._effectsDown, SoundRows._effectsUp, SoundRows._effectsText) = (row.Down, row.Up, row.Value); break;
             default: throw new ArgumentException($"The settings card has no stepper row '{rowName}'", nameof(rowName));
         }
     }
