@@ -107,7 +107,7 @@ public sealed class MusicSequencer
         return true;
     }
 
-    /// <summary>Sets a layer's level 0..1 on the playing theme (and keeps it for the same layer of the next).</summary>
+    /// <summary>Sets a layer's level 0..1 on the playing theme; a theme still to land starts at its own levels.</summary>
     public void SetLayer(string layer, float level)
     {
         level = Math.Clamp(float.IsFinite(level) ? level : 0f, 0f, 1f);
@@ -210,7 +210,7 @@ public sealed class MusicSequencer
         Finish();
         if (index < 0) return;
         var t = _table.Themes[index];
-        // Layers that the new theme shares with the old keep their level (the tension stays up).
+        // Each layer starts at its authored level; the game sets the ones it drives again every frame.
         for (int i = 0; i < MaxLayers; i++) _layerStart[i] = 0f;
         for (int i = 0; i < t.Layers.Length && i < MaxLayers; i++) _layerStart[i] = t.Layers[i].Level;
         _theme = index;
