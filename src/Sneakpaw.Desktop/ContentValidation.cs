@@ -25,6 +25,12 @@ public static class ContentValidation
             library.ValidateAll(runtime);
             var catalogue = Sneakpaw.Game.Cosmetics.CosmeticCatalogue.PathIn(folder);
             if (File.Exists(catalogue)) Sneakpaw.Game.Cosmetics.CosmeticCatalogue.Load(catalogue);
+            var table = Sneakpaw.Game.Services.Localization.PathIn(folder);
+            if (Sneakpaw.Engine.Storage.DataFile.Inspect(table, out _) != Sneakpaw.Engine.Storage.DataFile.Kind.Missing)
+            {
+                try { new Sneakpaw.Game.Services.Localization().Parse(Sneakpaw.Game.Services.Localization.Read(table), ContentName(folder, table)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"{ContentName(folder, table)}: cannot be read ({e.Message})", e); }
+            }
             Sneakpaw.Game.Services.Ads.SponsorAdSettings.Read(dataDir, out var adProblems);
             if (adProblems.Count > 0)
             {
@@ -51,4 +57,6 @@ public static class ContentValidation
             return 1;
         }
     }
+
+    private static string ContentName(string folder, string path) => Path.GetRelativePath(folder, path).Replace('\\', '/');
 }

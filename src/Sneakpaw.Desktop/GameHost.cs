@@ -24,6 +24,8 @@ public static class GameHost
     public const int DefaultHeight = GameWindow.DefaultHeight;
     public const float FixedDelta = 1f / 60f;
     public const int ExitWon = 0, ExitFailed = 3, ExitBadFile = 2;
+    // Told apart from the other refusals only inside the host: the process exits 2 either way.
+    private const int AlreadyRunningExit = -2;
     /// <summary>A headless recording without --frames stops at the outcome or after this many frames (10 minutes).</summary>
     public const int HeadlessRecordFrameCap = 36_000;
 
@@ -52,7 +54,11 @@ public static class GameHost
         // A recording or replay keeps nothing in the folder (its runtime has none), so it takes no lock.
         int lockExit = 0;
         using var folderLock = options.Replay != null || options.Record != null ? null : LockDataFolder(options.DataDir ?? DataFolder.Default(), errors, out lockExit);
-        if (lockExit != 0) return lockExit;
+        if (lockExit != 0)
+        {
+            if (lockExit == AlreadyRunningExit && !options.Headless) AlreadyRunningNotice.Show(Path.GetFullPath(options.DataDir ?? DataFolder.Default()), options.Frames, options.Screenshot);
+            return StartChecks.ExitCode;
+        }
         if (options.Trace != null && Screenshot.CheckWritable(options.Trace) is { } traceWhy)
         {
             errors.WriteLine($"Sneakpaw: --trace: {traceWhy}");
@@ -208,11 +214,13 @@ public static class GameHost
         switch (DataFolderLock.TryAcquire(dataDir, out var held, out var error))
         {
             case DataFolderLock.Outcome.Acquired:
-                StaleTemporaries.Remove(held!.Folder);
+                if (held!.SetAside is { } note) errors.WriteLine($"Sneakpaw: {note}");
+                StaleTemporaries.Remove(held.Folder);
                 return held;
             case DataFolderLock.Outcome.HeldByAnother:
                 errors.WriteLine(DataFolderLock.AlreadyRunning(Path.GetFullPath(dataDir)));
-                break;
+                exitCode = AlreadyRunningExit;
+                return null;
             default:
                 errors.WriteLine($"Sneakpaw: the data folder {dataDir} cannot be locked ({error})");
                 break;
@@ -466,7 +474,7 @@ public static class GameHost
         private double _frameIntervalMs;
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
-        private readonly ControlFeed _controls = new();
+        private readonly ControlFeed _controls;
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
         private readonly bool _softwareGl;
@@ -489,12 +497,13 @@ public static class GameHost
             _window = new GameWindow(runtime, size, fullscreen);
             var content = GameContent.FindFolder(runtime.Options);
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
-            _fonts = new FontLibrary(runtime.Log);
+            _fonts = new FontLibrary(content, runtime.Log);
             _scene = new SceneRenderer(_textures);
             _overlay = new OverlayPainter(_fonts, _textures);
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
+            _controls = new ControlFeed(Engine.Input.ControlBindings.Of(runtime));
             // The floor is drawn at full resolution; so is the scene it is held against.
             _softwareGl = Window.GlInfo.IsSoftware(_window.Renderer);
             if (fixedScale == null && !renderFloor) _resolution = new DynamicResolution();

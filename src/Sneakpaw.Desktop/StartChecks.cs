@@ -111,12 +111,45 @@ public static class StartChecks
         var number = display[(colon + 1)..];
         int dot = number.IndexOf('.');
         if (dot >= 0) number = number[..dot];
-        return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists($"/tmp/.X11-unix/X{number}");
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && XServerAnswers($"/tmp/.X11-unix/X{number}");
     }
 
     private static bool WaylandReachable(string name, string? runtimeDir)
     {
         var path = Path.IsPathRooted(name) ? name : runtimeDir is { Length: > 0 } ? Path.Combine(runtimeDir, name) : null;
-        return path != null && File.Exists(path);
+        return path != null && Connects(path, null);
+    }
+
+    /// <summary>
+    /// Opens the display for real: a socket file with no server behind it (a crashed Xvfb) passed a
+    /// check for the file, and the window's creation then died in native code. The server must
+    /// answer the connection setup (success, failure or a request to authenticate all count as
+    /// a server being there; the window does its own authentication).
+    /// </summary>
+    internal static bool XServerAnswers(string socketPath, int timeoutMs = 2000)
+    {
+        // Byte order 'l' (little-endian), protocol 11.0, no authorisation: the fixed 12-byte setup.
+        byte[] setup = [(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        return Connects(socketPath, setup, timeoutMs);
+    }
+
+    private static bool Connects(string socketPath, byte[]? hello, int timeoutMs = 2000)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.SendTimeout = timeoutMs;
+            socket.ReceiveTimeout = timeoutMs;
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            if (hello == null) return true;
+            socket.Send(hello);
+            var answer = new byte[1];
+            return socket.Receive(answer) == 1 && answer[0] is 0 or 1 or 2;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or ObjectDisposedException)
+        {
+            return false;
+        }
     }
 }

@@ -54,6 +54,29 @@ public class DataFolderOwnerTests
     }
 
     [Fact]
+    public async Task Two_copies_started_together_one_plays_the_other_is_refused_and_the_progress_stays()
+    {
+        using var f = new HostileFolder();
+        File.WriteAllText(Prefs(f), """{"LastLevelIndex": 3, "MaxUnlockedLevelIndex": 4}""");
+        var program = Path.Combine(AppContext.BaseDirectory, "Sneakpaw.Desktop.dll");
+        // Long enough that the second is surely refused while the first still holds the folder.
+        string[] args = ["--headless", "--frames", "60000", "--fixed-step", "--data-dir", f.Data];
+        using var a = Start(program, false, args);
+        using var b = Start(program, false, args);
+        var errors = new[] { a.StandardError.ReadToEndAsync(), b.StandardError.ReadToEndAsync() };
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await a.WaitForExitAsync(timeout.Token);
+        await b.WaitForExitAsync(timeout.Token);
+        var codes = new[] { a.ExitCode, b.ExitCode }.Order().ToArray();
+        Assert.Equal([0, 2], codes);
+        var refused = await errors[a.ExitCode == 2 ? 0 : 1];
+        Assert.Contains($"Sneakpaw is already running with this data folder ({f.Data})", refused);
+        var prefs = new Preferences(f.Data, new EngineLog(null, echoToStandardError: false));
+        Assert.Equal(3, prefs.GetInt(GameController.IOKey_LastLevelIndex));
+        Assert.Equal(4, prefs.GetInt(GameController.IOKey_MaxUnlockedLevelIndex));
+    }
+
+    [Fact]
     public void A_level_looked_at_from_the_command_line_leaves_the_progress_keys_as_they_were()
     {
         using var f = new HostileFolder();

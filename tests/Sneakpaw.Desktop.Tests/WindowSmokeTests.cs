@@ -88,6 +88,18 @@ public class WindowSmokeTests
             }
             finally { Raylib.UnloadImage(image); }
 
+            // A second copy on a held folder shows its line in a small window of its own, then exits 2.
+            var held = Path.Combine(dir, "held");
+            Assert.Equal(Sneakpaw.Engine.Storage.DataFolderLock.Outcome.Acquired, Sneakpaw.Engine.Storage.DataFolderLock.TryAcquire(held, out var folderLock, out _));
+            using (folderLock)
+            {
+                var notice = Path.Combine(dir, "notice.png");
+                var (noticeCode, noticeOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", notice, "--data-dir", held);
+                Assert.Equal(2, noticeCode);
+                Assert.Contains($"Sneakpaw is already running with this data folder ({held})", noticeOutput);
+                Assert.True(File.Exists(notice), noticeOutput);
+            }
+
             // A screenshot that cannot be written is a clear error and a failing exit, before any frame runs.
             var (badCode, badOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", Path.Combine(dir, "missing", "x.png"), "--data-dir", Path.Combine(dir, "data"));
             Assert.Equal(1, badCode);

@@ -35,6 +35,8 @@ internal static class Program
     private static int Run(string dir, int total, bool dev)
     {
         using var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dir, IsDevelopmentBuild = dev, EchoLogToStandardError = false });
+        // The save's static face acts on the executing runtime; this loop saves between steps.
+        using var scope = runtime.Enter();
         var save = runtime.Scenes.CreateScene("Main").CreateObject("Save").AddComponent<SaveGameSystem>();
         runtime.Step(1f / 60f);
         var data = SaveGameSystem.Data!;

@@ -33,6 +33,9 @@ var makers = new (string Name, Func<FuzzTarget> Make)[]
     ("prefab-yaml", () => new PrefabTarget(content)),
     ("command-line", () => new CommandLineTarget(content)),
     ("replay", () => new ReplayTarget(content)),
+    ("localization", () => new LocalizationTarget(content)),
+    ("notifications", () => new NotificationsTarget()),
+    ("playlist", () => new PlaylistTarget(content)),
 };
 var chosen = makers.Where(m => opt.Targets.Count == 0 || opt.Targets.Contains(m.Name)).ToList();
 if (chosen.Count == 0) { Console.Error.WriteLine($"fuzz: no such target; targets are {string.Join(", ", makers.Select(m => m.Name))}"); return 2; }

@@ -86,6 +86,13 @@ public abstract class FuzzTarget : IDisposable
         return b.ToString();
     }
 
+    /// <summary>What follows <paramref name="marker"/> in a log line (the line when it lacks one).</summary>
+    protected static string After(string line, string marker)
+    {
+        int i = line.IndexOf(marker, StringComparison.Ordinal);
+        return i < 0 ? line : line[(i + marker.Length)..];
+    }
+
     protected static string? LastLine(EngineLog log) => log.Lines.Count == 0 ? null : log.Lines[^1];
 }
 
@@ -138,12 +145,6 @@ public sealed class SaveTarget : FuzzTarget
         if (_save.data == null) throw new InvariantBroken("the load left no record");
         var outcome = CheckKeptOrAside(path, input);
         return outcome == "read" ? outcome : Kind(outcome, _runtime.Log.Lines.Count > lines ? After(LastLine(_runtime.Log)!, "unusable: ") : null);
-    }
-
-    private static string After(string line, string marker)
-    {
-        int i = line.IndexOf(marker, StringComparison.Ordinal);
-        return i < 0 ? line : line[(i + marker.Length)..];
     }
 
     public override void Dispose()
@@ -472,6 +473,121 @@ public sealed class ReplayTarget : FuzzTarget
         var options = CommandLine.Parse(["--headless", "--replay", path, "--content", _content, "--frames", "240"], out _)!;
         int code = GameHost.Run(options, TextWriter.Null, TextWriter.Null);
         return code switch { 0 => "played-won", 3 => "played-failed", 2 => "refused", _ => $"exit-{code}" };
+    }
+
+    public override void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>content/text/localization.json through the strict reader: every problem is a FormatException naming the file.</summary>
+public sealed class LocalizationTarget : FuzzTarget
+{
+    public LocalizationTarget(string content) => Seeds.Add(File.ReadAllBytes(Sneakpaw.Game.Services.Localization.PathIn(content)));
+
+    public override string Name => "localization";
+    public override IReadOnlyList<byte[]> Dictionary => JsonTokens;
+
+    public override string Run(byte[] input)
+    {
+        var table = new Sneakpaw.Game.Services.Localization(null, "de");
+        try
+        {
+            table.Parse(input, "localization.json");
+            _ = table.Get("Headline PN 24 hours");
+            return "read";
+        }
+        catch (FormatException e)
+        {
+            if (!e.Message.StartsWith("localization.json", StringComparison.Ordinal)) throw new InvariantBroken("an error that does not name the file: " + e.Message);
+            // A broken table changes nothing: every term still reads as itself.
+            if (table.Get("Headline PN 24 hours") != "Headline PN 24 hours") throw new InvariantBroken("a broken table left some of its texts behind");
+            return Kind("error", e.Message);
+        }
+    }
+}
+
+/// <summary>notifications.json as the notification service reads it at start: read, or kept aside byte for byte.</summary>
+public sealed class NotificationsTarget : FuzzTarget
+{
+    private readonly string _folder = Scratch("notifications");
+
+    public NotificationsTarget()
+    {
+        Seeds.Add("""
+            {
+              "next_id": 5,
+              "channels": [{"id": "game.notifications", "name": "Game Notifications", "description": "Notifications related to the game", "importance": 4}],
+              "pending": [{"id": 3, "channel": "game.notifications", "title": "Come back", "text": "The guards miss you", "small_icon": "icon_0", "large_icon": "icon_1", "number": -1, "delivery_time_utc": "2030-01-01T00:00:00.0000000Z"}],
+              "delivered": [{"id": 4, "channel": "game.notifications", "title": "t", "text": "x", "delivery_time_utc": "2020-01-01T00:00:00Z", "delivered_utc": "2020-01-01T00:00:01Z"}]
+            }
+            """u8.ToArray());
+        Seeds.Add("""{"next_id": 2147483647, "pending": []}"""u8.ToArray());
+    }
+
+    public override string Name => "notifications";
+    public override IReadOnlyList<byte[]> Dictionary => Tokens("\"next_id\":", "\"pending\":[", "\"delivered\":[", "\"delivery_time_utc\":", "\"0001-01-01T00:00:00Z\"", "\"9999-12-31T23:59:59Z\"", "2147483647", "-2147483648", "\"id\":", "\"channel\":", "{\"id\":1,\"delivery_time_utc\":\"2030-01-01T00:00:00Z\"}").Concat(JsonTokens).ToArray();
+
+    public override string Run(byte[] input)
+    {
+        var path = Path.Combine(_folder, Tolvek.Notifications.LocalNotificationService.FileName);
+        File.WriteAllBytes(path, input);
+        // A clock west of UTC: local times of due reminders are worked out at once.
+        var clock = new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(-8));
+        string outcome;
+        using (var runtime = new GameRuntime(new RuntimeOptions { DataFolder = _folder, EchoLogToStandardError = false, Clock = clock }))
+        {
+            var service = Tolvek.Notifications.LocalNotificationService.Of(runtime);
+            int id = service.SendNotification(new Tolvek.Notifications.NotificationRecord { Title = "t", Text = "x", FireTimeUtc = clock.UtcNow.AddHours(24) }, "game.notifications");
+            if (id <= 0) throw new InvariantBroken($"a reminder got the id {id}");
+            outcome = CheckKeptOrAside(path, input);
+            if (outcome != "read") outcome = Kind(outcome, runtime.Log.Lines.LastOrDefault(l => l.Contains("could not be read", StringComparison.Ordinal)) is { } line ? After(line, "could not be read ") : null);
+            runtime.Step(1, 1f / 60f);
+        }
+        foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
+        return outcome;
+    }
+
+    public override void Dispose()
+    {
+        Directory.Delete(_folder, true);
+        base.Dispose();
+    }
+}
+
+/// <summary>content/playlist.yaml as a content folder holds it: read, or a ContentException naming the file.</summary>
+public sealed class PlaylistTarget : FuzzTarget
+{
+    private readonly string _folder = Scratch("playlist");
+
+    public PlaylistTarget(string content)
+    {
+        var shipped = Path.Combine(content, Playlist.FileName);
+        if (File.Exists(shipped)) Seeds.Add(File.ReadAllBytes(shipped));
+        Seeds.Add("levels:\n  - first-steps\n  - walls\nloop: walls\nformer: [first-steps, ~]\n"u8.ToArray());
+    }
+
+    public override string Name => "playlist";
+    public override IReadOnlyList<byte[]> Dictionary => Tokens("levels:\n", "loop: ", "former: ", "  - ", "first-steps", "walls", "~", "[", "]", "Level_1", "a-b-c", "\n").Concat(YamlTokens).ToArray();
+    public override int MaxLength => 64 * 1024 + 1024; // the YAML file cap, and past it
+
+    public override string Run(byte[] input)
+    {
+        File.WriteAllBytes(Path.Combine(_folder, Playlist.FileName), input);
+        try
+        {
+            var p = Playlist.LoadFrom(_folder)!;
+            for (int i = 0; i < p.Count; i++) if (!Playlist.IsValidId(p.Ids[i])) throw new InvariantBroken($"the playlist let '{p.Ids[i]}' through");
+            _ = p.FromFormerIndex(0);
+            return "read";
+        }
+        catch (ContentException e)
+        {
+            if (e.File != Playlist.FileName) throw new InvariantBroken("an error that does not name the playlist: " + e.Message);
+            return Kind("error", e.Message);
+        }
     }
 
     public override void Dispose()

@@ -22,11 +22,16 @@ internal sealed class SoundSamples(string? contentFolder, EngineLog log)
     private float[]? FromFile(SoundDefinition d)
     {
         if (_soundFolder == null) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(Path.Combine(_soundFolder, d.File!)); }
+        byte[]? bytes;
+        try { bytes = DataFile.ReadBounded(Path.Combine(_soundFolder, d.File!), DataFile.MaxContentFileBytes, followLinks: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Sound '{d.Name}': {SoundFile.SoundsFolder}/{d.File} could not be read ({e.Message}); it stays silent");
+            return null;
+        }
+        if (bytes == null)
+        {
+            log.Warning($"Sound '{d.Name}': {SoundFile.SoundsFolder}/{d.File} is missing; it stays silent");
             return null;
         }
         var samples = WavReader.Read(bytes, out var why);

@@ -7,34 +7,15 @@ namespace Sneakpaw.Desktop.Input;
 
 /// <summary>
 /// Feeds the keyboard and the first gamepad to the engine's controls, once a frame before the
-/// step: WASD and the arrows steer (so do the pad's left stick and d-pad), P and Start pause,
-/// Esc and B go back, R restarts, Enter, Space and A confirm, Tab and Shift+Tab move the focus.
+/// step, through the player's <see cref="ControlBindings"/> (by default WASD and the arrows
+/// steer, so do the pad's left stick and d-pad; P and Start pause; Esc and B go back; R restarts;
+/// Enter, Space and A confirm; Tab and Shift+Tab move the focus). While the Controls card waits
+/// for a key, the next key or pad button pressed goes to it as itself instead.
 /// A key pressed and let go inside one frame is still reported as a press. Only changes are
 /// reported, through the layout pointer, so a recording holds one event per key change.
 /// </summary>
 internal sealed class ControlFeed
 {
-    private static readonly (KeyboardKey Key, ControlButton Button)[] Keys =
-    [
-        (KeyboardKey.W, ControlButton.Up), (KeyboardKey.Up, ControlButton.Up),
-        (KeyboardKey.S, ControlButton.Down), (KeyboardKey.Down, ControlButton.Down),
-        (KeyboardKey.A, ControlButton.Left), (KeyboardKey.Left, ControlButton.Left),
-        (KeyboardKey.D, ControlButton.Right), (KeyboardKey.Right, ControlButton.Right),
-        (KeyboardKey.P, ControlButton.Pause),
-        (KeyboardKey.Escape, ControlButton.Back),
-        (KeyboardKey.R, ControlButton.Restart),
-        (KeyboardKey.Enter, ControlButton.Confirm), (KeyboardKey.KpEnter, ControlButton.Confirm), (KeyboardKey.Space, ControlButton.Confirm),
-    ];
-
-    private static readonly (GamepadButton Button, ControlButton Control)[] PadButtons =
-    [
-        (GamepadButton.LeftFaceUp, ControlButton.Up), (GamepadButton.LeftFaceDown, ControlButton.Down),
-        (GamepadButton.LeftFaceLeft, ControlButton.Left), (GamepadButton.LeftFaceRight, ControlButton.Right),
-        (GamepadButton.MiddleRight, ControlButton.Pause),
-        (GamepadButton.RightFaceRight, ControlButton.Back),
-        (GamepadButton.RightFaceDown, ControlButton.Confirm),
-    ];
-
     private const int ButtonCount = (int)ControlButton.FocusPrevious + 1;
     private readonly bool[] _held = new bool[ButtonCount];
     private readonly bool[] _tapped = new bool[ButtonCount];
@@ -44,11 +25,20 @@ internal sealed class ControlFeed
     // inside one poll never shows as down, and not always as "pressed" either.
     private readonly bool[] _queued = new bool[512];
 
+    private readonly ControlBindings _bindings;
+
+    public ControlFeed(ControlBindings bindings) => _bindings = bindings;
+
     /// <summary>Reports this frame's keys and pad; returns the device that was used, or null when neither was.</summary>
     public InputDevice? Feed(LayoutPointer controls)
     {
         Array.Clear(_down);
         Array.Clear(_tapped);
+        if (controls.IsCapturingKey)
+        {
+            Capture(controls);
+            return null;
+        }
         ReadKeyboard();
         bool keys = Any(_down) || Any(_tapped);
         ReadPad(out var stick);
@@ -88,13 +78,34 @@ internal sealed class ControlFeed
         Array.Clear(_queued);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if ((uint)k < (uint)_queued.Length) _queued[k] = true;
-        foreach (var (key, button) in Keys)
+        for (int c = 0; c < ControlBindings.Count; c++)
+            for (int slot = 0; slot < ControlBindings.KeySlots; slot++)
+            {
+                int key = _bindings.Key((ControlButton)c, slot);
+                if (key == ControlBindings.None) continue;
+                int code = key & ~ControlBindings.ShiftFlag;
+                bool wantsShift = (key & ControlBindings.ShiftFlag) != 0;
+                // Shift+key bound elsewhere (Shift+Tab) takes the key from its plain binding.
+                if (wantsShift ? !shift : shift && _bindings.ControlOfKey(code | ControlBindings.ShiftFlag) != null) continue;
+                // Alt+Enter belongs to the window (full screen).
+                if (alt && code is ControlBindings.KeyEnter or ControlBindings.KeyKpEnter) continue;
+                Read((KeyboardKey)code, (ControlButton)c);
+            }
+    }
+
+    /// <summary>The first key or pad button pressed this frame goes to the waiting Controls card.</summary>
+    private void Capture(LayoutPointer controls)
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            // Alt+Enter belongs to the window (full screen).
-            if (alt && button == ControlButton.Confirm) continue;
-            Read(key, button);
+            if (k is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift) continue;
+            controls.CaptureKey(shift ? k | ControlBindings.ShiftFlag : k);
+            return;
         }
-        Read(KeyboardKey.Tab, shift ? ControlButton.FocusPrevious : ControlButton.FocusNext);
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        int pad = Raylib.GetGamepadButtonPressed();
+        if (pad > 0) controls.CapturePad(pad);
     }
 
     private void Read(KeyboardKey key, ControlButton button)
@@ -107,8 +118,11 @@ internal sealed class ControlFeed
     {
         stick = Vector2.Zero;
         if (!Raylib.IsGamepadAvailable(0)) return;
-        foreach (var (pad, control) in PadButtons)
-            if (Raylib.IsGamepadButtonDown(0, pad)) _down[(int)control] = true;
+        for (int c = 0; c < ControlBindings.Count; c++)
+        {
+            int pad = _bindings.PadButton((ControlButton)c);
+            if (pad != ControlBindings.None && Raylib.IsGamepadButtonDown(0, (GamepadButton)pad)) _down[c] = true;
+        }
         // Raylib's y points down the screen; the game's points up.
         stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }

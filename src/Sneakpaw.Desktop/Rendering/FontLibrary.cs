@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Storage;
@@ -6,76 +5,50 @@ using Sneakpaw.Engine.Storage;
 namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
-/// The UI fonts: a sans-serif regular and bold face found through fontconfig (else the system's
-/// own on Windows and macOS), loaded large and filtered so scaled-down text stays crisp; Raylib's
-/// built-in font when none is found.
+/// The UI fonts: the bundled Inter regular and bold faces from the content's fonts folder, the
+/// same on every platform, loaded large, mipmapped and filtered so scaled-down text stays crisp.
+/// Raylib's built-in font stands in (with one warning) only when the files are missing or broken.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
     public const int LoadSize = 72;
+    public const string RegularFile = "Inter-Regular.otf";
+    public const string BoldFile = "Inter-Bold.otf";
     private readonly bool _ownRegular, _ownBold;
 
-    public FontLibrary(EngineLog log)
+    public FontLibrary(string? contentFolder, EngineLog log)
     {
-        (Regular, _ownRegular) = Load(Find("sans-serif") ?? PlatformFont(bold: false), log);
-        (Bold, _ownBold) = Load(Find("sans-serif:bold") ?? PlatformFont(bold: true), log);
+        string? folder = contentFolder == null ? null : Path.Combine(contentFolder, "fonts");
+        (Regular, _ownRegular) = Load(folder, RegularFile, log);
+        (Bold, _ownBold) = Load(folder, BoldFile, log);
         if (!_ownBold && _ownRegular) Bold = Regular;
     }
 
     public Font Regular { get; }
     public Font Bold { get; }
-    public bool UsesSystemFont => _ownRegular;
+    public bool UsesBundledFont => _ownRegular;
 
     public Font Get(FontWeight weight) => weight == FontWeight.Bold ? Bold : Regular;
 
-    /// <summary>Asks fontconfig for the file of <paramref name="pattern"/>; null when it is not installed or finds nothing.</summary>
-    internal static string? Find(string pattern)
+    /// <summary>
+    /// What the texts of the four languages need: Latin-1 (German, French and Spanish letters,
+    /// ¡ ¿ « » °) and the few typographic marks beyond it.
+    /// </summary>
+    internal static int[] Codepoints()
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            bool usable = p.ExitCode == 0 && file.Length > 0 && File.Exists(file)
-                && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-            return usable ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        int[] extra = [0x0152, 0x0153, 0x0178, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x20AC, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193];
+        var points = new int[224 + extra.Length];
+        for (int i = 0; i < 224; i++) points[i] = 32 + i;
+        extra.CopyTo(points, 224);
+        return points;
     }
 
-    /// <summary>Where fontconfig is not installed (Windows, most Macs): the sans-serif face every such system has.</summary>
-    internal static string? PlatformFont(bool bold)
+    private static (Font, bool) Load(string? folder, string file, EngineLog log)
     {
-        string[] candidates;
-        if (OperatingSystem.IsWindows())
+        string? path = folder == null ? null : Path.Combine(folder, file);
+        if (path != null && File.Exists(path))
         {
-            var fonts = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
-            candidates = [Path.Combine(fonts, bold ? "segoeuib.ttf" : "segoeui.ttf"), Path.Combine(fonts, bold ? "arialbd.ttf" : "arial.ttf")];
-        }
-        else if (OperatingSystem.IsMacOS())
-            candidates = bold
-                ? ["/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"]
-                : ["/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"];
-        else return null;
-        foreach (var c in candidates) if (File.Exists(c)) return c;
-        return null;
-    }
-
-    private static (Font, bool) Load(string? path, EngineLog log)
-    {
-        if (path != null)
-        {
-            // Latin-1 covers the game's texts; the rest falls back to '?'.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var codepoints = Codepoints();
             var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -85,7 +58,7 @@ internal sealed class FontLibrary : IDisposable
             }
             log.Warning($"Font '{path}' could not be loaded; using the built-in font");
         }
-        else log.Warning("No sans-serif font found through fontconfig; using the built-in font");
+        else log.Warning($"Font '{path ?? file}' is missing from the content; using the built-in font");
         return (Raylib.GetFontDefault(), false);
     }
 

@@ -114,7 +114,7 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
         fixed (byte* p = bytes) return Raylib.MeasureTextEx(_fonts.Get(weight), (sbyte*)p, size, Spacing(size));
     }
 
-    private float Spacing(float size) => _fonts.UsesSystemFont ? 0f : size / 10f;
+    private float Spacing(float size) => _fonts.UsesBundledFont ? 0f : size / 10f;
 
     private byte[] Utf8(string text)
     {

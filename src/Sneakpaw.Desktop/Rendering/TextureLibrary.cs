@@ -96,7 +96,11 @@ internal sealed class TextureLibrary : IDisposable
         string? path = _contentFolder == null ? null : Path.Combine(_contentFolder, "textures", name + ".png");
         if (path != null && File.Exists(path) && name.IndexOfAny(['/', '\\']) < 0)
         {
-            var image = Raylib.LoadImage(path);
+            // Read here, within the content cap, so a FIFO or device under the name is never opened.
+            byte[]? bytes = null;
+            try { bytes = Sneakpaw.Engine.Storage.DataFile.ReadBounded(path, Sneakpaw.Engine.Storage.DataFile.MaxContentFileBytes, followLinks: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"Texture '{path}' could not be read ({e.Message})"); }
+            var image = bytes is { Length: > 0 } ? Raylib.LoadImageFromMemory(".png", bytes) : default;
             if (Raylib.IsImageValid(image))
             {
                 tex = UploadWithMipmaps(ref image);

@@ -157,8 +157,14 @@ public static partial class SoundFile
             int read;
             try
             {
-                using var f = System.IO.File.OpenRead(path);
-                read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                // Only a regular file is opened: a FIFO or device would block the open (and is no WAV).
+                var target = new FileInfo(path).LinkTarget != null ? System.IO.File.ResolveLinkTarget(path, true)?.FullName ?? path : path;
+                if (Storage.DataFile.Inspect(target, out _) != Storage.DataFile.Kind.Regular) read = 0;
+                else
+                {
+                    using var f = System.IO.File.OpenRead(target);
+                    read = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -25,7 +25,9 @@ internal sealed class YamlSource
             long length = new FileInfo(fullPath).Length;
             if (length > YamlLimits.MaxFileBytes)
                 throw new ContentException(displayName, 0, null, null, $"is {length} bytes; a content file may have at most {YamlLimits.MaxFileBytes}");
-            bytes = System.IO.File.ReadAllBytes(fullPath);
+            // Bounded on the opened file too, and a FIFO or device is never opened.
+            bytes = Storage.DataFile.ReadBounded(fullPath, YamlLimits.MaxFileBytes, followLinks: true)
+                ?? throw new FileNotFoundException("the file does not exist", fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

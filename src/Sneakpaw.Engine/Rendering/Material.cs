@@ -19,5 +19,10 @@ public sealed class Material
     /// <summary>Ignores lights: the colour is shown as is.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>A colour role ("exit", "fan"…) whose palette colour replaces <see cref="Color"/>'s hue; null keeps the authored colour.</summary>
+    public string? Role { get; set; }
+    /// <summary>The colour as authored, before a role's palette colour (kept so a palette can be switched back).</summary>
+    internal Color? AuthoredColor { get; set; }
+
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -101,11 +101,36 @@ public sealed class RenderRegistry : IRuntimeSystem
     /// <summary>Orders may change; call after changing one.</summary>
     public void ScreenLayerOrderChanged() => _screenLayersSorted = false;
 
+    /// <summary>The palette's colours by role; change it, then call <see cref="ApplyColourRoles"/>.</summary>
+    public ColourRoles ColourRoles { get; } = new();
+
+    /// <summary>Gives every registered renderer that names a role its colour under <see cref="ColourRoles"/>.</summary>
+    public void ApplyColourRoles()
+    {
+        for (int i = 0; i < _all.Count; i++) ApplyRole(_all[i]);
+    }
+
+    private void ApplyRole(RenderComponent c)
+    {
+        switch (c)
+        {
+            case MeshRenderer { Material: { Role: not null } m }:
+                m.AuthoredColor ??= m.Color;
+                m.Color = ColourRoles.Resolve(m.Role, m.AuthoredColor.Value).WithAlpha(m.Color.A);
+                break;
+            case SpriteRenderer { Role: not null } s:
+                s.AuthoredColor ??= s.Color;
+                s.Color = ColourRoles.Resolve(s.Role, s.AuthoredColor.Value).WithAlpha(s.Color.A);
+                break;
+        }
+    }
+
     internal void Add(RenderComponent c)
     {
         if (c.RegistryIndex >= 0) return;
         c.RegistryIndex = _all.Count;
         _all.Add(c);
+        ApplyRole(c);
         RefreshPose(c, snap: true);
         switch (c)
         {

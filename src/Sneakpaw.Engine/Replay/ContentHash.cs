@@ -7,7 +7,7 @@ namespace Sneakpaw.Engine.Replay;
 public static class ContentHash
 {
     /// <summary>Folders of the content that do not change how a level plays.</summary>
-    public static readonly string[] Ignored = ["solutions"];
+    public static readonly string[] Ignored = ["solutions", "fonts"];
     private const string PlaylistFile = "playlist.yaml";
 
     /// <summary>
@@ -36,7 +36,7 @@ public static class ContentHash
         {
             sha.AppendData(Encoding.UTF8.GetBytes(rel + "\n"));
             byte[] bytes;
-            try { bytes = File.ReadAllBytes(Path.Combine(folder, rel)); }
+            try { bytes = Storage.DataFile.ReadBounded(Path.Combine(folder, rel), Storage.DataFile.MaxContentFileBytes, followLinks: true) ?? []; }
             catch (IOException) { bytes = []; }
             catch (UnauthorizedAccessException) { bytes = []; }
             sha.AppendData(Encoding.UTF8.GetBytes(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));

@@ -111,6 +111,16 @@ public sealed class LayoutPointer
     /// <summary>A game control held or let go (keys and pad buttons come in as these).</summary>
     public void SetControl(ControlButton button, bool down) => SetKey(ControlNames[(int)button], down);
 
+    /// <summary>True while the Controls card waits for a key to bind: the window then sends the key itself.</summary>
+    public bool IsCapturingKey => ControlBindings.Of(_runtime).IsCapturing;
+
+    /// <summary>A key (GLFW code, with <see cref="ControlBindings.ShiftFlag"/>) for the waiting Controls card; recorded like any key.</summary>
+    public void CaptureKey(int key) => SetKey(RawKeyPrefix + key.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+
+    public void CapturePad(int button) => SetKey(RawPadPrefix + button.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+
+    public const string RawKeyPrefix = "RawKey_", RawPadPrefix = "RawPad_";
+
     /// <summary>The pad's stick deflection, rounded like positions so replays see the same values.</summary>
     public void SetStick(Vector2 stick)
         => Apply(new ReplayEvent(ReplayEventKind.Stick, 0, Quantize(Math.Clamp(stick.X, -1f, 1f)), Quantize(Math.Clamp(stick.Y, -1f, 1f))));
@@ -158,6 +168,7 @@ public sealed class LayoutPointer
                 // A name this game has no control for (a newer file) changes nothing.
                 int control = Array.IndexOf(ControlNames, e.Key);
                 if (control >= 0) _runtime.Controls.Report((ControlButton)control, e.Kind == ReplayEventKind.KeyDown);
+                else if (e.Kind == ReplayEventKind.KeyDown) ApplyCapture(e.Key);
                 break;
             case ReplayEventKind.Stick:
                 _runtime.Controls.ReportStick(e.Position);
@@ -215,6 +226,17 @@ public sealed class LayoutPointer
             _playedDown[f] = false;
             _runtime.Input.Lift(f);
         }
+    }
+
+    private void ApplyCapture(string? name)
+    {
+        if (name == null) return;
+        bool pad = name.StartsWith(RawPadPrefix, StringComparison.Ordinal);
+        if (!pad && !name.StartsWith(RawKeyPrefix, StringComparison.Ordinal)) return;
+        if (!int.TryParse(name.AsSpan(RawKeyPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int code)) return;
+        var bindings = ControlBindings.Of(_runtime);
+        if (pad) bindings.CapturePad(code);
+        else bindings.CaptureKey(code);
     }
 
     public Vector2 ToScreen(Vector2 layout)

@@ -9,12 +9,18 @@ namespace Sneakpaw.Engine.Storage;
 /// </summary>
 public static class DataFile
 {
-    /// <summary>prefs.json, notifications.json, remote_config.json, ads.json: the largest seen is a few KB; an endless run adds one preference per level.</summary>
-    public const int MaxPlayerJsonBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// prefs.json, notifications.json, remote_config.json, ads.json: the largest seen is a few KB,
+    /// but the endless loop adds one preference (about 32 bytes) per level played, so this leaves
+    /// room for half a million levels.
+    /// </summary>
+    public const int MaxPlayerJsonBytes = 16 * 1024 * 1024;
     /// <summary>The save (data.json or data.bin): about 300 bytes today.</summary>
     public const int MaxSaveBytes = 1024 * 1024;
     /// <summary>JSON files of the content folder (localization, the catalogue): the largest is under 50 KB.</summary>
     public const int MaxContentJsonBytes = 4 * 1024 * 1024;
+    /// <summary>Any other content file (sounds, pictures), as the replay's content hash reads them all.</summary>
+    public const int MaxContentFileBytes = 64 * 1024 * 1024;
 
     public enum Kind { Missing, Link, Folder, EmptyOrSpecial, Regular }
 
@@ -38,8 +44,11 @@ public static class DataFile
     /// </summary>
     /// <exception cref="UnsafeFileException">A link, a folder, or more than <paramref name="maxBytes"/>.</exception>
     /// <exception cref="IOException">The read failed.</exception>
-    public static byte[]? ReadBounded(string path, int maxBytes)
+    /// <param name="followLinks">content may link its files (a developer's checkout); the player's folder may not</param>
+    public static byte[]? ReadBounded(string path, int maxBytes, bool followLinks = false)
     {
+        if (followLinks && new FileInfo(path).LinkTarget != null)
+            path = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
         switch (Inspect(path, out long length))
         {
             case Kind.Missing: return null;

@@ -24,6 +24,9 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The locked folder, in full.</summary>
     public string Folder { get; }
 
+    /// <summary>What was found under the lock file's name and moved aside, for the owner to say; null when nothing was.</summary>
+    public string? SetAside { get; private init; }
+
     /// <summary>The line a second game says before it exits.</summary>
     public static string AlreadyRunning(string folder) => $"Sneakpaw is already running with this data folder ({folder})";
 
@@ -41,15 +44,21 @@ public sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(full);
             // A link or a folder under the lock's name is set aside as it is (never followed).
-            if (DataFile.Inspect(path, out _) is DataFile.Kind.Link or DataFile.Kind.Folder && CorruptFiles.MoveAside(path) == path)
+            string? setAside = null;
+            if (DataFile.Inspect(path, out _) is DataFile.Kind.Link or DataFile.Kind.Folder)
             {
-                error = $"{path} is a link or a folder and could not be moved aside";
-                return Outcome.Failed;
+                var aside = CorruptFiles.MoveAside(path);
+                if (aside == path)
+                {
+                    error = $"{path} is a link or a folder and could not be moved aside";
+                    return Outcome.Failed;
+                }
+                setAside = $"{path} was a link or a folder, not a file; kept as {aside}";
             }
             // Nothing is ever written to the lock file: only the lock counts. On Linux and macOS
             // FileShare.None is an exclusive flock, on Windows a sharing mode; both end with the process.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-            held = new DataFolderLock(file, full);
+            held = new DataFolderLock(file, full) { SetAside = setAside };
             return Outcome.Acquired;
         }
         catch (IOException e) when (IsSharingViolation(e))

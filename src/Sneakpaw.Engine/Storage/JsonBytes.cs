@@ -21,6 +21,8 @@ public static class JsonBytes
         int start = bytes.Span.StartsWith(Bom) ? Bom.Length : 0;
         var body = bytes[start..];
         CheckUtf8(bytes.Span, start);
+        // Said plainly: a FIFO or a device reads as nothing too (see DataFile).
+        if (body.Span.Trim(" \t\r\n"u8).IsEmpty) throw new JsonException("it holds nothing (an empty file, or not a regular file)");
         try
         {
             return JsonDocument.Parse(body, options);

@@ -37,7 +37,7 @@ public sealed class Preferences
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value && (_path == null || DataFile.Inspect(_path, out _) == DataFile.Kind.Regular)) return;
+        if (_values.TryGetValue(key, out var old) && old == value && (_path == null || File.Exists(_path))) return;
         _values[key] = value;
         Write();
     }

@@ -27,6 +27,22 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// The player's assist speed (0.6 to 1), multiplied into scaled time on top of
+    /// <see cref="TimeScale"/>: the game plays slower while the fixed step and everything it
+    /// decides stay the same, so a slowed run replays exactly like any other.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => _speedFactor;
+        set
+        {
+            if (!(value > 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Speed factor must be above 0 and at most 1");
+            _speedFactor = value;
+        }
+    }
+    private float _speedFactor = 1f;
+
     /// <summary>Scaled seconds of this frame (the fixed step inside fixed steps).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
     public float UnscaledDeltaTime { get; private set; }
@@ -59,7 +75,7 @@ public sealed class GameTime
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
         if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
         UnscaledDeltaTime = realDelta;
-        _frameDelta = realDelta * _timeScale;
+        _frameDelta = realDelta * _timeScale * _speedFactor;
         RealTimeD += realDelta;
         TimeD += _frameDelta;
         Accumulator += _frameDelta;

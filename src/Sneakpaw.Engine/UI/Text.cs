@@ -24,4 +24,50 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     /// <summary>Breaks lines at spaces to fit the rect's width.</summary>
     public bool WordWrap { get; set; } = true;
+
+    /// <summary>A label shrinks to fit its rect's width down to this share of its size, never below (a longer language, a larger UI scale).</summary>
+    public const float MinimumFit = 0.6f;
+
+    private string? _fitFor;
+    private float _fitWidth, _fitSize, _fitResult;
+
+    /// <summary>
+    /// The pixel size to draw <see cref="Shown"/> at: <paramref name="size"/>, or smaller so the
+    /// line fits <paramref name="width"/> (measured once per change of text, width or size).
+    /// </summary>
+    public float FittedSize(Rendering.IScreenPainter painter, float width, float size, Rendering.FontWeight weight)
+    {
+        string shown = Shown;
+        if (ReferenceEquals(_fitFor, shown) && _fitWidth == width && _fitSize == size) return _fitResult;
+        float measured = painter.MeasureText(shown, size, weight).X;
+        _fitResult = measured > width && measured > 0f ? size * MathF.Max(MinimumFit, width / measured) : size;
+        _fitFor = shown;
+        _fitWidth = width;
+        _fitSize = size;
+        return _fitResult;
+    }
+
+    private string? _shownFor;
+    private string _shown = "";
+    private int _shownVersion = -1;
+
+    /// <summary>
+    /// What the label shows: <see cref="Value"/> in the player's language (the runtime's
+    /// <see cref="ITextTranslator"/>), translated once per change of text or language.
+    /// </summary>
+    public string Shown
+    {
+        get
+        {
+            var translator = Runtime.GetService<ITextTranslator>();
+            if (translator == null || Value.Length == 0) return Value;
+            if (!ReferenceEquals(_shownFor, Value) || _shownVersion != translator.Version)
+            {
+                _shown = translator.Translate(Value);
+                _shownFor = Value;
+                _shownVersion = translator.Version;
+            }
+            return _shown;
+        }
+    }
 }

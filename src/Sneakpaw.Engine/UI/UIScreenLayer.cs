@@ -65,7 +65,9 @@ public sealed class UIScreenLayer : IScreenLayer
                     break;
                 case Text text when text.Value.Length > 0:
                     var align = ((int)text.Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right };
-                    painter.DrawText(text.Value, rect, text.FontSize * item.PixelScale, item.Color, align, text.Bold ? FontWeight.Bold : FontWeight.Regular);
+                    var weight = text.Bold ? FontWeight.Bold : FontWeight.Regular;
+                    float size = text.FittedSize(painter, rect.Width, text.FontSize * item.PixelScale, weight);
+                    painter.DrawText(text.Shown, rect, size, item.Color, align, weight);
                     break;
             }
         }

@@ -1,12 +1,14 @@
 using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Engine.UI;
 
 namespace Sneakpaw.Game.Audio;
 
 /// <summary>
 /// Draws the captions of the sounds playing (while the player has them on) as short lines in the
 /// band under the playfield, newest at the bottom, over every screen, so no guard or button hides
-/// behind them. Each fades out at the end of its time.
+/// behind them, in the player's language (a caption is a term of the localization table). Each
+/// fades out at the end of its time.
 /// </summary>
 public sealed class CaptionView : Behaviour, IScreenLayer
 {
@@ -49,7 +51,7 @@ public sealed class CaptionView : Behaviour, IScreenLayer
         float size = 20f * screen.Y / 960f;
         for (int i = 0; i < feed.Count; i++)
         {
-            string text = feed.Text(i);
+            string text = Runtime.GetService<ITextTranslator>()?.Translate(feed.Text(i)) ?? feed.Text(i);
             float left = CaptionFeed.ShowSeconds - feed.Age(i);
             float alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
             var rect = LineRect(screen, i, feed.Count, painter.MeasureText(text, size, FontWeight.Bold).X);

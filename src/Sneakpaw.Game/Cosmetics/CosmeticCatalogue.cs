@@ -18,7 +18,7 @@ public static class CosmeticCatalogue
     public static List<Cosmetic> Load(string path)
     {
         byte[] bytes;
-        try { bytes = Sneakpaw.Engine.Storage.DataFile.ReadBounded(path, Sneakpaw.Engine.Storage.DataFile.MaxContentJsonBytes) ?? throw new FileNotFoundException("no such file", path); }
+        try { bytes = Sneakpaw.Engine.Storage.DataFile.ReadBounded(path, Sneakpaw.Engine.Storage.DataFile.MaxContentJsonBytes, followLinks: true) ?? throw new FileNotFoundException("no such file", path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"{path}: could not be read ({e.Message})", e);

@@ -17,6 +17,10 @@ public sealed class CameraShake : Behaviour
     private float _elapsed;
     private float _frequency = DefaultFrequency;
     private float _phaseX, _phaseY;
+    private Accessibility.AccessibilitySettings? _access;
+
+    // Optional: a camera outside the game (a test stage) shakes as asked.
+    protected override void Awake() => _access = Optional<Accessibility.AccessibilitySettings>();
 
     /// <summary>The shake of the camera the game draws with, added on first use; null without a camera.</summary>
     public static CameraShake? OnMainCamera(GameRuntime runtime)
@@ -47,6 +51,9 @@ public sealed class CameraShake : Behaviour
         _frequency = frequency > 0f && float.IsFinite(frequency) ? frequency : DefaultFrequency;
         _phaseX = Runtime.Random.Value * MathF.Tau;
         _phaseY = Runtime.Random.Value * MathF.Tau;
+        // Reduced motion: the shake is taken (so the shared random numbers are drawn as always and
+        // a replay stays exact) but moves nothing.
+        if (_access is { ReducedMotion: true }) _duration = 0f;
     }
 
     public void StopShake()

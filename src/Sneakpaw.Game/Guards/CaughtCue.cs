@@ -38,9 +38,12 @@ public sealed class CaughtCue : Behaviour
     public Police? Guard => _guard.Exists() ? _guard : null;
     public bool IsShowing => _mark is { ActiveSelf: true };
 
+    private Accessibility.AccessibilitySettings? _access;
+
     protected override void Awake()
     {
         Runtime.Singletons.Set(this);
+        _access = Optional<Accessibility.AccessibilitySettings>();
         EnsureTexture(Runtime);
         _mark = new GameObject("CaughtMark", Transform);
         _markSprite = _mark.AddComponent<SpriteRenderer>();
@@ -94,9 +97,10 @@ public sealed class CaughtCue : Behaviour
     {
         var eye = _guard!._eyeTr.Exists() ? _guard._eyeTr!.Position : _guard.Transform.Position + new Vector3(0f, 0.6f, 0f);
         float t = Runtime.Time.RealtimeSinceStartup;
-        float bob = MathF.Sin(t * 9f) * 0.06f;
+        bool still = _access is { ReducedMotion: true };
+        float bob = still ? 0f : MathF.Sin(t * 9f) * 0.06f;
         _mark!.Transform.Position = _guard.Transform.Position + new Vector3(0f, _markHeight + bob, _markUpScreen);
-        float pulse = 1f + 0.12f * MathF.Max(0f, MathF.Sin(t * 12f));
+        float pulse = still ? 1f : 1f + 0.12f * MathF.Max(0f, MathF.Sin(t * 12f));
         _markSprite!.Size = new Vector2(_markSize * pulse);
         var target = _cat!.Transform.Position + new Vector3(0f, 0.5f, 0f);
         _line!.SetPosition(0, eye);

@@ -140,6 +140,8 @@ public sealed class GameController : Behaviour
     public int MaxUnlockedLevelIndex => Progress.MaxUnlockedLevelIndex;
 
     public const string IOKey_BestTimeMs = "BestTimeMs";
+    /// <summary>1 when the level's best time was made at the assist speed.</summary>
+    public const string IOKey_BestTimeAssisted = "BestTimeAssisted";
 
     /// <summary>True while a level chosen in the level select is played instead of the stored progress.</summary>
     public bool IsReplayingEarlierLevel => Progress.IsReplayingEarlierLevel;
@@ -189,6 +191,7 @@ public sealed class GameController : Behaviour
 
     /// <summary>The best time of logical level <paramref name="index"/> in seconds, or null before it was first won.</summary>
     public float? GetBestTime(int index) => BestTimes.GetBestTime(index);
+    public bool IsBestTimeAssisted(int index) => BestTimes.IsBestTimeAssisted(index);
 
     // --- loading ----------------------------------------------------------------------------
 

@@ -20,6 +20,10 @@ internal sealed class LevelBestTimes
     }
 
     private static string BestTimeKey(int index) => GameController.IOKey_BestTimeMs + index.ToString(CultureInfo.InvariantCulture);
+    private static string AssistedKey(int index) => GameController.IOKey_BestTimeAssisted + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The best time was made with the assist speed on (the level select marks it).</summary>
+    public bool IsBestTimeAssisted(int index) => _owner.Runtime.Preferences.GetInt(AssistedKey(index), 0) == 1;
 
     public void MarkLevelPlayStart() => _levelPlayStartTime = _owner.Runtime.Time.FixedTime;
 
@@ -34,6 +38,11 @@ internal sealed class LevelBestTimes
         _levelPlayStartTime = -1f;
         var key = BestTimeKey(index);
         int best = runtime.Preferences.GetInt(key, -1);
-        if (best < 0 || ms < best) runtime.Preferences.SetInt(key, ms);
+        if (best >= 0 && ms >= best) return;
+        runtime.Preferences.SetInt(key, ms);
+        // Timed in game time, a slowed run is no faster; it is marked so the player knows it was assisted.
+        bool assisted = runtime.Time.SpeedFactor < 1f;
+        if (assisted) runtime.Preferences.SetInt(AssistedKey(index), 1);
+        else if (runtime.Preferences.HasKey(AssistedKey(index))) runtime.Preferences.DeleteKey(AssistedKey(index));
     }
 }

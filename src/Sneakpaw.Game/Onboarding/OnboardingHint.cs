@@ -26,7 +26,22 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     private static readonly Color Ink = Color.FromHex("#FFFFFF");
     private static readonly Color Accent = Color.FromHex("#FFD232");
 
+    private Engine.UI.ITextTranslator? _translator;
+    private string _shownText = "";
+    private int _shownVersion = -1;
+
     public int SortingOrder => 5;
+
+    /// <summary>The hint's words in the player's language (translated once per change of language).</summary>
+    public string ShownText
+    {
+        get
+        {
+            if (_translator == null || _text.Length == 0) return _text;
+            if (_shownVersion != _translator.Version) { _shownText = _translator.Translate(_text); _shownVersion = _translator.Version; }
+            return _shownText;
+        }
+    }
     /// <summary>0 hidden .. 1 fully shown (fades in real time).</summary>
     public float Visibility => _shown;
 
@@ -37,6 +52,8 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     {
         _levelFlow = Optional<GameController>();
         _item ??= GetComponent<InWorldUI_Item>();
+        // Optional: a level shown on its own (a trace, a test stage) reads the hint as written.
+        _translator = Runtime.GetService<Engine.UI.ITextTranslator>();
         if (_item?._animator is { Controller: null } animator) animator.Controller = OnboardingAnimations.For(Runtime).Hint;
         if (_item == null) Runtime.Log.Error($"Onboarding hint '{GameObject.Name}' has no InWorldUI_Item to follow; it never shows.");
     }
@@ -59,9 +76,10 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
         var size = painter.ScreenSize;
         if (!Project(camera, Transform.Position, size, out var at)) return;
         float unit = size.Y / ScreenInfo.LayoutHeight, ts = _textSize * unit;
-        var textSize = painter.MeasureText(_text, ts, FontWeight.Bold);
+        string text = ShownText;
+        var textSize = painter.MeasureText(text, ts, FontWeight.Bold);
         float pic = _picture == Picture.None ? 0f : ts * 1.6f;
-        float pad = 10f * unit, gap = pic > 0f && _text.Length > 0 ? 8f * unit : 0f;
+        float pad = 10f * unit, gap = pic > 0f && text.Length > 0 ? 8f * unit : 0f;
         float w = pad * 2f + pic + gap + textSize.X, h = pad * 2f + MathF.Max(pic, ts * 1.2f);
         float x = Math.Clamp(at.X - w * 0.5f, 4f * unit, size.X - w - 4f * unit);
         float y = Math.Clamp(at.Y - h * 0.5f, 4f * unit, size.Y - h - 4f * unit);
@@ -70,8 +88,8 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
         painter.FillRoundedRect(card, 12f * unit, Card.WithAlpha(Card.A * a));
         painter.StrokeRoundedRect(card, 12f * unit, 2f * unit, Accent.WithAlpha(a));
         if (pic > 0f) DrawPicture(painter, new ScreenRect(x + pad, y + (h - pic) * 0.5f, pic, pic), a);
-        if (_text.Length > 0)
-            painter.DrawText(_text, new ScreenRect(x + pad + pic + gap, y, textSize.X + 2f, h), ts, Ink.WithAlpha(a), TextAlign.Left, FontWeight.Bold);
+        if (text.Length > 0)
+            painter.DrawText(text, new ScreenRect(x + pad + pic + gap, y, textSize.X + 2f, h), ts, Ink.WithAlpha(a), TextAlign.Left, FontWeight.Bold);
     }
 
     /// <summary>Where a world point shows in the game area (pixels, y up); false behind the camera.</summary>

@@ -49,6 +49,8 @@ public static class MainScene
         Attempts.GhostCat.AddTo(root);
         Attempts.WatchOverlay.AddTo(root);
         root.Tag = "GameController";
+        // Palette, reduced motion and assist speed come first: the looks below read them at wake.
+        root.AddComponent<Accessibility.AccessibilitySettings>();
 
         // Level flow: loads "Level_N" scenes by name from the registry filled by the content.
         var gc = GameControllerSetup.Add(root, GameControllerSetup.CountLevelScenes(runtime.Scenes), testModeLevelIndex);

@@ -77,6 +77,40 @@ public sealed class ContentValidationTests
         finally { Directory.Delete(copy, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("utf8", "text/localization.json: not valid JSON (invalid UTF-8 at byte")]
+    [InlineData("shape", "text/localization.json: expected an object with a \"languages\" object")]
+    [InlineData("link", "text/localization.json: not valid JSON (")]
+    [InlineData("fifo", "text/localization.json: not valid JSON (")]
+    public void A_broken_localization_table_fails_validation_and_the_game_starts_without_it(string how, string message)
+    {
+        var copy = Copy();
+        try
+        {
+            var table = Path.Combine(copy, "text", "localization.json");
+            var bytes = File.ReadAllBytes(table);
+            File.Delete(table);
+            switch (how)
+            {
+                case "utf8": bytes[bytes.Length / 2] = 0xFF; File.WriteAllBytes(table, bytes); break;
+                case "shape": File.WriteAllText(table, "[1, 2]"); break;
+                case "fifo":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", table)) p.WaitForExit();
+                    break;
+                default: File.CreateSymbolicLink(table, "/dev/zero"); break;
+            }
+            var error = new StringWriter();
+            Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
+            Assert.StartsWith(message, error.ToString(), StringComparison.Ordinal);
+            // The game itself starts, with the terms shown as themselves.
+            var data = Path.Combine(copy, "data");
+            var options = CommandLine.Parse(["--headless", "--frames", "30", "--content", copy, "--data-dir", data], out _)!;
+            Assert.Equal(0, GameHost.Run(options, TextWriter.Null, TextWriter.Null));
+            Assert.Contains("Localization table", File.ReadAllText(Path.Combine(data, "log.txt")));
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
     [Fact]
     public void A_broken_copy_fails_naming_the_file_and_the_field()
     {

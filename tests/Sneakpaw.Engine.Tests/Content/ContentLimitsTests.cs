@@ -64,5 +64,17 @@ public sealed class ContentLimitsTests : IDisposable
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_fifo_or_a_device_among_the_content_files_is_an_error_not_a_hang()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        _folder.Level("Level_1", Level + "  - { prefab: Pipe }\n");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_folder.Path, "prefabs", "Pipe.yaml"))) p.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(_folder.Path, "prefabs", "Zero.yaml"), "/dev/zero");
+        using var rt = new TestRuntime();
+        Sneakpaw.Tests.Shared.HostileFolder.WithinSeconds(10, () => Assert.Throws<ContentException>(() => _folder.Open().ValidateAll(rt.Runtime)));
+        Assert.Equal(64, Sneakpaw.Tests.Shared.HostileFolder.WithinSeconds(10, () => Sneakpaw.Engine.Replay.ContentHash.Of(_folder.Path, null)).Length);
+    }
+
     public void Dispose() => _folder.Dispose();
 }

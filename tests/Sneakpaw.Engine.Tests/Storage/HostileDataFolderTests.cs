@@ -12,7 +12,7 @@ public class HostileDataFolderTests
     [Theory]
     [InlineData(Plant.LinkToOutside, "is a link")]
     [InlineData(Plant.LinkToDevZero, "is a link")]
-    [InlineData(Plant.Oversize, "at most 4194304 are read")]
+    [InlineData(Plant.Oversize, "at most 16777216 are read")]
     [InlineData(Plant.Folder, "is a folder")]
     public void A_bounded_read_refuses_what_is_not_a_regular_file_of_its_size(Plant plant, string why)
     {

@@ -43,6 +43,19 @@ public sealed class GameAudioTests
     }
 
     [Fact]
+    public void Every_caption_is_a_term_of_the_localization_table()
+    {
+        var lib = ContentLibrary.Open(GameContent.FindFolder(new RuntimeOptions())!, GameContent.Assemblies);
+        var table = new Services.Localization();
+        table.LoadFile(Services.Localization.PathIn(lib.Folder));
+        var captions = lib.Sounds.All.Where(d => d.Caption != null).Select(d => d.Caption!).ToList();
+        Assert.Contains("Guard alerted", captions);
+        Assert.Contains("Shot fired", captions);
+        Assert.Contains("Power on", captions);
+        Assert.All(captions, c => Assert.True(table.Has(c), $"the caption \"{c}\" is not a term of localization.json"));
+    }
+
+    [Fact]
     public void The_title_has_its_theme_and_a_level_the_theme_of_its_block()
     {
         using var h = new GameHarness();

@@ -47,7 +47,7 @@ public static class LayoutCheck
             var go = item.Graphic.GameObject;
             switch (item.Graphic)
             {
-                case Text text when text.Value.Trim().Length > 0 && item.Color.A > 0.1f:
+                case Text text when text.Shown.Trim().Length > 0 && item.Color.A > 0.1f:
                     if (go.Transform.Parent?.GameObject.Name == "Shadow") continue;
                     pieces.Add(new Piece(PathOf(go), InkBox(text, r, item.PixelScale), i, go, true, PressableOf(go)));
                     break;
@@ -86,7 +86,7 @@ public static class LayoutCheck
     {
         float size = text.FontSize * pixelScale;
         float width = 0f;
-        foreach (char c in text.Value) width += Advance(c) * size;
+        foreach (char c in text.Shown) width += Advance(c) * size;
         int lines = 1;
         if (text.WordWrap && width > rect.Width && rect.Width > 0f)
         {

@@ -6,6 +6,8 @@ public static class CardNames
     public const string Title = "Title";
     public const string Pause = "Pause";
     public const string Settings = "Settings";
+    public const string Accessibility = "Accessibility";
+    public const string Controls = "Controls";
     public const string LevelSelect = "LevelSelect";
     public const string QuitConfirm = "QuitConfirm";
     public const string Skins = "Skins";

@@ -37,6 +37,11 @@ public static class CardSetup
         var settings = meta.Settings;
         stack.Add(With(new Card(CardNames.Settings, settings.GameObject) { Group = settings, BackAction = settings.CloseWithDefaultDelay }, back: [settings.CloseButton], main: []));
 
+        var access = meta.Accessibility;
+        stack.Add(With(new Card(CardNames.Accessibility, access.GameObject) { Group = access, BackAction = access.CloseWithDefaultDelay }, back: [access.CloseButton], main: []));
+        var controls = meta.Controls;
+        stack.Add(With(new Card(CardNames.Controls, controls.GameObject) { Group = controls, BackAction = controls.CloseWithDefaultDelay }, back: [controls.CloseButton], main: []));
+
         var select = desktop.LevelSelect;
         stack.Add(With(new Card(CardNames.LevelSelect, select.GameObject) { Group = select, BackAction = select.CloseWithDefaultDelay }, back: [select._btnClose], main: []));
 

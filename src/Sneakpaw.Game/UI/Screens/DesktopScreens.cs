@@ -1,3 +1,4 @@
+using Sneakpaw.Engine.Input;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.UI;
 using Sneakpaw.Game.LevelFlow;
@@ -46,8 +47,10 @@ public static class DesktopScreens
         var pause = BuildPause(canvas, kit, meta.Settings);
         var levelSelect = BuildLevelSelect(canvas, kit, screens.MainMenu);
         var quit = BuildQuitConfirm(canvas, kit);
-        // The settings screen opens above the pause card.
+        // The settings screen opens above the pause card, and its accessibility and Controls cards above it.
         meta.Settings.Transform.SetAsLastSibling();
+        meta.Accessibility.Transform.SetAsLastSibling();
+        meta.Controls.Transform.SetAsLastSibling();
         levelsButton.Event_OnClick += _ => levelSelect.Show();
 
         var gamePause = root.AddComponent<GamePause>();
@@ -89,7 +92,13 @@ public static class DesktopScreens
         var quit = Row("BtnQuit", "QUIT", -1100f, UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper);
 
         var hint = ScreenKit.Element(p, "KeysHint", new Vector2(0.5f, 0f), new Vector2(size.X - 80f, 70f), new Vector2(0f, 45f));
-        ScreenKit.Label(hint.Transform, "Text", "Esc resume  ·  R restart  ·  Tab move", 40f, UIPalette.InkSoft, bold: false);
+        var hintText = ScreenKit.Label(hint.Transform, "Text", "Esc resume  ·  R restart  ·  Tab move", 40f, UIPalette.InkSoft, bold: false);
+        // The keys named are the ones bound now.
+        var prompt = hint.GameObject.AddComponent<Widgets.KeyPrompt>();
+        prompt._text = hintText;
+        prompt._parts.Add((ControlButton.Back, "resume"));
+        prompt._parts.Add((ControlButton.Restart, "restart"));
+        prompt._parts.Add((ControlButton.FocusNext, "move"));
 
         var screen = screenRt.GameObject.AddComponent<UIGroup_Pause>();
         screen._btnResume = resume;
@@ -110,7 +119,7 @@ public static class DesktopScreens
 
         const int columns = 4;
         var tile = new Vector2(180f, 180f);
-        float gap = 30f, gridTop = -300f;
+        float gap = 30f, gridTop = -330f;
         for (int i = 0; i < TilesPerPage; i++)
         {
             int row = i / columns, col = i % columns;

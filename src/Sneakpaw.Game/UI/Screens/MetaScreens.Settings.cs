@@ -8,8 +8,8 @@ namespace Sneakpaw.Game.UI.Screens;
 // captions switch, the version and a close button.
 public static partial class MetaScreens
 {
-    /// <summary>What a settings row is: an on/off switch or a − / + stepper.</summary>
-    public enum SettingsRowKind { Switch, Stepper }
+    /// <summary>What a settings row is: an on/off switch, a − / + stepper, or a button that opens another card.</summary>
+    public enum SettingsRowKind { Switch, Stepper, Button }
 
     /// <summary>One row of the settings card: its object's name, its label and its kind.</summary>
     public readonly record struct SettingsRow(string Name, string Label, SettingsRowKind Kind);
@@ -30,6 +30,7 @@ public static partial class MetaScreens
         new("MusicRow", "MUSIC", SettingsRowKind.Stepper),
         new("EffectsRow", "EFFECTS", SettingsRowKind.Stepper),
         new("CaptionsToggle", "CAPTIONS", SettingsRowKind.Switch),
+        new("AccessibilityButton", "ACCESSIBILITY", SettingsRowKind.Button),
     ];
 
     /// <summary>The rows' pitch while they fit the screen; more rows share the height the card may take.</summary>
@@ -56,8 +57,15 @@ public static partial class MetaScreens
             var row = SettingsRows[i];
             var at = new Vector2(0f, top - i * pitch);
             if (i > 0) ScreenKit.Box(p, "Rule" + (i - 1), Centre, new Vector2(size.X - 120f, 6f), at + new Vector2(0f, pitch / 2f), UIPalette.Steel with { A = 0.35f }, 3f);
-            if (row.Kind == SettingsRowKind.Switch) screen.Bind(row.Name, Switch(p, row.Name, row.Label, at, rowHeight));
-            else screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at, rowHeight));
+            switch (row.Kind)
+            {
+                case SettingsRowKind.Switch: screen.Bind(row.Name, Switch(p, row.Name, row.Label, at, rowHeight)); break;
+                case SettingsRowKind.Stepper: screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at, rowHeight)); break;
+                default:
+                    screen.Bind(row.Name, ScreenKit.PlainButton(p, row.Name, row.Label, Centre, new Vector2(640f, MathF.Min(150f, rowHeight)), at,
+                        UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, SettingsLabelSize));
+                    break;
+            }
         }
 
         var versionRt = ScreenKit.Element(p, "Version", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 75f));
@@ -70,7 +78,7 @@ public static partial class MetaScreens
     }
 
     /// <summary>A label with a − and a + button around the value: steps, so keys reach it too.</summary>
-    private static UIGroup_SettingsMenu.StepperRow Stepper(Transform parent, string name, string label, Vector2 position, float height)
+    private static UIGroup_SettingsMenu.StepperRow Stepper(Transform parent, string name, string label, Vector2 position, float height = 190f)
     {
         var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, height), position);
         var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, height), new Vector2(160f, 0f));
@@ -85,7 +93,7 @@ public static partial class MetaScreens
     }
 
     /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
-    private static Toggle Switch(Transform parent, string name, string label, Vector2 position, float height)
+    private static Toggle Switch(Transform parent, string name, string label, Vector2 position, float height = 190f)
     {
         var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, height), position);
         ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);

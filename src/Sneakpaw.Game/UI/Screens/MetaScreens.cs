@@ -11,6 +11,10 @@ public sealed class MetaScreenParts
 {
     public required UIGroup_SkinProgress SkinProgress { get; init; }
     public required UIGroup_SettingsMenu Settings { get; init; }
+    /// <summary>Palette, reduced motion, game speed and language, opened from the settings.</summary>
+    public required UIGroup_Accessibility Accessibility { get; init; }
+    /// <summary>Key and pad bindings, opened from the accessibility card.</summary>
+    public required UIGroup_Controls Controls { get; init; }
     /// <summary>The gear that opens the settings: on the main menu (or on the canvas when no screens were given).</summary>
     public required Button SettingsGear { get; init; }
     /// <summary>The HUD's gear; null when no screens were given.</summary>
@@ -53,6 +57,11 @@ public static partial class MetaScreens
         var root = canvas.Transform;
         var skin = BuildSkinProgress(root, kit);
         var settings = BuildSettings(root, kit);
+        // Drawn in this order: the Controls card opens over the accessibility card, which opens over the settings.
+        var accessibility = BuildAccessibility(root, kit);
+        var controls = BuildControls(root, kit);
+        accessibility._controlsCard = controls;
+        if (settings._accessibility != null) settings._accessibility.OnClick += accessibility.Show;
 
         var gear = Gear(kit, screens?.MainMenu.Transform ?? root, "SettingsGear");
         gear.OnClick += settings.Show;
@@ -71,6 +80,7 @@ public static partial class MetaScreens
         return new MetaScreenParts
         {
             SkinProgress = skin, Settings = settings, SettingsGear = gear, HudSettingsGear = hudGear,
+            Accessibility = accessibility, Controls = controls,
             CatPreview = catPreview, Overlays = BuildOverlays(root, kit), AdSpinnerScreen = spinner,
         };
     }

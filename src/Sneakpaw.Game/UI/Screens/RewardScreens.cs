@@ -102,22 +102,22 @@ public static class RewardScreens
         ScreenKit.Fill(t, "Scrim", UIPalette.Scrim with { A = 0.92f }, raycast: true);
 
         var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.86f), new Vector2(1000f, 300f));
-        ScreenKit.ShadowedLabel(title.Transform, "Big", text.Get("Wheel Title"), 140f, UIPalette.Accent, new Vector2(0.5f, 0.64f), new Vector2(1000f, 170f), Vector2.Zero);
-        ScreenKit.ShadowedLabel(title.Transform, "Small", text.Get("Wheel Subtitle"), 60f, UIPalette.PaperSoft, new Vector2(0.5f, 0.16f), new Vector2(1000f, 90f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Big", text.Source("Wheel Title"), 140f, UIPalette.Accent, new Vector2(0.5f, 0.64f), new Vector2(1000f, 170f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Small", text.Source("Wheel Subtitle"), 60f, UIPalette.PaperSoft, new Vector2(0.5f, 0.16f), new Vector2(1000f, 90f), Vector2.Zero);
 
         var holder = kit.Control(t, "UICtrl_Wheel", new Vector2(0.5f, 0.52f), new Vector2(WheelSize), introDelay: 0.1f);
         wheel = BuildWheel(holder.Transform, text);
 
-        var free = kit.Button(t, "UICtrl_BtnFreeSpin", text.Get("Button Free Spin"), new Vector2(0.5f, 0.15f), new Vector2(760f, 220f), Vector2.Zero,
+        var free = kit.Button(t, "UICtrl_BtnFreeSpin", text.Source("Button Free Spin"), new Vector2(0.5f, 0.15f), new Vector2(760f, 220f), Vector2.Zero,
             UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 104f, introDelay: 0.2f);
-        var spin = kit.Button(t, "UICtrl_BtnSpin", text.Get("Button Spin"), new Vector2(0.5f, 0.15f), new Vector2(760f, 220f), Vector2.Zero,
+        var spin = kit.Button(t, "UICtrl_BtnSpin", text.Source("Button Spin"), new Vector2(0.5f, 0.15f), new Vector2(760f, 220f), Vector2.Zero,
             UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 110f, introDelay: 0.2f);
         AdTag(spin.Transform, text);
-        var next = kit.Button(t, "UICtrl_BtnNextLevel", text.Get("Button Continue"), new Vector2(0.5f, 0.15f), new Vector2(760f, 220f), Vector2.Zero,
+        var next = kit.Button(t, "UICtrl_BtnNextLevel", text.Source("Button Continue"), new Vector2(0.5f, 0.15f), new Vector2(760f, 220f), Vector2.Zero,
             UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 104f, introDelay: 0.2f);
         var noThanks = kit.Control(t, "UICtrl_BtnNoThanks", new Vector2(0.5f, 0.055f), new Vector2(520f, 120f), clickable: true);
         ScreenKit.Fill(noThanks.Transform, "Hit", Color.Clear, raycast: true);
-        ScreenKit.Label(noThanks.Transform, "Label", text.Get("Button No Thanks"), 62f, UIPalette.PaperSoft);
+        ScreenKit.Label(noThanks.Transform, "Label", text.Source("Button No Thanks"), 62f, UIPalette.PaperSoft);
 
         // A way out from the first moment (the free spin alone would hold the player there).
         var close = kit.Button(t, "UICtrl_BtnClose", "X", new Vector2(1f, 1f), new Vector2(130f), new Vector2(-85f, -90f),
@@ -183,7 +183,7 @@ public static class RewardScreens
         var oocGroup = outOfContent.GameObject.AddComponent<CanvasGroup>();
         oocGroup.Alpha = 0f;
         ScreenKit.Box(outOfContent.Transform, "Card", Centre, new Vector2(820f, 200f), Vector2.Zero, UIPalette.Ink with { A = 0.9f }, 100f);
-        ScreenKit.Label(outOfContent.Transform, "Text", text.Get("Wheel Out Of Content"), 64f, UIPalette.Accent);
+        ScreenKit.Label(outOfContent.Transform, "Text", text.Source("Wheel Out Of Content"), 64f, UIPalette.Accent);
 
         var wheelAnimator = go.AddComponent<Animator>();
         wheelAnimator.Controller = WheelGraph();
@@ -241,7 +241,7 @@ public static class RewardScreens
     private static void AdTag(Transform button, Localization text)
     {
         var tag = ScreenKit.Box(button, "AdTag", new Vector2(1f, 1f), new Vector2(150f, 80f), new Vector2(-40f, -5f), UIPalette.Accent, 40f);
-        ScreenKit.Label(tag.Transform, "Text", text.Get("Button Ad"), 50f, UIPalette.Ink);
+        ScreenKit.Label(tag.Transform, "Text", text.Source("Button Ad"), 50f, UIPalette.Ink);
     }
 
     /// <summary>A pill on the main menu under the tagline, with a little wheel beside its label.</summary>
@@ -254,7 +254,7 @@ public static class RewardScreens
         icon.SpriteName = WheelTextures.Disc;
         icon.GameObject.AddComponent<IdleSpin>();
         var label = ScreenKit.Element(face, "Label", new Vector2(0.5f), new Vector2(380f, 170f), new Vector2(60f, 0f));
-        ScreenKit.Label(label.Transform, "Text", text.Get("Wheel Button"), 80f, UIPalette.Ink);
+        ScreenKit.Label(label.Transform, "Text", text.Source("Wheel Button"), 80f, UIPalette.Ink);
         return button;
     }
 
@@ -297,20 +297,20 @@ public static class RewardScreens
         ScreenKit.Box(t, "Bottom", new Vector2(0.5f, 0f), new Vector2(1400f, 740f), new Vector2(0f, 370f), DealBackdrop);
 
         var title = kit.Control(t, "UICtrl_Title", new Vector2(0.5f, 0.87f), new Vector2(1000f, 300f));
-        ScreenKit.ShadowedLabel(title.Transform, "Big", text.Get("Deal Title"), 150f, UIPalette.Accent, new Vector2(0.5f, 0.64f), new Vector2(1000f, 180f), Vector2.Zero);
-        ScreenKit.ShadowedLabel(title.Transform, "Small", text.Get("Deal Subtitle"), 60f, UIPalette.PaperSoft, new Vector2(0.5f, 0.14f), new Vector2(1000f, 90f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Big", text.Source("Deal Title"), 150f, UIPalette.Accent, new Vector2(0.5f, 0.64f), new Vector2(1000f, 180f), Vector2.Zero);
+        ScreenKit.ShadowedLabel(title.Transform, "Small", text.Source("Deal Subtitle"), 60f, UIPalette.PaperSoft, new Vector2(0.5f, 0.14f), new Vector2(1000f, 90f), Vector2.Zero);
 
         var timer = kit.Control(t, "UICtrl_Timer", new Vector2(0.5f, 0.33f), new Vector2(720f, 200f), introDelay: 0.1f);
         ScreenKit.Card(timer.Transform, "Card", new Vector2(640f, 170f), UIPalette.Paper, 85f);
         var caption = ScreenKit.Element(timer.Transform, "Caption", Centre, new Vector2(360f, 170f), new Vector2(-140f, 0f));
-        ScreenKit.Label(caption.Transform, "Text", text.Get("Deal Ends In"), 52f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
+        ScreenKit.Label(caption.Transform, "Text", text.Source("Deal Ends In"), 52f, UIPalette.InkSoft, alignment: TextAlignment.MiddleRight);
         var clock = ScreenKit.Box(timer.Transform, "Clock", Centre, new Vector2(230f, 120f), new Vector2(170f, 0f), UIPalette.Danger, 60f);
         var timerText = ScreenKit.Label(clock.Transform, "Text", "10:00", 78f, UIPalette.Paper);
 
-        var claim = kit.AnimatedButton(t, "UICtrl_BtnClaim", text.Get("Deal Claim"), new Vector2(0.5f, 0.17f), new Vector2(760f, 210f), Vector2.Zero,
+        var claim = kit.AnimatedButton(t, "UICtrl_BtnClaim", text.Source("Deal Claim"), new Vector2(0.5f, 0.17f), new Vector2(760f, 210f), Vector2.Zero,
             UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 110f, introDelay: 0.2f);
         AdTag(claim.Transform, text);
-        var close = kit.TextButton(t, "UICtrl_BtnNoThanks", text.Get("Button No Thanks"), new Vector2(0.5f, 0.055f), new Vector2(520f, 120f), Vector2.Zero,
+        var close = kit.TextButton(t, "UICtrl_BtnNoThanks", text.Source("Button No Thanks"), new Vector2(0.5f, 0.055f), new Vector2(520f, 120f), Vector2.Zero,
             UIPalette.PaperSoft, 62f, introDelay: 0.3f);
 
         // A group only so the desktop's Back can close it; it goes at once, with its cat display.
@@ -333,7 +333,7 @@ public static class RewardScreens
         foreach (var child in look) child.SetParent(offer.Transform, worldPositionStays: false);
         if (offer.Transform.Find("Face")?.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
         {
-            label.Value = text.Get("Deal Button");
+            label.Value = text.Source("Deal Button");
             label.RectTransform.Stretch(0f, 40f, 0f, 0f);
         }
         var face = offer.Transform.Find("Face") ?? offer.Transform;
@@ -366,8 +366,8 @@ public static class RewardScreens
         toast.headerText = headerText;
         toast.titleText = titleText;
         toast.bodyText = bodyText;
-        toast.whileAwayText = text.Get("Toast While Away");
-        toast.moreFormat = text.Get("Toast More");
+        toast.whileAwayText = text.Source("Toast While Away");
+        toast.moreFormat = text.Source("Toast More");
         return toast;
     }
 }

@@ -83,6 +83,8 @@ public static partial class ScreensSetup
     private static GameObject BuildDragHint(Transform parent)
     {
         var hint = ScreenKit.Element(parent, "OnboardingFingerMove", new Vector2(0.5f, SteeringPrompt.LowAnchorY), new Vector2(900f, 520f));
+        // A little smaller than drawn, so it fits between a level's start and its first hint card.
+        hint.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
         var go = hint.GameObject;
         go.AddComponent<CanvasGroup>();
 
@@ -157,7 +159,7 @@ public static partial class ScreensSetup
         var cage = kit.Control(card.Transform, "UICtrl_ImgCage", Centre, new Vector2(640f, 640f), introDelay: 0.35f);
         BuildCage(cage.Transform, new Vector2(640f, 640f));
 
-        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, 0.185f), new Vector2(700f, 230f), Vector2.Zero,
+        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, 0.2f), new Vector2(700f, 230f), Vector2.Zero,
             UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 110f, introDelay: 0.3f);
         var menuButton = kit.Button(t, "UICtrl_BtnMenu", "MENU", new Vector2(0.5f, 0.07f), new Vector2(440f, 150f), Vector2.Zero,
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f, introDelay: 0.4f);

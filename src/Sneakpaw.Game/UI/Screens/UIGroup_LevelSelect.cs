@@ -85,7 +85,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
             if (!shown) continue;
             tile.Number.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
             float? best = gc?.GetBestTime(level);
-            tile.Time.Value = best is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "";
+            // A best time made at the assist speed carries a star-like mark.
+            tile.Time.Value = best is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + (gc!.IsBestTimeAssisted(level) ? " s*" : " s") : "";
             tile.CurrentMark.SetActive(level == progress);
         }
         int pages = PageCount;

@@ -19,6 +19,8 @@ public sealed class UIGroup_SettingsMenu : UIGroup
     public Toggle? _autoScaleToggle;
     public Button? _volumeDown, _volumeUp;
     public Text? _volumeText;
+    /// <summary>Opens the accessibility card (wired by the screens' builder).</summary>
+    public Button? _accessibility;
 
     private readonly Action _volumeDownClick, _volumeUpClick;
 
@@ -50,6 +52,15 @@ public sealed class UIGroup_SettingsMenu : UIGroup
     }
 
     /// <summary>Hands a built stepper row to the fields of its name.</summary>
+    public void Bind(string rowName, Button button)
+    {
+        switch (rowName)
+        {
+            case "AccessibilityButton": _accessibility = button; break;
+            default: throw new ArgumentException($"The settings card has no button row '{rowName}'", nameof(rowName));
+        }
+    }
+
     public void Bind(string rowName, StepperRow row)
     {
         switch (rowName)

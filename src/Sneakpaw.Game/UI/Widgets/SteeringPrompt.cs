@@ -16,8 +16,10 @@ public sealed class SteeringPrompt : Behaviour
     public const string Text_Pointer = "HOLD & DRAG TO SNEAK";
     public const string Text_Keyboard = "WASD OR ARROWS TO SNEAK";
     public const string Text_Gamepad = "LEFT STICK TO SNEAK";
-    /// <summary>Where the hint sits (fractions of the screen height) when the cat is up the screen, and when it is down.</summary>
-    public const float LowAnchorY = 0.26f, HighAnchorY = 0.62f;
+    /// <summary>Where the hint sits before it knows where the cat is (a fraction of the screen height).</summary>
+    public const float LowAnchorY = 0.26f;
+    /// <summary>How far above (or, with no room, below) the cat the hint's middle goes, in screen heights.</summary>
+    public const float CatClearance = 0.2f;
 
     public RectTransform? _hint;
     /// <summary>The words (and their shadow).</summary>
@@ -25,7 +27,14 @@ public sealed class SteeringPrompt : Behaviour
     /// <summary>The hand and its track: shown only for a drag.</summary>
     public List<GameObject> _gesture = new();
 
+    /// <summary>The keyboard hint for keys the player bound: "{0}" is the four keys, up, left, down, right.</summary>
+    public const string Text_KeyboardBound = "{0} TO SNEAK";
+
     private InputDevice _shownFor = (InputDevice)255;
+    private int _bindingsVersion = -1;
+    private ControlBindings _bindings = null!;
+
+    protected override void Awake() => _bindings = ControlBindings.Of(Runtime);
 
     /// <summary>The device the words are for now.</summary>
     public InputDevice ShownFor => _shownFor;
@@ -37,10 +46,11 @@ public sealed class SteeringPrompt : Behaviour
     private void Refresh()
     {
         var device = Runtime.Controls.LastDevice;
-        if (device != _shownFor)
+        if (device != _shownFor || (device == InputDevice.Keyboard && _bindingsVersion != _bindings.Version))
         {
             _shownFor = device;
-            string text = TextFor(device);
+            _bindingsVersion = _bindings.Version;
+            string text = device == InputDevice.Keyboard ? KeyboardText(_bindings) : TextFor(device);
             for (int i = 0; i < _captions.Count; i++) _captions[i].Value = text;
             bool drag = device == InputDevice.Pointer;
             for (int i = 0; i < _gesture.Count; i++) if (_gesture[i].ActiveSelf != drag) _gesture[i].SetActive(drag);
@@ -55,16 +65,30 @@ public sealed class SteeringPrompt : Behaviour
         _ => Text_Pointer,
     };
 
-    // Up the screen when the cat is in its lower half (where levels start), down otherwise.
+    /// <summary>The keyboard hint naming the keys that steer now.</summary>
+    public static string KeyboardText(ControlBindings bindings)
+    {
+        if (bindings.IsDefault) return Text_Keyboard;
+        string keys = KeyNames.Of(bindings.FirstKey(ControlButton.Up)) + " " + KeyNames.Of(bindings.FirstKey(ControlButton.Left)) + " "
+            + KeyNames.Of(bindings.FirstKey(ControlButton.Down)) + " " + KeyNames.Of(bindings.FirstKey(ControlButton.Right));
+        return Text_KeyboardBound.Replace("{0}", keys, StringComparison.Ordinal);
+    }
+
+    // Just above the cat (levels start it low, their exits and hint cards lie high), else just below it.
     private void Place()
     {
         if (_hint == null) return;
         float y = LowAnchorY;
         var camera = RenderRegistry.Of(Runtime).MainCamera;
         var screen = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
-        if (Runtime.Singletons.Get<Cat>() is { } cat && camera != null
-            && OnboardingHint.Project(camera, cat.Transform.Position, screen, out var at) && at.Y < screen.Y * 0.5f)
-            y = HighAnchorY;
+        if (Runtime.Singletons.Get<Cat>() is { } cat && camera != null && screen.Y > 0f
+            && OnboardingHint.Project(camera, cat.Transform.Position, screen, out var at))
+        {
+            float f = at.Y / screen.Y;
+            y = f + CatClearance <= 0.7f ? f + CatClearance : MathF.Max(0.15f, f - CatClearance);
+            // Whole hundredths, so a cat that sways does not move the hint every frame.
+            y = MathF.Round(y * 100f) / 100f;
+        }
         var anchor = new Vector2(0.5f, y);
         if (_hint.AnchorMin != anchor) _hint.SetAnchors(anchor, anchor);
     }

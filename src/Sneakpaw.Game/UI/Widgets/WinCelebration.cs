@@ -38,7 +38,16 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
     public bool IsPlaying => _age >= 0f && _age < _duration;
     public int PlayCount { get; private set; }
 
-    protected override void Awake() => Runtime.SetService<ILevelWinCelebration>(this);
+    private Accessibility.AccessibilitySettings? _access;
+
+    protected override void Awake()
+    {
+        Runtime.SetService<ILevelWinCelebration>(this);
+        _access = Optional<Accessibility.AccessibilitySettings>();
+    }
+
+    /// <summary>Reduced motion: no confetti, no jump; the end screens come as they are.</summary>
+    private bool Still => _access is { ReducedMotion: true };
 
     protected override void OnEnable() => RenderRegistry.Of(Runtime).AddScreenLayer(this);
     protected override void OnDisable() => RenderRegistry.Of(Runtime).RemoveScreenLayer(this);
@@ -65,8 +74,8 @@ public sealed class WinCelebration : Behaviour, IScreenLayer, ILevelWinCelebrati
             _size[i] = Lerp(6f, 12f, Next()) * unit;
             _colour[i] = (byte)(Next() * Palette.Length % Palette.Length);
         }
-        _age = 0f;
-        if (_catPreview.Exists())
+        _age = Still ? _duration : 0f;
+        if (!Still && _catPreview.Exists())
         {
             // Back to the stage's own size with a bounce, from a little smaller.
             if (_pulse == null) _previewScale = _catPreview!.Transform.LocalScale;
