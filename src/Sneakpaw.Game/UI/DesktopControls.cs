@@ -24,6 +24,13 @@ public sealed class DesktopControls : Behaviour
         _cards?.ScopeFocus();
         if (c.WasPressed(ControlButton.FocusNext)) events.MoveFocus(1);
         if (c.WasPressed(ControlButton.FocusPrevious)) events.MoveFocus(-1);
+        // On a card the arrows and the pad's d-pad walk its buttons too (a pad has no Tab); the
+        // skins sheet keeps them for scrolling. In play they steer.
+        if (_cards?.Top is { } top && top.Name != CardNames.Skins)
+        {
+            if (c.WasPressed(ControlButton.Down) || c.WasPressed(ControlButton.Right)) events.MoveFocus(1);
+            if (c.WasPressed(ControlButton.Up) || c.WasPressed(ControlButton.Left)) events.MoveFocus(-1);
+        }
         if (c.WasPressed(ControlButton.Confirm)) Confirm(events);
         if (c.WasPressed(ControlButton.Pause)) TogglePause();
         if (c.WasPressed(ControlButton.Back)) Back();

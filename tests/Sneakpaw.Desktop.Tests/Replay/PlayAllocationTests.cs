@@ -31,11 +31,19 @@ public class PlayAllocationTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
+        foreach (string level in LevelNames()) data.Add(level);
+        return data;
+    }
+
+    /// <summary>The names <see cref="Levels"/> holds.</summary>
+    public static List<string> LevelNames()
+    {
+        var names = new List<string>();
         foreach (string level in SolutionTests.Levels())
         {
-            if (!StillAllocating.ContainsKey(level)) data.Add(level);
+            if (!StillAllocating.ContainsKey(level)) names.Add(level);
         }
-        return data;
+        return names;
     }
 
     [Theory]

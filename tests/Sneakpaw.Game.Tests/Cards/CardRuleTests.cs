@@ -304,6 +304,27 @@ public sealed class CardRuleTests
     }
 
     [Fact]
+    public void On_a_card_the_arrows_and_the_pads_d_pad_walk_its_buttons()
+    {
+        using var h = Open(CardNames.Pause, out _);
+        var pause = h.Find<UIGroup_Pause>();
+        var events = EventSystem.Of(h.Runtime);
+        h.StepUntil(() => h.IsPressable(pause._btnQuit!), 100, "the pause card's buttons");
+        Tap(h, ControlButton.Down);
+        Assert.Same(pause._btnResume!.GameObject, events.Focused);
+        Tap(h, ControlButton.Down);
+        Assert.Same(pause._btnRestart!.GameObject, events.Focused);
+        Tap(h, ControlButton.Up);
+        Assert.Same(pause._btnResume.GameObject, events.Focused);
+
+        h.Runtime.Controls.NoteDevice(Sneakpaw.Engine.Input.InputDevice.Gamepad);
+        Tap(h, ControlButton.Down);
+        Assert.Same(pause._btnRestart.GameObject, events.Focused);
+        Tap(h, ControlButton.Confirm);                       // the pad's A on RESTART
+        h.StepUntil(() => h.Controller.IsLevelRunningNormally && !h.Find<GamePause>().IsPaused, 100, "the level restarted");
+    }
+
+    [Fact]
     public void The_cards_are_listed_in_drawing_order_topmost_first()
     {
         using var h = new GameHarness();

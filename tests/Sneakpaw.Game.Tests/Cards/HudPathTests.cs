@@ -83,4 +83,23 @@ public sealed class HudPathTests
         Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Hud._txtLevelNumber!.Value);
         Assert.True(h.IsPressable(h.Named<Sneakpaw.Engine.UI.Button>("HudPauseButton")), "the pause button can be pressed");
     }
+
+    [Fact]
+    public void The_hud_comes_back_after_a_restart_in_the_endless_loop()
+    {
+        using var probe = new GameHarness();
+        int levels = probe.Controller._numOfLevels;
+        probe.Dispose();
+        // The first logical level past the authored ones: a shuffled scene of the loop.
+        using var h = new GameHarness(testModeLevelIndex: levels);
+        h.StepUntil(() => h.Controller.CurLevelLoadState == GameController.LevelLoadState.FullyLoaded, 100, "a looped level loaded");
+        h.PressPlay();
+        h.StepUntil(() => h.Controller.IsLevelRunningNormally, 100, "the looped level in play");
+        string scene = h.LoadedLevelName!;
+        Tap(h, ControlButton.Restart);
+        h.StepUntil(() => h.Controller.IsLevelRunningNormally && h.LoadedLevelName == scene, 200, "the same looped scene again");
+        h.Step(40);
+        Assert.True(h.Hud.GameObject.ActiveInHierarchy && !h.Hud.IsInClosingProcess, "the HUD is shown");
+        Assert.Equal((levels + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Hud._txtLevelNumber!.Value);
+    }
 }

@@ -36,7 +36,7 @@ public sealed class FailScreenAttempts : Behaviour
         var size = new Vector2(310f, 130f);
         UIControl Make(string name, string label, float x, float delay)
         {
-            var b = kit.Button(t, name, label, new Vector2(x, 0.293f), size, Vector2.Zero,
+            var b = kit.Button(t, name, label, new Vector2(x, ScreensSetup.AttemptsRowY), size, Vector2.Zero,
                 UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 60f, introDelay: delay);
             fail._initialUIControls.Add(b);
             return b;

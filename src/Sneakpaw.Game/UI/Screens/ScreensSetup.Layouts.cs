@@ -141,6 +141,9 @@ public static partial class ScreensSetup
         return c;
     }
 
+    /// <summary>The fail screen's rows, as fractions of the screen height: the picture, the attempts' buttons, RETRY and MENU.</summary>
+    public const float PictureAnchorY = 0.565f, PictureScale = 0.85f, AttemptsRowY = 0.325f, RetryY = 0.2f, MenuY = 0.07f;
+
     private static UIGroup_LevelFail BuildLevelFail(Transform root, ScreenKit kit)
     {
         var fail = Group<UIGroup_LevelFail>(root, "UIGroup_LevelFail");
@@ -151,17 +154,21 @@ public static partial class ScreensSetup
         ScreenKit.ShadowedLabel(title.Transform, "Big", "OH NO!", 190f, UIPalette.Accent, new Vector2(0.5f, 0.62f), new Vector2(1000f, 200f), Vector2.Zero);
         var subtitle = ScreenKit.ShadowedLabel(title.Transform, "Small", UIGroup_LevelFail.Text_LevelFailed, 66f, UIPalette.PaperSoft, new Vector2(0.5f, 0.1f), new Vector2(1000f, 90f), Vector2.Zero);
 
-        var card = kit.Control(t, "UICtrl_Picture", new Vector2(0.5f, 0.52f), new Vector2(720f, 720f), introDelay: 0.1f);
-        ScreenKit.Box(card.Transform, "Drop", Centre, new Vector2(720f, 720f), new Vector2(0f, -18f), UIPalette.Shadow, 90f);
-        ScreenKit.Fill(card.Transform, "Card", UIPalette.PaperSoft, 90f);
-        var catImage = ScreenKit.Box(card.Transform, "ImgCat", Centre, new Vector2(600f, 600f), Vector2.Zero, Color.White);
+        // A little smaller and higher than drawn: the row of WATCH, REWIND and SHOW ME goes under it, above RETRY.
+        var card = kit.Control(t, "UICtrl_Picture", new Vector2(0.5f, PictureAnchorY), new Vector2(720f, 720f), introDelay: 0.1f);
+        // The control's pop-in animates its own scale, so the smaller size sits on a frame inside it.
+        var frame = ScreenKit.Element(card.Transform, "Frame", Centre, new Vector2(720f, 720f)).Transform;
+        frame.LocalScale = new Vector3(PictureScale, PictureScale, 1f);
+        ScreenKit.Box(frame, "Drop", Centre, new Vector2(720f, 720f), new Vector2(0f, -18f), UIPalette.Shadow, 90f);
+        ScreenKit.Fill(frame, "Card", UIPalette.PaperSoft, 90f);
+        var catImage = ScreenKit.Box(frame, "ImgCat", Centre, new Vector2(600f, 600f), Vector2.Zero, Color.White);
 
-        var cage = kit.Control(card.Transform, "UICtrl_ImgCage", Centre, new Vector2(640f, 640f), introDelay: 0.35f);
+        var cage = kit.Control(frame, "UICtrl_ImgCage", Centre, new Vector2(640f, 640f), introDelay: 0.35f);
         BuildCage(cage.Transform, new Vector2(640f, 640f));
 
-        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, 0.2f), new Vector2(700f, 230f), Vector2.Zero,
+        var retry = kit.Button(t, "UICtrl_BtnNext", "RETRY", new Vector2(0.5f, RetryY), new Vector2(700f, 230f), Vector2.Zero,
             UIPalette.Accent, UIPalette.AccentDark, UIPalette.Ink, 110f, introDelay: 0.3f);
-        var menuButton = kit.Button(t, "UICtrl_BtnMenu", "MENU", new Vector2(0.5f, 0.07f), new Vector2(440f, 150f), Vector2.Zero,
+        var menuButton = kit.Button(t, "UICtrl_BtnMenu", "MENU", new Vector2(0.5f, MenuY), new Vector2(440f, 150f), Vector2.Zero,
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f, introDelay: 0.4f);
 
         fail._sprCatIcons.AddRange([Sprite_CatCaught, Sprite_CatShocked]);

@@ -48,11 +48,41 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected override void OnEnable() => SetOffset(Offset);
 
+    /// <summary>Canvas units a second while the up or down key (or the stick) is held: the keys reach every row.</summary>
+    public float keyScrollSpeed = 1400f;
+
     protected override void Update()
     {
         float wheel = Runtime.Input.ScrollDelta;
         // Turning the wheel towards the player moves down the list.
         if (wheel != 0f) SetOffset(Offset - wheel * wheelStep);
+        // Up and down scroll the sheet (nothing else hears them while a menu is open).
+        float keys = Runtime.Controls.SteeringAxis.Y;
+        if (keys != 0f) SetOffset(Offset - keys * keyScrollSpeed * Time.UnscaledDeltaTime);
+        KeepFocusInView();
+    }
+
+    // A row the focus reached that is cut by the viewport's edge is brought in whole.
+    private void KeepFocusInView()
+    {
+        if (viewport == null || content == null) return;
+        var focused = EventSystem.Of(Runtime).Focused;
+        if (focused == null || !IsInside(focused.Transform, content.Transform)) return;
+        var rt = focused.GetComponent<RectTransform>();
+        if (rt == null) return;
+        float pixelsPerUnit = MathF.Abs(viewport.ScreenScale.Y);
+        if (pixelsPerUnit <= 0f) return;
+        var view = viewport.ScreenRect;
+        var item = rt.ScreenRect;
+        // Screen y is up: an item below the view needs the content pushed up (a bigger offset).
+        if (item.Y < view.Y) SetOffset(Offset + (view.Y - item.Y) / pixelsPerUnit);
+        else if (item.YMax > view.YMax) SetOffset(Offset - (item.YMax - view.YMax) / pixelsPerUnit);
+    }
+
+    private static bool IsInside(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at.Parent) if (at == root) return true;
+        return false;
     }
 
     public void OnBeginDrag(PointerEventData eventData) => IsDragging = true;
