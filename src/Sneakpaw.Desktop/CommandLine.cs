@@ -163,8 +163,9 @@ public sealed class CommandLine
         if (_check.Count == 0) return null;
         if (Replay != null || Record != null) return "--check plays its own files: leave out --replay and --record";
         if (Level != null || Seed != null || !Touches.IsEmpty || !Keys.IsEmpty) return "--check plays each file's recorded level, seed and input: leave out --level, --seed, --touch and --key";
-        if (Window != null || Fullscreen || RenderFloor || Screenshot != null || Trace != null || AudioOut != null || Showcase || Frames != null)
+        if (Window != null || Fullscreen || RenderFloor || Screenshot != null || Trace != null || Showcase || Frames != null)
             return "--check runs headless to each outcome: leave out the window, drawing and frame options";
+        if (AudioOut != null) return "--check plays its files unheard: leave out --audio-out (give it to a --replay of one file)";
         return null;
     }
 

@@ -61,6 +61,7 @@ public class AudioOutTests
     [InlineData("--audio-out")]
     [InlineData("--audio-out", "out.mp3")]
     [InlineData("--audio-out", "x.wav", "--validate-content")]
+    [InlineData("--check", "a.replay", "--audio-out", "x.wav")]
     public void A_bad_audio_out_is_refused_with_its_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
