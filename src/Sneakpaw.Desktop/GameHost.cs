@@ -28,6 +28,8 @@ public static class GameHost
     private const int AlreadyRunningExit = -2;
     /// <summary>A headless recording without --frames stops at the outcome or after this many frames (10 minutes).</summary>
     public const int HeadlessRecordFrameCap = 36_000;
+    /// <summary>Seconds a headless replay with --audio-out plays on after its outcome, so the alarm or the fanfare is in the file.</summary>
+    public const double AudioOutTailSeconds = 2.0;
 
     public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
 
@@ -360,6 +362,7 @@ public static class GameHost
         var allocations = new AllocationMeter();
         int frame = 0;
         int exitCode = 0;
+        double? tailUntil = null;
         badReplay = false;
         try
         {
@@ -384,7 +387,11 @@ public static class GameHost
                     {
                         // A slowed replay of the last seconds steps here too, as it did live.
                         pointer.ApplyPending();
-                        if (!player.TryNextFrame(out dt)) break;
+                        if (!player.TryNextFrame(out dt))
+                        {
+                            if (tailUntil == null) break;
+                            dt = FixedDelta;
+                        }
                     }
                     catch (ReplayFormatException e)
                     {
@@ -434,7 +441,13 @@ public static class GameHost
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 allocations.EndFrame(frame, AllocationMeter.PhaseOf(watch));
-                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
+                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false))
+                {
+                    // A replay written to --audio-out is heard out: the alarm or the fanfare after the outcome.
+                    if (options.AudioOut == null || player == null) break;
+                    tailUntil ??= watch.Seconds + AudioOutTailSeconds;
+                    if (watch.Seconds >= tailUntil) break;
+                }
             }
         }
         finally

@@ -57,6 +57,24 @@ public class AudioOutTests
         finally { File.Delete(wav); }
     }
 
+    [Fact]
+    public void A_failing_replay_is_heard_out_past_its_catch_with_the_alarm_in_the_file()
+    {
+        string wav = Path.Combine(Path.GetTempPath(), $"sneakpaw-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var run = Run("--headless", "--replay", MixedReplay.Fixture("first-guard-caught.replay"), "--audio-out", wav);
+            Assert.Equal(GameHost.ExitFailed, run.Code);
+            var line = run.Out.Split('\n').Single(l => l.StartsWith("outcome:", StringComparison.Ordinal));
+            double caughtAt = double.Parse(line.Split(" at ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            var pcm = ReadPcm(wav);
+            double seconds = pcm.Length / (double)AudioFormat.SampleRate;
+            Assert.InRange(seconds - caughtAt, GameHost.AudioOutTailSeconds - 0.05, GameHost.AudioOutTailSeconds + 0.05);
+            Assert.True(Rms(pcm, caughtAt, caughtAt + 0.4) > 0.02, "the alarm is not in the file");
+        }
+        finally { File.Delete(wav); }
+    }
+
     [Theory]
     [InlineData("--audio-out")]
     [InlineData("--audio-out", "out.mp3")]
