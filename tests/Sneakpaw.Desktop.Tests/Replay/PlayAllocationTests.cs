@@ -61,12 +61,18 @@ public class PlayAllocationTests
         var report = new StringBuilder();
         using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
         while (run.Step())
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
+            // A collection started by another test's thread retires this thread's allocation buffer,
+            // and its unused rest reads as allocated by the frame: such a frame says nothing.
+            int nowCollections = GC.CollectionCount(0);
+            bool collected = nowCollections != collections;
+            collections = nowCollections;
             if (run.Watch.Outcome != null) break;
             bool warm = run.Watch.PlayerCanActAt != null && run.Watch.Frames > run.Watch.PlayerCanActFrame + WarmUpFrames;
-            if (measure && warm && now != before) report.Append($"frame {run.Watch.Frames}: {now - before} B; ");
+            if (measure && warm && now != before && !collected) report.Append($"frame {run.Watch.Frames}: {now - before} B; ");
             before = GC.GetAllocatedBytesForCurrentThread();
         }
         return report.ToString();
