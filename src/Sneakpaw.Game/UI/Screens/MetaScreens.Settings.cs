@@ -4,8 +4,8 @@ using Sneakpaw.Engine.UI;
 namespace Sneakpaw.Game.UI.Screens;
 
 // The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
-// desktop full screen, vsync and auto scale), the master, music and effects volumes in steps, the
-// captions switch, the version and a close button.
+// desktop full screen, vsync and auto scale), the frame cap and the master, music and effects volumes in
+// steps, the captions switch, the version and a close button.
 public static partial class MetaScreens
 {
     /// <summary>What a settings row is: an on/off switch, a − / + stepper, or a button that opens another card.</summary>
@@ -24,6 +24,8 @@ public static partial class MetaScreens
         new("HapticToggle", "HAPTICS", SettingsRowKind.Switch),
         new("FullscreenToggle", "FULL SCREEN", SettingsRowKind.Switch),
         new("VSyncToggle", "VSYNC", SettingsRowKind.Switch),
+        // The most frames a second: 30, 60, 120, 144 or OFF (the display's rate with vsync).
+        new("FrameCapRow", "MAX FPS", SettingsRowKind.Stepper),
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
         new("AutoScaleToggle", "AUTO SCALE", SettingsRowKind.Switch),
         new("VolumeRow", "VOLUME", SettingsRowKind.Stepper),
@@ -33,10 +35,14 @@ public static partial class MetaScreens
         new("AccessibilityButton", "ACCESSIBILITY", SettingsRowKind.Button),
     ];
 
-    /// <summary>The rows' pitch while they fit the screen; more rows share the height the card may take.</summary>
-    public const float SettingsRowPitch = 210f;
-    // The card stays inside the 1920 reference with room for its shadow and a margin.
-    private const float SettingsCardMaxHeight = 1760f;
+    /// <summary>
+    /// The rows share a fixed height, so the card keeps clear of the screen's edges (its close
+    /// button sits on its corner): 210 a row for six, closer for more.
+    /// </summary>
+    public static float SettingsRowPitch => MathF.Min(210f, SettingsRowsHeight / SettingsRows.Length);
+    // The card keeps within the 1920 reference: header, rows and footer come to 1760 at most.
+    private const float SettingsRowsHeight = 1350f;
+    private static float SettingsRowHeight => MathF.Min(190f, SettingsRowPitch - 10f);
     private const float SettingsRowWidth = 740f;
     // Labels this size fit beside a switch at the row's width ("FULL SCREEN" is the longest).
     private const float SettingsLabelSize = 60f;
@@ -44,25 +50,22 @@ public static partial class MetaScreens
     private static UIGroup_SettingsMenu BuildSettings(Transform root, ScreenKit kit)
     {
         const float header = 220f, footer = 150f;
-        float pitch = MathF.Min(SettingsRowPitch, (SettingsCardMaxHeight - header - 40f - footer) / SettingsRows.Length);
-        // A row's tap target stays inside its own pitch, so neighbours never share a press.
-        float rowHeight = MathF.Min(190f, pitch - 16f);
-        var size = new Vector2(860f, header + 40f + SettingsRows.Length * pitch + footer);
+        var size = new Vector2(860f, header + 40f + SettingsRows.Length * SettingsRowPitch + footer);
         var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_SettingsMenu", "SETTINGS", size);
         var screen = screenRt.GameObject.AddComponent<UIGroup_SettingsMenu>();
 
-        float top = size.Y / 2f - header - 20f - pitch / 2f;
+        float top = size.Y / 2f - header - 20f - SettingsRowPitch / 2f;
         for (int i = 0; i < SettingsRows.Length; i++)
         {
             var row = SettingsRows[i];
-            var at = new Vector2(0f, top - i * pitch);
-            if (i > 0) ScreenKit.Box(p, "Rule" + (i - 1), Centre, new Vector2(size.X - 120f, 6f), at + new Vector2(0f, pitch / 2f), UIPalette.Steel with { A = 0.35f }, 3f);
+            var at = new Vector2(0f, top - i * SettingsRowPitch);
+            if (i > 0) ScreenKit.Box(p, "Rule" + (i - 1), Centre, new Vector2(size.X - 120f, 6f), at + new Vector2(0f, SettingsRowPitch / 2f), UIPalette.Steel with { A = 0.35f }, 3f);
             switch (row.Kind)
             {
-                case SettingsRowKind.Switch: screen.Bind(row.Name, Switch(p, row.Name, row.Label, at, rowHeight)); break;
-                case SettingsRowKind.Stepper: screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at, rowHeight)); break;
+                case SettingsRowKind.Switch: screen.Bind(row.Name, Switch(p, row.Name, row.Label, at)); break;
+                case SettingsRowKind.Stepper: screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at)); break;
                 default:
-                    screen.Bind(row.Name, ScreenKit.PlainButton(p, row.Name, row.Label, Centre, new Vector2(640f, MathF.Min(150f, rowHeight)), at,
+                    screen.Bind(row.Name, ScreenKit.PlainButton(p, row.Name, row.Label, Centre, new Vector2(640f, MathF.Min(150f, SettingsRowHeight)), at,
                         UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, SettingsLabelSize));
                     break;
             }
@@ -78,10 +81,10 @@ public static partial class MetaScreens
     }
 
     /// <summary>A label with a − and a + button around the value: steps, so keys reach it too.</summary>
-    private static UIGroup_SettingsMenu.StepperRow Stepper(Transform parent, string name, string label, Vector2 position, float height = 190f)
+    private static UIGroup_SettingsMenu.StepperRow Stepper(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, height), position);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, height), new Vector2(160f, 0f));
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, SettingsRowHeight), position);
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, SettingsRowHeight), new Vector2(160f, 0f));
         ScreenKit.Label(caption.Transform, "Text", label, SettingsLabelSize, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
         var down = ScreenKit.PlainButton(row.Transform, "Down", "-", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-350f, 0f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
@@ -93,11 +96,11 @@ public static partial class MetaScreens
     }
 
     /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
-    private static Toggle Switch(Transform parent, string name, string label, Vector2 position, float height = 190f)
+    private static Toggle Switch(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, height), position);
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, SettingsRowHeight), position);
         ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, height), new Vector2(230f, 0f));
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, SettingsRowHeight), new Vector2(230f, 0f));
         ScreenKit.Label(caption.Transform, "Text", label, SettingsLabelSize, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
         var knob = new Vector2(104f);
