@@ -48,6 +48,8 @@ public sealed class CommandLine
                                 files); exit 0 all won, 3 one failed, 2 one unreadable
           --trace PNG           with --replay: draw the level from above with the cat's and
                                 the guards' paths
+          --audio-out WAV       write the game's mixed sound to WAV (16-bit mono, 44.1 kHz), in
+                                step with game time; headless too
           --why PNG             with --replay: draw the moment the cat was caught from above
                                 (fans then, the sight line, the bullet or live floor, its path)
           --export-level ID FILE  write level ID (yours, else the shipped one) and its solution to FILE
@@ -85,6 +87,8 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Trace { get; private set; }
+    /// <summary>--audio-out: where the mixed output is written as a WAV file.</summary>
+    public string? AudioOut { get; private set; }
     /// <summary>--why PNG: the picture of the moment of detection.</summary>
     public string? Why { get; private set; }
     /// <summary>--check FILE...: the replays to play headless to their outcome.</summary>
@@ -147,6 +151,7 @@ public sealed class CommandLine
                 case "--record": c.Record = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
+                case "--audio-out": c.AudioOut = WavName(Value()) ?? Fail($"{a} needs a file name ending in .wav", out error); break;
                 case "--why": c.Why = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 case "--check":
                     // Every word up to the next option is a file, so a shell's glob can follow.
@@ -165,6 +170,7 @@ public sealed class CommandLine
             if (error != null) return null;
         }
         if (c.CheckReplayOptions() is { } why) { error = why; return null; }
+        if (c.AudioOut != null && (c.ValidateContent || c.Showcase)) { error = "--audio-out writes a game's sound: leave out --validate-content and --showcase"; return null; }
         if (c.CheckOnlyOptions() is { } checkWhy) { error = checkWhy; return null; }
         if (c.Replace && c.ImportLevel == null) { error = "--replace goes with --import-level FILE"; return null; }
         if (c.ExportLevel != null && c.ImportLevel != null) { error = "--export-level and --import-level are separate runs"; return null; }
@@ -180,6 +186,7 @@ public sealed class CommandLine
         if (Level != null || Seed != null || !Touches.IsEmpty || !Keys.IsEmpty) return "--check plays each file's recorded level, seed and input: leave out --level, --seed, --touch and --key";
         if (Window != null || Fullscreen || RenderFloor || FullDetail || Screenshot != null || Trace != null || Showcase || Frames != null)
             return "--check runs headless to each outcome: leave out the window, drawing and frame options";
+        if (AudioOut != null) return "--check plays its files unheard: leave out --audio-out (give it to a --replay of one file)";
         return null;
     }
 
@@ -207,6 +214,9 @@ public sealed class CommandLine
             || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
         return w is >= 64 and <= 16384 && h is >= 64 and <= 16384 ? (w, h) : null;
     }
+
+    private static string? WavName(string? text)
+        => text != null && text.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && text.Length > 4 ? text : null;
 
     private static float? Scale(string? text)
         => text != null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v is >= 0.25f and <= 1f ? v : null;

@@ -37,7 +37,7 @@ public static class ContentValidation
                 error.WriteLine(adProblems[0]);
                 return 1;
             }
-            output.WriteLine($"content OK: {library.LevelNames.Count} levels, {library.Prefabs.Count()} prefabs, {library.Sounds.Count} sounds in {library.Folder}");
+            output.WriteLine($"content OK: {library.LevelNames.Count} levels, {library.Prefabs.Count()} prefabs, {library.Sounds.Count} sounds, {library.Music.Themes.Count} music themes in {library.Folder}");
             return 0;
         }
         catch (ContentException e)

@@ -28,6 +28,8 @@ public static class GameHost
     private const int AlreadyRunningExit = -2;
     /// <summary>A headless recording without --frames stops at the outcome or after this many frames (10 minutes).</summary>
     public const int HeadlessRecordFrameCap = 36_000;
+    /// <summary>Seconds a headless replay with --audio-out plays on after its outcome, so the alarm or the fanfare is in the file.</summary>
+    public const double AudioOutTailSeconds = 2.0;
 
     public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
 
@@ -147,6 +149,14 @@ public static class GameHost
         var trace = options.Trace != null ? new LevelTrace() : null;
         var whyPicture = options.Why != null ? new WhyPicture() : null;
         int exitCode;
+        DesktopAudio? audio;
+        try { audio = DesktopAudio.Open(runtime, content, device: !options.Headless, options.AudioOut); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recorder?.Dispose();
+            errors.WriteLine($"Sneakpaw: --audio-out: cannot write '{options.AudioOut}': {e.Message}");
+            return 1;
+        }
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor,
@@ -175,7 +185,10 @@ public static class GameHost
         {
             if (onCancel != null) Console.CancelKeyPress -= onCancel;
             recorder?.Dispose();
+            audio?.Dispose();
         }
+        if (audio?.File is { } wav)
+            output.WriteLine(FormattableString.Invariant($"audio: {options.AudioOut}, {wav.Seconds:0.00} s, peak {audio.Mixer.PeakOut:0.000} of full scale"));
         if (trace != null && options.Trace != null)
         {
             if (trace.Save(options.Trace) is { } error)
@@ -245,13 +258,15 @@ public static class GameHost
     /// <summary>A replay set up headless exactly as <c>--replay FILE --headless</c> runs it, stepped by the caller.</summary>
     internal sealed class HeadlessReplay : IDisposable
     {
-        public HeadlessReplay(ReplayTape tape, string? contentDir, bool echoLog = true)
+        /// <param name="mixer">mixes the run's sound (a test listens to it); without one the recording back end takes the calls</param>
+        public HeadlessReplay(ReplayTape tape, string? contentDir, SoftwareMixer? mixer = null, bool echoLog = true)
         {
             var h = tape.Header;
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false,
                 legacyPressTiming: h.HasLegacyPressTiming, echoLog: echoLog));
             Pointer = LayoutPointer.Of(Runtime);
-            SoundManager.Of(Runtime);
+            if (mixer != null) SoundManager.Install(Runtime, new SoundManager(mixer));
+            else SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
             Engine.Rendering.RenderRegistry.Of(Runtime).IsWatched = false;
             int level = LevelReference.PositionOf(h, contentDir ?? GameContent.FindFolder(Runtime.Options), out var problem);
@@ -348,6 +363,7 @@ public static class GameHost
         var allocations = new AllocationMeter();
         int frame = 0;
         int exitCode = 0;
+        double? tailUntil = null;
         badReplay = false;
         try
         {
@@ -372,7 +388,11 @@ public static class GameHost
                     {
                         // A slowed replay of the last seconds steps here too, as it did live.
                         pointer.ApplyPending();
-                        if (!player.TryNextFrame(out dt)) break;
+                        if (!player.TryNextFrame(out dt))
+                        {
+                            if (tailUntil == null) break;
+                            dt = FixedDelta;
+                        }
                     }
                     catch (ReplayFormatException e)
                     {
@@ -422,7 +442,13 @@ public static class GameHost
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 allocations.EndFrame(frame, AllocationMeter.PhaseOf(watch));
-                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
+                if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false))
+                {
+                    // A replay written to --audio-out is heard out: the alarm or the fanfare after the outcome.
+                    if (options.AudioOut == null || player == null) break;
+                    tailUntil ??= watch.Seconds + AudioOutTailSeconds;
+                    if (watch.Seconds >= tailUntil) break;
+                }
             }
         }
         finally
@@ -435,6 +461,8 @@ public static class GameHost
             if (latency?.Report() is { } inputLine) output.WriteLine(inputLine);
             if (front?.PacingReport() is { } pacing) output.WriteLine(pacing);
             if (allocations.Report() is { } line) output.WriteLine(line);
+            if (runtime.GetService<SoundManager>()?.Backend is SoftwareMixer mixer && frame > 0)
+                output.WriteLine(FormattableString.Invariant($"sound: mixing {mixer.RenderMilliseconds / frame:0.000} ms a frame on the main thread"));
             if (front?.ScaleReport() is { } scale) output.WriteLine(scale);
         }
         if (front?.FloorReport() is { } floorLine) output.WriteLine(floorLine);
@@ -443,12 +471,11 @@ public static class GameHost
         return exitCode;
     }
 
-    /// <summary>The window's side of a frame: polling, the mouse, sound, drawing and pacing.</summary>
+    /// <summary>The window's side of a frame: polling, the mouse, drawing and pacing.</summary>
     private sealed class WindowFront : IDisposable
     {
         private readonly GameRuntime _runtime;
         private readonly GameWindow _window;
-        private readonly RaylibSoundBackend _sound;
         private readonly TextureLibrary _textures;
         private readonly FontLibrary _fonts;
         private readonly SceneRenderer _scene;
@@ -486,8 +513,6 @@ public static class GameHost
             _runtime = runtime;
             _window = new GameWindow(runtime, size, fullscreen);
             var content = GameContent.FindFolder(runtime.Options);
-            _sound = new RaylibSoundBackend(content, runtime.Log);
-            runtime.SetService(new SoundManager(_sound));
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
             _fonts = new FontLibrary(content, runtime.Log);
             _scene = new SceneRenderer(_textures, fullDetail);
@@ -524,7 +549,11 @@ public static class GameHost
             if (Raylib_cs.Raylib.IsFileDropped()) Levels.DroppedLevelFiles.Take(_runtime);
         }
 
-        public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
+        public void FeedPointer(LayoutPointer pointer)
+        {
+            _pointer.Feed(pointer, _window.Area);
+            Engine.UI.EventSystem.Of(_runtime).SetHoverPoint(PointerInput.HoverPoint(_window.Area));
+        }
 
         public void FeedControls(LayoutPointer pointer)
         {
@@ -559,7 +588,6 @@ public static class GameHost
         /// <summary>Draws the frame (saving it to <paramref name="screenshot"/> when given) and hands it to the driver; returns an error text or null.</summary>
         public string? Draw(string? screenshot)
         {
-            _sound.Update();
             var area = _window.Area;
             long side = _rawFloor != null ? _presents++ % 3 : -1;
             long start = Stopwatch.GetTimestamp();
@@ -666,7 +694,6 @@ public static class GameHost
             _overlay.Dispose();
             _fonts.Dispose();
             _textures.Dispose();
-            _sound.Dispose();
             _window.Dispose();
         }
     }

@@ -68,6 +68,9 @@ public class WindowSmokeTests
             var (code, output) = RunGame($":{n}", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), output);
+            // A machine without sound says so in one line of the game's, not in the audio libraries' many.
+            if (output.Contains("No audio device", StringComparison.Ordinal))
+                Assert.DoesNotContain(output.Split('\n'), l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
 
             var image = Raylib.LoadImage(shot);
             try

@@ -19,6 +19,14 @@ internal sealed class PointerInput
 
     public PointerInput(X11Clicks? clicks) => _clicks = clicks;
 
+    /// <summary>Where the mouse rests over the game area with no button down (game pixels), or null.</summary>
+    public static System.Numerics.Vector2? HoverPoint(Letterbox area)
+    {
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || !Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return null;
+        var m = Raylib.GetMousePosition();
+        return area.Contains(m.X, m.Y) ? area.ToGame(m.X, m.Y) : null;
+    }
+
     public void Feed(LayoutPointer input, Letterbox area)
     {
         int presses = _clicks?.TakeLeftPresses() ?? 0;

@@ -9,14 +9,18 @@ public sealed class RecordingSoundBackend : ISoundBackend
 {
     public const int Capacity = 1024;
 
-    private enum Kind : byte { Play, Stop, Gain }
+    private enum Kind : byte { Play, Stop, Gain, Music, Group }
 
     private readonly (Kind Kind, string? Name, float Gain)[] _calls = new (Kind, string?, float)[Capacity];
     private int _start, _count;
     // Room for every sound group a game has, so the first play of a name adds no storage.
     private readonly Dictionary<string, int> _playing = new(128, StringComparer.Ordinal);
 
-    /// <summary>The calls kept, oldest first, as "play NAME", "stop NAME" or "gain G" (made when read).</summary>
+    private readonly float[] _groupGain = [1f, 1f, 1f];
+    // Layer levels are set every frame: only the last one is kept, not each call.
+    private readonly Dictionary<string, float> _layers = new(8, StringComparer.Ordinal);
+
+    /// <summary>The calls kept, oldest first, as "play NAME", "stop NAME", "gain G", "music THEME now|beat|bar" ("-" for silence) or "group GROUP G" (made when read).</summary>
     public IReadOnlyList<string> Calls
     {
         get
@@ -29,6 +33,8 @@ public sealed class RecordingSoundBackend : ISoundBackend
                 {
                     Kind.Play => "play " + c.Name,
                     Kind.Stop => "stop " + c.Name,
+                    Kind.Music => "music " + c.Name,
+                    Kind.Group => FormattableString.Invariant($"group {c.Name} {c.Gain:0.####}"),
                     _ => FormattableString.Invariant($"gain {c.Gain:0.####}"),
                 });
             }
@@ -70,6 +76,41 @@ public sealed class RecordingSoundBackend : ISoundBackend
         MasterGain = gain;
         Keep(Kind.Gain, null, gain);
     }
+
+    public float GroupGain(MixerGroup group) => _groupGain[(int)group];
+
+    public void SetGroupGain(MixerGroup group, float gain)
+    {
+        _groupGain[(int)group] = gain;
+        Keep(Kind.Group, GroupNames[(int)group], gain);
+    }
+
+    private static readonly string[] GroupNames = ["music", "effects", "interface"];
+
+    /// <summary>The theme last asked for (null: silence).</summary>
+    public string? MusicTheme { get; private set; }
+
+    public void PlayMusic(string? theme, MusicTiming timing)
+    {
+        MusicTheme = theme;
+        // "music NAME beat": the name and timing joined once per name and timing, not per call.
+        Keep(Kind.Music, MusicCall(theme ?? "-", timing), 0f);
+    }
+
+    private readonly Dictionary<string, string>[] _musicCalls = [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
+
+    private string MusicCall(string theme, MusicTiming timing)
+    {
+        var cache = _musicCalls[(int)timing];
+        if (!cache.TryGetValue(theme, out var call))
+            cache[theme] = call = theme + (timing switch { MusicTiming.Now => " now", MusicTiming.NextBar => " bar", _ => " beat" });
+        return call;
+    }
+
+    public void SetMusicLayer(string layer, float level) => _layers[layer] = level;
+
+    /// <summary>The level last set for <paramref name="layer"/>, 0 when never set.</summary>
+    public float MusicLayer(string layer) => _layers.GetValueOrDefault(layer);
 
     public void Clear() { _start = 0; _count = 0; }
 

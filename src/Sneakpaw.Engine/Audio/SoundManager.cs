@@ -3,12 +3,14 @@ using Sneakpaw.Engine.Storage;
 namespace Sneakpaw.Engine.Audio;
 
 /// <summary>
-/// The game's sound facade: play a named sound group once, stop every instance of a group, and
-/// the mixer's exposed "masterVolume" parameter in decibels (−80 dB is silence). The content's
-/// sounds.yaml defines the names (<see cref="Sounds"/>); a name it does not define stays silent
-/// and is logged once.
+/// The game's sound facade: play a named sound group once, stop every instance of a group, the
+/// mixer's exposed "masterVolume" parameter in decibels (−80 dB is silence), the volumes of the
+/// mixer groups, the music and the captions. The content's sounds.yaml defines the sound names
+/// (<see cref="Sounds"/>) and music.yaml the themes (<see cref="Music"/>); a name they do not
+/// define stays silent and is logged once. Once installed on a runtime it moves the back end on by
+/// every frame's real seconds.
 /// </summary>
-public sealed class SoundManager
+public sealed class SoundManager : IRuntimeSystem
 {
     public const string MasterVolumeParameter = "masterVolume";
     public const float MinVolumeDb = -80f;
@@ -16,7 +18,11 @@ public sealed class SoundManager
 
     private float _masterVolumeDb;
     private SoundTable _sounds = SoundTable.Empty;
+    private MusicTable _music = MusicTable.Empty;
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly float[] _groupVolume = [1f, 1f, 1f];
+    private string? _musicTheme;
+    private bool _installed;
 
     public SoundManager(ISoundBackend backend)
     {
@@ -41,18 +47,58 @@ public sealed class SoundManager
         }
     }
 
+    /// <summary>The content's music; setting it hands it to the back end. Empty: every theme goes to the back end as it is.</summary>
+    public MusicTable Music
+    {
+        get => _music;
+        set
+        {
+            _music = value ?? throw new ArgumentNullException(nameof(value));
+            Backend.LoadMusic(value);
+        }
+    }
+
+    /// <summary>The words shown for the sounds that have them.</summary>
+    public CaptionFeed Captions { get; } = new();
+
     /// <summary>The runtime's sound manager; a silent recording one when the host set none (headless runs).</summary>
     public static SoundManager Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var s = runtime.GetService<SoundManager>();
-        if (s == null)
-        {
-            s = new SoundManager(new RecordingSoundBackend());
-            runtime.SetService(s);
-        }
+        if (s == null) return Install(runtime, new SoundManager(new RecordingSoundBackend()));
         s.Log ??= runtime.Log;
         return s;
+    }
+
+    /// <summary>Makes <paramref name="sound"/> the runtime's sound manager and ticks it every frame.</summary>
+    public static SoundManager Install(GameRuntime runtime, SoundManager sound)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(sound);
+        if (runtime.GetService<SoundManager>() is { _installed: true } old && old != sound)
+        {
+            runtime.RemoveSystem(old);
+            old._installed = false;
+        }
+        runtime.SetService(sound);
+        if (!sound._installed)
+        {
+            runtime.AddSystem(RuntimePhase.PreRender, sound);
+            sound._installed = true;
+        }
+        sound.Log ??= runtime.Log;
+        return sound;
+    }
+
+    /// <summary>Once a frame, after the game's updates: the output moves on by the frame's real seconds.</summary>
+    public void Tick(GameRuntime runtime, RuntimePhase phase)
+    {
+        // Frames played again to rebuild a moment are not heard: the output waits for real play.
+        if (Muted) return;
+        float dt = runtime.Time.UnscaledDeltaTime;
+        Captions.Tick(dt);
+        Backend.Advance(dt);
     }
 
     public float MasterVolumeDb
@@ -81,14 +127,54 @@ public sealed class SoundManager
         return true;
     }
 
-    /// <summary>While true, plays are dropped (play is being simulated again faster than it can be heard).</summary>
+    /// <summary>While true, plays are dropped and the output stands still (play is being simulated again faster than it can be heard).</summary>
     public bool Muted { get; set; }
 
-    public void Play(string groupName)
+    public void Play(string groupName) => Play(groupName, 1f);
+
+    /// <summary>Plays a sound once at <paramref name="gain"/> (0..1) of its authored volume.</summary>
+    public void Play(string groupName, float gain)
     {
         ArgumentException.ThrowIfNullOrEmpty(groupName);
-        if (Muted) return;
-        if (IsDefined(groupName)) Backend.Play(groupName);
+        if (Muted || !IsDefined(groupName)) return;
+        if (gain >= 1f) Backend.Play(groupName); else Backend.Play(groupName, gain);
+        if (Captions.Enabled && _sounds.Find(groupName)?.Caption is { } caption) Captions.Show(caption);
+    }
+
+    /// <summary>A mixer group's volume under the master, as a linear gain 0..1.</summary>
+    public float GroupVolume(MixerGroup group) => _groupVolume[(int)group];
+
+    public void SetGroupVolume(MixerGroup group, float gain)
+    {
+        if (float.IsNaN(gain)) throw new ArgumentOutOfRangeException(nameof(gain), gain, "a gain must be a number");
+        gain = Math.Clamp(gain, 0f, 1f);
+        _groupVolume[(int)group] = gain;
+        Backend.SetGroupGain(group, gain);
+    }
+
+    /// <summary>The theme last asked for (null: silence).</summary>
+    public string? MusicTheme => _musicTheme;
+
+    /// <summary>Changes the music to <paramref name="theme"/> (null: silence), landing as <paramref name="timing"/> says. Asking for the theme already asked for does nothing.</summary>
+    public void PlayMusic(string? theme, MusicTiming timing = MusicTiming.NextBeat)
+    {
+        if (theme != null && _music.Themes.Count > 0 && !_music.Contains(theme))
+        {
+            if (_reportedUnknown.Add(theme)) Log?.Warning($"Music theme '{theme}' is not defined in music.yaml; it stays silent");
+            theme = null;
+        }
+        if (string.Equals(theme, _musicTheme, StringComparison.Ordinal) && timing != MusicTiming.Now) return;
+        _musicTheme = theme;
+        Backend.PlayMusic(theme, timing);
+    }
+
+    public void StopMusic(MusicTiming timing = MusicTiming.NextBeat) => PlayMusic(null, timing);
+
+    /// <summary>Sets a layer of the playing theme to <paramref name="level"/> 0..1.</summary>
+    public void SetMusicLayer(string layer, float level)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(layer);
+        Backend.SetMusicLayer(layer, level);
     }
 
     public void StopAll(string groupName)

@@ -12,7 +12,7 @@ public enum SoundGroupKind : byte
 }
 
 /// <summary>The built-in synthesised sounds a definition may use instead of a file.</summary>
-public enum SoundRecipe : byte { Click, Whoosh, Hum, Munch, Shot, Bounce, Chime, Zap, Thud, Pop }
+public enum SoundRecipe : byte { Click, Whoosh, Hum, Munch, Shot, Bounce, Chime, Zap, Thud, Pop, Step, Breath, Alert, Crack }
 
 /// <summary>One sound of content/sounds.yaml: the name the game plays it by and where its samples come from.</summary>
 public sealed record SoundDefinition
@@ -30,6 +30,8 @@ public sealed record SoundDefinition
     public SoundGroupKind Group { get; init; } = SoundGroupKind.Effects;
     /// <summary>Linear gain 0..1 on top of the master volume.</summary>
     public float Volume { get; init; } = 1f;
+    /// <summary>The words shown for it while captions are on ("Shot fired"), or null for none.</summary>
+    public string? Caption { get; init; }
     /// <summary>Where it was written ("sounds.yaml", line), for messages.</summary>
     public int Line { get; init; }
 }

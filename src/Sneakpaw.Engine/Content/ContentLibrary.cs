@@ -46,6 +46,10 @@ public sealed class ContentLibrary
     public SoundTable Sounds { get; private set; } = SoundTable.Empty;
     /// <summary>The error of sounds.yaml, if any. Levels still load; the game plays no defined sounds.</summary>
     public ContentException? SoundError { get; private set; }
+    /// <summary>The music of music.yaml (empty without one, or when it is broken).</summary>
+    public MusicTable Music { get; private set; } = MusicTable.Empty;
+    /// <summary>The error of music.yaml, if any. The game plays on without music.</summary>
+    public ContentException? MusicError { get; private set; }
     /// <summary>The first error of the tables or the folder layout, if any.</summary>
     public ContentException? TableError => _tableError;
     /// <summary>
@@ -103,6 +107,12 @@ public sealed class ContentLibrary
             if (File.Exists(sounds)) Sounds = SoundFile.Load(YamlSource.Load(sounds, SoundFile.FileName));
         }
         catch (ContentException e) { SoundError = e; }
+        try
+        {
+            var music = Path.Combine(Folder, MusicFile.FileName);
+            if (File.Exists(music)) Music = MusicFile.Load(YamlSource.Load(music, MusicFile.FileName));
+        }
+        catch (ContentException e) { MusicError = e; }
 
         var prefabDir = Path.Combine(Folder, PrefabsFolder);
         if (Directory.Exists(prefabDir))
@@ -160,7 +170,10 @@ public sealed class ContentLibrary
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ApplyLayers(runtime.Physics);
-        SoundManager.Of(runtime).Sounds = Sounds;
+        var sound = SoundManager.Of(runtime);
+        sound.Sounds = Sounds;
+        sound.Music = Music;
+        if (MusicError != null) runtime.Log.Error($"{MusicError.Message}; the game plays without music");
         runtime.SetService(this);
         RegisterLevels(runtime.Scenes);
     }
@@ -224,6 +237,7 @@ public sealed class ContentLibrary
     {
         if (_tableError != null) throw _tableError;
         if (SoundError != null) throw SoundError;
+        if (MusicError != null) throw MusicError;
         SoundFile.CheckFiles(Sounds, Folder);
         foreach (var p in _prefabs.Values.OrderBy(p => p.File, StringComparer.Ordinal))
         {

@@ -15,6 +15,7 @@ public static partial class SoundFile
     public const string SoundsFolder = "sounds";
     public const int MaxSounds = 256;
     public const int MaxNotes = 16;
+    public const int MaxCaption = 32;
 
     [GeneratedRegex("^[a-z][a-z0-9_]{0,47}$")]
     private static partial Regex NamePattern();
@@ -22,7 +23,7 @@ public static partial class SoundFile
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.wav$")]
     private static partial Regex FilePattern();
 
-    private static readonly string[] Keys = ["name", "file", "synth", "notes", "note_seconds", "last_note_seconds", "group", "volume"];
+    private static readonly string[] Keys = ["name", "file", "synth", "notes", "note_seconds", "last_note_seconds", "group", "volume", "caption"];
 
     /// <summary>Parses the text of a sound file (for tests and tools); <paramref name="displayName"/> names it in errors.</summary>
     public static SoundTable Parse(string text, string displayName = FileName) => Load(YamlSource.Parse(text, displayName));
@@ -102,6 +103,13 @@ public static partial class SoundFile
         if (values.TryGetValue("last_note_seconds", out var ls)) def = def with { LastNoteSeconds = Number(src, ls, name, "last_note_seconds", 0.01f, 5f) };
         if ((values.ContainsKey("note_seconds") || values.ContainsKey("last_note_seconds")) && recipe != SoundRecipe.Chime)
             throw src.Error(ns ?? ls, null, name + (ns != null ? ".note_seconds" : ".last_note_seconds"), "only a chime has note lengths");
+        if (values.TryGetValue("caption", out var cap))
+        {
+            var caption = src.Scalar(cap, null, name + ".caption", "a caption");
+            if (caption.Length is 0 or > MaxCaption || caption.Any(char.IsControl))
+                throw src.Error(cap, null, name + ".caption", $"a caption is 1 to {MaxCaption} characters on one line");
+            def = def with { Caption = caption };
+        }
         if (values.TryGetValue("volume", out var vol)) def = def with { Volume = Number(src, vol, name, "volume", 0f, 1f) };
         if (values.TryGetValue("group", out var groupNode))
         {

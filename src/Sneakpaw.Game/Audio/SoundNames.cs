@@ -28,4 +28,22 @@ public static class SoundNames
 
     // Tutorial steps: a new hint appears.
     public const string HintShow = "hint";
+
+    // What the game plays from watching the level (GameSounds).
+    public const string CatStep = "cat_step";
+    public const string GuardStep = "guard_step";
+    /// <summary>The guard's "!" when it sees the cat.</summary>
+    public const string Alert = "alert";
+    /// <summary>A breath out when the cat slips away from the edge of a guard's view.</summary>
+    public const string NearMiss = "breath";
+    /// <summary>A block knocked out of a breakable wall.</summary>
+    public const string WallCrack = "crack";
+    /// <summary>A trail picked up in the level.</summary>
+    public const string Pickup = "pickup";
+    /// <summary>The belt under the cat, while it rides one.</summary>
+    public const string BeltHum = "belt_hum";
+
+    // The screens: the pointer comes over a button, the keyboard focus moves.
+    public const string UiHover = "hover";
+    public const string UiFocus = "focus";
 }

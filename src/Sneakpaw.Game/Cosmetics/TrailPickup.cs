@@ -36,6 +36,7 @@ public sealed class TrailPickup : Behaviour
         model?.SetActive(false);
         wasPickedUp = true;
         trailPickupSystem?.PickATrail();
+        Sneakpaw.Engine.Audio.SoundManager.Of(Runtime).Play(Audio.SoundNames.Pickup);
         animator?.SetTrigger(pickUpHash);
         Destroy(GameObject, DestroyDelay);
     }

@@ -100,6 +100,8 @@ public static class MainScene
         root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();
         root.AddComponent<UI.Widgets.SteeringJoystickView>();
         root.AddComponent<UI.Widgets.WinCelebration>()._catPreview = metaScreens.CatPreview;
+        // Sound that follows the play: music, steps, the alarm; and the captions of the sounds.
+        Audio.GameAudioSetup.AddTo(root);
 
         // Everything is authored before the controller wakes up and reads it.
         root.SetActive(true);

@@ -31,7 +31,7 @@ public sealed class ContentValidationTests
     }
 
     [Theory]
-    [InlineData("  - { name: whoosh, synth: whoosh, group: effects, volume: 1 }", "  - { name: whoosh, synth: swoosh, group: effects, volume: 1 }",
+    [InlineData("  - { name: whoosh, synth: whoosh, group: effects, volume: 0.6 }", "  - { name: whoosh, synth: swoosh, group: effects, volume: 0.6 }",
         "field 'whoosh.synth': unknown recipe 'swoosh'")]
     [InlineData("  - { name: munch, synth: munch, group: effects, volume: 1 }", "  - { name: munch, file: munch.wav, group: effects, volume: 1 }",
         "field 'munch.file': sounds/munch.wav does not exist")]
@@ -49,6 +49,29 @@ public sealed class ContentValidationTests
             var error = new StringWriter();
             Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
             Assert.StartsWith($"sounds.yaml:{at + 1}:", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("  - { from: 11, theme: prowl }", "  - { from: 11, theme: growl }", "theme 'growl' is not defined under themes")]
+    [InlineData("  - { name: sneak_hats, instrument: hat, notes: \"C6 . C6 C6 C6 . C6 .\" }", "  - { name: sneak_hats, instrument: hat, notes: \"C6 . C6 C6 C6 . C6 X\" }",
+        "step 8, 'X', is not a note")]
+    public void A_broken_music_file_fails_naming_its_line(string line, string broken, string message)
+    {
+        var copy = Copy();
+        try
+        {
+            var music = Path.Combine(copy, "music.yaml");
+            var lines = File.ReadAllLines(music);
+            int at = Array.IndexOf(lines, line);
+            Assert.True(at >= 0, "the shipped music.yaml changed; update this test");
+            lines[at] = broken;
+            File.WriteAllLines(music, lines);
+            var error = new StringWriter();
+            Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
+            Assert.StartsWith($"music.yaml:{at + 1}:", error.ToString(), StringComparison.Ordinal);
             Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
         }
         finally { Directory.Delete(copy, recursive: true); }

@@ -115,6 +115,7 @@ public sealed class SettingsSystem : Behaviour
         var prefs = Runtime.Preferences;
         bool on = prefs.GetInt(_audioActive, 1) == 1;
         SetMaster(on ? VolumeDb(Math.Clamp(prefs.GetInt(_masterVolumePercent, 100), 0, 100)) : OffDb);
+        AudioMixSettings.Apply(prefs, _audioMixer);
     }
 
     private void SetMaster(float db) => _audioMixer?.SetFloat(_masterVolume, db);

@@ -4,8 +4,8 @@ using Sneakpaw.Engine.UI;
 namespace Sneakpaw.Game.UI.Screens;
 
 // The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
-// desktop full screen, vsync and auto scale), the frame cap and the master volume in steps, the best
-// run's ghost and how far REWIND goes back, the version and a close button.
+// desktop full screen, vsync and auto scale), the frame cap and the master, music and effects volumes in
+// steps, the captions switch, the best run's ghost and how far REWIND goes back, the version and a close button.
 public static partial class MetaScreens
 {
     /// <summary>What a settings row is: an on/off switch, a − / + stepper, or a button that opens another card.</summary>
@@ -29,6 +29,9 @@ public static partial class MetaScreens
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
         new("AutoScaleToggle", "AUTO SCALE", SettingsRowKind.Switch),
         new("VolumeRow", "VOLUME", SettingsRowKind.Stepper),
+        new("MusicRow", "MUSIC", SettingsRowKind.Stepper),
+        new("EffectsRow", "EFFECTS", SettingsRowKind.Stepper),
+        new("CaptionsToggle", "CAPTIONS", SettingsRowKind.Switch),
         // The best run's ghost beside the cat, and how far REWIND goes back (2 to 5 s).
         new("GhostToggle", "GHOST", SettingsRowKind.Switch),
         new("RewindRow", "REWIND", SettingsRowKind.Stepper),
@@ -40,7 +43,8 @@ public static partial class MetaScreens
     /// button sits on its corner): 210 a row for six, closer for more (140 a row for ten).
     /// </summary>
     public static float SettingsRowPitch => MathF.Min(210f, SettingsRowsHeight / SettingsRows.Length);
-    private const float SettingsRowsHeight = 10 * 140f;
+    // The card keeps within the 1920 reference: header, rows and footer come to 1760 at most.
+    private const float SettingsRowsHeight = 1350f;
     private static float SettingsRowHeight => MathF.Min(190f, SettingsRowPitch - 10f);
     private const float SettingsRowWidth = 740f;
     // Labels this size fit beside a switch at the row's width ("FULL SCREEN" is the longest).
@@ -91,6 +95,9 @@ public static partial class MetaScreens
         var value = ScreenKit.Label(valueRt.Transform, "Text", "100%", 58f, UIPalette.Ink);
         var up = ScreenKit.PlainButton(row.Transform, "Up", "+", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-60f, 0f),
             UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 80f);
+        // On a card of many rows the buttons shrink to their row, so neighbours never overlap.
+        float fit = MathF.Min(1f, (SettingsRowPitch - 10f) / 110f);
+        if (fit < 1f) { down.Transform.LocalScale = new Vector3(fit, fit, 1f); up.Transform.LocalScale = new Vector3(fit, fit, 1f); }
         return new UIGroup_SettingsMenu.StepperRow(down, up, value);
     }
 
@@ -104,6 +111,9 @@ public static partial class MetaScreens
 
         var knob = new Vector2(104f);
         var sw = ScreenKit.Element(row.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(260f, 130f), new Vector2(-130f, 0f));
+        // On a card of many rows the switch shrinks to its row, so neighbours never overlap.
+        float fit = MathF.Min(1f, (SettingsRowPitch - 10f) / 130f);
+        if (fit < 1f) sw.Transform.LocalScale = new Vector3(fit, fit, 1f);
         var on = ScreenKit.Element(sw.Transform, "On", Centre, new Vector2(260f, 130f));
         ScreenKit.Box(on.Transform, "Base", Centre, new Vector2(260f, 130f), new Vector2(0f, -10f), UIPalette.GoDark, 65f);
         ScreenKit.Fill(on.Transform, "Track", UIPalette.Go, 65f);

@@ -5,7 +5,7 @@ using Sneakpaw.Game.Services.Settings;
 
 namespace Sneakpaw.Game.UI.Screens;
 
-/// <summary>The settings screen: sound, haptics, full screen, vsync and auto scale switches, the frame cap and the master volume, the game's version and a close button.</summary>
+/// <summary>The settings screen: sound, haptics, full screen, vsync, auto scale and captions switches, the frame cap and the master, music and effects volumes, the game's version and a close button.</summary>
 public sealed class UIGroup_SettingsMenu : UIGroup
 {
     public const string VersionFormat = "v{0}";
@@ -34,6 +34,9 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         _frameCapUpClick = () => StepFrameCap(1);
     }
 
+    /// <summary>The music and effects volumes and the captions switch, kept apart from the card's own rows.</summary>
+    public AudioSettingsRows SoundRows => GetComponent<AudioSettingsRows>() ?? GameObject.AddComponent<AudioSettingsRows>();
+
     /// <summary>A stepper row's two buttons and its value.</summary>
     public readonly record struct StepperRow(Button Down, Button Up, Text Value);
 
@@ -47,6 +50,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
             case "FullscreenToggle": _fullscreenToggle = toggle; break;
             case "VSyncToggle": _vsyncToggle = toggle; break;
             case "AutoScaleToggle": _autoScaleToggle = toggle; break;
+            case "CaptionsToggle": SoundRows._captionsToggle = toggle; break;
             case "GhostToggle": AttemptRows()._ghostToggle = toggle; break;
             default: throw new ArgumentException($"The settings card has no switch row '{rowName}'", nameof(rowName));
         }
@@ -68,6 +72,8 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         {
             case "VolumeRow": (_volumeDown, _volumeUp, _volumeText) = (row.Down, row.Up, row.Value); break;
             case "FrameCapRow": (_frameCapDown, _frameCapUp, _frameCapText) = (row.Down, row.Up, row.Value); break;
+            case "MusicRow": (SoundRows._musicDown, SoundRows._musicUp, SoundRows._musicText) = (row.Down, row.Up, row.Value); break;
+            case "EffectsRow": (SoundRows._effectsDown, SoundRows._effectsUp, SoundRows._effectsText) = (row.Down, row.Up, row.Value); break;
             case "RewindRow":
                 var a = AttemptRows();
                 (a._rewindDown, a._rewindUp, a._rewindText) = (row.Down, row.Up, row.Value);
