@@ -41,6 +41,9 @@ public sealed class CommandLine
           --record FILE         write every frame's delta and input to FILE (a replay)
           --replay FILE         play FILE back (in the window, or as fast as possible with
                                 --headless); prints the outcome; exit 0 won, 3 failed, 2 bad file
+          --check FILE...       play replays headless to their outcome, one line each, as fast as
+                                it starts (no window, sound or pictures; one process for all the
+                                files); exit 0 all won, 3 one failed, 2 one unreadable
           --trace PNG           with --replay: draw the level from above with the cat's and
                                 the guards' paths
           --why PNG             with --replay: draw the moment the cat was caught from above
@@ -76,6 +79,9 @@ public sealed class CommandLine
     public string? Trace { get; private set; }
     /// <summary>--why PNG: the picture of the moment of detection.</summary>
     public string? Why { get; private set; }
+    /// <summary>--check FILE...: the replays to play headless to their outcome.</summary>
+    public IReadOnlyList<string> Check => _check;
+    private readonly List<string> _check = new();
     internal Input.TouchScript Touches { get; } = new();
     internal Input.KeyScript Keys { get; } = new();
 
@@ -129,13 +135,31 @@ public sealed class CommandLine
                 case "--replay": c.Replay = Value() ?? Fail($"{a} needs a file name", out error); break;
                 case "--trace": c.Trace = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
                 case "--why": c.Why = Value() ?? Fail($"{a} needs a PNG file name", out error); break;
+                case "--check":
+                    // Every word up to the next option is a file, so a shell's glob can follow.
+                    int before = c._check.Count;
+                    while (Value() is { } file) c._check.Add(file);
+                    if (c._check.Count == before) error = $"{a} needs one or more replay files";
+                    break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
         }
         if (c.CheckReplayOptions() is { } why) { error = why; return null; }
+        if (c.CheckOnlyOptions() is { } checkWhy) { error = checkWhy; return null; }
         if (c.RenderFloor && c.Headless) { error = "--render-floor measures drawing: it needs the window, leave out --headless"; return null; }
         return c;
+    }
+
+    // A check plays its files headless and alone: options of a live or drawn run have no place in it.
+    private string? CheckOnlyOptions()
+    {
+        if (_check.Count == 0) return null;
+        if (Replay != null || Record != null) return "--check plays its own files: leave out --replay and --record";
+        if (Level != null || Seed != null || !Touches.IsEmpty || !Keys.IsEmpty) return "--check plays each file's recorded level, seed and input: leave out --level, --seed, --touch and --key";
+        if (Window != null || Fullscreen || RenderFloor || Screenshot != null || Trace != null || Showcase || Frames != null)
+            return "--check runs headless to each outcome: leave out the window, drawing and frame options";
+        return null;
     }
 
     // A replay brings its own level, seed and input; mixing in others would play a different run.

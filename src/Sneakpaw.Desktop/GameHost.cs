@@ -40,6 +40,7 @@ public static class GameHost
             errors.WriteLine($"Sneakpaw: {contentError}");
             return 2;
         }
+        if (options.Check.Count > 0) return ReplayCheck.Run(options.Check, content, output, errors);
         if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
@@ -224,10 +225,11 @@ public static class GameHost
     /// </summary>
     /// <param name="legacyPressTiming">the tape was recorded before presses kept their own point and time</param>
     internal static RuntimeOptions TapedRuntimeOptions(int seed, DateTime clockStart, int width, int height, string? contentDir, bool headless, bool dev,
-        bool legacyPressTiming = false)
+        bool legacyPressTiming = false, bool echoLog = true)
         => new()
         {
             LegacyPressTiming = legacyPressTiming,
+            EchoLogToStandardError = echoLog,
             DataFolder = null,
             IsDevelopmentBuild = dev,
             RethrowBehaviourFailures = dev,
@@ -242,11 +244,11 @@ public static class GameHost
     /// <summary>A replay set up headless exactly as <c>--replay FILE --headless</c> runs it, stepped by the caller.</summary>
     internal sealed class HeadlessReplay : IDisposable
     {
-        public HeadlessReplay(ReplayTape tape, string? contentDir)
+        public HeadlessReplay(ReplayTape tape, string? contentDir, bool echoLog = true)
         {
             var h = tape.Header;
             Runtime = new GameRuntime(TapedRuntimeOptions(h.Seed, h.ClockUtc, h.ScreenWidth, h.ScreenHeight, contentDir, headless: true, dev: false,
-                legacyPressTiming: h.HasLegacyPressTiming));
+                legacyPressTiming: h.HasLegacyPressTiming, echoLog: echoLog));
             Pointer = LayoutPointer.Of(Runtime);
             SoundManager.Of(Runtime);
             // Nobody sees a headless replay: the picture-only work is skipped.
@@ -295,7 +297,7 @@ public static class GameHost
     /// <summary>The game's version as a recording names it.</summary>
     public static string GameVersion => typeof(MainScene).Assembly.GetName().Version?.ToString() ?? "0";
 
-    private static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
+    internal static void WarnIfMadeElsewhere(ReplayHeader h, string contentHash, string file, TextWriter errors)
     {
         if (h.ContentHash != contentHash)
             errors.WriteLine($"Sneakpaw: warning: {Path.GetFileName(file)} was recorded with other content ({Short(h.ContentHash)}, here {Short(contentHash)}); it plays on, but may play differently");
@@ -418,7 +420,7 @@ public static class GameHost
                     front.EndFrame((stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - now) * 1000.0, (stepped - now + drawn - shown) * 1000.0, (shown - stepped + swapped - drawn) * 1000.0);
-                allocations.EndFrame(frame);
+                allocations.EndFrame(frame, AllocationMeter.PhaseOf(watch));
                 if (stopAtOutcome && watch.Outcome != null && !(player?.HasRewindAhead ?? false)) break;
             }
         }
@@ -657,6 +659,7 @@ public static class GameHost
             _clicks?.Dispose();
             _rawFloor?.Dispose();
             _scene.Dispose();
+            _overlay.Dispose();
             _fonts.Dispose();
             _textures.Dispose();
             _sound.Dispose();

@@ -39,11 +39,25 @@ public class CommandLineTests
     [InlineData("--window", "--window needs a size WxH, e.g. 1080x1920 (each side 64 to 16384)")]
     [InlineData("--render-floor --window 1080x1920 --level 16", null)]
     [InlineData("--render-floor --headless", "--render-floor measures drawing: it needs the window, leave out --headless")]
+    [InlineData("--check a.replay b.replay --content c", null)]
+    [InlineData("--check", "--check needs one or more replay files")]
+    [InlineData("--check --stats", "--check needs one or more replay files")]
+    [InlineData("--check a.replay --replay b.replay", "--check plays its own files: leave out --replay and --record")]
+    [InlineData("--check a.replay --level 2", "--check plays each file's recorded level, seed and input: leave out --level, --seed, --touch and --key")]
+    [InlineData("--check a.replay --window 1080x1920", "--check runs headless to each outcome: leave out the window, drawing and frame options")]
     public void Parses_options_and_names_the_bad_one(string line, string? error)
     {
         var options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var actual);
         Assert.Equal(error, actual);
         Assert.Equal(error == null, options != null);
+    }
+
+    [Fact]
+    public void Check_takes_every_word_up_to_the_next_option_as_a_file()
+    {
+        var options = CommandLine.Parse(["--check", "a.replay", "b.replay", "--stats"], out _);
+        Assert.Equal(["a.replay", "b.replay"], options!.Check);
+        Assert.True(options.Stats);
     }
 
     [Fact]

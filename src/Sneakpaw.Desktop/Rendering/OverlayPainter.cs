@@ -9,14 +9,47 @@ namespace Sneakpaw.Desktop.Rendering;
 
 /// <summary>
 /// Draws screen layers over the 3D scene. Coordinates arrive in game-area pixels with y up and
-/// become window coordinates here. Texts are turned into UTF-8 once per distinct string.
+/// become window coordinates here. Texts are turned into UTF-8 in one reused buffer as they are
+/// drawn: a label that changes (a counter, a percentage) makes no garbage, not even once per value.
+/// <para>A layer that paints more than <see cref="MinCoverage"/> screens of pixels (a card's dim,
+/// its buttons and shadows drawn two or three deep, large text) and stays the same from one frame
+/// to the next (<see cref="StableFramesToKeep"/>) is painted once into a picture of the game area
+/// and from then on shown from it in one blended pass, until its content key changes. It is painted into the picture with its
+/// colours weighted by their alpha and shown that way, so the result is the same as painting it.</para>
 /// </summary>
-internal sealed unsafe class OverlayPainter : IScreenPainter
+internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
 {
-    private const int MaxCachedTexts = 1024;
+    /// <summary>Screens of pixels a layer must paint before a kept picture of it is worth showing instead.</summary>
+    public const float MinCoverage = 1.6f;
+    /// <summary>
+    /// Frames a layer must stay the same before it is kept: keeping it costs a frame about 15 ms on
+    /// software GL (the picture is copied out of its render target, which software GL otherwise
+    /// waits on at every use), so a card that settles for a moment between animations is not kept.
+    /// </summary>
+    public const int StableFramesToKeep = 30;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private sealed class LayerPicture(IScreenLayer layer)
+    {
+        public readonly IScreenLayer Layer = layer;
+        public long Key;
+        public int StableFrames;
+        public bool Valid;
+        public RenderTexture2D Target;
+        public bool HasTarget;
+        /// <summary>The picture copied out of the render target: software GL waits on anything drawn from a render target.</summary>
+        public Texture2D Plain;
+        public bool HasPlain;
+    }
+
+    private readonly List<LayerPicture> _pictures = new(2);
+    private LayerPicture? _recording;
+    // Where drawing's origin lies: the game area's corner in the window, or 0 inside a picture.
+    private float _ox, _oy;
+
     private readonly FontLibrary _fonts;
     private readonly TextureLibrary _textures;
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private byte[] _utf8 = new byte[256];
     private readonly ScreenRect[] _clips = new ScreenRect[16];
     private int _clipDepth;
     private Letterbox _area;
@@ -32,13 +65,15 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
     public void Paint(RenderRegistry registry, Letterbox area)
     {
         _area = area;
+        _ox = area.X;
+        _oy = area.Y;
         _clipDepth = 0;
         var layers = registry.ScreenLayers;
         for (int i = 0; i < layers.Count; i++) layers[i].Paint(this);
         while (_clipDepth > 0) PopClip();
     }
 
-    private Rectangle ToWindow(ScreenRect r) => new(_area.X + r.X, _area.Y + _area.Height - r.Y - r.Height, r.Width, r.Height);
+    private Rectangle ToWindow(ScreenRect r) => new(_ox + r.X, _oy + _area.Height - r.Y - r.Height, r.Width, r.Height);
 
     public void FillRect(ScreenRect rect, EColor color) => Raylib.DrawRectangleRec(ToWindow(rect), Rl.C(color));
 
@@ -57,7 +92,7 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)
-        => Raylib.DrawCircleV(new Vector2(_area.X + center.X, _area.Y + _area.Height - center.Y), radius, Rl.C(color));
+        => Raylib.DrawCircleV(new Vector2(_ox + center.X, _oy + _area.Height - center.Y), radius, Rl.C(color));
 
     public void DrawImage(string textureName, ScreenRect rect, EColor tint)
     {
@@ -68,7 +103,7 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
     public void DrawImageRotated(string textureName, ScreenRect rect, EColor tint, float degreesCcw, Vector2 pivot)
     {
         var tex = _textures.Get(textureName);
-        var (dest, origin) = RotatedPlacement(ToWindow(rect), new Vector2(_area.X + pivot.X, _area.Y + _area.Height - pivot.Y));
+        var (dest, origin) = RotatedPlacement(ToWindow(rect), new Vector2(_ox + pivot.X, _oy + _area.Height - pivot.Y));
         // The window's y runs down, so a turn that is counter-clockwise on screen is negative here.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, origin, -degreesCcw, Rl.C(tint));
     }
@@ -116,14 +151,115 @@ internal sealed unsafe class OverlayPainter : IScreenPainter
 
     private float Spacing(float size) => _fonts.UsesBundledFont ? 0f : size / 10f;
 
+    /// <summary><paramref name="text"/> as zero-terminated UTF-8 in the shared buffer, valid until the next call.</summary>
     private byte[] Utf8(string text)
     {
-        if (_utf8.TryGetValue(text, out var b)) return b;
-        if (_utf8.Count >= MaxCachedTexts) _utf8.Clear();
-        b = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, b);
-        _utf8[text] = b;
-        return b;
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    public LayerPainting BeginLayer(IScreenLayer layer, long contentKey, float coverage)
+    {
+        var picture = PictureOf(layer);
+        // Only where window and framebuffer pixels are one (a high-density screen scales between them).
+        bool worth = coverage >= MinCoverage && _area.Width > 0 && _area.Height > 0
+            && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
+        if (!worth || picture.Key != contentKey)
+        {
+            // Changing (or cheap): painted as it is; kept once it has stayed the same a while.
+            picture.Key = contentKey;
+            picture.StableFrames = 0;
+            picture.Valid = false;
+            return LayerPainting.Direct;
+        }
+        if (!picture.Valid && ++picture.StableFrames < StableFramesToKeep) return LayerPainting.Direct;
+        if (picture.Valid && picture.HasTarget && picture.Target.Texture.Width == _area.Width && picture.Target.Texture.Height == _area.Height)
+        {
+            Show(picture);
+            return LayerPainting.Reused;
+        }
+        EnsureTarget(picture);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(picture.Target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour weighted by alpha, coverage accumulated: the picture holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _ox = 0f;
+        _oy = 0f;
+        _recording = picture;
+        return LayerPainting.Recording;
+    }
+
+    public void EndLayer(IScreenLayer layer)
+    {
+        var picture = _recording;
+        if (picture == null || picture.Layer != layer) return;
+        _recording = null;
+        while (_clipDepth > 0) PopClip();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _ox = _area.X;
+        _oy = _area.Y;
+        CopyOut(picture);
+        picture.Valid = true;
+        Show(picture);
+    }
+
+    private static void CopyOut(LayerPicture picture)
+    {
+        var t = picture.Target.Texture;
+        if (picture.HasPlain && (picture.Plain.Width != t.Width || picture.Plain.Height != t.Height))
+        {
+            Raylib.UnloadTexture(picture.Plain);
+            picture.HasPlain = false;
+        }
+        var image = Raylib.LoadImageFromTexture(t);
+        if (!picture.HasPlain)
+        {
+            picture.Plain = Raylib.LoadTextureFromImage(image);
+            picture.HasPlain = true;
+        }
+        else Raylib.UpdateTexture(picture.Plain, image.Data);
+        Raylib.UnloadImage(image);
+    }
+
+    private void Show(LayerPicture picture)
+    {
+        var t = picture.HasPlain ? picture.Plain : picture.Target.Texture;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render targets are upside down to the window: read them with a negative height.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(_area.X, _area.Y, t.Width, t.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private LayerPicture PictureOf(IScreenLayer layer)
+    {
+        for (int i = 0; i < _pictures.Count; i++) if (_pictures[i].Layer == layer) return _pictures[i];
+        var added = new LayerPicture(layer);
+        _pictures.Add(added);
+        return added;
+    }
+
+    private void EnsureTarget(LayerPicture picture)
+    {
+        if (picture.HasTarget && picture.Target.Texture.Width == _area.Width && picture.Target.Texture.Height == _area.Height) return;
+        if (picture.HasTarget) Raylib.UnloadRenderTexture(picture.Target);
+        picture.Target = Raylib.LoadRenderTexture(_area.Width, _area.Height);
+        picture.HasTarget = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pictures)
+        {
+            if (p.HasTarget) Raylib.UnloadRenderTexture(p.Target);
+            if (p.HasPlain) Raylib.UnloadTexture(p.Plain);
+        }
+        _pictures.Clear();
     }
 
     public void PushClip(ScreenRect rect)

@@ -27,6 +27,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
     private Vector3 _camPos, _camRight, _camUp;
+    /// <summary>World units a pixel spans per unit of distance (perspective) or outright (orthographic), for thinning fans.</summary>
+    private float _pixelSpan;
+    private bool _orthographic;
+    private Vector3[] _fanPoints = new Vector3[128];
+    private int[] _fanKept = new int[128];
     /// <summary>This frame's view in Raylib's space (mirrored), for skipping what it cannot see.</summary>
     private ViewFrustum _view;
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -128,6 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam);
         Rlgl.Viewport(vx, vy, vw, vh);
         SetProjection(camera, aspect);
+        _orthographic = camera.Orthographic;
+        _pixelSpan = camera.Orthographic ? 2f * camera.OrthographicSize / Math.Max(1, vh)
+            : 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / Math.Max(1, vh);
     }
 
     private void DrawScene(RenderRegistry registry, Camera camera, float aspect, int vx, int vy, int vw, int vh)
@@ -223,6 +231,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int tris = mesh.TriangleCount;
         if (tris == 0) return;
+        if (mesh.IsFan && mesh.VertexCount >= 3)
+        {
+            DrawFan(mesh, mat, world);
+            return;
+        }
         var baseColor = mat.Color;
         var v = mesh.Vertices; var n = mesh.Normals; var uv = mesh.Uvs; var idx = mesh.Triangles;
         var scale = mat.TextureScale; var offset = mat.TextureOffset;
@@ -242,6 +255,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 c = new EColor(c.R * light.X, c.G * light.Y, c.B * light.Z, c.A);
             }
             _batch.Put(p, new Vector2(uv[k].X * scale.X + offset.X, 1f - (uv[k].Y * scale.Y + offset.Y)), Rl.C(c));
+        }
+    }
+
+    /// <summary>
+    /// A fan from its outline thinned to half a pixel where it lies: its triangles follow its
+    /// size on screen, not its number of rays (61 for a guard's). One light for the whole fan,
+    /// which is flat; its vertices join the batch like any dynamic mesh's.
+    /// </summary>
+    private void DrawFan(DynamicMesh mesh, Engine.Rendering.Material mat, in Matrix4x4 world)
+    {
+        int outline = mesh.VertexCount - 1;
+        if (_fanPoints.Length < outline) { _fanPoints = new Vector3[outline * 2]; _fanKept = new int[outline * 2]; }
+        var v = mesh.Vertices;
+        var apex = Rl.P(Vector3.Transform(v[0], world));
+        for (int i = 0; i < outline; i++) _fanPoints[i] = Rl.P(Vector3.Transform(v[i + 1], world));
+        float pixel = _orthographic ? _pixelSpan : _pixelSpan * Vector3.Distance(_camPos, apex);
+        int kept = FanOutline.Thin(_fanPoints.AsSpan(0, outline), 0.5f * pixel, _fanKept);
+        if (kept < 2) return;
+
+        var c = mat.Color;
+        if (!mat.Unlit)
+        {
+            var wn = Rl.P(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[0], world)));
+            float wrap = Math.Clamp((Vector3.Dot(wn, -_lightDir) + 0.35f) / 1.35f, 0f, 1f);
+            var light = _ambient + _lightColor * wrap;
+            c = new EColor(c.R * light.X, c.G * light.Y, c.B * light.Z, c.A);
+        }
+        var color = Rl.C(c);
+        var uvs = mesh.Uvs; var scale = mat.TextureScale; var offset = mat.TextureOffset;
+        Vector2 Uv(int k) => new(uvs[k].X * scale.X + offset.X, 1f - (uvs[k].Y * scale.Y + offset.Y));
+        var apexUv = Uv(0);
+        _batch.UseTexture(_textures.Get(mat.TextureName).Id);
+        _batch.Reserve((kept - 1) * 3);
+        for (int i = 0; i + 1 < kept; i++)
+        {
+            int a = _fanKept[i], b = _fanKept[i + 1];
+            // As the mesh's own triangles run: apex, the later ray's end, the earlier one's.
+            _batch.Put(apex, apexUv, color);
+            _batch.Put(_fanPoints[b], Uv(b + 1), color);
+            _batch.Put(_fanPoints[a], Uv(a + 1), color);
         }
     }
 

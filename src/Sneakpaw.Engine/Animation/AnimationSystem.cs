@@ -80,7 +80,8 @@ internal sealed class TickList<T> where T : class
     public void Remove(T item)
     {
         if (!_members.Remove(item)) return;
-        int i = _items.IndexOf(item);
+        int i = -1;
+        for (int k = 0; k < _items.Count; k++) if (ReferenceEquals(_items[k], item)) { i = k; break; }
         if (i < 0) return;
         if (_iterating) { _items[i] = null; _holes = true; }
         else _items.RemoveAt(i);
@@ -99,6 +100,10 @@ internal sealed class TickList<T> where T : class
         _iterating = false;
         if (!_holes) return;
         _holes = false;
-        _items.RemoveAll(static x => x == null);
+        // By hand: RemoveAll's delegate is made at its first use in the process, mid-play.
+        int kept = 0;
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i] is { } item) _items[kept++] = item;
+        _items.RemoveRange(kept, _items.Count - kept);
     }
 }

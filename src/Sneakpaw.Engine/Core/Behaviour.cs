@@ -57,12 +57,19 @@ public abstract class Behaviour : Component
         Sequence = owner.Runtime.NextSequence();
     }
 
+    // Made with the type, at load: a lambda's delegate is made at its first call in the process,
+    // and the first OnDisable or OnDestroy of a run comes mid-play (a pick-up, a bullet put away).
+    private static readonly Action<Behaviour> CallAwake = static b => b.Awake();
+    private static readonly Action<Behaviour> CallOnEnable = static b => b.OnEnable();
+    private static readonly Action<Behaviour> CallOnDisable = static b => b.OnDisable();
+    private static readonly Action<Behaviour> CallOnDestroy = static b => b.OnDestroy();
+
     internal void ActivateFromObject()
     {
         if (!_awoken)
         {
             _awoken = true;
-            Runtime.SafeCall(this, static b => b.Awake());
+            Runtime.SafeCall(this, CallAwake);
             if (!IsAlive || !GameObject.ActiveInHierarchy) return;
         }
         if (_enabled && !_live) GoLive();
@@ -78,7 +85,7 @@ public abstract class Behaviour : Component
     {
         _live = true;
         Runtime.RegisterLive(this);
-        Runtime.SafeCall(this, static b => b.OnEnable());
+        Runtime.SafeCall(this, CallOnEnable);
         if (_live && !Started && !StartQueued) Runtime.QueueStart(this);
     }
 
@@ -87,7 +94,7 @@ public abstract class Behaviour : Component
         _live = false;
         Runtime.UnregisterLive(this);
         if (stopRoutines) Runtime.Routines.StopAllOwnedBy(this);
-        Runtime.SafeCall(this, static b => b.OnDisable());
+        Runtime.SafeCall(this, CallOnDisable);
     }
 
     internal void RunStart()
@@ -102,7 +109,7 @@ public abstract class Behaviour : Component
     {
         if (_live) GoDormant(stopRoutines: true);
         Runtime.Routines.StopAllOwnedBy(this);
-        if (_awoken) Runtime.SafeCall(this, static b => b.OnDestroy());
+        if (_awoken) Runtime.SafeCall(this, CallOnDestroy);
         base.DestroyNowInternal();
     }
 

@@ -39,6 +39,20 @@ internal sealed class BehaviourTypeInfo
             | (Overrides(type, nameof(Behaviour.OnApplicationFocus)) ? BehaviourMessages.ApplicationFocus : 0)
             | (Overrides(type, nameof(Behaviour.OnApplicationQuit)) ? BehaviourMessages.ApplicationQuit : 0);
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
+        MakeEqualityComparers(type);
+    }
+
+    // A list of components searched with Remove, IndexOf or Contains asks for its element type's
+    // default comparer, which the runtime makes at the first such call in the process: for the
+    // game's lists of areas, parts and pick-ups that is mid-play (the cat leaving its first safe
+    // area). Made here, with the type's first component, for the type and each base up to Behaviour.
+    private static void MakeEqualityComparers(Type type)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.ContainsGenericParameters) continue;
+            typeof(EqualityComparer<>).MakeGenericType(t).GetProperty(nameof(EqualityComparer<object>.Default))?.GetValue(null);
+        }
     }
 
     public static BehaviourTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTypeInfo(t));

@@ -250,7 +250,7 @@ public sealed class GameObject
         else _scene.RemoveRoot(this);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c) => _components.RemoveReference(c);
 
     public override string ToString() => Name;
 }

@@ -145,7 +145,7 @@ public sealed class Transform : Component
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
+        _parent._children.RemoveReference(this);
         _parent._children.Add(this);
     }
 
@@ -166,7 +166,7 @@ public sealed class Transform : Component
         Vector3 worldPos = default; Quaternion worldRot = default;
         if (worldPositionStays && !detachOnly) { worldPos = Position; worldRot = Rotation; }
         var oldScene = _owner.Scene;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children.RemoveReference(this);
         else if (!detachOnly || _owner.IsAlive) oldScene.RemoveRoot(_owner);
         _parent = parent;
         if (detachOnly) return;

@@ -59,6 +59,7 @@ internal static class JitterReserve
     internal static bool Reserve(World world, int bodies, int moving, int pairs)
     {
         bool searchReady = ReserveIslandSearch(moving);
+        WarmNarrowPhase();
         if (Arbiters?.GetValue(world) is { } sharded) ReserveSharded(sharded, pairs);
         if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
         {
@@ -116,6 +117,25 @@ internal static class JitterReserve
         (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(n);
         (BodyConnections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(n);
         if (body.Island != null) (IslandBodies?.GetValue(body.Island) as HashSet<RigidBody>)?.EnsureCapacity(n);
+    }
+
+    // The narrow phase makes its penetration solver (about 35 KB of polytope storage) per thread at
+    // its first deep contact, some seconds into a level: one deep query here makes it on the
+    // stepping thread now (a few microseconds; made once, later calls reuse it). The solver keeps
+    // no answer from one query to the next.
+    private static void WarmNarrowPhase()
+    {
+        var box = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var q = Jitter2.LinearMath.JQuaternion.Identity;
+        Jitter2.LinearMath.JVector a = Jitter2.LinearMath.JVector.Zero, b = new(0.25f, 0.1f, 0.05f);
+        NarrowPhase.MprEpa(box, box, q, q, a, b, out _, out _, out _, out _, epaThreshold: 0f);
+        // Removing a shape or body searches Jitter's lists with their types' default comparers,
+        // which the runtime makes at the first search in the process (a collider's first disable).
+        _ = EqualityComparer<Jitter2.Collision.Shapes.RigidBodyShape>.Default;
+        _ = EqualityComparer<RigidBody>.Default;
+        _ = EqualityComparer<Arbiter>.Default;
+        _ = EqualityComparer<Island>.Default;
+        _ = EqualityComparer<IDynamicTreeProxy>.Default;
     }
 
     private static void ReserveSharded(object sharded, int pairs)

@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!c.Registered) return;
         c.Registered = false;
         Detach(c);
-        _colliders.Remove(c);
+        _colliders.RemoveReference(c);
         _triggers.RemoveTrigger(c);
     }
 
@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (c.Shape != null && body.J.IsValid) body.J.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.Shape = null;
         c.Body = null;
-        body.Colliders.Remove(c);
+        body.Colliders.RemoveReference(c);
         if (body.IsStatic) RemoveBody(body);
         else ApplyMass(body);
     }

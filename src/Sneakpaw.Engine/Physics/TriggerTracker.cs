@@ -41,10 +41,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     public void AddTrigger(Collider c)
     {
-        if (!_triggers.Contains(c)) _triggers.Add(c);
+        if (!_triggers.ContainsReference(c)) _triggers.Add(c);
     }
 
-    public void RemoveTrigger(Collider c) => _triggers.Remove(c);
+    public void RemoveTrigger(Collider c) => _triggers.RemoveReference(c);
 
     public void Update()
     {

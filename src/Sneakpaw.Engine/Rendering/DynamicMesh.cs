@@ -32,6 +32,14 @@ public sealed class DynamicMesh
     public int TriangleCount { get; private set; }
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The mesh is a fan: vertex 0 its apex, the others its outline in order, each neighbouring
+    /// pair joined to the apex by a triangle, all in one plane. A renderer may draw it from its
+    /// outline thinned to what the screen can show (a vision fan's 61 rays are a handful of pixels
+    /// apart at most), so its cost follows its size on screen, not its number of rays.
+    /// </summary>
+    public bool IsFan { get; set; }
+
     /// <summary>Declares how many vertices and triangles of the arrays are in use and marks the mesh changed.</summary>
     public void SetCounts(int vertexCount, int triangleCount)
     {

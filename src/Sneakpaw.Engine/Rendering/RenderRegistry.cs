@@ -91,12 +91,12 @@ public sealed class RenderRegistry : IRuntimeSystem
     public void AddScreenLayer(IScreenLayer layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
-        if (_screenLayers.Contains(layer)) return;
+        if (_screenLayers.ContainsReference(layer)) return;
         _screenLayers.Add(layer);
         _screenLayersSorted = false;
     }
 
-    public void RemoveScreenLayer(IScreenLayer layer) => _screenLayers.Remove(layer);
+    public void RemoveScreenLayer(IScreenLayer layer) => _screenLayers.RemoveReference(layer);
 
     /// <summary>Orders may change; call after changing one.</summary>
     public void ScreenLayerOrderChanged() => _screenLayersSorted = false;
@@ -244,7 +244,7 @@ public sealed class RenderList<T> where T : RenderComponent
     internal void Add(T item) => _items.Add(item);
     internal void Remove(T item)
     {
-        int i = _items.IndexOf(item);
+        int i = _items.IndexOfReference(item);
         if (i < 0) return;
         int last = _items.Count - 1;
         _items[i] = _items[last];

@@ -45,6 +45,29 @@ public interface IScreenPainter
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="PopClip"/> (masks, scroll views).</summary>
     void PushClip(ScreenRect rect);
     void PopClip();
+
+    /// <summary>
+    /// Starts a layer's painting. <paramref name="contentKey"/> changes whenever anything the layer
+    /// would paint changes (content, layout, animation); <paramref name="coverage"/> is how many
+    /// screens of pixels it paints (overlaps counted each time). A painter may keep a picture of a
+    /// layer that stays the same and show that instead: on <see cref="LayerPainting.Reused"/> the
+    /// layer paints nothing; otherwise it paints and then calls <see cref="EndLayer"/>.
+    /// </summary>
+    LayerPainting BeginLayer(IScreenLayer layer, long contentKey, float coverage) => LayerPainting.Direct;
+
+    /// <summary>Ends a layer begun with <see cref="BeginLayer"/> that was painted.</summary>
+    void EndLayer(IScreenLayer layer) { }
+}
+
+/// <summary>How a painter takes a layer this frame.</summary>
+public enum LayerPainting
+{
+    /// <summary>Painted straight onto the screen.</summary>
+    Direct,
+    /// <summary>Painted into a kept picture, which is then shown.</summary>
+    Recording,
+    /// <summary>The kept picture is shown; the layer paints nothing.</summary>
+    Reused,
 }
 
 /// <summary>Something drawn after the 3D scene (a UI canvas, a debug overlay); register it with <see cref="RenderRegistry.AddScreenLayer"/>.</summary>

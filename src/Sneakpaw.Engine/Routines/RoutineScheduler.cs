@@ -128,7 +128,7 @@ public sealed class RoutineScheduler
         r.Stack.Clear();
         r.Custom = null;
         r.Awaited = null;
-        r.Owner?.OwnedRoutines?.Remove(r);
+        r.Owner?.OwnedRoutines?.RemoveReference(r);
     }
 
     /// <summary>The routine phase of a frame.</summary>

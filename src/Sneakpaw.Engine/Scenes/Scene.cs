@@ -26,11 +26,11 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (!_roots.ContainsReference(go)) _roots.Add(go);
         go.RefreshActiveInHierarchy();
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => _roots.RemoveReference(go);
 
     /// <summary>First component of type T in this scene, depth-first in root order.</summary>
     public T? FindFirst<T>(bool includeInactive) where T : class

@@ -79,12 +79,12 @@ public sealed class UIRegistry
 
     internal void AddCanvas(Canvas c)
     {
-        if (_canvases.Contains(c)) return;
+        if (_canvases.ContainsReference(c)) return;
         _canvases.Add(c);
         _orderDirty = true;
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c) => _canvases.RemoveReference(c);
 
     private void EnsureOrder()
     {

@@ -6,19 +6,29 @@ namespace Sneakpaw.Engine.UI;
 /// Paints every UI canvas through the host's screen painter, in draw order. One per runtime,
 /// registered with the render registry by <see cref="Install"/>. Clip rectangles of masks are
 /// pushed and popped around the items they cut.
+/// <para>Change tracking: each item of the draw list gets a key (its graphic, rectangle, colour,
+/// turn, clip, text or picture) compared with last frame's; the items from the bottom up to the
+/// first that changed, with the generated pictures' version, make the key of the part a painter
+/// may keep as a picture and show in one pass (a card's dim, panels and text under a turning
+/// wheel); the changed items and the focus ring are painted over it as they are.</para>
 /// </summary>
 public sealed class UIScreenLayer : IScreenLayer
 {
     private readonly UIRegistry _ui;
+    private readonly GeneratedTextures _pictures;
     private readonly List<UIDrawItem> _items = new(128);
 
-    private UIScreenLayer(UIRegistry ui) => _ui = ui;
+    private UIScreenLayer(UIRegistry ui, GeneratedTextures pictures)
+    {
+        _ui = ui;
+        _pictures = pictures;
+    }
 
     public static UIScreenLayer Install(GameRuntime runtime)
     {
         var existing = runtime.GetService<UIScreenLayer>();
         if (existing != null) return existing;
-        var layer = new UIScreenLayer(UIRegistry.Of(runtime));
+        var layer = new UIScreenLayer(UIRegistry.Of(runtime), GeneratedTextures.Of(runtime));
         runtime.SetService(layer);
         RenderRegistry.Of(runtime).AddScreenLayer(layer);
         return layer;
@@ -33,10 +43,93 @@ public sealed class UIScreenLayer : IScreenLayer
     public void Paint(IScreenPainter painter)
     {
         _ui.CollectDrawList(_items);
+        var screen = painter.ScreenSize;
+        int stable = StablePrefix();
+        var painting = painter.BeginLayer(this, PrefixKey(stable, screen), Coverage(stable, screen));
+        if (painting != LayerPainting.Reused)
+        {
+            PaintItems(painter, 0, stable);
+            painter.EndLayer(this);
+        }
+        PaintItems(painter, stable, _items.Count);
+        PaintFocus(painter);
+    }
+
+    // Each item's key of the last frame: the items from the bottom up to the first that changed
+    // (a turning wheel, a pulsing button) form the part of the screen a painter may keep.
+    private long[] _lastKeys = new long[128];
+    private int _lastCount;
+
+    /// <summary>How many items from the bottom are the same as last frame's; this frame's keys become the last.</summary>
+    internal int StablePrefix()
+    {
+        int n = _items.Count;
+        if (_lastKeys.Length < n) Array.Resize(ref _lastKeys, Math.Max(n, _lastKeys.Length * 2));
+        int stable = -1;
+        for (int i = 0; i < n; i++)
+        {
+            long key = ItemKey(_items[i]);
+            if (stable < 0 && (i >= _lastCount || _lastKeys[i] != key)) stable = i;
+            _lastKeys[i] = key;
+        }
+        _lastCount = n;
+        return stable < 0 ? n : stable;
+    }
+
+    /// <summary>Everything an item's painting depends on: graphic, rectangle, colour, turn, clip, text or picture.</summary>
+    private static long ItemKey(in UIDrawItem item)
+    {
+        var h = new HashCode();
+        h.Add(item.ScreenRect);
+        h.Add(item.Color);
+        h.Add(item.PixelScale);
+        h.Add(item.Rotation);
+        h.Add(item.Pivot);
+        h.Add(item.Clipped);
+        h.Add(item.Clip);
+        switch (item.Graphic)
+        {
+            case Image image:
+                h.Add(image.SpriteName);
+                h.Add(image.Type);
+                h.Add(image.SliceBorder);
+                h.Add(image.CornerRadius);
+                break;
+            case Text text:
+                h.Add(text.Value);
+                h.Add(text.FontSize);
+                h.Add(text.Alignment);
+                h.Add(text.Bold);
+                break;
+        }
+        return ((long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Graphic) << 32) | (uint)h.ToHashCode();
+    }
+
+    /// <summary>The key of the first <paramref name="count"/> items (their keys as just taken), the screen and the generated pictures.</summary>
+    internal long PrefixKey(int count, System.Numerics.Vector2 screen)
+    {
+        var h = new HashCode();
+        h.Add(screen);
+        h.Add(_pictures.Version);
+        for (int i = 0; i < count; i++) h.Add(_lastKeys[i]);
+        return ((long)count << 32) | (uint)h.ToHashCode();
+    }
+
+    /// <summary>Screens of pixels the first <paramref name="count"/> items cover, each overlap counted again.</summary>
+    internal float Coverage(int count, System.Numerics.Vector2 screen)
+    {
+        float area = 0f;
+        for (int i = 0; i < count; i++) area += MathF.Abs(_items[i].ScreenRect.Width * _items[i].ScreenRect.Height);
+        return area / MathF.Max(1f, screen.X * screen.Y);
+    }
+
+    private void PaintItems(IScreenPainter painter, int from, int to)
+    {
         bool clipping = false;
         Rect clip = default;
-        foreach (var item in _items)
+        for (int i = from; i < to; i++)
         {
+            var item = _items[i];
             if (item.Clipped != clipping || (clipping && item.Clip != clip))
             {
                 if (clipping) painter.PopClip();
@@ -72,7 +165,6 @@ public sealed class UIScreenLayer : IScreenLayer
             }
         }
         if (clipping) painter.PopClip();
-        PaintFocus(painter);
     }
 
     // The keyboard focus: a bright ring with a dark halo, readable on any face colour.

@@ -33,6 +33,9 @@ public sealed class TrailPickupSystem : SingletonBehaviour<TrailPickupSystem>
         Runtime.GetOrAddService<FirebaseWrapper.RemoteValueEvents>().InstantTrailUnlock += _onInstantUnlockChanged;
         cosmeticsSystem = Optional<CosmeticsSystem>();
         trailUnlockSystem = Optional<TrailUnlockSystem>();
+        // A pick-up finds its trail's place with IndexOf; the runtime makes the comparer it uses
+        // at its first call in the process, which would be the first pick-up, mid-play.
+        _ = EqualityComparer<Trail>.Default;
     }
 
     protected override void OnDestroy()

@@ -53,6 +53,7 @@ public sealed class PoliceVision : Behaviour
 
         int vertices = VisionFanRays.VertexCount(n), triangles = VisionFanRays.TriangleCount(n);
         _fan = new DynamicMesh(Math.Max(3, vertices), Math.Max(1, triangles));
+        _fan.IsFan = true;
         VisionFanRays.Uncut(_rays, vision_range, _fan.Vertices);
         for (int i = 0; i < vertices; i++) { _fan.Normals[i] = Vector3.UnitY; _fan.Uvs[i] = Vector2.Zero; }
         VisionFanRays.FillTriangles(n, _fan.Triangles);

@@ -21,6 +21,8 @@ public sealed class DesktopControls : Behaviour
     {
         var c = Runtime.Controls;
         var events = EventSystem.Of(Runtime);
+        // While the Controls card waits for a key to bind, that key is the card's, not an action.
+        if (ControlBindings.Of(Runtime).IsCapturing) return;
         _cards?.ScopeFocus();
         if (c.WasPressed(ControlButton.FocusNext)) events.MoveFocus(1);
         if (c.WasPressed(ControlButton.FocusPrevious)) events.MoveFocus(-1);

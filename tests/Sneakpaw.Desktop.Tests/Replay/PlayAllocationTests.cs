@@ -31,11 +31,19 @@ public class PlayAllocationTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
+        foreach (string level in LevelNames()) data.Add(level);
+        return data;
+    }
+
+    /// <summary>The names <see cref="Levels"/> holds.</summary>
+    public static List<string> LevelNames()
+    {
+        var names = new List<string>();
         foreach (string level in SolutionTests.Levels())
         {
-            if (!StillAllocating.ContainsKey(level)) data.Add(level);
+            if (!StillAllocating.ContainsKey(level)) names.Add(level);
         }
-        return data;
+        return names;
     }
 
     [Theory]
@@ -53,12 +61,18 @@ public class PlayAllocationTests
         var report = new StringBuilder();
         using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
         while (run.Step())
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
+            // A collection started by another test's thread retires this thread's allocation buffer,
+            // and its unused rest reads as allocated by the frame: such a frame says nothing.
+            int nowCollections = GC.CollectionCount(0);
+            bool collected = nowCollections != collections;
+            collections = nowCollections;
             if (run.Watch.Outcome != null) break;
             bool warm = run.Watch.PlayerCanActAt != null && run.Watch.Frames > run.Watch.PlayerCanActFrame + WarmUpFrames;
-            if (measure && warm && now != before) report.Append($"frame {run.Watch.Frames}: {now - before} B; ");
+            if (measure && warm && now != before && !collected) report.Append($"frame {run.Watch.Frames}: {now - before} B; ");
             before = GC.GetAllocatedBytesForCurrentThread();
         }
         return report.ToString();

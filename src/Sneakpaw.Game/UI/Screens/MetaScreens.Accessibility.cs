@@ -14,8 +14,8 @@ public static partial class MetaScreens
 
         var (palette, paletteText) = ChoiceRow(p, "PaletteRow", "COLOURS", new Vector2(0f, 470f));
         var motion = Switch(p, "ReducedMotionToggle", "REDUCED MOTION", new Vector2(0f, 270f));
-        var speed = StepperRow(p, "SpeedRow", "GAME SPEED", new Vector2(0f, 70f));
-        var scale = StepperRow(p, "UiScaleRow", "UI SCALE", new Vector2(0f, -130f));
+        var speed = Stepper(p, "SpeedRow", "GAME SPEED", new Vector2(0f, 70f));
+        var scale = Stepper(p, "UiScaleRow", "UI SCALE", new Vector2(0f, -130f));
         var (language, languageText) = ChoiceRow(p, "LanguageRow", "LANGUAGE", new Vector2(0f, -330f));
         for (int i = 0; i < 4; i++)
             ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 370f - 200f * i), UIPalette.Steel with { A = 0.35f }, 3f);
@@ -89,20 +89,5 @@ public static partial class MetaScreens
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 50f);
         var value = ScreenKit.Label(button.Transform, "Label", "", 50f, UIPalette.Ink);
         return (button, value);
-    }
-
-    /// <summary>A label with − and + around a value, like the volume row.</summary>
-    private static (Button Down, Button Up, Text Value) StepperRow(Transform parent, string name, string label, Vector2 position)
-    {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(740f, 190f), position);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(330f, 190f), new Vector2(165f, 0f));
-        ScreenKit.Label(caption.Transform, "Text", label, 70f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
-        var down = ScreenKit.PlainButton(row.Transform, "Down", "-", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-350f, 0f),
-            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
-        var valueRt = ScreenKit.Element(row.Transform, "Value", new Vector2(1f, 0.5f), new Vector2(170f, 120f), new Vector2(-205f, 0f));
-        var value = ScreenKit.Label(valueRt.Transform, "Text", "100%", 58f, UIPalette.Ink);
-        var up = ScreenKit.PlainButton(row.Transform, "Up", "+", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-60f, 0f),
-            UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 80f);
-        return (down, up, value);
     }
 }

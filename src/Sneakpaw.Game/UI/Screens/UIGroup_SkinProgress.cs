@@ -53,6 +53,7 @@ public sealed class UIGroup_SkinProgress : UIGroup, ISkinProgressScreen
     public override void Show()
     {
         base.Show();
+        FillPercentTexts();
         animator?.Play(SkinProgressAnimator.Progress);
     }
 
@@ -69,20 +70,24 @@ public sealed class UIGroup_SkinProgress : UIGroup, ISkinProgressScreen
         if (progressText != null) progressText.Value = PercentText(value);
     }
 
-    // The label changes every frame of the fill: each whole percent is formatted once, not per frame.
+    // The label changes every frame of the fill: each whole percent is formatted once, all of them
+    // as the screen opens, so the fill itself makes no string.
     private readonly string?[] _percentTexts = new string?[101];
     private CultureInfo? _percentCulture;
+
+    private void FillPercentTexts()
+    {
+        if (ReferenceEquals(_percentCulture, CultureInfo.CurrentCulture) && _percentTexts[100] != null) return;
+        _percentCulture = CultureInfo.CurrentCulture;
+        for (int p = 0; p <= 100; p++) _percentTexts[p] = (p / 100.0).ToString("P0", _percentCulture);
+    }
 
     private string PercentText(float value)
     {
         int percent = (int)MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
         if ((uint)percent > 100u) return value.ToString("P0", CultureInfo.CurrentCulture);
-        if (!ReferenceEquals(_percentCulture, CultureInfo.CurrentCulture))
-        {
-            Array.Clear(_percentTexts);
-            _percentCulture = CultureInfo.CurrentCulture;
-        }
-        return _percentTexts[percent] ??= (percent / 100.0).ToString("P0", _percentCulture);
+        if (!ReferenceEquals(_percentCulture, CultureInfo.CurrentCulture)) FillPercentTexts();
+        return _percentTexts[percent]!;
     }
 
     public void Finish()

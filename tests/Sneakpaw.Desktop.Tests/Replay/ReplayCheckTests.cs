@@ -1,0 +1,64 @@
+namespace Sneakpaw.Desktop.Tests.Replay;
+
+/// <summary>--check: replays played headless to their outcome, one line each, one exit code for all.</summary>
+public sealed class ReplayCheckTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sneakpaw-check-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayCheckTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string Solution(string id) => Path.Combine(SolutionTests.ContentFolder, "solutions", id + ".replay");
+
+    private static (int Code, string Out, string Err) Check(params string[] files)
+    {
+        var o = CommandLine.Parse(["--check", .. files, "--content", SolutionTests.ContentFolder], out var error) ?? throw new ArgumentException(error);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = GameHost.Run(o, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void Every_file_gets_its_outcome_line_and_all_won_exits_zero()
+    {
+        var (code, output, _) = Check(Solution("first-steps"), Solution("safe-ground"));
+        Assert.Equal(GameHost.ExitWon, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("first-steps.replay: outcome: won at ", lines[0]);
+        Assert.StartsWith("safe-ground.replay: outcome: won at ", lines[1]);
+        Assert.Contains("x real time)", lines[1]);
+    }
+
+    [Fact]
+    public void A_replay_that_ends_before_the_level_fails_the_check_and_the_rest_still_play()
+    {
+        // The solution's header and 100 quiet frames: the title, never the level's end.
+        var lines = File.ReadAllLines(Solution("safe-ground"));
+        int body = Array.IndexOf(lines, "frames") + 1;
+        var cut = lines.Take(body).Concat(["0.016666668", "idle 99", "end 100"]);
+        string shortTape = Path.Combine(_dir, "short.replay");
+        File.WriteAllLines(shortTape, cut);
+
+        var (code, output, errors) = Check(shortTape, Solution("first-steps"));
+        Assert.True(code == GameHost.ExitFailed, output + errors);
+        Assert.Contains("short.replay: outcome: failed (the replay ended before the level did)", output);
+        Assert.Contains("first-steps.replay: outcome: won", output);
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_named_and_exits_two()
+    {
+        string bad = Path.Combine(_dir, "bad.replay");
+        File.WriteAllText(bad, "not a replay\n");
+        var (code, output, errors) = Check(bad, Solution("first-steps"));
+        Assert.Equal(GameHost.ExitBadFile, code);
+        Assert.Contains("--check:", errors);
+        Assert.Contains("first-steps.replay: outcome: won", output);
+    }
+}
