@@ -58,8 +58,8 @@ public sealed class RectTransform : Behaviour
 
     /// <summary>
     /// Grows with the player's UI scale (<see cref="UIRegistry.UiScale"/>) about its pivot, on top
-    /// of its transform's scale; shrunk back as far as needed to stay on the screen, so a big card
-    /// at a big scale still fits whole (a card, the HUD's pieces).
+    /// of its transform's scale; shrunk back as far as needed to stay on the screen (below its drawn
+    /// size if even that would overflow), so a big card at a big scale still fits whole.
     /// </summary>
     public bool ScalesWithUi { get => _scalesWithUi; set { if (_scalesWithUi == value) return; _scalesWithUi = value; Registry.BumpLayout(); } }
 
@@ -70,10 +70,21 @@ public sealed class RectTransform : Behaviour
         set { if (!(value >= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A UI scale limit is at least 1"); _maxUiScale = value; Registry.BumpLayout(); }
     }
 
+    /// <summary>
+    /// How far (canvas units) children stick out past the rect's lower-left and upper-right
+    /// corners (a card's close button on its corner): counted when the UI scale keeps it on screen.
+    /// </summary>
+    public Vector2 UiOverhangMin { get; set; }
+    /// <inheritdoc cref="UiOverhangMin"/>
+    public Vector2 UiOverhangMax { get; set; }
+
     /// <summary>The factor the UI scale applies to this element now (1 when it does not scale with the UI).</summary>
     public float UiScaleApplied { get { Refresh(); return _uiApplied; } }
 
     private float _uiApplied = 1f;
+
+    /// <summary>The least an element marked <see cref="ScalesWithUi"/> is shrunk to keep it on screen.</summary>
+    public const float MinimumUiFit = 0.5f;
 
     /// <summary>How far (canvas units) a grown element keeps from the screen's edge when the UI scale has to give way.</summary>
     public const float ScreenMargin = 12f;
@@ -182,7 +193,7 @@ public sealed class RectTransform : Behaviour
         _mapOffset = parentOffset + parentScale * (pivotPoint - pivotPoint * scale2 + new Vector2(local.X, local.Y));
         _screenRect = Rect.FromMinMax(_mapOffset + _mapScale * _layoutRect.Min, _mapOffset + _mapScale * _layoutRect.Max);
         _uiApplied = 1f;
-        if (_scalesWithUi && reg.UiScale != 1f)
+        if (_scalesWithUi)
         {
             _uiApplied = UiFactor(reg.UiScale, parentScale, parentOffset, pivotPoint, new Vector2(local.X, local.Y), screen);
             scale2 *= _uiApplied;
@@ -195,19 +206,19 @@ public sealed class RectTransform : Behaviour
     }
 
     // The UI scale, or less: as much as keeps the element, grown about its pivot, inside the
-    // screen less a margin. Measured without the element's own transform scale, so a pop-in's
-    // overshoot keeps its shape. An element already past an edge is not grown towards it.
+    // screen less a margin; below 1 for one that would overflow even as drawn (never below
+    // MinimumUiFit). Measured without the element's own transform scale, so a pop-in's overshoot
+    // keeps its shape.
     private float UiFactor(float wanted, Vector2 parentScale, Vector2 parentOffset, Vector2 pivotPoint, Vector2 local, ScreenInfo screen)
     {
         float k = MathF.Min(wanted, _maxUiScale);
-        if (k <= 1f) return k;
         var pivot = parentOffset + parentScale * (pivotPoint + local);
-        var below = MathF.Abs(parentScale.X) * (pivotPoint.X - _layoutRect.X);
-        var above = MathF.Abs(parentScale.X) * (_layoutRect.XMax - pivotPoint.X);
-        var down = MathF.Abs(parentScale.Y) * (pivotPoint.Y - _layoutRect.Y);
-        var up = MathF.Abs(parentScale.Y) * (_layoutRect.YMax - pivotPoint.Y);
+        var below = MathF.Abs(parentScale.X) * (pivotPoint.X - _layoutRect.X + UiOverhangMin.X);
+        var above = MathF.Abs(parentScale.X) * (_layoutRect.XMax - pivotPoint.X + UiOverhangMax.X);
+        var down = MathF.Abs(parentScale.Y) * (pivotPoint.Y - _layoutRect.Y + UiOverhangMin.Y);
+        var up = MathF.Abs(parentScale.Y) * (_layoutRect.YMax - pivotPoint.Y + UiOverhangMax.Y);
         float margin = ScreenMargin * MathF.Abs(parentScale.Y);
-        static float Room(float toEdge, float reach) => reach > 0.5f ? MathF.Max(1f, toEdge / reach) : float.MaxValue;
+        static float Room(float toEdge, float reach) => reach > 0.5f ? MathF.Max(MinimumUiFit, toEdge / reach) : float.MaxValue;
         k = MathF.Min(k, Room(pivot.X - margin, below));
         k = MathF.Min(k, Room(screen.Width - margin - pivot.X, above));
         k = MathF.Min(k, Room(pivot.Y - margin, down));

@@ -69,6 +69,21 @@ public class UiScaleTests
         Assert.Equal(88f / 65f, corner.UiScaleApplied, 3);
         Assert.True(corner.ScreenRect.X >= RectTransform.ScreenMargin * 0.5f - 0.01f);
         Assert.Equal(1.2f, limited.UiScaleApplied, 4);
+
+        // A close button sticking 40 units out of the top counts: its centre 120 units from the top, a margin of 12.
+        var card = UIElements.CreateElement(rig.Canvas, "card");
+        card.Place(new Vector2(0.5f, 1f), new Vector2(300, 100), new Vector2(0, -120), pivot: new Vector2(0.5f));
+        card.ScalesWithUi = true;
+        card.UiOverhangMax = new Vector2(0, 40);
+        Assert.Equal((120f - 12f) / 90f, card.UiScaleApplied, 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => UIRegistry.Of(rig.Runtime).UiScale = 0f);
+
+        // One taller than the screen even as drawn is shrunk to fit at any scale.
+        UIRegistry.Of(rig.Runtime).UiScale = 1f;
+        var tall = UIElements.CreateElement(rig.Canvas, "tall");
+        tall.Place(new Vector2(0.5f), new Vector2(600, 2000));
+        tall.ScalesWithUi = true;
+        Assert.Equal((960f - 12f) / 1000f, tall.UiScaleApplied, 3);
+        Assert.True(tall.ScreenRect.Y > 0f && tall.ScreenRect.YMax < 960f * 0.5f * 2f);
     }
 }

@@ -29,9 +29,10 @@ public class UiScaleTests
         Assert.Equal("150%", access._scaleText!.Value);
         Assert.Equal(1.5f, UIRegistry.Of(h.Runtime).UiScale);
 
-        // Cards grow at once, as far as the screen lets them: the quit card (820 units wide) to the
-        // screen's width less its margins, the tall accessibility card to its height.
-        Assert.Equal(width * (1080f - 2f * RectTransform.ScreenMargin) / 820f, quitPanel.ScreenRect.Width, 1);
+        // Cards grow at once, as far as the screen lets them: the quit card (820 units wide, its
+        // close button 45 past its right edge) to the screen's edge less the margin, the tall
+        // accessibility card to its height.
+        Assert.Equal(width * (540f - RectTransform.ScreenMargin) / (410f + ScreenKit.CloseButtonOverhang.X), quitPanel.ScreenRect.Width, 1);
         var r = panel.ScreenRect;
         var screen = h.Runtime.Screen;
         Assert.True(panel.UiScaleApplied > 1.1f && panel.UiScaleApplied < 1.5f, $"grown by {panel.UiScaleApplied}");

@@ -120,6 +120,22 @@ public static class LayoutCheck
         return MathF.Max(widest, line);
     }
 
+    /// <summary>Every piece that reaches past the screen's edge by more than the slack: cut off, or out of a finger's reach.</summary>
+    public static List<string> OffScreen(GameRuntime runtime, float pixelsPerUnit)
+    {
+        var screen = runtime.Screen;
+        float slack = Slack * pixelsPerUnit;
+        var found = new List<string>();
+        foreach (var p in Pieces(runtime, out var covers))
+        {
+            if (CoveredAfter(covers, p.Order)) continue;
+            var b = p.Box;
+            if (b.X < -slack || b.Y < -slack || b.XMax > screen.Width + slack || b.YMax > screen.Height + slack)
+                found.Add($"'{p.Path}' at {b} reaches past the screen ({screen.Width}x{screen.Height})");
+        }
+        return found;
+    }
+
     /// <summary>
     /// Every shown label whose text needs more than the labels' least shrink to fit its line, one
     /// line each naming the label, the text and the language.

@@ -13,7 +13,7 @@ namespace Sneakpaw.Game.Tests.UI;
 /// <summary>
 /// Every screen of the main scene, opened in turn over a loaded level, at the portrait sizes
 /// the game is played at, in each language and UI scale of the table: no two visible pieces
-/// overlap and every label's text fits its line (the rules are <see cref="LayoutCheck"/>), and
+/// overlap, none reaches past the screen's edge and every label's text fits its line (the rules are <see cref="LayoutCheck"/>), and
 /// nothing pressable lies over the level's exit while the level can be played.
 /// </summary>
 public sealed class LayoutOverlapTests
@@ -55,6 +55,7 @@ public sealed class LayoutOverlapTests
         foreach (var clash in LayoutCheck.Clashes(h.Runtime, ppu)) failures.Add($"{screen}: {clash}");
         string language = h.Find<AccessibilitySettings>().Language;
         foreach (var label in LayoutCheck.Unfitting(h.Runtime, language)) failures.Add($"{screen}: {label}");
+        foreach (var piece in LayoutCheck.OffScreen(h.Runtime, ppu)) failures.Add($"{screen}: {piece}");
     }
 
     /// <summary>Opens a screen, lets it settle, checks it, closes it again.</summary>
