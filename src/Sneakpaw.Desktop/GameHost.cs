@@ -648,7 +648,7 @@ public static class GameHost
 
         /// <summary>For --stats: what the frames were paced to, and which frame order ended the run.</summary>
         public string PacingReport() => FormattableString.Invariant(
-            $"pacing: {(_pacer.Rate is { } hz ? $"{hz:0.#} Hz" : "none")} (monitor {(_monitorHz > 0 ? $"{_monitorHz} Hz" : "rate unknown")}, vsync {(_window.IsVSyncOn ? "on" : "off")}, budget {_order.PeriodMs:0.00} ms); frame order at exit: {FrameOrder.Name(_order.IsLate)}");
+            $"pacing: {(_pacer.Rate is { } hz ? $"{hz:0.#} Hz" : "none")} (monitor {(_monitorHz > 0 ? $"{_monitorHz} Hz" : "rate unknown")}, vsync {(_window.IsVSyncOn ? "on" : "off")}, budget {_order.PeriodMs:0.00} ms); late swap in {_order.LateFrames} of {_order.Frames} frames, {FrameOrder.Name(_order.IsLate)} at exit");
 
         /// <summary>For --stats: how the scene's resolution moved, or null where it never can.</summary>
         public string? ScaleReport() => _resolution == null ? null : FormattableString.Invariant(

@@ -52,8 +52,10 @@ public partial class WindowReplayTests
         string path = CatPath().Match(headless).Groups[1].Value;
         Assert.False(string.IsNullOrEmpty(path), headless);
 
+        var xvfb = FindXvfb();
+        Assert.True(xvfb != null, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
         int n = Enumerable.Range(250, 100).First(d => !File.Exists($"/tmp/.X{d}-lock"));
-        using var server = Process.Start(new ProcessStartInfo(FindXvfb()!) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
+        using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-rates-" + Guid.NewGuid().ToString("N"));
         try
         {

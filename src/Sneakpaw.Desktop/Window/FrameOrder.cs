@@ -51,6 +51,10 @@ internal sealed class FrameOrder
     /// <summary>This frame's picture waits for the next frame's start.</summary>
     public bool IsLate { get; private set; }
 
+    /// <summary>Frames seen, and how many of them swapped late (for --stats).</summary>
+    public long Frames => _frames;
+    public long LateFrames { get; private set; }
+
     /// <summary>The frame period the choice is held against (the pacer's).</summary>
     public double PeriodMs
     {
@@ -65,6 +69,7 @@ internal sealed class FrameOrder
     public void AddFrame(double workMs, double rasterMs)
     {
         _frames++;
+        if (IsLate) LateFrames++;
         switch (_mode)
         {
             case FrameOrderMode.Alternate:

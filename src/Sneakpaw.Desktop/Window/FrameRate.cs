@@ -9,10 +9,10 @@ namespace Sneakpaw.Desktop.Window;
 /// </summary>
 public static class FrameRate
 {
-    /// <summary>The preference holding the frame cap: frames per second, 0 for unlimited (the default).</summary>
-    public const string CapKey = "settings.frameCap";
+    /// <summary>The preference holding the frame cap (the settings card's MAX FPS): frames per second, 0 for unlimited (the default).</summary>
+    public const string CapKey = Game.Services.Settings.SettingsSystem._frameCap;
     public const int Unlimited = 0;
-    public static readonly int[] Caps = [30, 60, 120, 144, Unlimited];
+    public static IReadOnlyList<int> Caps => Game.Services.Settings.SettingsSystem.FrameCapChoices;
     /// <summary>Without a refresh rate from the monitor (a virtual screen), a display is taken to be 60 Hz.</summary>
     public const int AssumedDisplayHz = 60;
     /// <summary>
@@ -21,7 +21,7 @@ public static class FrameRate
     /// </summary>
     public const double GuardFactor = 1.05;
 
-    public static bool IsCap(int fps) => Array.IndexOf(Caps, fps) >= 0;
+    public static bool IsCap(int fps) => Caps.Contains(fps);
 
     /// <summary>Reads a cap as the command line gives it: 30, 60, 120, 144 or "unlimited".</summary>
     public static int? ParseCap(string? text)

@@ -67,6 +67,8 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
                     _isStickTracked = true;
                 }
             }
+            // A lift the next step would not see, because a new press follows it before that step.
+            if (!value && _isInputActive && !LegacyPressTiming) _isReleaseSinceLastStep = true;
             _isInputActive = value;
         }
     }
@@ -79,6 +81,9 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
     // dragged to depends on the finger's path alone, not on which frames a step happened to see.
     private Vector2 _stickCentre;
     private bool _isStickTracked;
+    private bool _isReleaseSinceLastStep;
+    // A steering key or stick push seen in a frame since the last step: one quicker than a step still steers.
+    private bool _isControlPressSinceLastStep;
 
     /// <summary>Not read by the game.</summary>
     public Vector2 InputVal { get; set; }
@@ -111,7 +116,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
 
     // A touch or a steering control, whichever started the current press.
     private bool IsHeld() => _isSteeringByControls ? IsSteeringControlDown() : IsAnyTouchDown();
-    private bool IsAnyHeld() => IsAnyTouchDown() || IsSteeringControlDown();
+    private bool IsAnyHeld() => IsAnyTouchDown() || IsSteeringControlDown() || _isControlPressSinceLastStep;
 
     public Vector2 GetTouchPos() => Runtime.Input.TouchCount > 0 ? Runtime.Input.GetTouch(0).Position : _pressSinceLastStepPos;
 
@@ -138,7 +143,12 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
 
     protected override void FixedUpdate()
     {
+        // Lifted and pressed again since the last step: the old stroke ends before the new one starts.
+        if (_isReleaseSinceLastStep && _isPressSinceLastStep && _isMovementValidPointerDown && !_isSteeringByControls)
+            FinishMovementValidTouch();
+        _isReleaseSinceLastStep = false;
         CheckMovement();
+        _isControlPressSinceLastStep = false;
         if (_isMovementValidPointerDown || !IsAnyTouchDown()) _pendingCentre = null;
         if (!IsAnyTouchDown() || _isSteeringByControls) _isStickTracked = false;
         _isPressSinceLastStep = false;
@@ -164,7 +174,10 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
     /// <summary>Every frame: drags the joystick's centre behind the finger, as far as it went this frame.</summary>
     void IRuntimeSystem.Tick(GameRuntime runtime, RuntimePhase phase)
     {
-        if (!_isStickTracked || LegacyPressTiming || Runtime.Input.TouchCount == 0) return;
+        if (LegacyPressTiming) return;
+        if (!_isMovementValidPointerDown && !_isControlPressSinceLastStep && Runtime.Controls.IsSteering && IsSteeringControlDown())
+            _isControlPressSinceLastStep = true;
+        if (!_isStickTracked || Runtime.Input.TouchCount == 0) return;
         _stickCentre = DragCentre(_stickCentre, Runtime.Input.GetTouch(0).Position, MovementTouchMaxRadius);
         if (IsTouchSteering) _movementPointerStartPos = _stickCentre;
     }
@@ -221,7 +234,7 @@ public sealed class CatMovementController : Behaviour, IRuntimeSystem
         }
 
         bool touch = IsAnyTouchDown();
-        if (touch || IsSteeringControlDown())
+        if (touch || IsSteeringControlDown() || _isControlPressSinceLastStep)
         {
             _isMovementValidPointerDown = true;
             _isSteeringByControls = !touch;

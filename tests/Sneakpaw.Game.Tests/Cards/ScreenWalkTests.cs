@@ -9,7 +9,7 @@ namespace Sneakpaw.Game.Tests.Cards;
 /// </summary>
 public sealed class ScreenWalkTests(ITestOutputHelper output)
 {
-    public const int FixedSeed = 1;
+    public const int FixedSeed = 6;
     public const int FixedSteps = 800;
 
     [Fact]

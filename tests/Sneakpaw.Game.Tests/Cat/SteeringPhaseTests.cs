@@ -110,6 +110,30 @@ public sealed class SteeringPhaseTests
     }
 
     [Theory]
+    [MemberData(nameof(Phases))]
+    public void A_lift_and_a_new_press_before_the_next_step_end_one_stroke_and_start_another(float fps, int framesAfterAStep)
+    {
+        using var run = new Run(1f / fps);
+        run.H.Runtime.PressTouch(Down);
+        for (int i = 0; i < 6; i++) run.Frame();
+        run.H.Runtime.MoveTouch(Down + new Vector2(40f, 0f));
+        run.AlignAfterAStep(framesAfterAStep);
+        run.H.Runtime.ReleaseTouch();
+        run.Frame();
+        // Down again 100 px to the left, then 20 px up: the new stroke's own centre and direction.
+        var second = Down - new Vector2(100f, 0f);
+        run.H.Runtime.PressTouch(second);
+        run.Frame();
+        run.Moves.Clear();
+        run.H.Runtime.MoveTouch(second + new Vector2(0f, 20f));
+        for (int i = 0; i < 12; i++) run.Frame();
+
+        Assert.Equal(1, run.Finishes);
+        Assert.Equal(second, run.Movement.MovementPointerStartPos);
+        Assert.Equal(new Vector2(0f, 0.4f), run.FirstNonZeroMove());
+    }
+
+    [Theory]
     [InlineData(30f)]
     [InlineData(60f)]
     [InlineData(144f)]
@@ -143,6 +167,23 @@ public sealed class SteeringPhaseTests
         // Recorded before presses kept their point: replayed as it was played, the press is lost.
         Assert.Equal(Down + new Vector2(30f, 0f), run.Movement.MovementPointerStartPos);
         Assert.All(run.Moves, v => Assert.Equal(Vector2.Zero, v));
+    }
+
+    [Theory]
+    [MemberData(nameof(Phases))]
+    public void A_key_tapped_between_two_steps_is_still_a_press(float fps, int framesAfterAStep)
+    {
+        using var run = new Run(1f / fps);
+        run.AlignAfterAStep(framesAfterAStep);
+        Assert.True(run.H.Controller.ShowingMenu);
+        // Down and up inside one frame: the key is down for that frame only, which may run no step.
+        run.H.Runtime.Controls.Report(Engine.Input.ControlButton.Right, true);
+        run.H.Runtime.Controls.Report(Engine.Input.ControlButton.Right, false);
+        for (int i = 0; i < 8; i++) run.Frame();
+
+        Assert.False(run.H.Controller.ShowingMenu);                // the press reached steering
+        Assert.Equal(1, run.Finishes);
+        Assert.False(run.Movement.IsSteeringByControls);
     }
 
     private static GameHarness TitleFading(bool legacy = false)

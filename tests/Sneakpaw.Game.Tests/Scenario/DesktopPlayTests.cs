@@ -190,6 +190,33 @@ public sealed class DesktopPlayTests
     }
 
     [Fact]
+    public void The_frame_cap_steps_from_no_cap_down_to_30_and_back_and_is_stored()
+    {
+        using var h = new GameHarness();
+        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
+        h.TapWhenReady(h.Named<Sneakpaw.Engine.UI.Button>("SettingsGear"));
+        var settings = h.Settings;
+        h.StepUntil(() => h.IsPressable(settings._frameCapDown!), 200, "the settings card");
+        const string key = Sneakpaw.Game.Services.Settings.SettingsSystem._frameCap;
+        Assert.Equal("OFF", settings._frameCapText!.Value);
+
+        var seen = new List<(int, string)>();
+        for (int i = 0; i < 5; i++)
+        {
+            h.Tap(settings._frameCapDown!);
+            seen.Add((h.Prefs.GetInt(key, -1), settings._frameCapText!.Value));
+        }
+        Assert.Equal([(144, "144"), (120, "120"), (60, "60"), (30, "30"), (30, "30")], seen);
+        for (int i = 0; i < 5; i++) h.Tap(settings._frameCapUp!);
+        Assert.Equal((0, "OFF"), (h.Prefs.GetInt(key, -1), settings._frameCapText!.Value));
+
+        // A stored value that is none of the choices reads as no cap.
+        h.Prefs.SetInt(key, 75);
+        h.Tap(settings._frameCapDown!);
+        Assert.Equal(144, h.Prefs.GetInt(key, -1));
+    }
+
+    [Fact]
     public void Volume_steps_and_display_switches_are_stored()
     {
         using var h = new GameHarness();

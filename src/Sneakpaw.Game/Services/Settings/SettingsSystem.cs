@@ -19,6 +19,11 @@ public sealed class SettingsSystem : Behaviour
     /// <summary>Off: on this machine's llvmpipe the scaled-up copy cost about what the smaller scene saved.</summary>
     public const int DynamicResolutionDefault = 0;
     public const string _masterVolumePercent = "settings.masterVolume";
+    /// <summary>The most frames a second the game shows; 0 for no cap (with vsync, the display's rate).</summary>
+    public const string _frameCap = "settings.frameCap";
+    /// <summary>The caps the card steps through, lowest first; 0 (no cap) last.</summary>
+    public static readonly int[] FrameCapChoices = [30, 60, 120, 144, 0];
+    public const int FrameCapDefault = 0;
     public const float OnDb = 0f;
     public const float OffDb = -80f;
     public const int VolumeStepPercent = 10;
@@ -66,6 +71,23 @@ public sealed class SettingsSystem : Behaviour
         }
     }
     public static void SetVSync(bool value) => Required.Runtime.Preferences.SetInt(_vsync, value ? 1 : 0);
+    /// <summary>The stored frame cap, or the default where the stored value is none of the choices.</summary>
+    public static int FrameCap
+    {
+        get
+        {
+            int v = Required.Runtime.Preferences.GetInt(_frameCap, FrameCapDefault);
+            return Array.IndexOf(FrameCapChoices, v) >= 0 ? v : FrameCapDefault;
+        }
+    }
+
+    public static void SetFrameCap(int framesPerSecond)
+    {
+        if (Array.IndexOf(FrameCapChoices, framesPerSecond) < 0)
+            throw new ArgumentOutOfRangeException(nameof(framesPerSecond), framesPerSecond, "a frame cap is 30, 60, 120, 144 or 0 (none)");
+        Required.Runtime.Preferences.SetInt(_frameCap, framesPerSecond);
+    }
+
     public static bool IsDynamicResolutionOn => Required.Runtime.Preferences.GetInt(_dynamicResolution, DynamicResolutionDefault) == 1;
     public static void SetDynamicResolution(bool value) => Required.Runtime.Preferences.SetInt(_dynamicResolution, value ? 1 : 0);
 

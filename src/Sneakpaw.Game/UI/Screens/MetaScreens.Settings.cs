@@ -4,7 +4,7 @@ using Sneakpaw.Engine.UI;
 namespace Sneakpaw.Game.UI.Screens;
 
 // The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
-// desktop full screen, vsync and auto scale), the master volume in steps, the version and a close button.
+// desktop full screen, vsync and auto scale), the frame cap and the master volume in steps, the version and a close button.
 public static partial class MetaScreens
 {
     /// <summary>What a settings row is: an on/off switch, a − / + stepper, or a button that opens another card.</summary>
@@ -23,13 +23,21 @@ public static partial class MetaScreens
         new("HapticToggle", "HAPTICS", SettingsRowKind.Switch),
         new("FullscreenToggle", "FULL SCREEN", SettingsRowKind.Switch),
         new("VSyncToggle", "VSYNC", SettingsRowKind.Switch),
+        // The most frames a second: 30, 60, 120, 144 or OFF (the display's rate with vsync).
+        new("FrameCapRow", "MAX FPS", SettingsRowKind.Stepper),
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
         new("AutoScaleToggle", "AUTO SCALE", SettingsRowKind.Switch),
         new("VolumeRow", "VOLUME", SettingsRowKind.Stepper),
         new("AccessibilityButton", "ACCESSIBILITY", SettingsRowKind.Button),
     ];
 
-    public const float SettingsRowPitch = 210f;
+    /// <summary>
+    /// The rows share a fixed height, so the card keeps clear of the screen's edges (its close
+    /// button sits on its corner): 210 a row for six, closer for more.
+    /// </summary>
+    public static float SettingsRowPitch => MathF.Min(210f, SettingsRowsHeight / SettingsRows.Length);
+    private const float SettingsRowsHeight = 6 * 210f;
+    private static float SettingsRowHeight => MathF.Min(190f, SettingsRowPitch - 10f);
     private const float SettingsRowWidth = 740f;
     // Labels this size fit beside a switch at the row's width ("FULL SCREEN" is the longest).
     private const float SettingsLabelSize = 60f;
@@ -52,7 +60,7 @@ public static partial class MetaScreens
                 case SettingsRowKind.Switch: screen.Bind(row.Name, Switch(p, row.Name, row.Label, at)); break;
                 case SettingsRowKind.Stepper: screen.Bind(row.Name, Stepper(p, row.Name, row.Label, at)); break;
                 default:
-                    screen.Bind(row.Name, ScreenKit.PlainButton(p, row.Name, row.Label, Centre, new Vector2(640f, 150f), at,
+                    screen.Bind(row.Name, ScreenKit.PlainButton(p, row.Name, row.Label, Centre, new Vector2(640f, MathF.Min(150f, SettingsRowHeight)), at,
                         UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, SettingsLabelSize));
                     break;
             }
@@ -70,8 +78,8 @@ public static partial class MetaScreens
     /// <summary>A label with a − and a + button around the value: steps, so keys reach it too.</summary>
     private static UIGroup_SettingsMenu.StepperRow Stepper(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, 190f), position);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, 190f), new Vector2(160f, 0f));
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, SettingsRowHeight), position);
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(320f, SettingsRowHeight), new Vector2(160f, 0f));
         ScreenKit.Label(caption.Transform, "Text", label, SettingsLabelSize, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
         var down = ScreenKit.PlainButton(row.Transform, "Down", "-", new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-350f, 0f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
@@ -85,9 +93,9 @@ public static partial class MetaScreens
     /// <summary>A row with a big label and a sliding switch; the whole row is the tap target.</summary>
     private static Toggle Switch(Transform parent, string name, string label, Vector2 position)
     {
-        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, 190f), position);
+        var row = ScreenKit.Element(parent, name, Centre, new Vector2(SettingsRowWidth, SettingsRowHeight), position);
         ScreenKit.Fill(row.Transform, "Hit", Color.Clear, raycast: true);
-        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, 190f), new Vector2(230f, 0f));
+        var caption = ScreenKit.Element(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(460f, SettingsRowHeight), new Vector2(230f, 0f));
         ScreenKit.Label(caption.Transform, "Text", label, SettingsLabelSize, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
         var knob = new Vector2(104f);

@@ -5,7 +5,7 @@ using Sneakpaw.Game.Services.Settings;
 
 namespace Sneakpaw.Game.UI.Screens;
 
-/// <summary>The settings screen: sound, haptics, full screen, vsync and auto scale switches, the master volume, the game's version and a close button.</summary>
+/// <summary>The settings screen: sound, haptics, full screen, vsync and auto scale switches, the frame cap and the master volume, the game's version and a close button.</summary>
 public sealed class UIGroup_SettingsMenu : UIGroup
 {
     public const string VersionFormat = "v{0}";
@@ -19,15 +19,19 @@ public sealed class UIGroup_SettingsMenu : UIGroup
     public Toggle? _autoScaleToggle;
     public Button? _volumeDown, _volumeUp;
     public Text? _volumeText;
+    public Button? _frameCapDown, _frameCapUp;
+    public Text? _frameCapText;
     /// <summary>Opens the accessibility card (wired by the screens' builder).</summary>
     public Button? _accessibility;
 
-    private readonly Action _volumeDownClick, _volumeUpClick;
+    private readonly Action _volumeDownClick, _volumeUpClick, _frameCapDownClick, _frameCapUpClick;
 
     public UIGroup_SettingsMenu()
     {
         _volumeDownClick = () => StepVolume(-SettingsSystem.VolumeStepPercent);
         _volumeUpClick = () => StepVolume(SettingsSystem.VolumeStepPercent);
+        _frameCapDownClick = () => StepFrameCap(-1);
+        _frameCapUpClick = () => StepFrameCap(1);
     }
 
     /// <summary>A stepper row's two buttons and its value.</summary>
@@ -62,6 +66,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         switch (rowName)
         {
             case "VolumeRow": (_volumeDown, _volumeUp, _volumeText) = (row.Down, row.Up, row.Value); break;
+            case "FrameCapRow": (_frameCapDown, _frameCapUp, _frameCapText) = (row.Down, row.Up, row.Value); break;
             default: throw new ArgumentException($"The settings card has no stepper row '{rowName}'", nameof(rowName));
         }
     }
@@ -94,6 +99,27 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (_autoScaleToggle != null) _autoScaleToggle.ValueChanged += SettingsSystem.SetDynamicResolution;
         if (_volumeDown != null) _volumeDown.OnClick += _volumeDownClick;
         if (_volumeUp != null) _volumeUp.OnClick += _volumeUpClick;
+        if (_frameCapDown != null) _frameCapDown.OnClick += _frameCapDownClick;
+        if (_frameCapUp != null) _frameCapUp.OnClick += _frameCapUpClick;
+    }
+
+    /// <summary>What the frame cap row shows: the frames a second, or OFF for no cap.</summary>
+    public const string NoFrameCapText = "OFF";
+
+    // Down towards 30, up towards no cap; the ends stay where they are.
+    private void StepFrameCap(int step)
+    {
+        var choices = SettingsSystem.FrameCapChoices;
+        int at = Math.Clamp(Array.IndexOf(choices, SettingsSystem.FrameCap) + step, 0, choices.Length - 1);
+        SettingsSystem.SetFrameCap(choices[at]);
+        ShowFrameCap();
+    }
+
+    private void ShowFrameCap()
+    {
+        if (_frameCapText == null) return;
+        int cap = SettingsSystem.FrameCap;
+        _frameCapText.Value = cap == 0 ? NoFrameCapText : cap.ToString(CultureInfo.InvariantCulture);
     }
 
     private void StepVolume(int step)
@@ -131,5 +157,6 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         if (_vsyncToggle != null && _vsyncToggle.IsOn != SettingsSystem.IsVSyncOn) _vsyncToggle.IsOn = SettingsSystem.IsVSyncOn;
         if (_autoScaleToggle != null && _autoScaleToggle.IsOn != SettingsSystem.IsDynamicResolutionOn) _autoScaleToggle.IsOn = SettingsSystem.IsDynamicResolutionOn;
         ShowVolume();
+        ShowFrameCap();
     }
 }
