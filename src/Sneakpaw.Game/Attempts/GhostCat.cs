@@ -10,10 +10,10 @@ namespace Sneakpaw.Game.Attempts;
 /// </summary>
 public sealed class GhostCat : Behaviour
 {
-    public static readonly Color Tint = Color.FromHex("#A8E4FF70");
+    public static readonly Color Tint = Color.FromHex("#A8E4FF8C");
 
     private AttemptRecorder? _recorder;
-    private GameObject? _figure;
+    private GameObject? _figure, _shape;
     private AttemptTape? _solution;
     private int _solutionLevel = -1;
     private int _cursor;
@@ -35,6 +35,10 @@ public sealed class GhostCat : Behaviour
     private void Build()
     {
         _figure = new GameObject("Figure", Transform);
+        var shape = new GameObject("Shape", _figure.Transform);
+        // The live cat's size: about a metre from nose to tail.
+        shape.Transform.LocalScale = new Vector3(1.9f);
+        _shape = shape;
         var material = new Material(Tint) { Transparent = true, Unlit = true };
         Part(PrimitiveShape.Capsule, new Vector3(0, 0.3f, -0.05f), new Vector3(90, 0, 0), new Vector3(0.42f, 0.36f, 0.42f), material);
         Part(PrimitiveShape.Sphere, new Vector3(0, 0.5f, 0.32f), Vector3.Zero, new Vector3(0.38f), material);
@@ -45,7 +49,7 @@ public sealed class GhostCat : Behaviour
 
     private void Part(PrimitiveShape shape, Vector3 at, Vector3 euler, Vector3 scale, Material material)
     {
-        var go = new GameObject(shape.ToString(), _figure!.Transform);
+        var go = new GameObject(shape.ToString(), _shape!.Transform);
         go.Transform.LocalPosition = at;
         go.Transform.LocalEulerAngles = euler;
         go.Transform.LocalScale = scale;

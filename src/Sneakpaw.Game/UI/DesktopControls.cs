@@ -21,8 +21,19 @@ public sealed class DesktopControls : Behaviour
     {
         var c = Runtime.Controls;
         var events = EventSystem.Of(Runtime);
-        // While the Controls card waits for a key to bind, that key is the card's, not an action.
-        if (ControlBindings.Of(Runtime).IsCapturing) return;
+        // While the Controls card waits for a key to bind, that key is the card's, not an action. A
+        // Back that does not come as the waited-for key itself (the pad's B, a scripted key) leaves
+        // the wait as Esc does, so Back always finds a way out.
+        var bindings = ControlBindings.Of(Runtime);
+        if (bindings.IsCapturing)
+        {
+            if (c.WasPressed(ControlButton.Back))
+            {
+                bindings.CaptureKey(ControlBindings.KeyEscape);
+                bindings.CancelCapture();
+            }
+            return;
+        }
         _cards?.ScopeFocus();
         if (c.WasPressed(ControlButton.FocusNext)) events.MoveFocus(1);
         if (c.WasPressed(ControlButton.FocusPrevious)) events.MoveFocus(-1);

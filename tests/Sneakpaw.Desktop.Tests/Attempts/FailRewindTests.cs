@@ -91,11 +91,13 @@ public sealed class FailRewindTests : IDisposable
     }
 
     /// <summary>The lost first-guard attempt, the rewind the fail screen asks for, the count-in, then the solution from there.</summary>
-    private ReplayTape RewindThenWin(out int target)
+    private ReplayTape RewindThenWin(out int target) => RewindThenWin(out target, out _);
+
+    private ReplayTape RewindThenWin(out int target, out int tapeFrameOfAttemptStart)
     {
         var solution = AttemptTapes.Solution("first-guard");
         var lost = Lost("first-guard", 60, 0f, -60f, 400);
-        int tapeFrameOfAttemptStart, failFrame;
+        int failFrame;
         using (var run = new GameHost.HeadlessReplay(lost, SolutionTests.ContentFolder))
         {
             var rec = LevelRewind.Of(run.Runtime).Recorder;
@@ -125,6 +127,27 @@ public sealed class FailRewindTests : IDisposable
         int code = GameHost.Run(o, output, errors);
         Assert.True(code == GameHost.ExitWon, $"exit {code}: {output}{errors}");
         Assert.Contains("outcome: won at ", output.ToString());
+    }
+
+    [Fact]
+    public void A_rewind_inside_a_rewound_attempt_goes_back_into_it_and_still_wins()
+    {
+        var once = RewindThenWin(out int target, out int start);
+        var solution = AttemptTapes.Solution("first-guard");
+        int countIn = (int)MathF.Ceiling(LevelRewind.CountInSeconds / AttemptTapes.Dt);
+        // Into the rewound attempt a while, then back to the same frame again, then the solution on.
+        int rewindAt = once.FrameCount - (solution.FrameCount - (start + target)) + 40;
+        var tape = AttemptTapes.Prefix(once, rewindAt);
+        tape.AddFrame(AttemptTapes.Dt);
+        tape.AddEvent(ReplayEvent.RewindTo(target));
+        AttemptTapes.Idle(tape, countIn);
+        AttemptTapes.Rest(tape, solution, start + target);
+        var file = AttemptTapes.Save(tape, _dir, "rewind-twice");
+        var o = CommandLine.Parse(["--headless", "--replay", file], out var error) ?? throw new ArgumentException(error);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = GameHost.Run(o, output, errors);
+        Assert.True(code == GameHost.ExitWon, $"exit {code}: {output}{errors}");
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Sneakpaw.Engine.Replay;
 using Sneakpaw.Game.Attempts;
 using Sneakpaw.Game.Cats;
 using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Desktop.Tests.Attempts;
 
@@ -59,20 +60,24 @@ public sealed class SessionReplayTests : IDisposable
                 pointer.LiftAll();
                 Step(60);
             }
-            // The buttons in 540x960 layout pixels, as FailScreenAttempts lays them out.
-            const float row = 960f * (1f - 0.293f);
+            // The buttons in 540x960 layout pixels, as FailScreenAttempts lays them out: two
+            // (WATCH, REWIND) at 0.32 and 0.68 of the width, three (with SHOW ME) at 0.2, 0.5, 0.8.
+            const float row = 960f * (1f - FailScreenAttempts.Row);
             Step(30); Tap(270, 730); Step(30);
             WalkIntoTheGuard();
-            Tap(108, row); // WATCH
+            Tap(0.32f * 540f, row); // WATCH
             for (int i = 0; i < 900 && !gc().IsFailScreenShown; i++) Step();
             Step(60);
-            Tap(270, row); // REWIND
+            Tap(0.68f * 540f, row); // REWIND
             Step(90);
             WalkIntoTheGuard();
-            Tap(270, row); // REWIND
+            Tap(0.68f * 540f, row); // REWIND
             Step(90);
             WalkIntoTheGuard();
-            Tap(432, row); // SHOW ME
+            Tap(0.8f * 540f, row); // SHOW ME
+            // Level 4 loaded again asks for a review the first time it can: "Not now".
+            Step(40);
+            Tap(270, 674);
             Step(200);
             rewinds = LevelRewind.Of(rt).Count;
             var ghost = rt.Scenes.FindFirst<GhostCat>()!;

@@ -61,6 +61,24 @@ public class ControlsCardTests
     }
 
     [Fact]
+    public void Back_from_the_pad_or_a_script_while_waiting_for_a_key_stops_waiting_and_binds_nothing()
+    {
+        var (h, _, controls) = OpenControls();
+        using var _h = h;
+        var pause = controls._rows.Single(r => r.Control == ControlButton.Pause);
+        h.TapWhenReady(pause.Key!);
+        Assert.True(ControlBindings.Of(h.Runtime).IsCapturing);
+        // The Back control, not the captured key: what a pad's B or a scripted Esc sends.
+        LayoutPointer.Of(h.Runtime).SetControl(ControlButton.Back, true);
+        h.Step();
+        LayoutPointer.Of(h.Runtime).SetControl(ControlButton.Back, false);
+        h.Step(3);
+        Assert.False(ControlBindings.Of(h.Runtime).IsCapturing);
+        Assert.Equal(ControlBindings.KeyP, ControlBindings.Of(h.Runtime).Key(ControlButton.Pause, 0));
+        Assert.True(controls.GameObject.ActiveInHierarchy && !controls.IsInClosingProcess, "the first Back only stops the wait");
+    }
+
+    [Fact]
     public void Back_leaves_the_controls_card_then_the_accessibility_card_then_the_settings()
     {
         var (h, access, controls) = OpenControls();

@@ -15,6 +15,11 @@ public sealed class FailScreenAttempts : Behaviour
 {
     public const int LossesBeforeShowMe = 3;
     public const string Text_Watch = "WATCH", Text_Rewind = "REWIND", Text_ShowMe = "SHOW ME";
+    /// <summary>The row's height on the screen (0 bottom, 1 top), between the picture and RETRY.</summary>
+    public const float Row = ScreensSetup.AttemptsRowY;
+    // Where the shown buttons stand, by how many show: centred as a group.
+    private static readonly float[][] Columns = [[], [0.5f], [0.32f, 0.68f], [0.2f, 0.5f, 0.8f]];
+    private readonly UIControl?[] _shown = new UIControl?[3];
 
     public UIControl? _btnWatch, _btnRewind, _btnShowMe;
     public GameController? _controller;
@@ -36,7 +41,7 @@ public sealed class FailScreenAttempts : Behaviour
         var size = new Vector2(310f, 130f);
         UIControl Make(string name, string label, float x, float delay)
         {
-            var b = kit.Button(t, name, label, new Vector2(x, ScreensSetup.AttemptsRowY), size, Vector2.Zero,
+            var b = kit.Button(t, name, label, new Vector2(x, Row), size, Vector2.Zero,
                 UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 60f, introDelay: delay);
             fail._initialUIControls.Add(b);
             return b;
@@ -80,6 +85,15 @@ public sealed class FailScreenAttempts : Behaviour
         Show(_btnRewind, caught && _rewind!.TargetFrame(AttemptSettings.RewindSeconds(Runtime)) >= 0);
         var ghost = Ghost();
         Show(_btnShowMe, attempt != null && ghost != null && rec!.LossStreak(attempt.Level) >= LossesBeforeShowMe && !ghost.IsShowingSolution(attempt.Level));
+        int n = 0;
+        foreach (var b in (ReadOnlySpan<UIControl?>)[_btnWatch, _btnRewind, _btnShowMe])
+            if (b != null && b.GameObject.ActiveSelf) _shown[n++] = b;
+        for (int i = 0; i < n; i++)
+        {
+            var rt = _shown[i]!.GetComponent<Engine.UI.RectTransform>();
+            var at = new Vector2(Columns[n][i], Row);
+            if (rt != null && rt.AnchorMin != at) rt.SetAnchors(at, at);
+        }
     }
 
     private static void Show(UIControl? button, bool on)

@@ -4,7 +4,8 @@ using Sneakpaw.Engine.UI;
 namespace Sneakpaw.Game.UI.Screens;
 
 // The settings screen: a card on a scrim with big on/off switches (sound, haptics, and for the
-// desktop full screen, vsync and auto scale), the frame cap and the master volume in steps, the version and a close button.
+// desktop full screen, vsync and auto scale), the frame cap and the master volume in steps, the best
+// run's ghost and how far REWIND goes back, the version and a close button.
 public static partial class MetaScreens
 {
     /// <summary>What a settings row is: an on/off switch, a − / + stepper, or a button that opens another card.</summary>
@@ -28,15 +29,18 @@ public static partial class MetaScreens
         // On: on software GL the 3D scene is drawn smaller and scaled up when frames run late.
         new("AutoScaleToggle", "AUTO SCALE", SettingsRowKind.Switch),
         new("VolumeRow", "VOLUME", SettingsRowKind.Stepper),
+        // The best run's ghost beside the cat, and how far REWIND goes back (2 to 5 s).
+        new("GhostToggle", "GHOST", SettingsRowKind.Switch),
+        new("RewindRow", "REWIND", SettingsRowKind.Stepper),
         new("AccessibilityButton", "ACCESSIBILITY", SettingsRowKind.Button),
     ];
 
     /// <summary>
     /// The rows share a fixed height, so the card keeps clear of the screen's edges (its close
-    /// button sits on its corner): 210 a row for six, closer for more.
+    /// button sits on its corner): 210 a row for six, closer for more (140 a row for ten).
     /// </summary>
     public static float SettingsRowPitch => MathF.Min(210f, SettingsRowsHeight / SettingsRows.Length);
-    private const float SettingsRowsHeight = 6 * 210f;
+    private const float SettingsRowsHeight = 10 * 140f;
     private static float SettingsRowHeight => MathF.Min(190f, SettingsRowPitch - 10f);
     private const float SettingsRowWidth = 740f;
     // Labels this size fit beside a switch at the row's width ("FULL SCREEN" is the longest).

@@ -47,6 +47,7 @@ public sealed class UIGroup_SettingsMenu : UIGroup
             case "FullscreenToggle": _fullscreenToggle = toggle; break;
             case "VSyncToggle": _vsyncToggle = toggle; break;
             case "AutoScaleToggle": _autoScaleToggle = toggle; break;
+            case "GhostToggle": AttemptRows()._ghostToggle = toggle; break;
             default: throw new ArgumentException($"The settings card has no switch row '{rowName}'", nameof(rowName));
         }
     }
@@ -67,9 +68,16 @@ public sealed class UIGroup_SettingsMenu : UIGroup
         {
             case "VolumeRow": (_volumeDown, _volumeUp, _volumeText) = (row.Down, row.Up, row.Value); break;
             case "FrameCapRow": (_frameCapDown, _frameCapUp, _frameCapText) = (row.Down, row.Up, row.Value); break;
+            case "RewindRow":
+                var a = AttemptRows();
+                (a._rewindDown, a._rewindUp, a._rewindText) = (row.Down, row.Up, row.Value);
+                break;
             default: throw new ArgumentException($"The settings card has no stepper row '{rowName}'", nameof(rowName));
         }
     }
+
+    // The ghost and rewind rows keep their own component (the attempts' settings).
+    private AttemptSettingsRows AttemptRows() => GetComponent<AttemptSettingsRows>() ?? GameObject.AddComponent<AttemptSettingsRows>();
 
     public Button? CloseButton => _uiClose;
     public Toggle? SoundToggle => _soundToggle;
