@@ -46,7 +46,8 @@ public class IconScreenshotTests
         var fine = tile.Cosmetic.Sprite.Draw(side * 4);
         var smallStretched = Stretch(tile.Cosmetic.Sprite.Draw(64), 64, side);
 
-        int n = Enumerable.Range(150, 100).First(WindowSmokeTests.IsFreeDisplay);
+        // Numbers of its own: the other window tests start their screens at the same time from 150 and 250.
+        int n = Enumerable.Range(420, 60).First(WindowSmokeTests.IsFreeDisplay);
         using var server = Process.Start(new ProcessStartInfo(xvfb!) { ArgumentList = { $":{n}", "-screen", "0", "1200x2000x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-icon-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
