@@ -48,6 +48,10 @@ public sealed class CommandLine
                                 the guards' paths
           --why PNG             with --replay: draw the moment the cat was caught from above
                                 (fans then, the sight line, the bullet or live floor, its path)
+          --export-level ID FILE  write level ID (yours, else the shipped one) and its solution to FILE
+          --import-level FILE   add the level of FILE to My levels if its solution wins it here;
+                                exit 0 taken, 2 refused (one line says why; nothing is added)
+          --replace             with --import-level: replace your level of the same id
           --help                show this text
         """;
 
@@ -82,6 +86,10 @@ public sealed class CommandLine
     /// <summary>--check FILE...: the replays to play headless to their outcome.</summary>
     public IReadOnlyList<string> Check => _check;
     private readonly List<string> _check = new();
+    /// <summary>--export-level ID FILE: the level's id and the file to write.</summary>
+    public (string Id, string File)? ExportLevel { get; private set; }
+    public string? ImportLevel { get; private set; }
+    public bool Replace { get; private set; }
     internal Input.TouchScript Touches { get; } = new();
     internal Input.KeyScript Keys { get; } = new();
 
@@ -141,12 +149,20 @@ public sealed class CommandLine
                     while (Value() is { } file) c._check.Add(file);
                     if (c._check.Count == before) error = $"{a} needs one or more replay files";
                     break;
+                case "--export-level":
+                    if (Value() is { } exportId && Value() is { } exportFile) c.ExportLevel = (exportId, exportFile);
+                    else error = $"{a} needs a level id and a file name";
+                    break;
+                case "--import-level": c.ImportLevel = Value() ?? Fail($"{a} needs a file name", out error); break;
+                case "--replace": c.Replace = true; break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) return null;
         }
         if (c.CheckReplayOptions() is { } why) { error = why; return null; }
         if (c.CheckOnlyOptions() is { } checkWhy) { error = checkWhy; return null; }
+        if (c.Replace && c.ImportLevel == null) { error = "--replace goes with --import-level FILE"; return null; }
+        if (c.ExportLevel != null && c.ImportLevel != null) { error = "--export-level and --import-level are separate runs"; return null; }
         if (c.RenderFloor && c.Headless) { error = "--render-floor measures drawing: it needs the window, leave out --headless"; return null; }
         return c;
     }

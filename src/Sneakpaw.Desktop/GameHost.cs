@@ -42,6 +42,7 @@ public static class GameHost
         }
         if (options.Check.Count > 0) return ReplayCheck.Run(options.Check, content, output, errors);
         if (options.ValidateContent) return ContentValidation.Run(content, output, errors, options.DataDir ?? DataFolder.Default());
+        if (options.ExportLevel != null || options.ImportLevel != null) return Levels.LevelCommands.Run(options, content, output, errors);
         if (options.Screenshot != null && (options.Headless ? "a headless run draws nothing to save" : Screenshot.CheckWritable(options.Screenshot)) is { } why)
         {
             errors.WriteLine($"Sneakpaw: --screenshot: {why}");
@@ -463,6 +464,7 @@ public static class GameHost
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls;
+        private readonly Editor.EditorKeyFeed _editorKeys = new();
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
         private readonly bool _softwareGl;
@@ -519,6 +521,7 @@ public static class GameHost
             _polledAt = at;
             Raylib_cs.Raylib.PollInputEvents();
             _window.Poll();
+            if (Raylib_cs.Raylib.IsFileDropped()) Levels.DroppedLevelFiles.Take(_runtime);
         }
 
         public void FeedPointer(LayoutPointer pointer) => _pointer.Feed(pointer, _window.Area);
@@ -527,6 +530,7 @@ public static class GameHost
         {
             // Pad buttons and keys share the game's controls; the prompts want to know which it was.
             if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
+            _editorKeys.Feed(_runtime);
         }
 
         /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>

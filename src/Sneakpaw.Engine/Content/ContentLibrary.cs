@@ -18,11 +18,15 @@ public sealed class ContentLibrary
     public const string SolutionsFolder = "solutions";
     /// <summary>Level scenes are named by play position: "Level_1" is the first level of the playlist.</summary>
     public const string ScenePrefix = "Level_";
+    /// <summary>The largest content file (a level, a prefab) read, in bytes.</summary>
+    public const int MaxFileBytes = YamlLimits.MaxFileBytes;
 
     private readonly Dictionary<string, ContentPrefab> _prefabs = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> _levels = new(LevelNameOrder.Instance);
     private readonly List<string> _sceneNames = new();
     private ContentException? _tableError;
+    // A level played from outside the folder (a player's level): its id and its text.
+    private string? _soleId, _soleText;
     private HashSet<string> _tags = LayerFile.DefaultTags();
 
     private ContentLibrary(string folder, ComponentTypes types)
@@ -124,6 +128,24 @@ public sealed class ContentLibrary
     public bool HasTag(string tag) => _tags.Contains(tag);
 
     /// <summary>
+    /// Plays one level from outside the folder, <paramref name="levelText"/> under the id
+    /// <paramref name="id"/>, as the only level ("Level_1"), built from this folder's pieces and
+    /// checked as the folder's own levels are. The shipped levels are out of reach.
+    /// </summary>
+    public void PlayOnly(string id, string levelText)
+    {
+        ArgumentNullException.ThrowIfNull(levelText);
+        if (!Playlist.IsValidId(id)) throw new ArgumentException($"'{id}' is not a level id", nameof(id));
+        _soleId = id;
+        _soleText = levelText;
+        _levels.Clear();
+        _levels[id] = Path.Combine(Folder, LevelsFolder, id + ".yaml");
+        Playlist = Playlist.Parse("levels: [" + id + "]\n");
+        _sceneNames.Clear();
+        _sceneNames.Add(SceneNameAt(0));
+    }
+
+    /// <summary>
     /// Gives <paramref name="physics"/> the layer names and the collision matrix of layers.yaml.
     /// A broken table changes nothing (its error fails every level load instead).
     /// </summary>
@@ -186,7 +208,9 @@ public sealed class ContentLibrary
                 throw new ContentException(Playlist.FileName, Playlist.LineOf(at), null, null, $"level '{id}' has no file {LevelsFolder}/{id}.yaml");
             throw new ContentException($"{LevelsFolder}/{id}.yaml", 0, null, null, "no such level file");
         }
-        var src = YamlSource.Load(path, Relative(path));
+        var src = id == _soleId && _soleText != null
+            ? YamlSource.Parse(System.Text.Encoding.UTF8.GetBytes(_soleText), $"{LevelsFolder}/{id}.yaml")
+            : YamlSource.Load(path, Relative(path));
         var roots = new PlanCompiler(this).CompileLevel(src);
         CheckRules(src, roots);
         return roots;
@@ -207,13 +231,20 @@ public sealed class ContentLibrary
             CheckSoundNames(p.Plan);
         }
         CheckPlaylist();
-        foreach (var name in _sceneNames)
-        {
-            foreach (var root in CompileLevel(name)) CheckSoundNames(root);
-            var scene = new Scene(runtime, name);
-            try { BuildLevel(name, scene); }
-            finally { foreach (var root in scene.RootList.ToArray()) root.DestroyNow(); }
-        }
+        foreach (var name in _sceneNames) ValidateLevel(runtime, name);
+    }
+
+    /// <summary>
+    /// Checks one level as <see cref="ValidateAll"/> does (its file, its sounds, a build into a
+    /// scene that is never loaded). Throws the first <see cref="ContentException"/>.
+    /// </summary>
+    public void ValidateLevel(GameRuntime runtime, string sceneName)
+    {
+        if (_tableError != null) throw _tableError;
+        foreach (var root in CompileLevel(sceneName)) CheckSoundNames(root);
+        var scene = new Scene(runtime, sceneName);
+        try { BuildLevel(sceneName, scene); }
+        finally { foreach (var root in scene.RootList.ToArray()) root.DestroyNow(); }
     }
 
     /// <summary>

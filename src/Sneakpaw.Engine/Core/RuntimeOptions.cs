@@ -26,4 +26,9 @@ public sealed class RuntimeOptions
     /// steers nothing until it has finished closing. Only replays of those recordings set it.
     /// </summary>
     public bool LegacyPressTiming { get; init; }
+    /// <summary>A level from outside the content (a player's) that this runtime plays as its only level; null plays the content's own.</summary>
+    public SoleLevel? SoleLevel { get; init; }
 }
+
+/// <summary>A level's id and its YAML text, played with the content's pieces in place of the content's levels.</summary>
+public sealed record SoleLevel(string Id, string Text);

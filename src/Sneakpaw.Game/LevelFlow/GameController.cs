@@ -269,10 +269,14 @@ public sealed class GameController : Behaviour
     /// <summary>Back to the title over the level the progress stands at.</summary>
     public void ReturnToMainMenu()
     {
+        var guest = Guest;
+        Guest = null;
         Progress.LeaveEarlierLevel();
         EndSequences.CloseFailScreen();
         StartSelectedLevel();
         _uiGroup_MainMenu?.Show();
+        // A guest level left for the title goes back to where it came from (the editor, My levels).
+        guest?.Host.OnGuestLevelLeft();
     }
 
     /// <summary>
@@ -281,6 +285,7 @@ public sealed class GameController : Behaviour
     /// </summary>
     public void PlayUnlockedLevel(int index)
     {
+        Guest = null;
         if (index < 0 || index > MaxUnlockedLevelIndex)
         {
             Runtime.Log.Error($"Level {index + 1} is not unlocked yet and was not started");
@@ -291,11 +296,34 @@ public sealed class GameController : Behaviour
         StartSelectedLevel();
     }
 
+    /// <summary>The level from outside the playlist being played, or null for the playlist's.</summary>
+    public GuestLevel? Guest { get; private set; }
+
+    /// <summary>Plays <paramref name="level"/> (its scene registered) without touching the stored progress; Retry replays it.</summary>
+    public void PlayGuestLevel(GuestLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        Progress.LeaveEarlierLevel();
+        Guest = level;
+        EndSequences.CloseFailScreen();
+        StartSelectedLevel();
+    }
+
+    /// <summary>A guest level won: its host hears the time, and the title comes back over the stored progress.</summary>
+    internal void FinishGuestLevel(GuestLevel guest, float? seconds)
+    {
+        Guest = null;
+        TryUnloadCurrentLevelScene(true);
+        _uiGroup_MainMenu?.Show();
+        guest.Host.OnGuestLevelWon(seconds);
+    }
+
     // --- helpers ----------------------------------------------------------------------------
 
     internal void TrackProgress(ProgressEvent e)
     {
-        if (!SuppressProgressEvents) _progressTracker?.TrackProgress(e, SelectedLevelIndex);
+        // A player's own level is not one of the game's: it reports nothing as one.
+        if (!SuppressProgressEvents && Guest == null) _progressTracker?.TrackProgress(e, SelectedLevelIndex);
     }
 
     internal void StopElectricLoop() => SoundManager.Of(Runtime).StopAll(SoundNames.ElectricLoop);

@@ -30,6 +30,15 @@ internal sealed class LevelBestTimes
     /// <summary>A level just loaded has not been started by the player yet.</summary>
     public void ForgetLevelPlayStart() => _levelPlayStartTime = -1f;
 
+    /// <summary>The time from the first move until now, scaled; null when the level was not started. Ends the timing.</summary>
+    public float? TakePlayTime()
+    {
+        if (_levelPlayStartTime < 0) return null;
+        float seconds = _owner.Runtime.Time.FixedTime - _levelPlayStartTime;
+        _levelPlayStartTime = -1f;
+        return seconds;
+    }
+
     public void RecordBestTime(int index)
     {
         if (_levelPlayStartTime < 0) return;

@@ -26,12 +26,30 @@ internal sealed class LevelEndSequences
         var owner = _owner;
         owner.TrackProgress(ProgressEvent.Complete);
         owner.SetLevelRunningNormally(false);
+        if (owner.Guest is { } guest)
+        {
+            SucceedAsGuest(guest);
+            return;
+        }
         owner.BestTimes.RecordBestTime(owner.SelectedLevelIndex);
         owner.Progress.AdvanceAfterWin();
         owner.StopElectricLoop();
         var cat = owner.Runtime.Singletons.Get<Cat>();
         if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
         FinishLevelCallback();
+    }
+
+    // A player's own level: no progress, no best time of a shipped level, no skin bar.
+    private void SucceedAsGuest(GuestLevel guest)
+    {
+        var owner = _owner;
+        float? seconds = owner.BestTimes.TakePlayTime();
+        owner.StopElectricLoop();
+        var cat = owner.Runtime.Singletons.Get<Cat>();
+        if (cat.Exists()) cat!.CatMovement?.SetIsMovementAllowed(false);
+        owner.Feedback.PlayWin();
+        owner.WinCelebration?.Celebrate();
+        owner.FinishGuestLevel(guest, seconds);
     }
 
     private void FinishLevelCallback()

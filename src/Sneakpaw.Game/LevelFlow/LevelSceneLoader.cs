@@ -37,7 +37,7 @@ internal sealed class LevelSceneLoader
         _state = LevelLoadState.LoadingInProgress;
         int sceneIndex = _owner.Progress.ResolveSelectedLevelSceneIndex();
         _sceneIndex = sceneIndex;
-        string name = _owner.GetLevelName(sceneIndex);
+        string name = _owner.Guest?.SceneName ?? _owner.GetLevelName(sceneIndex);
         var scenes = _owner.Runtime.Scenes;
         if (!scenes.IsRegistered(name))
         {

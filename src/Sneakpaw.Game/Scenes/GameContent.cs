@@ -46,6 +46,7 @@ public static class GameContent
             runtime.Log.Error(e.Message);
             return null;
         }
+        if (runtime.Options.SoleLevel is { } sole) library.PlayOnly(sole.Id, sole.Text);
         if (library.TableError != null) runtime.Log.Error("Content: " + library.TableError.Message);
         library.AttachTo(runtime);
         return library;

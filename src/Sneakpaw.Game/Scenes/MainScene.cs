@@ -91,7 +91,9 @@ public static class MainScene
         // Desktop habits: pause, level select, quit question, keys and pads.
         var desktop = DesktopScreens.Build(root, screens, metaScreens);
         // Every card's way out, main button and hold of the level, in one place.
-        CardSetup.Build(root, gc, screens, cosmeticScreens, metaScreens, rewards, desktop);
+        var cards = CardSetup.Build(root, gc, screens, cosmeticScreens, metaScreens, rewards, desktop);
+        // The level editor, from the title's EDIT: its own card, whose way out is its X.
+        Editor.EditorSetup.AddTo(screens.Canvas.Transform, screens.MainMenu, cards);
 
         // Feel: who caught the cat, the joystick under the finger, the win moment.
         root.AddComponent<Sneakpaw.Game.Guards.CaughtCue>();

@@ -9,7 +9,8 @@ namespace Sneakpaw.Game.Tests.Cards;
 /// </summary>
 public sealed class ScreenWalkTests(ITestOutputHelper output)
 {
-    public const int FixedSeed = 6;
+    // A seed whose walk plays a win, a fail and the wheel with the title as it is (a new title button reroutes every walk).
+    public const int FixedSeed = 16;
     public const int FixedSteps = 800;
 
     [Fact]

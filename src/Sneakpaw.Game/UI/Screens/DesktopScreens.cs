@@ -115,12 +115,14 @@ public static class DesktopScreens
     private static UIGroup_LevelSelect BuildLevelSelect(Transform root, ScreenKit kit, UIGroup mainMenu)
     {
         var size = new Vector2(940f, 1420f);
-        var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_LevelSelect", "LEVELS", size);
+        var (screenRt, panelT, panel) = kit.TitledCardScreen(root, "UIGroup_LevelSelect", "LEVELS", size);
         var screen = screenRt.GameObject.AddComponent<UIGroup_LevelSelect>();
+        // The shipped levels' page; My levels (PlayerLevels.MyLevelsSetup) is the other tab.
+        var p = ScreenKit.Element(panelT, "ShippedPage", Centre, size).Transform;
 
         const int columns = 4;
         var tile = new Vector2(180f, 180f);
-        float gap = 30f, gridTop = -330f;
+        float gap = 24f, gridTop = -450f;
         for (int i = 0; i < TilesPerPage; i++)
         {
             int row = i / columns, col = i % columns;
@@ -142,11 +144,12 @@ public static class DesktopScreens
         var pageRt = ScreenKit.Element(p, "Page", new Vector2(0.5f, 0f), new Vector2(300f, 100f), new Vector2(0f, 110f));
         screen._txtPage = ScreenKit.Label(pageRt.Transform, "Text", "", 56f, UIPalette.InkSoft);
 
-        var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
+        var close = ScreenKit.PlainButton(panelT, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
             UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 84f);
         close.OnClick += screen.CloseWithDefaultDelay;
         screen._btnClose = close;
         screen._mainMenu = mainMenu;
+        screen._mine = PlayerLevels.MyLevelsSetup.Build(screen, panelT, p.GameObject, size, mainMenu);
         screen._initialUIControls.Add(panel);
         return screen;
     }

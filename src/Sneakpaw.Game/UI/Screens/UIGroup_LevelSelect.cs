@@ -27,6 +27,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
     public Button? _btnClose;
     /// <summary>The title screen, closed when a level is chosen.</summary>
     public UIGroup? _mainMenu;
+    /// <summary>The My levels tab, when the game keeps player levels.</summary>
+    public PlayerLevels.MyLevelsTab? _mine;
 
     private int _page;
     private readonly List<Action> _tileClicks = new();
@@ -53,6 +55,7 @@ public sealed class UIGroup_LevelSelect : UIGroup
         int current = _levelFlow?.ProgressLevelIndex ?? 0;
         _page = _tiles.Count > 0 ? Math.Min(current / _tiles.Count, PageCount - 1) : 0;
         Refresh();
+        _mine?.OnShown();
     }
 
     /// <summary>Plays logical level <paramref name="index"/> if it is unlocked.</summary>

@@ -1,0 +1,77 @@
+namespace Sneakpaw.Game.Editor;
+
+/// <summary>What the editor's palette places: the game's pieces, one prefab (or a small group) each.</summary>
+public enum PieceKind
+{
+    Wall, HalfWall, Exit, CatStart,
+    StillGuard, TurningGuard, PatrolGuard, Waypoint,
+    Gun, CannonPickup,
+    ElectricFloor, ElectricButton, LaserWall, LaserButton,
+    Cabinet, HidingBox, BreakableWall,
+    PortalEntry, PortalExit, TeleportPad, TeleportExit,
+    Belt, RailCrate, Turntable, CatFood,
+    Plant, Bin, Boxes,
+}
+
+/// <summary>How each kind looks on the editor's plan and what it may carry.</summary>
+public static class PieceKinds
+{
+    public static readonly PieceKind[] All = Enum.GetValues<PieceKind>();
+
+    /// <summary>The palette's short label.</summary>
+    public static string Label(PieceKind k) => k switch
+    {
+        PieceKind.Wall => "WALL", PieceKind.HalfWall => "LOW WALL", PieceKind.Exit => "EXIT", PieceKind.CatStart => "CAT",
+        PieceKind.StillGuard => "GUARD", PieceKind.TurningGuard => "TURNER", PieceKind.PatrolGuard => "PATROL", PieceKind.Waypoint => "WAYPOINT",
+        PieceKind.Gun => "GUN", PieceKind.CannonPickup => "CANNON",
+        PieceKind.ElectricFloor => "LIVE FLOOR", PieceKind.ElectricButton => "POWER BTN", PieceKind.LaserWall => "LASER", PieceKind.LaserButton => "LASER BTN",
+        PieceKind.Cabinet => "CABINET", PieceKind.HidingBox => "BOX", PieceKind.BreakableWall => "BRICKS",
+        PieceKind.PortalEntry => "PORTAL IN", PieceKind.PortalExit => "PORTAL OUT", PieceKind.TeleportPad => "TELEPORT", PieceKind.TeleportExit => "TP EXIT",
+        PieceKind.Belt => "BELT", PieceKind.RailCrate => "RAIL CRATE", PieceKind.Turntable => "TURNTABLE", PieceKind.CatFood => "CAT FOOD",
+        PieceKind.Plant => "PLANT", PieceKind.Bin => "BIN", PieceKind.Boxes => "CRATES",
+        _ => k.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>The footprint a new piece starts with (x by z, in units).</summary>
+    public static (float W, float D) DefaultSize(PieceKind k) => k switch
+    {
+        PieceKind.Wall or PieceKind.HalfWall => (3f, 0.5f),
+        PieceKind.Exit => (3f, 1.5f),
+        PieceKind.ElectricFloor => (2f, 2f),
+        PieceKind.LaserWall => (3f, 0.2f),
+        PieceKind.Cabinet => (1.6f, 1.2f),
+        PieceKind.BreakableWall => (3f, 1f),
+        PieceKind.Belt => (1f, 4f),
+        PieceKind.RailCrate => (4f, 1f),
+        PieceKind.Turntable => (2f, 2f),
+        _ => (0.8f, 0.8f),
+    };
+
+    /// <summary>Kinds whose size the properties card changes (the rest are fixed-size prefabs).</summary>
+    public static bool IsSizable(PieceKind k) => k is PieceKind.Wall or PieceKind.HalfWall or PieceKind.Exit or PieceKind.ElectricFloor or PieceKind.LaserWall or PieceKind.Belt or PieceKind.RailCrate;
+
+    /// <summary>Kinds a level has exactly one of: placing another moves the one there is.</summary>
+    public static bool IsSingle(PieceKind k) => k is PieceKind.CatStart or PieceKind.Exit;
+
+    /// <summary>What a kind links to: a portal entry its exit, a teleport its exit, a laser button its walls, a patrol its waypoints.</summary>
+    public static PieceKind? LinkTarget(PieceKind k) => k switch
+    {
+        PieceKind.PortalEntry => PieceKind.PortalExit,
+        PieceKind.TeleportPad => PieceKind.TeleportExit,
+        PieceKind.LaserButton => PieceKind.LaserWall,
+        PieceKind.PatrolGuard => PieceKind.Waypoint,
+        _ => null,
+    };
+
+    /// <summary>The one number the properties card tunes, with its name, step and range; null for none.</summary>
+    public static (string Name, float Step, float Min, float Max, float Default)? Tuning(PieceKind k) => k switch
+    {
+        PieceKind.TurningGuard => ("turn speed", 10f, 10f, 180f, 50f),
+        PieceKind.PatrolGuard => ("walk speed", 0.25f, 0.5f, 4f, 1.5f),
+        PieceKind.Gun => ("shots a burst", 1f, 1f, 6f, 1f),
+        PieceKind.Belt => ("speed", 10f, 10f, 120f, 40f),
+        PieceKind.Turntable => ("speed", 0.25f, 0.25f, 3f, 0.5f),
+        PieceKind.Waypoint => ("wait (s)", 0.5f, 0f, 5f, 1f),
+        _ => null,
+    };
+}

@@ -1,0 +1,151 @@
+using Sneakpaw.Engine.Input;
+using Sneakpaw.Engine.Replay;
+using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Editor;
+using Sneakpaw.Game.LevelFlow;
+using Sneakpaw.Game.PlayerLevels;
+using Sneakpaw.Game.UI;
+
+namespace Sneakpaw.Game.Tests.Editor;
+
+/// <summary>
+/// The editor as a player uses it, through taps on the screen and the editor's keys: a small
+/// level is built, TEST plays it and a win opens PUBLISH, an edit closes it again, and the
+/// published level with its winning recording is in My levels and proves itself on import.
+/// </summary>
+public sealed class EditorScenarioTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "sneakpaw-editor-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private static Button Tool(UIGroup_Editor e, PieceKind? kind) => e._palette.First(p => p.Kind == kind).Button;
+
+    private static void TapRoom(GameHarness h, UIGroup_Editor e, float x, float z) => h.TapAt(e.ToScreen(x, z));
+
+    private static UIGroup_Editor Open(GameHarness h)
+    {
+        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
+        var editor = h.Find<UIGroup_Editor>();
+        h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnEdit"));
+        h.StepUntil(() => h.IsPressable(Tool(editor, null)), 120, "the editor");
+        return editor;
+    }
+
+    [Fact]
+    public void A_test_run_left_through_the_pause_menu_comes_back_to_the_editor_unwon()
+    {
+        using var h = new GameHarness(dataFolder: _data);
+        var editor = Open(h);
+        h.Tap(editor._btnTest!);
+        h.StepUntil(() => h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, 200, "the test run");
+        h.TapWhenReady(h.Named<Button>("HudPauseButton"));
+        var pause = h.Find<Sneakpaw.Game.UI.Screens.UIGroup_Pause>();
+        h.TapWhenReady(pause._btnMainMenu!);
+        h.StepUntil(() => h.IsPressable(editor._btnTest!), 120, "back in the editor");
+        Assert.Null(h.Controller.Guest);
+        Assert.False(editor.Session.CanPublish);
+        Assert.Equal(1, editor.Session.Attempts);
+        Assert.StartsWith("Not won", editor._txtStatus!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_built_with_taps_and_keys_is_won_in_test_published_and_proven()
+    {
+        using var h = new GameHarness(dataFolder: _data);
+        var editor = Open(h);
+        var s = editor.Session;
+
+        // Place a plant off the path with the palette and a tap, then a wall beside the path.
+        h.Tap(Tool(editor, PieceKind.Plant));
+        TapRoom(h, editor, 3f, 0f);
+        Assert.Contains(s.Level.Pieces, p => p.Kind == PieceKind.Plant && p.X == 3f && p.Z == 0f);
+        h.Tap(Tool(editor, PieceKind.Wall));
+        TapRoom(h, editor, -3f, 2f);
+        var wall = Assert.Single(s.Level.Pieces, p => p.Kind == PieceKind.Wall);
+        Assert.Equal((-3f, 2f), (wall.X, wall.Z));
+        // The piece is drawn where the finger went down.
+        Assert.True(h.Named<RectTransform>("Piece " + wall.Id).ScreenRect.Contains(editor.ToScreen(-3f, 2f)));
+        Assert.False(h.Named<RectTransform>("Piece " + wall.Id).ScreenRect.Contains(editor.ToScreen(-3f, -2f)));
+
+        // R turns the selected wall; Ctrl+Z takes it back; Ctrl+Y does it again.
+        EditorKeys.Of(h.Runtime).Report(EditorKey.Rotate);
+        h.Step();
+        Assert.Equal((0.5f, 3f), (s.Selected!.W, s.Selected.D));
+        EditorKeys.Of(h.Runtime).Report(EditorKey.Undo);
+        h.Step();
+        Assert.Equal((3f, 0.5f), (s.Selected!.W, s.Selected.D));
+        EditorKeys.Of(h.Runtime).Report(EditorKey.Redo);
+        h.Step();
+        Assert.Equal((0.5f, 3f), (s.Selected!.W, s.Selected.D));
+
+        // A duplicate, deleted again with the Delete key; the select tool picks the plant and a drag moves it.
+        EditorKeys.Of(h.Runtime).Report(EditorKey.Duplicate);
+        h.Step();
+        Assert.Equal(2, s.Level.Pieces.Count(p => p.Kind == PieceKind.Wall));
+        EditorKeys.Of(h.Runtime).Report(EditorKey.Delete);
+        h.Step();
+        Assert.Single(s.Level.Pieces, p => p.Kind == PieceKind.Wall);
+        h.Tap(Tool(editor, null));
+        h.Runtime.PressTouch(editor.ToScreen(3f, 0f));
+        h.Step();
+        for (int i = 1; i <= 10; i++) { h.Runtime.MoveTouch(editor.ToScreen(3f, -0.2f * i)); h.Step(); }
+        h.Runtime.ReleaseTouch();
+        h.Step(2);
+        Assert.Contains(s.Level.Pieces, p => p.Kind == PieceKind.Plant && p.X == 3f && p.Z == -2f);
+
+        // PUBLISH is refused before a win.
+        h.Tap(editor._btnPublish!);
+        Assert.False(s.CanPublish);
+        Assert.Contains("Win this version", editor._txtStatus!.Value, StringComparison.Ordinal);
+
+        // TEST plays it at once; walking up wins; back in the editor PUBLISH is open.
+        h.Tap(editor._btnTest!);
+        h.StepUntil(() => h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, 200, "the test run");
+        var pointer = LayoutPointer.Of(h.Runtime);
+        pointer.SetControl(ControlButton.Up, true);
+        h.StepUntil(() => editor.GameObject.ActiveInHierarchy, 900, "back in the editor after the win");
+        pointer.SetControl(ControlButton.Up, false);
+        h.Step(2);
+        Assert.True(s.CanPublish, editor._txtStatus!.Value);
+        Assert.Equal(1, s.Attempts);
+
+        // An edit closes PUBLISH; undoing it is an edit too: the version must be won again.
+        h.Tap(Tool(editor, PieceKind.Bin));
+        TapRoom(h, editor, -3f, -5f);
+        Assert.False(s.CanPublish);
+        EditorKeys.Of(h.Runtime).Report(EditorKey.Undo);
+        h.Step();
+        Assert.False(s.CanPublish);
+
+        // Won again, published: the level and its winning recording are in My levels, and it proves itself.
+        h.StepUntil(() => h.IsPressable(editor._btnTest!), 60, "TEST ready");
+        h.Tap(editor._btnTest!);
+        h.StepUntil(() => h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, 200, "the second test run");
+        pointer.SetControl(ControlButton.Up, true);
+        h.StepUntil(() => editor.GameObject.ActiveInHierarchy, 900, "back in the editor");
+        pointer.SetControl(ControlButton.Up, false);
+        h.Step(2);
+        Assert.True(s.CanPublish, editor._txtStatus!.Value);
+        h.Tap(editor._btnPublish!);
+        Assert.Contains("Published", editor._txtStatus!.Value, StringComparison.Ordinal);
+        var store = new PlayerLevelStore(_data);
+        var entry = Assert.Single(store.List());
+        Assert.Equal(editor.LevelId, entry.Id);
+        var bundle = store.Bundle(entry.Id);
+        var content = Sneakpaw.Game.Scenes.GameContent.FindFolder(new RuntimeOptions())!;
+        Assert.True(LevelProof.Check(content, bundle).IsWon);
+        Assert.Contains("prefab: Plant", bundle.LevelText, StringComparison.Ordinal);
+
+        // EXPORT writes the shareable file; it imports into another player's fresh folder.
+        h.Tap(editor._btnExport!);
+        var file = Path.Combine(_data, "exports", entry.Id + LevelBundle.Extension);
+        Assert.True(File.Exists(file), editor._txtStatus!.Value);
+        var other = new PlayerLevelStore(Path.Combine(_data, "other"));
+        Assert.Null(LevelSharing.Import(LevelBundle.Load(file), content, other, replace: false, out _));
+        Assert.Equal(entry.Id, Assert.Single(other.List()).Id);
+    }
+}
