@@ -150,7 +150,7 @@ public static class GameHost
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor,
-                options.FrameOrder, options.FrameCap);
+                options.FrameOrder, options.FrameCap, options.FullDetail);
             if (front == null)
             {
                 SoundManager.Of(runtime);
@@ -479,7 +479,7 @@ public static class GameHost
         private long _presents;
 
         public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool fullscreen, bool renderFloor = false,
-            FrameOrderMode order = FrameOrderMode.Auto, int? frameCap = null)
+            FrameOrderMode order = FrameOrderMode.Auto, int? frameCap = null, bool fullDetail = false)
         {
             _capOverride = frameCap;
             _fixedScale = fixedScale;
@@ -490,7 +490,7 @@ public static class GameHost
             runtime.SetService(new SoundManager(_sound));
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
             _fonts = new FontLibrary(content, runtime.Log);
-            _scene = new SceneRenderer(_textures);
+            _scene = new SceneRenderer(_textures, fullDetail);
             _overlay = new OverlayPainter(_fonts, _textures);
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);

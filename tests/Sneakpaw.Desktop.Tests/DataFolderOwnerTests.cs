@@ -57,7 +57,12 @@ public class DataFolderOwnerTests
     public async Task Two_copies_started_together_one_plays_the_other_is_refused_and_the_progress_stays()
     {
         using var f = new HostileFolder();
-        File.WriteAllText(Prefs(f), """{"LastLevelIndex": 3, "MaxUnlockedLevelIndex": 4}""");
+        // Progress stored under the shipped level order, so the start moves nothing.
+        var seeded = new Preferences(f.Data, new EngineLog(null, echoToStandardError: false));
+        var playlist = Sneakpaw.Engine.Content.Playlist.LoadFrom(Replay.SolutionTests.ContentFolder)!;
+        LevelOrderMigration.Run(seeded, playlist.Ids, playlist.Former);
+        seeded.SetInt(GameController.IOKey_LastLevelIndex, 3);
+        seeded.SetInt(GameController.IOKey_MaxUnlockedLevelIndex, 4);
         var program = Path.Combine(AppContext.BaseDirectory, "Sneakpaw.Desktop.dll");
         // Long enough that the second is surely refused while the first still holds the folder.
         string[] args = ["--headless", "--frames", "60000", "--fixed-step", "--data-dir", f.Data];

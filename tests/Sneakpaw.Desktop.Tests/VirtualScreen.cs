@@ -72,3 +72,12 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (VirtualScreen.FindXvfb() == null && !VirtualScreen.InCi) Skip = "needs Xvfb (apt-get install xvfb libgl1-mesa-dri)";
     }
 }
+
+/// <summary>A theory that needs a virtual X screen: skipped, visibly, where Xvfb is not installed (outside CI, which must have it).</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (VirtualScreen.FindXvfb() == null && !VirtualScreen.InCi) Skip = "needs Xvfb (apt-get install xvfb libgl1-mesa-dri)";
+    }
+}

@@ -37,9 +37,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
     private Vector3 _lightColor = Vector3.One, _ambient = new(0.45f, 0.45f, 0.5f);
 
-    public SceneRenderer(TextureLibrary textures)
+    /// <summary>How far a small round shape's outline may fall inside the finest one's, in pixels.</summary>
+    internal const float DetailTolerancePixels = 0.5f;
+    private readonly float _detailTolerance;
+
+    /// <param name="fullDetail">every round shape at its finest, however small on screen (for comparing pictures)</param>
+    public SceneRenderer(TextureLibrary textures, bool fullDetail = false)
     {
         _textures = textures;
+        _detailTolerance = fullDetail ? 0f : DetailTolerancePixels;
         _lit = new LitShader();
         _meshes = new MeshLibrary();
         _instances = new ShapeInstances(_meshes);
@@ -203,6 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _transparentCount = 0;
         _instances.Begin();
+        _instances.SetDetail(_camPos, _pixelSpan, _orthographic, _detailTolerance);
         var meshes = registry.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {

@@ -32,9 +32,10 @@ internal sealed unsafe class ShapeInstances : IDisposable
         public Vector4 Uv;
     }
 
-    private sealed class Group(PrimitiveShape shape, uint texture)
+    private sealed class Group(PrimitiveShape shape, int detail, uint texture)
     {
         public readonly PrimitiveShape Shape = shape;
+        public readonly int Detail = detail;
         public readonly uint Texture = texture;
         public Instance[] Pending = new Instance[64];
         public Instance[] Uploaded = new Instance[64];
@@ -51,6 +52,10 @@ internal sealed unsafe class ShapeInstances : IDisposable
     private readonly MeshLibrary _meshes;
 
     private readonly bool _keepAlpha;
+    // This frame's view for choosing a round shape's detail; no tolerance keeps every one at the finest.
+    private Vector3 _eye;
+    private float _pixelSpan, _tolerance;
+    private bool _orthographic;
 
     /// <param name="keepAlpha">true for see-through shapes: the colour's alpha reaches the blend (opaque ones draw at 1)</param>
     public ShapeInstances(MeshLibrary meshes, bool keepAlpha = false)
@@ -69,13 +74,27 @@ internal sealed unsafe class ShapeInstances : IDisposable
         }
     }
 
+    /// <summary>
+    /// Round shapes added from now on take the coarsest detail whose outline stays within
+    /// <paramref name="tolerancePixels"/> of the finest where they lie: <paramref name="pixelSpan"/>
+    /// is the world size of a pixel per unit of distance from <paramref name="eye"/> (outright when
+    /// <paramref name="orthographic"/>). A tolerance of 0 draws all at the finest.
+    /// </summary>
+    public void SetDetail(Vector3 eye, float pixelSpan, bool orthographic, float tolerancePixels)
+    {
+        _eye = eye;
+        _pixelSpan = pixelSpan;
+        _orthographic = orthographic;
+        _tolerance = tolerancePixels;
+    }
+
     /// <summary>Adds a shape unless it lies wholly outside <paramref name="view"/>; false when skipped.</summary>
     public bool Add(PrimitiveShape shape, uint texture, in Matrix4x4 world, EColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit, in ViewFrustum view)
     {
         if (!InView(_meshes, shape, world, view, out var model)) return false;
         var half = MeshLibrary.HalfExtents(shape);
-        var g = GroupOf(shape, texture);
-        if (g.Count == g.Pending.Length) Array.Resize(ref g.Pending, g.Count * 2);
+        var g = GroupOf(shape, DetailOf(shape, model), texture);
+        if (g.Count == g.Pending.Length) Grow(g);
         ref var inst = ref g.Pending[g.Count++];
         inst.Model = model;
         g.Top = MathF.Max(g.Top, model.M42 + half.X * MathF.Abs(model.M12) + half.Y * MathF.Abs(model.M22) + half.Z * MathF.Abs(model.M32));
@@ -87,6 +106,18 @@ internal sealed unsafe class ShapeInstances : IDisposable
         // The engine's texture v runs up; Raylib's images run down, hence the flip of v.
         inst.Uv = new Vector4(uvScale.X, uvScale.Y, uvOffset.X, -uvOffset.Y);
         return true;
+    }
+
+    /// <summary>The detail of a round shape from its radius on screen: its widest axis, unit shapes being 0.5 across.</summary>
+    private int DetailOf(PrimitiveShape shape, in Matrix4x4 model)
+    {
+        if (_tolerance <= 0f || MeshLibrary.IsFlat(shape)) return 0;
+        float ax = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float ay = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float az = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        float radius = 0.5f * MathF.Sqrt(MathF.Max(ax, MathF.Max(ay, az)));
+        float pixel = _orthographic ? _pixelSpan : _pixelSpan * MathF.Max(1e-4f, Vector3.Distance(_eye, model.Translation) - radius);
+        return pixel > 0f ? MeshLibrary.Detail(shape, radius / pixel, _tolerance) : 0;
     }
 
     /// <summary>Whether a unit shape under <paramref name="world"/> reaches into <paramref name="view"/>; <paramref name="model"/> is its draw matrix in Raylib's space.</summary>
@@ -141,7 +172,7 @@ internal sealed unsafe class ShapeInstances : IDisposable
         {
             var g = _groups[_order[k]];
             Upload(g);
-            var mesh = _meshes.Get(g.Shape);
+            var mesh = _meshes.Get(g.Shape, g.Detail);
             bool textured = g.Texture != whiteTexture;
             lit.UseInstanced(MeshLibrary.IsFlat(g.Shape), textured);
             if (textured) Rlgl.EnableTexture(g.Texture);
@@ -194,16 +225,40 @@ internal sealed unsafe class ShapeInstances : IDisposable
         g.UploadedCount = g.Count;
     }
 
-    private Group GroupOf(PrimitiveShape shape, uint texture)
+    private Group GroupOf(PrimitiveShape shape, int detail, uint texture)
     {
         for (int i = 0; i < _groups.Count; i++)
         {
             var g = _groups[i];
-            if (g.Shape == shape && g.Texture == texture) return g;
+            if (g.Shape == shape && g.Detail == detail && g.Texture == texture) return g;
         }
-        var added = new Group(shape, texture);
-        _groups.Add(added);
-        return added;
+        // A round shape's every detail is made with its first: a shape that shrinks or grows on
+        // screen in play moves between groups that already exist.
+        Group? asked = null;
+        int details = MeshLibrary.IsFlat(shape) ? 1 : MeshLibrary.DetailLevels;
+        for (int d = 0; d < details; d++)
+        {
+            var added = new Group(shape, d, texture);
+            _groups.Add(added);
+            if (d == detail) asked = added;
+        }
+        return asked!;
+    }
+
+    /// <summary>
+    /// Doubles the room of a group and of its shape's other details, both its arrays: the shapes
+    /// that fill one detail now may fill another later, and that must not allocate then.
+    /// </summary>
+    private void Grow(Group g)
+    {
+        int size = g.Pending.Length * 2;
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var s = _groups[i];
+            if (s.Shape != g.Shape || s.Texture != g.Texture) continue;
+            if (s.Pending.Length < size) Array.Resize(ref s.Pending, size);
+            if (s.Uploaded.Length < size) Array.Resize(ref s.Uploaded, size);
+        }
     }
 
     public void Dispose()

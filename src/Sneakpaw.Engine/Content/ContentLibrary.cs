@@ -270,7 +270,20 @@ public sealed class ContentLibrary
         foreach (var id in _levels.Keys)
             if (Playlist.IndexOf(id) < 0)
                 throw new ContentException($"{LevelsFolder}/{id}.yaml", 0, null, null, $"the level is not in {Playlist.FileName}: add '{id}' to its levels list");
+        var solutions = Path.Combine(Folder, SolutionsFolder);
+        if (!Directory.Exists(solutions)) return;
+        foreach (var path in Directory.EnumerateFiles(solutions, "*.replay").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            int cut = name.IndexOf(ShortcutInfix, StringComparison.Ordinal);
+            var id = cut >= 0 ? name[..cut] : name;
+            if (Playlist.IndexOf(id) < 0)
+                throw new ContentException(Relative(path), 0, null, null, $"no level '{id}' in {Playlist.FileName} for this replay (a solution is ID.replay, a shortcut ID{ShortcutInfix}NAME.replay)");
+        }
     }
+
+    /// <summary>What names a shortcut: ID.shortcut-NAME.replay, a way around the level's idea that must not win.</summary>
+    public const string ShortcutInfix = ".shortcut-";
 
     /// <summary>
     /// Without a playlist the levels are levels/Level_N.yaml, N from 1 up without a gap: the game

@@ -13,6 +13,7 @@ namespace Sneakpaw.Engine.Content;
 ///   - walls
 /// loop: walls              # the loop plays this level and every one after it
 /// former: [first-steps, ~] # old position → id; ~ for a level that is gone
+/// par: { first-steps: 4.5 } # seconds from the first move to the exit, for the medals
 /// </code>
 /// </summary>
 public sealed partial class Playlist
@@ -25,6 +26,7 @@ public sealed partial class Playlist
     private readonly List<int> _lines = new();
     private readonly List<string?> _former = new();
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _par = new(StringComparer.Ordinal);
 
     private Playlist() { }
 
@@ -35,6 +37,9 @@ public sealed partial class Playlist
     /// <summary>The level at each position of the order before ids (null: a level no longer in the game).</summary>
     public IReadOnlyList<string?> Former => _former;
     public int Count => _ids.Count;
+
+    /// <summary>The par time of <paramref name="id"/> in seconds (first move to exit), or null when the playlist gives none.</summary>
+    public float? ParOf(string id) => _par.TryGetValue(id, out var s) ? s : null;
 
     /// <summary>The line of playlist.yaml that names the level at <paramref name="position"/>.</summary>
     public int LineOf(int position) => _lines[position];
@@ -72,7 +77,7 @@ public sealed partial class Playlist
     {
         var p = new Playlist();
         if (src.Root == null) throw new ContentException(src.File, 0, null, null, "the playlist is empty: it needs a 'levels' list");
-        YamlNode? loopNode = null;
+        YamlNode? loopNode = null, parNode = null;
         bool sawLevels = false;
         foreach (var (keyNode, value) in src.Mapping(src.Root, null, null, "the playlist").Children)
         {
@@ -97,7 +102,8 @@ public sealed partial class Playlist
                     foreach (var item in src.Sequence(value, null, key, "a list of level ids or ~").Children)
                         p._former.Add(YamlSource.IsNull(item) ? null : src.Scalar(item, null, key, "a level id or ~"));
                     break;
-                default: throw src.Error(keyNode, null, key, "unknown key; expected levels, loop or former");
+                case "par": parNode = value; break;
+                default: throw src.Error(keyNode, null, key, "unknown key; expected levels, loop, former or par");
             }
         }
         if (!sawLevels || p._ids.Count == 0) throw new ContentException(src.File, 0, null, "levels", "the playlist names no levels");
@@ -108,6 +114,17 @@ public sealed partial class Playlist
             p.LoopStart = p.IndexOf(loop);
             if (p.LoopStart < 0) throw src.Error(loopNode, null, "loop", $"'{loop}' is not in the levels list");
         }
+        if (parNode != null)
+            foreach (var (idNode, secondsNode) in src.Mapping(parNode, null, "par", "level id → seconds").Children)
+            {
+                var id = YamlSource.KeyText(idNode);
+                if (p.IndexOf(id) < 0) throw src.Error(idNode, null, "par", $"'{ContentException.Short(id, 60)}' is not in the levels list");
+                var text = src.Scalar(secondsNode, null, "par." + id, "seconds");
+                if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds)
+                    || !float.IsFinite(seconds) || seconds <= 0f || seconds > 3600f)
+                    throw src.Error(secondsNode, null, "par." + id, $"'{ContentException.Short(text, 40)}' is not a time in seconds (more than 0, at most 3600)");
+                p._par[id] = seconds;
+            }
         if (src.Root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("former"), out var formerNode) && formerNode is YamlSequenceNode seq)
             for (int i = 0; i < p._former.Count; i++)
                 if (p._former[i] is { } id && p.IndexOf(id) < 0)

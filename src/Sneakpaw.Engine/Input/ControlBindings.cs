@@ -85,6 +85,8 @@ public sealed class ControlBindings
     /// <summary>True while the next key (or pad button) pressed is to be bound instead of acted on.</summary>
     public bool IsCapturing => _capture != null;
     public ControlButton? CaptureControl => _capture?.Control;
+    /// <summary>True while waiting for a pad button (keys still act then; Back gives up the wait).</summary>
+    public bool IsCapturingPad => _capture is { Pad: true };
     /// <summary>What the last capture was refused for, or null.</summary>
     public string? LastRefusal { get; private set; }
 
@@ -104,7 +106,15 @@ public sealed class ControlBindings
     public void CaptureKey(int key)
     {
         if (_capture is not { } c) return;
-        if (c.Pad) return;
+        if (c.Pad)
+        {
+            // Esc gives up waiting for a pad button: a player may have no pad to press.
+            if (key != KeyEscape) return;
+            _capture = null;
+            LastRefusal = null;
+            Captured?.Invoke(null);
+            return;
+        }
         _capture = null;
         if (key == KeyEscape && c.Control != ControlButton.Back) { LastRefusal = null; Captured?.Invoke(null); return; }
         LastRefusal = BindKey(c.Control, c.Slot, key);

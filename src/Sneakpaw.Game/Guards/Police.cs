@@ -140,7 +140,11 @@ public sealed class Police : Behaviour
         var gc = _levelFlow;
         if (gc == null || !gc.IsLevelRunningNormally) return;
         var cat = Runtime.Singletons.Get<Cat>();
-        if (!cat.Exists() || cat!.IsInTheSafeArea() || !CanSeeCat()) return;
+        if (!cat.Exists()) return;
+        // Seen in a cabinet still counts against an unseen run, so the sight test comes first.
+        bool sees = CanSeeCat();
+        if (sees) gc.NoteCatSighted();
+        if (cat!.IsInTheSafeArea() || !sees) return;
 
         cat.SetCatched();
         Runtime.GetService<Attempts.AttemptRecorder>()?.NoteSeen(this, cat);

@@ -140,6 +140,8 @@ public sealed class GameController : Behaviour
     public int MaxUnlockedLevelIndex => Progress.MaxUnlockedLevelIndex;
 
     public const string IOKey_BestTimeMs = "BestTimeMs";
+    /// <summary>1 once the level at that logical index was won with no guard ever having the cat in view.</summary>
+    public const string IOKey_UnseenWin = "UnseenWin";
     /// <summary>1 when the level's best time was made at the assist speed.</summary>
     public const string IOKey_BestTimeAssisted = "BestTimeAssisted";
 
@@ -192,6 +194,18 @@ public sealed class GameController : Behaviour
     /// <summary>The best time of logical level <paramref name="index"/> in seconds, or null before it was first won.</summary>
     public float? GetBestTime(int index) => BestTimes.GetBestTime(index);
     public bool IsBestTimeAssisted(int index) => BestTimes.IsBestTimeAssisted(index);
+
+    /// <summary>Par times by logical level, from the playlist (a level past them, or without one, has none).</summary>
+    public IReadOnlyList<float?> _parSeconds = Array.Empty<float?>();
+
+    /// <summary>The par time of logical level <paramref name="index"/> in seconds, or null when it has none.</summary>
+    public float? GetParTime(int index) => index >= 0 && index < _parSeconds.Count ? _parSeconds[index] : null;
+
+    /// <summary>Whether logical level <paramref name="index"/> was ever won without a guard having the cat in view.</summary>
+    public bool WasWonUnseen(int index) => BestTimes.WasWonUnseen(index);
+
+    /// <summary>A guard has the cat in view this frame (the cat may be safe in a cabinet): the run is no longer unseen.</summary>
+    public void NoteCatSighted() => BestTimes.NoteCatSighted();
 
     // --- loading ----------------------------------------------------------------------------
 

@@ -4,12 +4,14 @@ namespace Sneakpaw.Game.LevelFlow;
 
 /// <summary>
 /// Best times per logical level, timed in scaled game time from the first move to the exit, so
-/// pauses and the menu do not count.
+/// pauses and the menu do not count; and whether a level was ever won unseen, no guard having had
+/// the cat in view at any moment of the run (not even in a cabinet).
 /// </summary>
 internal sealed class LevelBestTimes
 {
     private readonly GameController _owner;
     private float _levelPlayStartTime = -1f;
+    private bool _catSighted;
 
     public LevelBestTimes(GameController owner) => _owner = owner;
 
@@ -27,8 +29,19 @@ internal sealed class LevelBestTimes
 
     public void MarkLevelPlayStart() => _levelPlayStartTime = _owner.Runtime.Time.FixedTime;
 
-    /// <summary>A level just loaded has not been started by the player yet.</summary>
-    public void ForgetLevelPlayStart() => _levelPlayStartTime = -1f;
+    /// <summary>A level just loaded has not been started by the player yet, nor the cat seen in it.</summary>
+    public void ForgetLevelPlayStart()
+    {
+        _levelPlayStartTime = -1f;
+        _catSighted = false;
+    }
+
+    /// <summary>A guard has the cat in view (caught or not) in this run of the level.</summary>
+    public void NoteCatSighted() => _catSighted = true;
+
+    public bool WasWonUnseen(int index) => _owner.Runtime.Preferences.GetInt(UnseenKey(index), 0) == 1;
+
+    private static string UnseenKey(int index) => GameController.IOKey_UnseenWin + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The time from the first move until now, scaled; null when the level was not started. Ends the timing.</summary>
     public float? TakePlayTime()
@@ -47,6 +60,7 @@ internal sealed class LevelBestTimes
         _levelPlayStartTime = -1f;
         var key = BestTimeKey(index);
         int best = runtime.Preferences.GetInt(key, -1);
+        if (!_catSighted) runtime.Preferences.SetInt(UnseenKey(index), 1);
         if (best >= 0 && ms >= best) return;
         runtime.Preferences.SetInt(key, ms);
         // Timed in game time, a slowed run is no faster; it is marked so the player knows it was assisted.

@@ -91,7 +91,7 @@ public static class LevelOrderMigration
     }
 
     /// <summary>Keys that end in a logical level index and belong to that level.</summary>
-    public static readonly string[] PerLevelKeys = [GameController.IOKey_BestTimeMs, GameController.IOKey_BestTimeAssisted];
+    public static readonly string[] PerLevelKeys = [GameController.IOKey_BestTimeMs, GameController.IOKey_BestTimeAssisted, GameController.IOKey_UnseenWin];
 
     /// <summary>
     /// Where a player at stored position <paramref name="position"/> goes: the first position of

@@ -58,6 +58,7 @@ public static class MainScene
         {
             gc._levelIds = playlist.Ids;
             gc._formerLevelIds = playlist.Former;
+            gc._parSeconds = playlist.Ids.Select(playlist.ParOf).ToArray();
             // The playlist says where the loop's pool starts; it must leave the pool non-empty.
             if (playlist.LoopStart < gc._numOfLevels) gc._loopingLevelBaseIndex = playlist.LoopStart;
         }

@@ -236,6 +236,30 @@ public sealed class GameHarness : IDisposable
         return deg < 0f ? deg + 360f : deg;
     }
 
+    /// <summary>The play position (logical index) of the shipped level <paramref name="id"/>, by the playlist.</summary>
+    public static int PositionOf(string id)
+    {
+        var folder = GameContent.FindFolder(new RuntimeOptions()) ?? throw new InvalidOperationException("no content folder");
+        int at = Sneakpaw.Engine.Content.Playlist.LoadFrom(folder)?.IndexOf(id) ?? -1;
+        return at >= 0 ? at : throw new ArgumentException($"the shipped playlist has no level '{id}'", nameof(id));
+    }
+
+    /// <summary>
+    /// Marks the preferences as written under the shipped level order, so progress a test seeds
+    /// next is read as it stands (without it, it would be a save from before level ids, and moved).
+    /// </summary>
+    public static void StoreShippedOrder(GameRuntime runtime)
+    {
+        var playlist = Sneakpaw.Engine.Content.Playlist.LoadFrom(GameContent.FindFolder(runtime.Options)!)!;
+        LevelOrderMigration.Run(runtime.Preferences, playlist.Ids, playlist.Former);
+    }
+
+    /// <summary>The level number the player sees for the shipped level <paramref name="id"/> (its position + 1).</summary>
+    public static int NumberOf(string id) => PositionOf(id) + 1;
+
+    /// <summary>The scene name ("Level_N") the shipped level <paramref name="id"/> plays as.</summary>
+    public static string SceneOf(string id) => "Level_" + NumberOf(id).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The main scene in test mode at level <paramref name="levelNumber"/> (1-based, as its file), playing.</summary>
     public static GameHarness PlayingLevel(int levelNumber)
     {

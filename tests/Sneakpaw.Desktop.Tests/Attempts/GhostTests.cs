@@ -88,7 +88,7 @@ public class GhostTests
         int level = rec.Current!.Level;
         Assert.Equal(1, rec.LossStreak(level));
         var ghost = GhostOf(run);
-        using (run.Runtime.Enter()) Assert.True(ghost.ShowSolution("Level_4", level));
+        using (run.Runtime.Enter()) Assert.True(ghost.ShowSolution(Sneakpaw.Engine.Content.ContentLibrary.SceneNameAt(Sneakpaw.Engine.Content.Playlist.LoadFrom(SolutionTests.ContentFolder)!.IndexOf("first-guard")), level));
         PlayAgain(run, level);
         var live = rec.Current!;
         for (int k = 0; k < 200; k++)

@@ -34,7 +34,7 @@ public sealed class SessionReplayTests : IDisposable
         using var rt = new GameRuntime(GameHost.TapedRuntimeOptions(h.Seed, h.ClockUtc, 540, 960, SolutionTests.ContentFolder, true, false));
         var pointer = LayoutPointer.Of(rt);
         Sneakpaw.Engine.Audio.SoundManager.Of(rt);
-        GameHost.LoadScenes(rt, 3);
+        GameHost.LoadScenes(rt, Sneakpaw.Engine.Content.Playlist.LoadFrom(SolutionTests.ContentFolder)!.IndexOf("first-guard"));
         var cat = new List<Vector3>();
         using (var recorder = new ReplayRecorder(file, new ReplayHeader { GameVersion = GameHost.GameVersion, ContentHash = "test", Seed = h.Seed, LevelId = "first-guard", Level = -1, ClockUtc = h.ClockUtc }, pointer))
         {

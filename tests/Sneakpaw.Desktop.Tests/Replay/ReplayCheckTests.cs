@@ -26,12 +26,12 @@ public sealed class ReplayCheckTests : IDisposable
     [Fact]
     public void Every_file_gets_its_outcome_line_and_all_won_exits_zero()
     {
-        var (code, output, _) = Check(Solution("first-steps"), Solution("safe-ground"));
+        var (code, output, _) = Check(Solution("first-steps"), Solution("walls"));
         Assert.Equal(GameHost.ExitWon, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         Assert.StartsWith("first-steps.replay: outcome: won at ", lines[0]);
-        Assert.StartsWith("safe-ground.replay: outcome: won at ", lines[1]);
+        Assert.StartsWith("walls.replay: outcome: won at ", lines[1]);
         Assert.Contains("x real time)", lines[1]);
     }
 
@@ -39,7 +39,7 @@ public sealed class ReplayCheckTests : IDisposable
     public void A_replay_that_ends_before_the_level_fails_the_check_and_the_rest_still_play()
     {
         // The solution's header and 100 quiet frames: the title, never the level's end.
-        var lines = File.ReadAllLines(Solution("safe-ground"));
+        var lines = File.ReadAllLines(Solution("walls"));
         int body = Array.IndexOf(lines, "frames") + 1;
         var cut = lines.Take(body).Concat(["0.016666668", "idle 99", "end 100"]);
         string shortTape = Path.Combine(_dir, "short.replay");

@@ -53,8 +53,9 @@ public sealed class ReplayTests : IDisposable
     public void A_scripted_headless_recording_replays_bit_for_bit_to_the_same_outcome()
     {
         var file = File("l4.replay");
-        // Level 4: tap PLAY, then steer round the guard's gap with two strokes.
-        var rec = Run("--headless", "--level", "3", "--record", file, "--touch", "tap:270,730@30",
+        // The first guard: tap PLAY, then steer round the guard's gap with two strokes.
+        string level = Sneakpaw.Engine.Content.Playlist.LoadFrom(SolutionTests.ContentFolder)!.IndexOf("first-guard").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var rec = Run("--headless", "--level", level, "--record", file, "--touch", "tap:270,730@30",
             "--touch", "drag:270,480>-642,480@60-136", "--touch", "drag:270,480>270,-1584@142-314");
         Assert.Equal(0, rec.Code);
         Assert.Contains("outcome: won at ", rec.Out);

@@ -16,9 +16,15 @@ public class SolutionTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var id in Playlist.LoadFrom(ContentFolder)!.Ids) data.Add(id);
+        foreach (var id in LevelIds()) data.Add(id);
         return data;
     }
+
+    public static IReadOnlyList<string> LevelIds() => Playlist.LoadFrom(ContentFolder)!.Ids;
+
+    public static IEnumerable<string> ShortcutNames()
+        => Directory.GetFiles(Path.Combine(ContentFolder, "solutions"), "*" + ContentLibrary.ShortcutInfix + "*" + ReplayText.Extension)
+            .Order(StringComparer.Ordinal).Select(f => Path.GetFileNameWithoutExtension(f)!);
 
     private static ReplayTape SolutionOf(string level)
     {
@@ -40,6 +46,158 @@ public class SolutionTests
         Assert.True(outcome is { Kind: LevelOutcomeKind.Won }, $"{level}: {outcome?.ToString() ?? "the solution ends before the level does"}");
     }
 
+    /// <summary>
+    /// A player never presses at the recorded frame: the play after the PLAY tap, shifted later by
+    /// a few frames, still wins (every wait in it has room).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_solution_still_wins_with_its_play_shifted_after_the_PLAY_tap(string level)
+    {
+        var tape = SolutionOf(level);
+        var failures = new List<string>();
+        foreach (int shift in ShiftedFrames)
+        {
+            using var run = new GameHost.HeadlessReplay(Shifted(tape, shift), ContentFolder);
+            while (run.Watch.Outcome == null && run.Step()) { }
+            // The recording ends on the frame it won; the shifted play gets the frames it was moved by.
+            for (int i = 0; i < 60 && run.Watch.Outcome == null; i++) run.StepIdle(GameHost.FixedDelta);
+            if (run.Watch.Outcome is not { Kind: LevelOutcomeKind.Won }) failures.Add($"+{shift}: {run.Watch.Outcome?.ToString() ?? "no outcome"}");
+        }
+        Assert.True(failures.Count == 0, $"{level} shifted by frames: {string.Join("; ", failures)}");
+    }
+
+    /// <summary>
+    /// Every wait the solution makes (the finger up for at least <see cref="WaitFrames"/> frames
+    /// after PLAY) has room: the rest of the play, started a quarter second earlier or later, still
+    /// wins, so each window is at least half a second wide.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Levels))]
+    public void Every_wait_in_the_solution_has_half_a_second_of_room(string level)
+    {
+        Skip.If(TightWaits.TryGetValue(level, out var tight), $"{level}: {tight}");
+        var tape = SolutionOf(level);
+        var failures = new List<string>();
+        foreach (var (start, length) in Waits(tape))
+            foreach (int by in new[] { -WaitRoom, WaitRoom })
+            {
+                if (length + by < StrokeGap) continue;
+                using var run = new GameHost.HeadlessReplay(Rewaited(tape, start, length, by), ContentFolder);
+                while (run.Watch.Outcome == null && run.Step()) { }
+                for (int i = 0; i < 60 && run.Watch.Outcome == null; i++) run.StepIdle(GameHost.FixedDelta);
+                if (run.Watch.Outcome is not { Kind: LevelOutcomeKind.Won })
+                    failures.Add($"the wait at frame {start} ({length} frames) {(by < 0 ? "cut" : "drawn out")} by {WaitRoom}: {run.Watch.Outcome?.ToString() ?? "no outcome"}");
+            }
+        Assert.True(failures.Count == 0, $"{level}: {string.Join("; ", failures)}");
+    }
+
+    /// <summary>
+    /// Solutions whose waits are still tighter than half a second, as measured; each must be
+    /// recorded again with its waits in the middle of their windows (or the level given room), and
+    /// then leaves this list.
+    /// </summary>
+    public static readonly Dictionary<string, string> TightWaits = new()
+    {
+        ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
+        ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
+        ["brick-cell"] = "the firing pause at frame 115 cut by a quarter second misses the wall",
+        ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
+        ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
+        ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
+        ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
+        ["teleport-chain"] = "the wait at frame 215 cut short meets the patrol",
+    };
+
+    /// <summary>A quarter second either way: a window of half a second.</summary>
+    public const int WaitRoom = 15;
+    /// <summary>Shorter finger-up runs only separate two strokes.</summary>
+    public const int WaitFrames = 20;
+    /// <summary>Two strokes need this many frames between them to stay two.</summary>
+    public const int StrokeGap = 6;
+
+    /// <summary>The solution's waits after the PLAY tap: (first quiet frame, number of quiet frames) with the finger up.</summary>
+    public static List<(int Start, int Length)> Waits(ReplayTape tape)
+    {
+        var waits = new List<(int, int)>();
+        bool played = false, down = false;
+        int quietFrom = -1;
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            var events = tape.Events(f);
+            if (events.Length > 0)
+            {
+                if (played && !down && quietFrom >= 0 && f - quietFrom >= WaitFrames) waits.Add((quietFrom, f - quietFrom));
+                foreach (var e in events)
+                {
+                    if (e.Kind == ReplayEventKind.Down) down = true;
+                    else if (e.Kind == ReplayEventKind.Up) { down = false; played = true; }
+                }
+                quietFrom = down ? -1 : f + 1;
+            }
+        }
+        return waits;
+    }
+
+    /// <summary><paramref name="tape"/> with the quiet run at <paramref name="start"/> made <paramref name="by"/> frames longer (or shorter).</summary>
+    public static ReplayTape Rewaited(ReplayTape tape, int start, int length, int by)
+    {
+        var changed = new ReplayTape(tape.Header);
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            if (by < 0 && f >= start && f < start - by) continue;
+            changed.AddFrame(tape.Delta(f));
+            foreach (var e in tape.Events(f)) changed.AddEvent(e);
+            if (by > 0 && f == start) for (int i = 0; i < by; i++) changed.AddFrame(tape.Delta(f));
+        }
+        return changed;
+    }
+
+    /// <summary>Shifts checked: the ends of 1 to 12 frames and two between, to keep the run short.</summary>
+    public static readonly int[] ShiftedFrames = [1, 4, 8, 12];
+
+    /// <summary><paramref name="tape"/> with <paramref name="frames"/> quiet frames after the first finger lift (the PLAY tap).</summary>
+    public static ReplayTape Shifted(ReplayTape tape, int frames)
+    {
+        var shifted = new ReplayTape(tape.Header);
+        bool inserted = false;
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            shifted.AddFrame(tape.Delta(f));
+            bool lift = false;
+            foreach (var e in tape.Events(f))
+            {
+                shifted.AddEvent(e);
+                lift |= e.Kind == ReplayEventKind.Up;
+            }
+            if (lift && !inserted)
+            {
+                for (int i = 0; i < frames; i++) shifted.AddFrame(tape.Delta(f));
+                inserted = true;
+            }
+        }
+        return shifted;
+    }
+
+    /// <summary>Par: the solution's time from the first move to the exit, plus a quarter, rounded up to half a second.</summary>
+    public static float ParFor(float solutionSeconds) => MathF.Ceiling(solutionSeconds * 1.25f * 2f) / 2f;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_par_time_is_the_solutions_time_with_a_margin(string level)
+    {
+        var tape = SolutionOf(level);
+        using var run = new GameHost.HeadlessReplay(tape, ContentFolder);
+        while (run.Watch.Outcome == null && run.Step()) { }
+        var gc = run.Runtime.Scenes.FindFirst<GameController>()!;
+        int position = Playlist.LoadFrom(ContentFolder)!.IndexOf(level);
+        float solution = gc.GetBestTime(position) ?? throw new InvalidOperationException($"{level}: the solution set no time");
+        float expected = ParFor(solution);
+        Assert.True(gc.GetParTime(position) == expected,
+            $"{level}: par {gc.GetParTime(position)?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}, but its solution takes {solution:0.00} s: write '{level}: {expected.ToString(System.Globalization.CultureInfo.InvariantCulture)}' under par in playlist.yaml");
+        Assert.True(solution <= expected, $"{level}: the solution itself misses par");
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Standing_still_from_the_moment_the_player_can_act_is_safe_for_3_seconds(string level)
@@ -54,6 +212,63 @@ public class SolutionTests
         double from = run.Watch.Seconds;
         while (run.Watch.Seconds - from < 3.0) run.StepIdle(GameHost.FixedDelta);
         Assert.True(run.Watch.Outcome == null, $"{level}: standing still from {from:0.00} s: {run.Watch.Outcome}");
+    }
+
+    /// <summary>Every shortcut, content/solutions/ID.shortcut-NAME.replay, by file name without the extension.</summary>
+    public static TheoryData<string> Shortcuts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in ShortcutNames()) data.Add(name);
+        return data;
+    }
+
+    /// <summary>
+    /// A shortcut tries the obvious way around what the level teaches (walking beside the belt,
+    /// past the guard without the cabinet); the level is only a puzzle if that loses.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shortcuts))]
+    public void Each_shortcut_fails(string shortcut)
+    {
+        string level = shortcut[..shortcut.IndexOf(ContentLibrary.ShortcutInfix, StringComparison.Ordinal)];
+        var tape = ReplayText.Load(Path.Combine(ContentFolder, "solutions", shortcut + ReplayText.Extension));
+        Assert.True(tape.Header.LevelId == level, $"{shortcut} plays level '{tape.Header.LevelId}', not '{level}'");
+        using var run = new GameHost.HeadlessReplay(tape, ContentFolder);
+        while (run.Watch.Outcome == null && run.Step()) { }
+        Assert.False(run.Watch.Outcome is { Kind: LevelOutcomeKind.Won }, $"{shortcut} wins {level}: {run.Watch.Outcome}; the level does not need what it teaches");
+    }
+
+    /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
+    public static readonly string[] WithoutShortcutYet =
+    [
+        "first-steps",
+        "walls",
+        "patrol-cabinet",
+        "two-guards",
+        "bank-shot",
+        "red-hot-guns",
+        "gun-target",
+        "cabinet-lesson",
+        "hiding-box",
+        "box-and-power",
+        "brick-wall",
+        "bullet-portal",
+        "teleport-chain",
+        "brick-cell",
+        "shove-the-crate",
+        "factory-run",
+        "back-turned",
+        "box-under-turner",
+        "everything-at-once",
+    ];
+
+    [Fact]
+    public void Every_level_ships_a_shortcut_that_must_fail()
+    {
+        var with = ShortcutNames().Select(s => s[..s.IndexOf(ContentLibrary.ShortcutInfix, StringComparison.Ordinal)]).ToHashSet();
+        var missing = LevelIds().Where(l => !with.Contains(l)).ToArray();
+        Assert.True(missing.Order().SequenceEqual(WithoutShortcutYet.Order()),
+            $"without a shortcut: {string.Join(", ", missing)}; listed as such: {string.Join(", ", WithoutShortcutYet)}");
     }
 
     private static string FindRepositoryContent()

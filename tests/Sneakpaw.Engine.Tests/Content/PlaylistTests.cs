@@ -45,6 +45,8 @@ public sealed class PlaylistTests : IDisposable
         { "a former level not listed", "levels: [alpha, beta]\nformer:\n  - alpha\n  - delta\n", "playlist.yaml:4:5: field 'former': 'delta' is not in the levels list (write ~ for a level that is gone)" },
         { "an unknown key", "levels: [alpha, beta]\norder: [beta]\n", "playlist.yaml:2:1: field 'order': unknown key" },
         { "no levels", "loop: alpha\n", "playlist.yaml: field 'levels': the playlist names no levels" },
+        { "a par for a level not listed", "levels: [alpha, beta]\npar:\n  alpha: 4\n  gamma: 5\n", "playlist.yaml:4:3: field 'par': 'gamma' is not in the levels list" },
+        { "a par that is not a time", "levels: [alpha, beta]\npar:\n  alpha: soon\n", "playlist.yaml:3:10: field 'par.alpha': 'soon' is not a time in seconds" },
     };
 
     [Theory]
@@ -70,9 +72,23 @@ public sealed class PlaylistTests : IDisposable
     }
 
     [Fact]
+    public void A_shortcut_or_solution_of_a_level_not_in_the_playlist_is_reported()
+    {
+        Levels("alpha");
+        _folder.Write(Playlist.FileName, "levels: [alpha]\n");
+        _folder.Write("solutions/alpha.shortcut-around.replay", "");
+        using var rt = new TestRuntime();
+        _folder.Open().ValidateAll(rt.Runtime);
+        _folder.Write("solutions/ghost.shortcut-around.replay", "");
+        var e = Assert.Throws<ContentException>(() => _folder.Open().ValidateAll(rt.Runtime));
+        Assert.StartsWith("solutions/ghost.shortcut-around.replay: no level 'ghost' in playlist.yaml", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Former_positions_name_the_level_that_stood_there_or_none()
     {
-        var p = Playlist.Parse("levels: [a, b, c]\nformer: [c, ~, a]\n");
+        var p = Playlist.Parse("levels: [a, b, c]\nformer: [c, ~, a]\npar: { b: 6.5 }\n");
+        Assert.Equal((null, 6.5f), (p.ParOf("a"), p.ParOf("b")));
         Assert.Equal((2, -1, 0, -1), (p.FromFormerIndex(0), p.FromFormerIndex(1), p.FromFormerIndex(2), p.FromFormerIndex(3)));
         Assert.Equal(0, p.LoopStart);
     }

@@ -113,6 +113,21 @@ public class ControlBindingsTests
         Assert.Equal(KeyW, b.Key(ControlButton.Up, 0));
     }
 
+    [Fact]
+    public void Esc_gives_up_waiting_for_a_pad_button_and_other_keys_do_not()
+    {
+        // A player without a pad must not be stuck on the Controls card.
+        var b = new ControlBindings();
+        string? said = "none";
+        b.Captured += refusal => said = refusal;
+        b.BeginCapture(ControlButton.Up, 0, pad: true);
+        b.CaptureKey(ControlBindings.KeyUp);
+        Assert.True(b.IsCapturingPad);
+        b.CaptureKey(ControlBindings.KeyEscape);
+        Assert.False(b.IsCapturing);
+        Assert.Null(said);
+    }
+
     private sealed class Sink(List<ReplayEvent> into) : IReplayEventSink
     {
         public void OnEvent(in ReplayEvent e) => into.Add(e);

@@ -10,7 +10,7 @@ namespace Sneakpaw.Game.Tests.Cards;
 public sealed class ScreenWalkTests(ITestOutputHelper output)
 {
     // A seed whose walk plays a win, a fail and the wheel with the title as it is (a new title button reroutes every walk).
-    public const int FixedSeed = 16;
+    public const int FixedSeed = 3;
     public const int FixedSteps = 800;
 
     [Fact]

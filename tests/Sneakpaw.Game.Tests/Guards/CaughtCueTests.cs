@@ -9,9 +9,9 @@ public class CaughtCueTests
 {
     [Theory]
     // Level 4's only guard, seen walking into the gap it watches.
-    [InlineData(3, "Level_4", "Still guard", new[] { 2.5f, 3f })]
+    [InlineData(2, "Level_3", "Still guard", new[] { 2.5f, 3f })]
     // Level 8 has two: through the middle gap to the turning one; the patrol up the room is not named.
-    [InlineData(7, "Level_8", "Turning guard", new[] { 2.5f, -0.5f, -1f, -0.5f, -1.5f, -4f })]
+    [InlineData(8, "Level_9", "Turning guard", new[] { 2.5f, -0.5f, -1f, -0.5f, -1.5f, -4f })]
     public void The_cue_names_the_guard_that_saw_the_cat_with_a_mark_over_it_and_a_line_from_its_eye(
         int level, string scene, string guardName, float[] route)
     {

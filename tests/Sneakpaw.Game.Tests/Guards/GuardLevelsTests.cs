@@ -9,11 +9,11 @@ namespace Sneakpaw.Game.Tests.Guards;
 public class GuardLevelsTests
 {
     [Theory]
-    [InlineData(3, "Level_4", 1)]
+    [InlineData(2, "Level_3", 1)]
     [InlineData(4, "Level_5", 1)]
     [InlineData(5, "Level_6", 1)]
-    [InlineData(6, "Level_7", 1)]
-    [InlineData(7, "Level_8", 2)]
+    [InlineData(7, "Level_8", 1)]
+    [InlineData(8, "Level_9", 2)]
     public void Each_guard_level_loads_with_its_guards_and_fans(int logicalLevel, string scene, int guards)
     {
         using var h = new GameHarness(testModeLevelIndex: logicalLevel);
@@ -34,10 +34,10 @@ public class GuardLevelsTests
     }
 
     [Fact]
-    public void Level_4_walking_into_the_watched_gap_is_caught()
+    public void First_guard_walking_into_the_watched_gap_is_caught()
     {
-        using var h = new GameHarness(testModeLevelIndex: 3);
-        h.StepUntilPlaying("Level_4");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("first-guard"));
+        h.StepUntilPlaying(GameHarness.SceneOf("first-guard"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         // The wall in front of the guard cuts the left edge of its fan short.
         var fan = guard._policeVision!.Fan!;
@@ -50,22 +50,22 @@ public class GuardLevelsTests
     }
 
     [Fact]
-    public void Level_4_the_left_gap_leads_round_behind_the_guard_to_the_exit()
+    public void First_guard_the_left_gap_leads_round_behind_the_guard_to_the_exit()
     {
-        using var h = new GameHarness(testModeLevelIndex: 3);
-        h.StepUntilPlaying("Level_4");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("first-guard"));
+        h.StepUntilPlaying(GameHarness.SceneOf("first-guard"));
         Assert.True(h.SteerTo(-2.5f, -2f));
         Assert.True(h.SteerTo(-2.5f, 3f));
         Assert.False(h.SteerTo(-2.5f, 7f)); // the exit ends the level on the way
         Assert.Equal(CatState.Normal, h.Cat.CurState);
-        Assert.Equal(4, h.Controller.SelectedLevelIndex);
+        Assert.Equal(GameHarness.NumberOf("first-guard"), h.Controller.SelectedLevelIndex);
     }
 
     [Fact]
-    public void Level_7_the_cabinet_keeps_the_cat_while_the_guard_walks_past()
+    public void Patrol_cabinet_the_cabinet_keeps_the_cat_while_the_guard_walks_past()
     {
-        using var h = new GameHarness(testModeLevelIndex: 6);
-        h.StepUntilPlaying("Level_7");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("patrol-cabinet"));
+        h.StepUntilPlaying(GameHarness.SceneOf("patrol-cabinet"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         // Put the cat straight into the cabinet and watch a whole patrol loop go by.
         h.Cat.Transform.Position = new Vector3(1f, h.CatPosition.Y, 0.5f);

@@ -10,8 +10,8 @@ public class BeforeThePlayerCanActTests
     [Fact]
     public void A_guard_with_the_cat_in_full_view_behind_the_menu_does_not_catch_it_until_PLAY()
     {
-        using var h = new GameHarness(testModeLevelIndex: 3); // Level 4: a still guard at (2.5, 4) looking down the screen
-        h.StepUntil(() => h.LoadedLevelName == "Level_4" && h.Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, 30, "Level_4 loaded");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("first-guard")); // a still guard at (2.5, 4) looking down the screen
+        h.StepUntil(() => h.LoadedLevelName == GameHarness.SceneOf("first-guard") && h.Runtime.Scenes.FindFirst<Cat>() is { CurState: CatState.Normal }, 30, "first-guard loaded");
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         h.Cat.Transform.Position = new Vector3(2.5f, h.CatPosition.Y, 1.5f); // right in front of it
         h.Step(120);

@@ -50,12 +50,14 @@ public sealed class LevelOrderMigrationTests : IDisposable
         prefs.SetInt(IOKey_BestTimeMs + 1, 5000);     // b
         prefs.SetInt(IOKey_BestTimeMs + 2, 7000);     // c
         prefs.SetInt(IOKey_BestTimeMs + 3, 9000);     // d, dropped below
+        prefs.SetInt(IOKey_UnseenWin + 2, 1);          // c
         prefs.SetInt(IOKey_LoopingLevelIndex + 5, 4);
         string[] current = ["a", "c", "b", "e"];
 
         Assert.True(LevelOrderMigration.Run(prefs, current, Numbered));
         Assert.Equal((7000, 5000, -1), (prefs.GetInt(IOKey_BestTimeMs + 1, -1), prefs.GetInt(IOKey_BestTimeMs + 2, -1), prefs.GetInt(IOKey_BestTimeMs + 3, -1)));
         Assert.False(prefs.HasKey(IOKey_LoopingLevelIndex + 5));
+        Assert.Equal((1, false), (prefs.GetInt(IOKey_UnseenWin + 1, 0), prefs.HasKey(IOKey_UnseenWin + 2)));
         // Finished a, b, c: e is next; d (unlocked before, now gone) unlocks nothing more.
         Assert.Equal((3, 3), (prefs.GetInt(IOKey_LastLevelIndex), prefs.GetInt(IOKey_MaxUnlockedLevelIndex)));
 

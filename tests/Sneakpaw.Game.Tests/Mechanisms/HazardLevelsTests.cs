@@ -28,9 +28,9 @@ public class HazardLevelsTests
     }
 
     [Fact]
-    public void Level_13_the_guard_is_shocked_on_the_floor_then_the_power_goes_off_and_the_cat_crosses()
+    public void Power_under_guard_the_guard_is_shocked_on_the_floor_then_the_power_goes_off_and_the_cat_crosses()
     {
-        using var h = Open(13);
+        using var h = Open(GameHarness.NumberOf("power-under-guard"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         var floor = h.Runtime.Scenes.FindFirst<Electricity>()!;
         Assert.False(floor.IsActive);
@@ -45,16 +45,17 @@ public class HazardLevelsTests
         Assert.True(floor.IsActive, "stepping off leaves the power on");
         Assert.True(h.SteerTo(-2.5f, -5.5f));
         Assert.False(floor.IsActive);
-        Assert.True(h.SteerTo(0f, -2.5f));
-        Assert.True(h.SteerTo(0f, 2f));
-        Assert.False(h.SteerTo(0f, 7f));
-        Won(h, 13);
+        // Up through both doorways; the upper one is the guard's post.
+        Assert.True(h.SteerTo(0.5f, -2.5f));
+        Assert.True(h.SteerTo(0.5f, 2f));
+        Assert.False(h.SteerTo(0.5f, 7f));
+        Won(h, GameHarness.NumberOf("power-under-guard"));
     }
 
     [Fact]
-    public void Level_13_walking_onto_the_live_floor_shocks_the_cat_and_shows_the_shocked_image()
+    public void Power_under_guard_walking_onto_the_live_floor_shocks_the_cat_and_shows_the_shocked_image()
     {
-        using var h = Open(13);
+        using var h = Open(GameHarness.NumberOf("power-under-guard"));
         Assert.True(h.SteerTo(-2.5f, -5.5f));
         Assert.True(h.SteerTo(0f, -2.5f));
         Assert.False(h.SteerTo(0f, 0f));
@@ -66,9 +67,9 @@ public class HazardLevelsTests
     private static float Heading(Police guard) => GameHarness.HeadingOf(guard.Transform);
 
     [Fact]
-    public void Level_15_the_cat_runs_for_the_cabinet_while_the_view_is_away_and_waits_there_in_full_view()
+    public void Cabinet_lesson_the_cat_runs_for_the_cabinet_while_the_view_is_away_and_waits_there_in_full_view()
     {
-        using var h = Open(15);
+        using var h = Open(GameHarness.NumberOf("cabinet-lesson"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         var cabinet = h.Runtime.Scenes.FindFirst<Cabinet>()!;
 
@@ -94,13 +95,13 @@ public class HazardLevelsTests
         Assert.True(h.SteerTo(2.5f, 1.5f));
         Assert.True(h.SteerTo(2.5f, 4.5f));
         Assert.False(h.SteerTo(0.5f, 7f));
-        Won(h, 15);
+        Won(h, GameHarness.NumberOf("cabinet-lesson"));
     }
 
     [Fact]
-    public void Level_15_leaving_the_cabinet_in_view_is_caught()
+    public void Cabinet_lesson_leaving_the_cabinet_in_view_is_caught()
     {
-        using var h = Open(15);
+        using var h = Open(GameHarness.NumberOf("cabinet-lesson"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(-2.5f, -4f));
         WaitUntil(h, () => Heading(guard) is > 255f and < 270f, 600, "the view turned away");
@@ -113,9 +114,9 @@ public class HazardLevelsTests
     }
 
     [Fact]
-    public void Level_16_with_the_box_the_cat_keeps_still_in_the_guards_path_and_walks_on_behind_it()
+    public void Hiding_box_with_the_box_the_cat_keeps_still_in_the_guards_path_and_walks_on_behind_it()
     {
-        using var h = Open(16);
+        using var h = Open(GameHarness.NumberOf("hiding-box"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(2.5f, -6f));
         WaitUntil(h, () => h.Cat.IsCurrentlyHidingInBox, 5, "hiding as soon as the cat stands still");
@@ -137,13 +138,13 @@ public class HazardLevelsTests
         Assert.Equal(CatState.Normal, h.Cat.CurState);
 
         Assert.False(h.SteerTo(0f, 7f));
-        Won(h, 16);
+        Won(h, GameHarness.NumberOf("hiding-box"));
     }
 
     [Fact]
-    public void Level_16_moving_in_the_guards_view_with_the_box_is_caught()
+    public void Hiding_box_moving_in_the_guards_view_with_the_box_is_caught()
     {
-        using var h = Open(16);
+        using var h = Open(GameHarness.NumberOf("hiding-box"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(2.5f, -6f));
         Assert.True(h.SteerTo(-0.8f, -3.5f));
@@ -159,9 +160,9 @@ public class HazardLevelsTests
     }
 
     [Fact]
-    public void Level_17_the_cat_switches_the_power_off_hidden_in_the_box_and_crosses()
+    public void Box_and_power_the_cat_switches_the_power_off_hidden_in_the_box_and_crosses()
     {
-        using var h = Open(17);
+        using var h = Open(GameHarness.NumberOf("box-and-power"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         var floor = h.Runtime.Scenes.FindFirst<Electricity>()!;
         h.Step();
@@ -178,13 +179,13 @@ public class HazardLevelsTests
         WaitUntil(h, () => guard.Transform.Forward.X > 0.9f && guard.Transform.Position.X > -1.5f, 900, "the guard walking east");
         Assert.True(h.SteerTo(-2f, 3.2f));
         Assert.False(h.SteerTo(-1f, 7f));
-        Won(h, 17);
+        Won(h, GameHarness.NumberOf("box-and-power"));
     }
 
     [Fact]
-    public void Level_17_walking_onto_the_live_floor_with_the_box_is_shocked()
+    public void Box_and_power_walking_onto_the_live_floor_with_the_box_is_shocked()
     {
-        using var h = Open(17);
+        using var h = Open(GameHarness.NumberOf("box-and-power"));
         Assert.True(h.SteerTo(2.5f, -5f));
         Assert.True(h.SteerTo(0f, -3.5f));
         Assert.True(h.SteerTo(0f, -1f));
@@ -196,9 +197,9 @@ public class HazardLevelsTests
     }
 
     [Fact]
-    public void Level_14_the_floor_button_clears_the_line_of_fire_and_the_guns_bullet_opens_the_exit()
+    public void Gun_target_the_floor_button_clears_the_line_of_fire_and_the_guns_bullet_opens_the_exit()
     {
-        using var h = Open(14);
+        using var h = Open(GameHarness.NumberOf("gun-target"));
         LaserWallButton floorButton = null!, target = null!;
         foreach (var b in h.Runtime.Scenes.FindAll<LaserWallButton>())
             if (b._canOnlyTouchedByBullet) target = b; else floorButton = b;
@@ -220,6 +221,6 @@ public class HazardLevelsTests
 
         Assert.True(h.SteerTo(0f, 1f));
         Assert.False(h.SteerTo(0f, 6f));
-        Won(h, 14);
+        Won(h, GameHarness.NumberOf("gun-target"));
     }
 }

@@ -10,10 +10,10 @@ namespace Sneakpaw.Game.Tests.Mechanisms;
 public sealed class WallPortalLevelsTests
 {
     [Fact]
-    public void Level_18_the_standing_wall_hides_the_cat_in_the_guards_line_and_the_cannon_opens_it()
+    public void Brick_wall_the_standing_wall_hides_the_cat_in_the_guards_line_and_the_cannon_opens_it()
     {
-        using var h = new GameHarness(testModeLevelIndex: 17);
-        h.StepUntilPlaying("Level_18");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("brick-wall"));
+        h.StepUntilPlaying(GameHarness.SceneOf("brick-wall"));
         var wall = h.Find<BreakableWall>();
         Assert.True(h.SteerTo(0f, -2.5f)); // over the cannon, facing the wall
         Assert.True(h.Cat.CurState == CatState.Normal);
@@ -31,10 +31,10 @@ public sealed class WallPortalLevelsTests
     }
 
     [Fact]
-    public void Level_19_only_a_shot_through_the_portal_switches_the_exits_laser_off()
+    public void Bullet_portal_only_a_shot_through_the_portal_switches_the_exits_laser_off()
     {
-        using var h = new GameHarness(testModeLevelIndex: 18);
-        h.StepUntilPlaying("Level_19");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("bullet-portal"));
+        h.StepUntilPlaying(GameHarness.SceneOf("bullet-portal"));
         var laser = h.Find<LaserWall>();
         var portal = h.Find<BulletPortalEnter>();
         int passes = 0;
@@ -47,14 +47,14 @@ public sealed class WallPortalLevelsTests
         h.StepUntil(() => !laser.IsActive, 150, "the bullet comes out in the sealed room and hits the target");
         Assert.True(passes >= 1);
         Assert.False(h.SteerTo(-2.5f, 7f)); // the exit ends the level on the way
-        Assert.Contains(("level_finish", 18), h.ProgressEvents);
+        Assert.Contains(("level_finish", GameHarness.PositionOf("bullet-portal")), h.ProgressEvents);
     }
 
     [Fact]
-    public void Level_20_the_pads_carry_the_cat_up_and_each_exit_opens_as_it_goes()
+    public void Teleport_chain_the_pads_carry_the_cat_up_and_each_exit_opens_as_it_goes()
     {
-        using var h = new GameHarness(testModeLevelIndex: 19);
-        h.StepUntilPlaying("Level_20");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("teleport-chain"));
+        h.StepUntilPlaying(GameHarness.SceneOf("teleport-chain"));
         var pads = h.Runtime.Scenes.FindAll<Teleport_Enter>();
         Assert.Equal(2, pads.Count);
         Assert.All(pads, p => Assert.NotNull(p.RelatedExit));

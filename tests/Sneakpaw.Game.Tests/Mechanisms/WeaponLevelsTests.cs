@@ -28,8 +28,8 @@ public class WeaponLevelsTests
     [Fact]
     public void Picking_up_the_cannon_previews_the_catalogues_first_skin_and_widens_the_steering_radius_to_80()
     {
-        using var h = new GameHarness(testModeLevelIndex: 8);
-        h.StepUntilPlaying("Level_9");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("bank-shot"));
+        h.StepUntilPlaying(GameHarness.SceneOf("bank-shot"));
         var cosmetics = h.Runtime.Scenes.FindFirst<CosmeticsSystem>()!;
         Assert.Null(cosmetics.PreviewSkin);
         Assert.Equal(50f, h.Cat.CatMovement!._movementTouchMaxRadius);
@@ -41,10 +41,10 @@ public class WeaponLevelsTests
     }
 
     [Fact]
-    public void Level_9_a_shot_banked_off_the_slanted_wall_takes_the_guard_round_the_corner()
+    public void Bank_shot_a_shot_banked_off_the_slanted_wall_takes_the_guard_round_the_corner()
     {
-        using var h = new GameHarness(testModeLevelIndex: 8);
-        h.StepUntilPlaying("Level_9");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("bank-shot"));
+        h.StepUntilPlaying(GameHarness.SceneOf("bank-shot"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(-1f, -4.5f));
         Assert.True(h.Cat.IsShootingCannonActive);
@@ -56,7 +56,7 @@ public class WeaponLevelsTests
         Assert.Equal(CatState.Normal, h.Cat.CurState);
         Assert.True(h.SteerTo(-1.5f, 5.5f));
         Assert.False(h.SteerTo(3.5f, 6f)); // the exit ends the level on the way
-        StepUntilWon(h, 9);
+        StepUntilWon(h, GameHarness.NumberOf("bank-shot"));
     }
 
     private static AutomaticGun Gun(GameHarness h, string name)
@@ -83,24 +83,24 @@ public class WeaponLevelsTests
     private static void Hold(GameHarness h, int frames) => Aim(h, Vector2.Zero, frames);
 
     [Fact]
-    public void Level_10_crossing_in_the_gaps_between_bursts_reaches_the_exit()
+    public void Red_hot_guns_crossing_in_the_gaps_between_bursts_reaches_the_exit()
     {
-        using var h = new GameHarness(testModeLevelIndex: 9);
-        h.StepUntilPlaying("Level_10");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("red-hot-guns"));
+        h.StepUntilPlaying(GameHarness.SceneOf("red-hot-guns"));
         Assert.True(h.SteerTo(0f, -4.6f));
         WaitForGap(h, Gun(h, "Lower gun"));
         Assert.True(h.SteerTo(0f, 0f));
         WaitForGap(h, Gun(h, "Upper gun"));
         Assert.False(h.SteerTo(0f, 5.5f)); // the exit ends the level on the way
         Assert.Equal(CatState.Normal, h.Cat.CurState);
-        StepUntilWon(h, 10);
+        StepUntilWon(h, GameHarness.NumberOf("red-hot-guns"));
     }
 
     [Fact]
-    public void Level_10_walking_into_a_burst_is_a_red_hot_hit()
+    public void Red_hot_guns_walking_into_a_burst_is_a_red_hot_hit()
     {
-        using var h = new GameHarness(testModeLevelIndex: 9);
-        h.StepUntilPlaying("Level_10");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("red-hot-guns"));
+        h.StepUntilPlaying(GameHarness.SceneOf("red-hot-guns"));
         Assert.True(h.SteerTo(0f, -4.6f));
         var gun = Gun(h, "Lower gun");
         h.StepUntil(() => gun.State == AutomaticGunState.InsideBurst, 200, "lower gun firing");
@@ -111,10 +111,10 @@ public class WeaponLevelsTests
     }
 
     [Fact]
-    public void Level_11_the_cannon_clears_both_guards_from_out_of_their_sight()
+    public void Cannon_two_guards_the_cannon_clears_both_guards_from_out_of_their_sight()
     {
-        using var h = new GameHarness(testModeLevelIndex: 10);
-        h.StepUntilPlaying("Level_11");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("cannon-two-guards"));
+        h.StepUntilPlaying(GameHarness.SceneOf("cannon-two-guards"));
         var turner = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Turning guard");
         var patrol = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Exit guard");
         Assert.True(h.SteerTo(-2.5f, -4.5f));
@@ -135,14 +135,14 @@ public class WeaponLevelsTests
 
         Assert.True(h.SteerTo(-1f, 3.5f));
         Assert.False(h.SteerTo(3f, 6.2f));
-        StepUntilWon(h, 11);
+        StepUntilWon(h, GameHarness.NumberOf("cannon-two-guards"));
     }
 
     [Fact]
-    public void Level_12_cross_the_guns_gap_then_pass_the_patrol_behind_its_back()
+    public void Gun_and_patrol_cross_the_guns_gap_then_pass_the_patrol_behind_its_back()
     {
-        using var h = new GameHarness(testModeLevelIndex: 11);
-        h.StepUntilPlaying("Level_12");
+        using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("gun-and-patrol"));
+        h.StepUntilPlaying(GameHarness.SceneOf("gun-and-patrol"));
         var patrol = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(0f, -5.6f));
         WaitForGap(h, Gun(h, "Corridor gun"));
@@ -151,6 +151,6 @@ public class WeaponLevelsTests
         HoldUntil(h, () => patrol.Transform.Position.X > 0.6f && patrol.Transform.Forward.X > 0.9f, 600, "the guard walking east past the door");
         Assert.False(h.SteerTo(0f, 6f, tolerance: 0.1f));
         Assert.Equal(CatState.Normal, h.Cat.CurState);
-        StepUntilWon(h, 12);
+        StepUntilWon(h, GameHarness.NumberOf("gun-and-patrol"));
     }
 }

@@ -27,6 +27,7 @@ public sealed class MenuAllocationTests
     {
         using var h = new GameHarness(beforeLoad: rt =>
         {
+            GameHarness.StoreShippedOrder(rt);
             rt.Preferences.SetInt(GameController.IOKey_LastLevelIndex, 2);
             rt.Preferences.SetInt(GameController.IOKey_MaxUnlockedLevelIndex, 2);
         });

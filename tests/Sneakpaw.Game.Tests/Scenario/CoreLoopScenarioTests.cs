@@ -79,16 +79,25 @@ public sealed class CoreLoopScenarioTests
     [Fact]
     public void The_cabinet_is_safe_ground_while_the_cat_is_inside_it()
     {
-        using var h = new GameHarness(testModeLevelIndex: 2);   // Level_3
-        h.StepUntilPlaying("Level_3");
-        Assert.True(h.SteerTo(2.6f, -4.5f));
-        Assert.True(h.SteerTo(2.6f, -1f));
-        Assert.True(h.SteerTo(0f, -1f));
+        // The cabinet lesson: a guard turns in the middle of the hall, the cabinet stands on the left.
+        using var h = GameHarness.PlayingLevel(GameHarness.NumberOf("cabinet-lesson"));
+        var guard = h.Runtime.Scenes.FindFirst<Sneakpaw.Game.Guards.Police>()!;
+        void WhenHisBackIsTurned()
+        {
+            h.Release();
+            h.StepUntil(() => GameHarness.HeadingOf(guard.Transform) is > 300f and < 320f, 600, "the guard facing away from the cabinet");
+        }
+        Assert.True(h.SteerTo(-2.6f, -4.2f), $"at {h.CatPosition}");
+        WhenHisBackIsTurned();
+        Assert.True(h.SteerTo(-2.4f, -1f), $"at {h.CatPosition} {h.Cat.CurState} heading {GameHarness.HeadingOf(guard.Transform)}");
+        Assert.True(h.SteerTo(-1.7f, 0f), $"at {h.CatPosition}");
         Assert.False(h.Cat.IsInTheSafeArea());
-        Assert.True(h.SteerTo(0f, 2f));
+        // Its doors face the hall (+x).
+        Assert.True(h.SteerTo(-2.9f, 0f, tolerance: 0.15f), $"at {h.CatPosition}");
         h.Step();
         Assert.True(h.Cat.IsInTheSafeArea());
-        Assert.True(h.SteerTo(0f, 3.9f, tolerance: 0.1f));
+        WhenHisBackIsTurned();
+        Assert.True(h.SteerTo(-1.6f, 0f, tolerance: 0.15f), $"at {h.CatPosition}");
         h.Step();
         Assert.False(h.Cat.IsInTheSafeArea());
     }

@@ -137,6 +137,7 @@ public sealed class DesktopPlayTests
     {
         using var h = new GameHarness(beforeLoad: rt =>
         {
+            GameHarness.StoreShippedOrder(rt);
             rt.Preferences.SetInt(GameController.IOKey_LastLevelIndex, 3);
             rt.Preferences.SetInt(GameController.IOKey_MaxUnlockedLevelIndex, 3);
         });

@@ -5,12 +5,13 @@ namespace Sneakpaw.Game.Tests.Scenario;
 public class FrameAllocationTests
 {
     [Theory]
-    [InlineData(5)] // Level_6: a patrol with waits — guard, fan, mover, cat, HUD
-    [InlineData(7)] // Level_8: two guards
-    [InlineData(16)] // Level_17: a live floor crackling, its lit button, a box pick-up, a patrol
-    [InlineData(24)] // Level_25: a guard on a turntable
-    public void A_level_in_play_allocates_nothing_per_frame_once_warm(int level)
+    [InlineData("patrol")]          // a patrol with waits: guard, fan, mover, cat, HUD
+    [InlineData("two-guards")]      // two guards
+    [InlineData("box-and-power")]   // a live floor crackling, its lit button, a box pick-up, a patrol
+    [InlineData("turntable")]       // a guard on a turntable
+    public void A_level_in_play_allocates_nothing_per_frame_once_warm(string id)
     {
+        int level = GameHarness.PositionOf(id);
         using var h = new GameHarness(testModeLevelIndex: level);
         h.StepUntilPlaying("Level_" + (level + 1));
         h.Press();

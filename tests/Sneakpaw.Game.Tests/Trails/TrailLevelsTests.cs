@@ -7,30 +7,30 @@ namespace Sneakpaw.Game.Tests.Trails;
 public class TrailLevelsTests
 {
     [Fact]
-    public void Level_2_the_pick_up_lies_where_the_corridor_turns()
+    public void Walls_the_pick_up_lies_where_the_corridor_turns()
     {
         using var g = new TrailGame(level: 1);
         g.Play("Level_2");
         g.WinLevel2WithThePickup();
         Assert.NotNull(g.Cosmetics.PreviewTrail);
-        Assert.Equal(2, g.H.Controller.SelectedLevelIndex);
+        Assert.Equal(GameHarness.NumberOf("walls"), g.H.Controller.SelectedLevelIndex);
     }
 
     [Fact]
-    public void Level_4_the_pick_up_waits_in_the_far_left_corner_out_of_the_guard_s_sight()
+    public void First_guard_the_pick_up_waits_in_the_far_left_corner_out_of_the_guard_s_sight()
     {
-        using var g = new TrailGame(level: 3);
-        g.Play("Level_4");
+        using var g = new TrailGame(level: GameHarness.PositionOf("first-guard"));
+        g.Play(GameHarness.SceneOf("first-guard"));
         Assert.True(g.H.SteerTo(-2.5f, -2f));
         Assert.True(g.H.SteerTo(-2.9f, 3f, tolerance: 0.4f));
         Assert.NotNull(g.Cosmetics.PreviewTrail);
         Assert.False(g.H.SteerTo(-2.5f, 7f));
         Assert.Equal(CatState.Normal, g.H.Cat.CurState);
-        Assert.Equal(4, g.H.Controller.SelectedLevelIndex);
+        Assert.Equal(GameHarness.NumberOf("first-guard"), g.H.Controller.SelectedLevelIndex);
     }
 
     [Fact]
-    public void Level_6_the_pick_up_sits_in_the_first_room_and_the_corridor_is_crossed_behind_the_guard()
+    public void Patrol_the_pick_up_sits_in_the_first_room_and_the_corridor_is_crossed_behind_the_guard()
     {
         using var g = new TrailGame(level: 5);
         g.Play("Level_6");
@@ -52,6 +52,6 @@ public class TrailLevelsTests
         Assert.True(g.H.SteerTo(0f, 2.5f));
         Assert.False(g.H.SteerTo(0f, 7f));
         Assert.Equal(CatState.Normal, g.H.Cat.CurState);
-        Assert.Equal(6, g.H.Controller.SelectedLevelIndex);
+        Assert.Equal(GameHarness.NumberOf("patrol"), g.H.Controller.SelectedLevelIndex);
     }
 }

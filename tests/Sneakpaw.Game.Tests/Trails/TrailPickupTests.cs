@@ -95,7 +95,7 @@ public class TrailPickupTests
         Assert.Null(g.Cosmetics.PreviewTrail);
     }
 
-    public static TheoryData<string, int> TrailLevels => new() { { "Level_2", 1 }, { "Level_4", 3 }, { "Level_6", 5 } };
+    public static TheoryData<string, int> TrailLevels => new() { { "Level_2", 1 }, { "Level_3", 2 }, { "Level_6", 5 } };
 
     [Theory]
     [MemberData(nameof(TrailLevels))]

@@ -12,6 +12,7 @@ public sealed class LevelSelectPagingTests
     {
         using var h = new GameHarness(beforeLoad: r =>
         {
+            GameHarness.StoreShippedOrder(r);
             r.Preferences.SetInt(GameController.IOKey_LastLevelIndex, 19);
             r.Preferences.SetInt(GameController.IOKey_MaxUnlockedLevelIndex, 19);
         });

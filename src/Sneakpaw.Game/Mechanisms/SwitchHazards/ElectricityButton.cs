@@ -34,6 +34,9 @@ public sealed class ElectricityButton : Behaviour, IBulletHitReceiver
     /// <summary>Sound group of the humming current; the level flow stops the same name when a level ends.</summary>
     public string electricLoopSfx = ElectricLoopSound;
     public string? buttonSfx;
+    /// <summary>Draw a faint yellow line on the floor from the button to each floor it powers, so the player sees what it switches.</summary>
+    public bool _showLinks = true;
+    public Color _linkColor = new(1f, 0.82f, 0.18f, 0.6f);
 
     private bool _isElectricityOn;
     private Electricity[] _sceneElectricities = [];
@@ -50,11 +53,30 @@ public sealed class ElectricityButton : Behaviour, IBulletHitReceiver
     {
         _sceneElectricities = Runtime.Scenes.FindAll<Electricity>(includeInactive: false).ToArray();
         JoinGrid();
+        if (_showLinks) AddLinks();
         if (_isActiveAtStart) TurnElectricityOn();
         else ShowPower(IsElectricityOn);
     }
 
     protected override void OnDestroy() => _grid?.Leave(this);
+
+    // One line per floor of its level, to the floor's middle, in the power's yellow fading off.
+    private void AddLinks()
+    {
+        var from = Transform.Position;
+        for (int i = 0; i < _sceneElectricities.Length; i++)
+        {
+            var floor = _sceneElectricities[i];
+            if (!floor.Exists() || floor.Scene != Scene) continue;
+            var to = floor.Transform.Position;
+            var line = new GameObject("Link to " + floor.GameObject.Name, Transform).AddComponent<LineRenderer>();
+            line.UseWorldSpace = true;
+            line.Width = 0.08f;
+            line.Color = _linkColor;
+            line.EndColor = _linkColor with { A = _linkColor.A * 0.35f };
+            line.SetPositions([new Vector3(from.X, 0.03f, from.Z), new Vector3(to.X, 0.03f, to.Z)]);
+        }
+    }
 
     private void JoinGrid()
     {

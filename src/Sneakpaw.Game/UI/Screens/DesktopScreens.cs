@@ -134,7 +134,10 @@ public static class DesktopScreens
             var number = ScreenKit.Label(numberRt.Transform, "Text", "1", 84f, UIPalette.Ink);
             var timeRt = ScreenKit.Element(button.Transform, "Time", new Vector2(0.5f, 0f), new Vector2(tile.X, 50f), new Vector2(0f, 30f));
             var time = ScreenKit.Label(timeRt.Transform, "Text", "", 34f, UIPalette.InkSoft, bold: false);
-            screen._tiles.Add(new UIGroup_LevelSelect.Tile { Root = holder.GameObject, Button = button, Number = number, Time = time, CurrentMark = mark });
+            var unseenRt = ScreenKit.Element(button.Transform, "Unseen", new Vector2(0.5f, 1f), new Vector2(tile.X, 30f), new Vector2(0f, -16f));
+            var unseen = ScreenKit.Label(unseenRt.Transform, "Text", "UNSEEN", 24f, UIPalette.AccentDark);
+            unseen.GameObject.SetActive(false);
+            screen._tiles.Add(new UIGroup_LevelSelect.Tile { Root = holder.GameObject, Button = button, Number = number, Time = time, CurrentMark = mark, Unseen = unseen });
         }
 
         screen._btnPrevious = ScreenKit.PlainButton(p, "BtnPrevious", "<", new Vector2(0.5f, 0f), new Vector2(150f, 120f), new Vector2(-300f, 110f),

@@ -18,6 +18,8 @@ public sealed class UIGroup_LevelSelect : UIGroup
         public required Text Number { get; init; }
         public required Text Time { get; init; }
         public required GameObject CurrentMark { get; init; }
+        /// <summary>Shown once the level was won with no guard ever having the cat in view.</summary>
+        public Text? Unseen { get; init; }
     }
 
     public List<Tile> _tiles = new();
@@ -88,8 +90,12 @@ public sealed class UIGroup_LevelSelect : UIGroup
             if (!shown) continue;
             tile.Number.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
             float? best = gc?.GetBestTime(level);
-            // A best time made at the assist speed carries a star-like mark.
-            tile.Time.Value = best is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) + (gc!.IsBestTimeAssisted(level) ? " s*" : " s") : "";
+            float? par = gc?.GetParTime(level);
+            // A best time made at the assist speed carries a star-like mark, and earns no par.
+            bool assisted = best != null && gc!.IsBestTimeAssisted(level);
+            tile.Time.Value = TimeLine(best, par, assisted);
+            tile.Time.Color = !assisted && best is { } b && par is { } p && b <= p ? UIPalette.GoDark : UIPalette.InkSoft;
+            tile.Unseen?.GameObject.SetActive(gc?.WasWonUnseen(level) == true);
             tile.CurrentMark.SetActive(level == progress);
         }
         int pages = PageCount;
@@ -106,6 +112,20 @@ public sealed class UIGroup_LevelSelect : UIGroup
         if (button == null) return;
         var holder = button.Transform.Parent?.GameObject ?? button.GameObject;
         holder.SetActive(shown);
+    }
+
+    /// <summary>"7.2 / 8.0 s" (best against par), "7.2 s" without a par, "par 8.0 s" before the first win; "7.2*" for a best at the assist speed.</summary>
+    public static string TimeLine(float? best, float? par, bool assisted = false)
+    {
+        string F(float s) => s.ToString("0.0", CultureInfo.InvariantCulture);
+        string star = assisted ? "*" : "";
+        return (best, par) switch
+        {
+            ({ } b, { } p) => $"{F(b)}{star} / {F(p)} s",
+            ({ } b, null) => F(b) + (assisted ? " s*" : " s"),
+            (null, { } p) => $"par {F(p)} s",
+            _ => "",
+        };
     }
 
     protected override void Awake()

@@ -17,30 +17,32 @@ public class MoverLevelsTests
     private static float Heading(Police guard) => GameHarness.HeadingOf(guard.Transform);
 
     [Fact]
-    public void Level_22_the_belt_carries_the_cat_up_faster_than_it_walks_and_past_the_turning_guard()
+    public void Fast_lane_the_belt_carries_the_cat_up_faster_than_it_walks_and_past_the_turning_guard()
     {
-        using var h = Open(22);
+        using var h = Open(GameHarness.NumberOf("fast-lane"));
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.NotNull(h.Runtime.Scenes.FindFirst<ConveyorBelt>());
+        // Beside the foot of the belt, out of the guard's reach.
+        Assert.True(h.SteerTo(-0.9f, -6.4f));
         h.Release();
-        // Go when the fan has just swept past the top of the belt (it turns clockwise).
-        h.StepUntil(() => Heading(guard) is > 330f and < 345f, 600, "the view past the top of the belt");
+        // Go when the fan (turning clockwise) has just swept past the windows onto the belt.
+        h.StepUntil(() => Heading(guard) is > 240f and < 255f, 600, "the fan past the windows");
         h.Press();
         h.Drag(new Vector2(-1f, 0f));                    // onto the belt
-        h.Step(22);
+        h.Step(30);
         float z0 = h.CatPosition.Z;
         h.Drag(new Vector2(0f, 1f));
         h.Step(25);
-        float speed = (h.CatPosition.Z - z0) / 0.5f;
+        float speed = (h.CatPosition.Z - z0) / (25f / 60f);
         Assert.True(speed > 6f, $"the cat rode at {speed:0.0} units a second; walking tops out at 4.4");
-        Assert.False(h.SteerTo(-3f, 7f));
-        Won(h, 22);
+        Assert.False(h.SteerTo(-2.5f, 7f));
+        Won(h, GameHarness.NumberOf("fast-lane"));
     }
 
     [Fact]
-    public void Level_23_the_cannon_shoves_the_crate_to_the_top_of_its_rail_and_the_cat_walks_to_the_exit_in_its_shadow()
+    public void Shove_the_crate_the_cannon_shoves_the_crate_to_the_top_of_its_rail_and_the_cat_walks_to_the_exit_in_its_shadow()
     {
-        using var h = Open(23);
+        using var h = Open(GameHarness.NumberOf("shove-the-crate"));
         var rail = h.Runtime.Scenes.FindFirst<Rail>()!;
         var crate = rail._relatedObject!;
         Assert.Equal(rail.MinX, crate.Transform.LocalPosition.X, 3);
@@ -60,13 +62,13 @@ public class MoverLevelsTests
         Assert.True(h.SteerTo(2.6f, 1.5f));
         Assert.True(h.SteerTo(-3f, 2f));
         Assert.False(h.SteerTo(-3.2f, 6.5f));
-        Won(h, 23);
+        Won(h, GameHarness.NumberOf("shove-the-crate"));
     }
 
     [Fact]
-    public void Level_24_the_small_cat_bounces_off_the_bricks_and_the_big_one_shoves_through()
+    public void Bigger_cat_the_small_cat_bounces_off_the_bricks_and_the_big_one_shoves_through()
     {
-        using var h = Open(24);
+        using var h = Open(GameHarness.NumberOf("bigger-cat"));
         var wall = h.Runtime.Scenes.FindFirst<BreakableWall>()!;
         Assert.True(h.SteerTo(1.5f, -6f));              // past the bowl, not into it
         Assert.True(h.SteerTo(1.5f, 2f));
@@ -80,6 +82,6 @@ public class MoverLevelsTests
         Assert.Null(h.Runtime.Scenes.FindFirst<CatFood>() is { IsDisappearing: false } f ? f : null);
         Assert.True(h.SteerTo(2.5f, 1.5f));
         Assert.False(h.SteerTo(0f, 6.5f));
-        Won(h, 24);
+        Won(h, GameHarness.NumberOf("bigger-cat"));
     }
 }
