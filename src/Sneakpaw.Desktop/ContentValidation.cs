@@ -6,7 +6,8 @@ namespace Sneakpaw.Desktop;
 
 /// <summary>
 /// --validate-content: checks every content file (levels, prefabs, tables, sounds, the cosmetics
-/// catalogue) and the ads settings of the data folder, builds every level, reports the first error.
+/// catalogue, the localization table with every term in every language the game offers) and the
+/// ads settings of the data folder, builds every level, reports the first error.
 /// </summary>
 public static class ContentValidation
 {
@@ -28,8 +29,10 @@ public static class ContentValidation
             var table = Sneakpaw.Game.Services.Localization.PathIn(folder);
             if (Sneakpaw.Engine.Storage.DataFile.Inspect(table, out _) != Sneakpaw.Engine.Storage.DataFile.Kind.Missing)
             {
-                try { new Sneakpaw.Game.Services.Localization().Parse(Sneakpaw.Game.Services.Localization.Read(table), ContentName(folder, table)); }
+                var texts = new Sneakpaw.Game.Services.Localization();
+                try { texts.Parse(Sneakpaw.Game.Services.Localization.Read(table), ContentName(folder, table)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"{ContentName(folder, table)}: cannot be read ({e.Message})", e); }
+                CheckEveryLanguage(texts, ContentName(folder, table));
             }
             Sneakpaw.Game.Services.Ads.SponsorAdSettings.Read(dataDir, out var adProblems);
             if (adProblems.Count > 0)
@@ -55,6 +58,18 @@ public static class ContentValidation
         {
             error.WriteLine($"Sneakpaw: {e.Message}");
             return 1;
+        }
+    }
+
+    // A language the game offers that lacks a term would show that label in English.
+    private static void CheckEveryLanguage(Sneakpaw.Game.Services.Localization texts, string source)
+    {
+        foreach (var language in Sneakpaw.Game.Services.UiTranslator.SupportedLanguages)
+        {
+            var missing = texts.MissingTerms(language);
+            if (missing.Count == 0) continue;
+            string more = missing.Count > 1 ? $" (and {missing.Count - 1} more: {string.Join(", ", missing.Skip(1).Take(5).Select(t => '"' + t + '"'))}{(missing.Count > 6 ? ", ..." : "")})" : "";
+            throw new FormatException($"{source}: language \"{language}\" has no text for the term \"{missing[0]}\"{more}");
         }
     }
 

@@ -6,16 +6,16 @@ namespace Sneakpaw.Desktop.Tests;
 /// <summary>Runs the real program in a window on a virtual X screen and looks at its screenshot.</summary>
 public class WindowSmokeTests
 {
-    private static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+    internal static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
-    private static string? FindXvfb()
+    internal static string? FindXvfb()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, "Xvfb"))) return Path.Combine(dir, "Xvfb");
         return null;
     }
 
-    private static (int ExitCode, string Output) RunGame(string display, params string[] args)
+    internal static (int ExitCode, string Output) RunGame(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Sneakpaw.Desktop.dll"));
@@ -30,7 +30,7 @@ public class WindowSmokeTests
 
     // A display is free when no lock names it, or its lock names a server that is gone (a killed
     // Xvfb leaves its lock behind; a hundred runs would otherwise use up the range).
-    private static bool IsFreeDisplay(int n)
+    internal static bool IsFreeDisplay(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile)) return true;

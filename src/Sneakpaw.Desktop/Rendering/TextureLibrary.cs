@@ -69,6 +69,9 @@ internal sealed class TextureLibrary : IDisposable
         }
     }
 
+    // rlgl's texture parameter for the level-of-detail bias, in hundredths of a level.
+    private const int MipmapBiasRatio = 0x4000;
+
     private unsafe Texture2D Upload(GeneratedImage image)
     {
         Texture2D tex;
@@ -79,6 +82,9 @@ internal sealed class TextureLibrary : IDisposable
             tex = UploadWithMipmaps(ref copy);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Pictures are drawn larger than they are shown, so most sit between two mipmap levels;
+        // half a level towards the larger keeps them as sharp as their size on screen.
+        Rlgl.TextureParameters(tex.Id, MipmapBiasRatio, -50);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         _generatedVersion[image.Name] = image.Version;
         return tex;

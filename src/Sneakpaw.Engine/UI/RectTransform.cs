@@ -53,6 +53,42 @@ public sealed class RectTransform : Behaviour
     /// <summary>The root canvas this element is drawn on; null outside any canvas.</summary>
     public Canvas? Canvas { get { Refresh(); return _canvas; } }
 
+    private bool _scalesWithUi;
+    private float _maxUiScale = float.MaxValue;
+
+    /// <summary>
+    /// Grows with the player's UI scale (<see cref="UIRegistry.UiScale"/>) about its pivot, on top
+    /// of its transform's scale; shrunk back as far as needed to stay on the screen (below its drawn
+    /// size if even that would overflow), so a big card at a big scale still fits whole.
+    /// </summary>
+    public bool ScalesWithUi { get => _scalesWithUi; set { if (_scalesWithUi == value) return; _scalesWithUi = value; Registry.BumpLayout(); } }
+
+    /// <summary>The most this element grows with the UI scale (a row of pieces that only has room for so much).</summary>
+    public float MaxUiScale
+    {
+        get => _maxUiScale;
+        set { if (!(value >= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A UI scale limit is at least 1"); _maxUiScale = value; Registry.BumpLayout(); }
+    }
+
+    /// <summary>
+    /// How far (canvas units) children stick out past the rect's lower-left and upper-right
+    /// corners (a card's close button on its corner): counted when the UI scale keeps it on screen.
+    /// </summary>
+    public Vector2 UiOverhangMin { get; set; }
+    /// <inheritdoc cref="UiOverhangMin"/>
+    public Vector2 UiOverhangMax { get; set; }
+
+    /// <summary>The factor the UI scale applies to this element now (1 when it does not scale with the UI).</summary>
+    public float UiScaleApplied { get { Refresh(); return _uiApplied; } }
+
+    private float _uiApplied = 1f;
+
+    /// <summary>The least an element marked <see cref="ScalesWithUi"/> is shrunk to keep it on screen.</summary>
+    public const float MinimumUiFit = 0.5f;
+
+    /// <summary>How far (canvas units) a grown element keeps from the screen's edge when the UI scale has to give way.</summary>
+    public const float ScreenMargin = 12f;
+
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         AnchorMin = min;
@@ -155,9 +191,39 @@ public sealed class RectTransform : Behaviour
         var scale2 = new Vector2(ls.X, ls.Y);
         _mapScale = parentScale * scale2;
         _mapOffset = parentOffset + parentScale * (pivotPoint - pivotPoint * scale2 + new Vector2(local.X, local.Y));
-        _rotation = parentRotation + Transform.LocalEulerAngles.Z;
         _screenRect = Rect.FromMinMax(_mapOffset + _mapScale * _layoutRect.Min, _mapOffset + _mapScale * _layoutRect.Max);
+        _uiApplied = 1f;
+        if (_scalesWithUi)
+        {
+            _uiApplied = UiFactor(reg.UiScale, parentScale, parentOffset, pivotPoint, new Vector2(local.X, local.Y), screen);
+            scale2 *= _uiApplied;
+            _mapScale = parentScale * scale2;
+            _mapOffset = parentOffset + parentScale * (pivotPoint - pivotPoint * scale2 + new Vector2(local.X, local.Y));
+            _screenRect = Rect.FromMinMax(_mapOffset + _mapScale * _layoutRect.Min, _mapOffset + _mapScale * _layoutRect.Max);
+        }
+        _rotation = parentRotation + Transform.LocalEulerAngles.Z;
         Stamp(reg, screen);
+    }
+
+    // The UI scale, or less: as much as keeps the element, grown about its pivot, inside the
+    // screen less a margin; below 1 for one that would overflow even as drawn (never below
+    // MinimumUiFit). Measured without the element's own transform scale, so a pop-in's overshoot
+    // keeps its shape.
+    private float UiFactor(float wanted, Vector2 parentScale, Vector2 parentOffset, Vector2 pivotPoint, Vector2 local, ScreenInfo screen)
+    {
+        float k = MathF.Min(wanted, _maxUiScale);
+        var pivot = parentOffset + parentScale * (pivotPoint + local);
+        var below = MathF.Abs(parentScale.X) * (pivotPoint.X - _layoutRect.X + UiOverhangMin.X);
+        var above = MathF.Abs(parentScale.X) * (_layoutRect.XMax - pivotPoint.X + UiOverhangMax.X);
+        var down = MathF.Abs(parentScale.Y) * (pivotPoint.Y - _layoutRect.Y + UiOverhangMin.Y);
+        var up = MathF.Abs(parentScale.Y) * (_layoutRect.YMax - pivotPoint.Y + UiOverhangMax.Y);
+        float margin = ScreenMargin * MathF.Abs(parentScale.Y);
+        static float Room(float toEdge, float reach) => reach > 0.5f ? MathF.Max(MinimumUiFit, toEdge / reach) : float.MaxValue;
+        k = MathF.Min(k, Room(pivot.X - margin, below));
+        k = MathF.Min(k, Room(screen.Width - margin - pivot.X, above));
+        k = MathF.Min(k, Room(pivot.Y - margin, down));
+        k = MathF.Min(k, Room(screen.Height - margin - pivot.Y, up));
+        return k;
     }
 
     private void Stamp(UIRegistry reg, ScreenInfo screen)

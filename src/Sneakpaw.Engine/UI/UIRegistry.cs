@@ -56,6 +56,24 @@ public sealed class UIRegistry
     public int LayoutVersion { get; private set; }
 
     internal void BumpLayout() => LayoutVersion++;
+
+    private float _uiScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale (1 is the layout as drawn): elements marked
+    /// <see cref="RectTransform.ScalesWithUi"/> grow by it about their pivot, never past the screen.
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A UI scale must be positive");
+            if (value == _uiScale) return;
+            _uiScale = value;
+            BumpLayout();
+        }
+    }
     internal long NextCanvasOrder() => ++_canvasOrder;
     internal void MarkCanvasOrderDirty() => _orderDirty = true;
 

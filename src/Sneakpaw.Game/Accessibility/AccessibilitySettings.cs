@@ -6,8 +6,8 @@ namespace Sneakpaw.Game.Accessibility;
 /// <summary>
 /// The player's accessibility choices, kept in the preferences and applied live: the colour
 /// palette (given to the render registry's colour roles), reduced motion (no camera shake,
-/// confetti or bobbing) and the assist speed (the whole game at 60 to 100 %, which marks the best
-/// times made with it). Lives on the main scene; the looks and the level flow take it at wake.
+/// confetti or bobbing), the assist speed (the whole game at 60 to 100 %, which marks the best
+/// times made with it) and the UI scale (cards and HUD at 100 to 150 %). Lives on the main scene; the looks and the level flow take it at wake.
 /// </summary>
 public sealed class AccessibilitySettings : Behaviour
 {
@@ -17,6 +17,8 @@ public sealed class AccessibilitySettings : Behaviour
     /// <summary>Index into <see cref="UiTranslator.SupportedLanguages"/>; absent: the system's language.</summary>
     public const string _language = "settings.language";
     public const int AssistSpeedMin = 60, AssistSpeedMax = 100, AssistSpeedStep = 10;
+    public const string _uiScale = "settings.uiScale";
+    public const int UiScaleMin = 100, UiScaleMax = 150, UiScaleStep = 10;
 
     private RenderRegistry _registry = null!;
     private UiTranslator _translator = null!;
@@ -29,6 +31,8 @@ public sealed class AccessibilitySettings : Behaviour
     /// <summary>Game speed in percent (100 is full speed).</summary>
     public int AssistSpeedPercent { get; private set; } = AssistSpeedMax;
     public bool IsAssisted => AssistSpeedPercent < AssistSpeedMax;
+    /// <summary>Cards and HUD at 100 to 150 % of their drawn size (each still fits the screen).</summary>
+    public int UiScalePercent { get; private set; } = UiScaleMin;
     /// <summary>Two-letter code of the language the labels show.</summary>
     public string Language => _translator.Language;
     public string LanguageName => UiTranslator.LanguageNames[Array.IndexOf(UiTranslator.SupportedLanguages, _translator.Language)];
@@ -42,8 +46,10 @@ public sealed class AccessibilitySettings : Behaviour
         Palette = Enum.IsDefined((PaletteKind)palette) ? (PaletteKind)palette : PaletteKind.Default;
         ReducedMotion = prefs.GetInt(_reducedMotion, 0) == 1;
         AssistSpeedPercent = ClampSpeed(prefs.GetInt(_assistSpeed, AssistSpeedMax));
+        UiScalePercent = ClampStep(prefs.GetInt(_uiScale, UiScaleMin), UiScaleMin, UiScaleMax, UiScaleStep);
         ApplyPalette();
         ApplySpeed();
+        ApplyUiScale();
         _translator = new UiTranslator(Localization.Of(Runtime));
         int language = prefs.GetInt(_language, -1);
         _translator.Language = (uint)language < (uint)UiTranslator.SupportedLanguages.Length
@@ -105,11 +111,25 @@ public sealed class AccessibilitySettings : Behaviour
         Changed?.Invoke();
     }
 
-    private static int ClampSpeed(int percent)
+    public void SetUiScale(int percent)
     {
-        percent = Math.Clamp(percent, AssistSpeedMin, AssistSpeedMax);
-        return percent - (percent - AssistSpeedMin) % AssistSpeedStep;
+        percent = ClampStep(percent, UiScaleMin, UiScaleMax, UiScaleStep);
+        if (percent == UiScalePercent) return;
+        UiScalePercent = percent;
+        Runtime.Preferences.SetInt(_uiScale, percent);
+        ApplyUiScale();
+        Changed?.Invoke();
     }
+
+    private static int ClampSpeed(int percent) => ClampStep(percent, AssistSpeedMin, AssistSpeedMax, AssistSpeedStep);
+
+    private static int ClampStep(int percent, int min, int max, int step)
+    {
+        percent = Math.Clamp(percent, min, max);
+        return percent - (percent - min) % step;
+    }
+
+    private void ApplyUiScale() => Engine.UI.UIRegistry.Of(Runtime).UiScale = UiScalePercent / 100f;
 
     private void ApplyPalette()
     {

@@ -111,6 +111,28 @@ public sealed class ContentValidationTests
         finally { Directory.Delete(copy, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("de", "\"SETTINGS\": \"EINSTELLUNGEN\",", "\"SETTINGS\"")]
+    [InlineData("es", "\"GAME SPEED\": \"VELOCIDAD\",", "\"GAME SPEED\"")]
+    [InlineData("fr", null, "\"Headline PN 24 hours\" (and ")]
+    public void A_term_missing_in_any_language_fails_validation_naming_the_file_the_language_and_the_term(string language, string? line, string term)
+    {
+        var copy = Copy();
+        try
+        {
+            var table = Path.Combine(copy, "text", "localization.json");
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(table))!;
+            var terms = json["languages"]![language]!.AsObject();
+            if (line != null) Assert.True(terms.Remove(line[1..line.IndexOf("\":", StringComparison.Ordinal)]), "the term is in the shipped table");
+            else json["languages"]!.AsObject()[language] = new System.Text.Json.Nodes.JsonObject();
+            File.WriteAllText(table, json.ToJsonString());
+            var error = new StringWriter();
+            Assert.Equal(1, ContentValidation.Run(copy, new StringWriter(), error));
+            Assert.StartsWith($"text/localization.json: language \"{language}\" has no text for the term {term}", error.ToString(), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
     [Fact]
     public void A_broken_copy_fails_naming_the_file_and_the_field()
     {

@@ -81,19 +81,19 @@ public static class LayoutCheck
         return clashes;
     }
 
-    /// <summary>The box the glyphs take inside <paramref name="rect"/> (pixels, y up), from a bold sans's average advance.</summary>
+    /// <summary>
+    /// The box the glyphs take inside <paramref name="rect"/> (pixels, y up), from a bold sans's
+    /// average advance. Drawn as the painter does: each line on one line, shrunk to fit the rect's
+    /// width down to <see cref="Text.MinimumFit"/> of its size, never further (so a text that needs
+    /// more reaches past its rect).
+    /// </summary>
     public static Rect InkBox(Text text, Rect rect, float pixelScale)
     {
         float size = text.FontSize * pixelScale;
-        float width = 0f;
-        foreach (char c in text.Shown) width += Advance(c) * size;
-        int lines = 1;
-        if (text.WordWrap && width > rect.Width && rect.Width > 0f)
-        {
-            lines = (int)MathF.Ceiling(width / rect.Width);
-            width = rect.Width;
-        }
-        width = MathF.Min(width, rect.Width);
+        float width = NaturalWidth(text.Shown, size, out int lines);
+        float fit = FitOf(width, rect.Width);
+        size *= fit;
+        width *= fit;
         float height = MathF.Min(rect.Height, size * (0.78f + 1.2f * (lines - 1)));
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) / 2f, _ => rect.XMax - width };
@@ -102,12 +102,70 @@ public static class LayoutCheck
         return new Rect(x, y, width, height);
     }
 
+    /// <summary>The share of its size a text of natural <paramref name="width"/> needs to fit <paramref name="room"/> (1 when it fits).</summary>
+    public static float Needed(float width, float room) => width > room && width > 0f ? room / width : 1f;
+
+    private static float FitOf(float width, float room) => MathF.Max(Text.MinimumFit, Needed(width, room));
+
+    /// <summary>The widest line's estimated width at <paramref name="size"/> pixels.</summary>
+    public static float NaturalWidth(string shown, float size, out int lines)
+    {
+        lines = 1;
+        float widest = 0f, line = 0f;
+        foreach (char c in shown)
+        {
+            if (c == '\n') { lines++; widest = MathF.Max(widest, line); line = 0f; continue; }
+            line += Advance(c) * size;
+        }
+        return MathF.Max(widest, line);
+    }
+
+    /// <summary>Every piece that reaches past the screen's edge by more than the slack: cut off, or out of a finger's reach.</summary>
+    public static List<string> OffScreen(GameRuntime runtime, float pixelsPerUnit)
+    {
+        var screen = runtime.Screen;
+        float slack = Slack * pixelsPerUnit;
+        var found = new List<string>();
+        foreach (var p in Pieces(runtime, out var covers))
+        {
+            if (CoveredAfter(covers, p.Order)) continue;
+            var b = p.Box;
+            if (b.X < -slack || b.Y < -slack || b.XMax > screen.Width + slack || b.YMax > screen.Height + slack)
+                found.Add($"'{p.Path}' at {b} reaches past the screen ({screen.Width}x{screen.Height})");
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Every shown label whose text needs more than the labels' least shrink to fit its line, one
+    /// line each naming the label, the text and the language.
+    /// </summary>
+    public static List<string> Unfitting(GameRuntime runtime, string language)
+    {
+        var items = new List<UIDrawItem>();
+        UIRegistry.Of(runtime).CollectDrawList(items);
+        var found = new List<string>();
+        foreach (var item in items)
+        {
+            if (item.Graphic is not Text text || text.Shown.Trim().Length == 0 || item.Color.A <= 0.1f) continue;
+            if (text.GameObject.Transform.Parent?.GameObject.Name == "Shadow") continue;
+            var r = item.ScreenRect;
+            if (r.Width <= 1f || r.Height <= 1f) continue; // folded away by an animation
+            float needed = Needed(NaturalWidth(text.Shown, text.FontSize * item.PixelScale, out _), r.Width);
+            if (needed < Text.MinimumFit)
+                found.Add($"'{PathOf(text.GameObject)}' in {language}: \"{text.Shown}\" needs {needed * 100f:0} % of its size to fit its line (least {Text.MinimumFit * 100f:0} %)");
+        }
+        return found;
+    }
+
     // Average advances of a bold sans in ems: capitals and digits are wide, lower case narrower.
     private static float Advance(char c) => c switch
     {
         ' ' => 0.3f,
         '!' or '.' or ',' or ':' or '\'' or 'i' or 'l' or 'I' or 'j' => 0.34f,
         >= 'A' and <= 'Z' => 0.72f,
+        _ when char.IsUpper(c) => 0.72f, // Ä, É, Ñ
+        'ß' => 0.66f,
         >= '0' and <= '9' => 0.66f,
         'm' or 'w' or 'M' or 'W' => 0.9f,
         _ => 0.6f,

@@ -1,6 +1,7 @@
 using Sneakpaw.Game.Tests.Support;
 using Sneakpaw.Engine.UI;
 using Sneakpaw.Engine.Rendering;
+using Sneakpaw.Game.Accessibility;
 using Sneakpaw.Game.Cosmetics;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.UI;
@@ -11,12 +12,30 @@ namespace Sneakpaw.Game.Tests.UI;
 
 /// <summary>
 /// Every screen of the main scene, opened in turn over a loaded level, at the portrait sizes
-/// the game is played at: no two visible pieces overlap (the rule is <see cref="LayoutCheck"/>),
-/// and nothing pressable lies over the level's exit while the level can be played.
+/// the game is played at, in each language and UI scale of the table: no two visible pieces
+/// overlap, none reaches past the screen's edge and every label's text fits its line (the rules are <see cref="LayoutCheck"/>), and
+/// nothing pressable lies over the level's exit while the level can be played.
 /// </summary>
 public sealed class LayoutOverlapTests
 {
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1080, 1920 } };
+
+    /// <summary>
+    /// Every language at 100 % at both sizes; the two longest-worded (German, French) and English
+    /// at the largest scale, and German at a step between. The layout is the same in canvas units
+    /// at both sizes, so a language is checked at the big scale on one size when the other holds it.
+    /// </summary>
+    public static TheoryData<string, int, int, int> Languages => new()
+    {
+        { "en", 100, 540, 960 }, { "en", 100, 1080, 1920 },
+        { "de", 100, 540, 960 }, { "de", 100, 1080, 1920 },
+        { "fr", 100, 540, 960 }, { "fr", 100, 1080, 1920 },
+        { "es", 100, 540, 960 }, { "es", 100, 1080, 1920 },
+        { "en", 150, 540, 960 }, { "en", 150, 1080, 1920 },
+        { "de", 150, 540, 960 }, { "de", 150, 1080, 1920 },
+        { "fr", 150, 1080, 1920 }, { "es", 150, 540, 960 },
+        { "de", 120, 1080, 1920 },
+    };
 
     private const int Settle = 60; // frames for intros to finish (1.2 s)
 
@@ -34,6 +53,9 @@ public sealed class LayoutOverlapTests
     {
         float ppu = h.Runtime.Screen.Height / 1920f;
         foreach (var clash in LayoutCheck.Clashes(h.Runtime, ppu)) failures.Add($"{screen}: {clash}");
+        string language = h.Find<AccessibilitySettings>().Language;
+        foreach (var label in LayoutCheck.Unfitting(h.Runtime, language)) failures.Add($"{screen}: {label}");
+        foreach (var piece in LayoutCheck.OffScreen(h.Runtime, ppu)) failures.Add($"{screen}: {piece}");
     }
 
     /// <summary>Opens a screen, lets it settle, checks it, closes it again.</summary>
@@ -56,10 +78,15 @@ public sealed class LayoutOverlapTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void No_screen_has_overlapping_pieces(int width, int height)
+    [MemberData(nameof(Languages))]
+    public void No_screen_has_overlapping_pieces_or_text_that_does_not_fit(string language, int uiScale, int width, int height)
     {
         using var h = Start(width, height);
+        var settings = h.Find<AccessibilitySettings>();
+        settings.SetLanguage(language);
+        settings.SetUiScale(uiScale);
+        Assert.Equal(uiScale, settings.UiScalePercent);
+        h.Step(2);
         var failures = new List<string>();
         AssertClear(h, "main menu", failures);
 
@@ -67,6 +94,12 @@ public sealed class LayoutOverlapTests
         Group(h, levelSelect, "level select", failures);
         Group(h, h.Find<UIGroup_QuitConfirm>(), "quit question", failures);
         Group(h, h.Settings, "settings", failures);
+        // The accessibility card over the settings and the Controls card over both, as they open.
+        h.Settings.Show();
+        Group(h, h.Find<UIGroup_Accessibility>(), "accessibility", failures);
+        Group(h, h.Find<UIGroup_Controls>(), "controls", failures);
+        h.Settings.CloseNow();
+        h.Step(30);
         Group(h, h.Find<UIGroup_CosmeticsMenu>(), "cosmetics menu", failures);
         Group(h, h.Find<UIGroup_LevelSuccess>(), "wheel", failures);
 

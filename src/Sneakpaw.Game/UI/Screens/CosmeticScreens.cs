@@ -105,7 +105,7 @@ public static class CosmeticScreens
 
         var unlock = kit.AnimatedButton(t, "UnlockButton", "KEEP IT", new Vector2(0.5f, 0.2f), new Vector2(760f, 210f), Vector2.Zero,
             UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 100f, introDelay: 0.2f);
-        var tag = ScreenKit.Box(unlock.Transform, "AdTag", new Vector2(1f, 1f), new Vector2(150f, 80f), new Vector2(-40f, -5f), UIPalette.Accent, 40f);
+        var tag = ScreenKit.Box(unlock.Transform, "AdTag", new Vector2(1f, 1f), new Vector2(180f, 80f), new Vector2(-40f, -5f), UIPalette.Accent, 40f);
         ScreenKit.Label(tag.Transform, "Text", "AD", 50f, UIPalette.Ink);
         var refuse = kit.TextButton(t, "RefuseButton", "No thanks", new Vector2(0.5f, 0.08f), new Vector2(520f, 120f), Vector2.Zero,
             UIPalette.PaperSoft, 62f, introDelay: 0.35f);

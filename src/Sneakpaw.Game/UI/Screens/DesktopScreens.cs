@@ -43,6 +43,7 @@ public static class DesktopScreens
 
         var pauseHolder = kit.Control(screens.HudExtras, "HudPauseButton", new Vector2(0f, 1f), new Vector2(130f), new Vector2(100f, -110f), introDelay: 0.25f);
         var pauseButton = PauseButton(pauseHolder.Transform);
+        ScreensSetup.OnTopBar(pauseHolder);
 
         var pause = BuildPause(canvas, kit, meta.Settings);
         var levelSelect = BuildLevelSelect(canvas, kit, screens.MainMenu);

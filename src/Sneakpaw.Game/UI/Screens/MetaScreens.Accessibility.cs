@@ -9,15 +9,16 @@ public static partial class MetaScreens
 {
     private static UIGroup_Accessibility BuildAccessibility(Transform root, ScreenKit kit)
     {
-        var size = new Vector2(860f, 1500f);
+        var size = new Vector2(860f, 1600f);
         var (screenRt, p, panel) = kit.TitledCardScreen(root, "UIGroup_Accessibility", "ACCESSIBILITY", size);
 
-        var (palette, paletteText) = ChoiceRow(p, "PaletteRow", "COLOURS", new Vector2(0f, 410f));
-        var motion = Switch(p, "ReducedMotionToggle", "REDUCED MOTION", new Vector2(0f, 200f));
-        var speed = Stepper(p, "SpeedRow", "GAME SPEED", new Vector2(0f, -10f));
-        var (language, languageText) = ChoiceRow(p, "LanguageRow", "LANGUAGE", new Vector2(0f, -220f));
-        for (int i = 0; i < 3; i++)
-            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 305f - 210f * i), UIPalette.Steel with { A = 0.35f }, 3f);
+        var (palette, paletteText) = ChoiceRow(p, "PaletteRow", "COLOURS", new Vector2(0f, 470f));
+        var motion = Switch(p, "ReducedMotionToggle", "REDUCED MOTION", new Vector2(0f, 270f));
+        var speed = Stepper(p, "SpeedRow", "GAME SPEED", new Vector2(0f, 70f));
+        var scale = Stepper(p, "UiScaleRow", "UI SCALE", new Vector2(0f, -130f));
+        var (language, languageText) = ChoiceRow(p, "LanguageRow", "LANGUAGE", new Vector2(0f, -330f));
+        for (int i = 0; i < 4; i++)
+            ScreenKit.Box(p, "Rule" + i, Centre, new Vector2(size.X - 120f, 6f), new Vector2(0f, 370f - 200f * i), UIPalette.Steel with { A = 0.35f }, 3f);
         var toControls = ScreenKit.PlainButton(p, "ControlsButton", "CONTROLS", new Vector2(0.5f, 0f), new Vector2(600f, 170f), new Vector2(0f, 190f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 72f);
         var close = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
@@ -31,6 +32,9 @@ public static partial class MetaScreens
         screen._speedDown = speed.Down;
         screen._speedUp = speed.Up;
         screen._speedText = speed.Value;
+        screen._scaleDown = scale.Down;
+        screen._scaleUp = scale.Up;
+        screen._scaleText = scale.Value;
         screen._language = language;
         screen._languageText = languageText;
         screen._controls = toControls;

@@ -69,6 +69,7 @@ public static partial class MetaScreens
         if (screens != null)
         {
             hudGear = Gear(kit, screens.HudExtras, "HudSettingsGear");
+            ScreensSetup.OnTopBar(hudGear.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!);
             hudGear.OnClick += settings.Show;
         }
 

@@ -14,6 +14,12 @@ public sealed class ScreenKit
     /// <summary>How far a pressed button's face sinks onto its shadow.</summary>
     public const float ButtonDepth = 16f;
 
+    /// <summary>What a card's title leaves free at each end of its header: a close button's reach from the corner.</summary>
+    public const float TitleCornerRoom = 125f;
+
+    /// <summary>How far a card's close button (150 units, centred 30 in and 20 down from the corner) reaches past it.</summary>
+    public static readonly Vector2 CloseButtonOverhang = new(45f, 55f);
+
     // One graph for every control; animators keep their own state.
     private readonly AnimatorController _controlGraph = ReadyControllers.UIControl();
 
@@ -137,11 +143,17 @@ public sealed class ScreenKit
         Fill(t, "Scrim", UIPalette.Scrim, raycast: true);
         var centre = new Vector2(0.5f);
         var panel = Control(t, "UICtrl_Panel", centre, size);
+        // Every card grows with the player's UI scale, as far as the screen allows, its close
+        // button on the corner included.
+        var panelRt = panel.GetComponent<RectTransform>()!;
+        panelRt.ScalesWithUi = true;
+        panelRt.UiOverhangMax = CloseButtonOverhang;
         var p = panel.Transform;
         Card(p, "Card", size, UIPalette.PaperSoft, 70f);
         Box(p, "Header", new Vector2(0.5f, 1f), new Vector2(size.X, 220f), new Vector2(0f, -110f), UIPalette.Ink, 70f);
         Box(p, "HeaderFoot", new Vector2(0.5f, 1f), new Vector2(size.X, 80f), new Vector2(0f, -180f), UIPalette.Ink);
-        var header = Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X, 200f), new Vector2(0f, -110f));
+        // Clear of a close button on the header's corner, on both sides so the title stays centred.
+        var header = Element(p, "Title", new Vector2(0.5f, 1f), new Vector2(size.X - 2f * TitleCornerRoom, 200f), new Vector2(0f, -110f));
         Label(header.Transform, "Text", title, 100f, UIPalette.Paper);
         return (screenRt, p, panel);
     }

@@ -38,6 +38,20 @@ public static partial class ScreensSetup
     public const float TopBarY = -125f;
     public static readonly Vector2 TopBarButtonSize = new(170f, 150f);
 
+    /// <summary>
+    /// The top bar already spans the screen's width at 100 %, so its pieces grow with the UI scale
+    /// only as far as the gaps between them allow.
+    /// </summary>
+    public const float TopBarMaxUiScale = 1.05f;
+
+    /// <summary>A piece of the HUD's top bar: grows with the UI scale up to <see cref="TopBarMaxUiScale"/>.</summary>
+    public static void OnTopBar(Component piece)
+    {
+        var rt = piece.GetComponent<RectTransform>()!;
+        rt.ScalesWithUi = true;
+        rt.MaxUiScale = TopBarMaxUiScale;
+    }
+
     private static UIGroup_InGameHUD BuildHud(Transform root, ScreenKit kit, out GameObject finger, out UIControl skinButton, out UIControl dealButton,
         out Transform extras)
     {
@@ -67,6 +81,9 @@ public static partial class ScreensSetup
             UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 44f, introDelay: 0.15f);
 
         finger = BuildDragHint(extras);
+        OnTopBar(level);
+        OnTopBar(skinButton);
+        OnTopBar(dealButton);
 
         hud._uiCtrl_TxtLevelNumber = level;
         hud._txtLevelNumber = numberText;
