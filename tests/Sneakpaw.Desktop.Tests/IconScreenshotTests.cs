@@ -11,6 +11,8 @@ namespace Sneakpaw.Desktop.Tests;
 /// size: the window shows the drawing at that size (shrunk from the large upload, filtered),
 /// not a small bitmap stretched up.
 /// </summary>
+// Virtual screens run alone: two tests picking one display number at once share (and kill) one server.
+[Collection(Sneakpaw.Desktop.Tests.Replay.AllocationCollection.Name)]
 public class IconScreenshotTests
 {
     /// <summary>Mean absolute difference per channel (0..255) allowed between the screen and the drawing at its size, over the drawing's edge pixels.</summary>

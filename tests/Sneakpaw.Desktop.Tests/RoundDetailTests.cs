@@ -5,6 +5,8 @@ using Sneakpaw.Engine.Rendering;
 namespace Sneakpaw.Desktop.Tests;
 
 /// <summary>Round shapes drawn coarser when small on screen, without a change anyone could see.</summary>
+// Virtual screens run alone: two tests picking one display number at once share (and kill) one server.
+[Collection(Sneakpaw.Desktop.Tests.Replay.AllocationCollection.Name)]
 public class RoundDetailTests
 {
     [Theory]

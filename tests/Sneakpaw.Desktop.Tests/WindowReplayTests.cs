@@ -14,6 +14,8 @@ public sealed class NeedsXvfbFactAttribute : FactAttribute
 }
 
 /// <summary>The display's rate and the frame order change when pictures come, never what is played.</summary>
+// Virtual screens run alone: two tests picking one display number at once share (and kill) one server.
+[Collection(Sneakpaw.Desktop.Tests.Replay.AllocationCollection.Name)]
 public partial class WindowReplayTests
 {
     public static string? FindXvfb()

@@ -4,6 +4,8 @@ using Raylib_cs;
 namespace Sneakpaw.Desktop.Tests;
 
 /// <summary>Runs the real program in a window on a virtual X screen and looks at its screenshot.</summary>
+// Virtual screens run alone: two tests picking one display number at once share (and kill) one server.
+[Collection(Sneakpaw.Desktop.Tests.Replay.AllocationCollection.Name)]
 public class WindowSmokeTests
 {
     internal static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));

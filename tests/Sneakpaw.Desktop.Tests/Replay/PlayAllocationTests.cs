@@ -80,8 +80,9 @@ public class PlayAllocationTests
 }
 
 /// <summary>
-/// Allocation measures run alone, after the parallel tests: under the other tests' load a frame
-/// now and then reads kilobytes that are not the game's.
+/// Allocation measures and the tests on virtual screens run alone, after the parallel tests: under
+/// the other tests' load a frame now and then reads kilobytes that are not the game's, and two
+/// screens started at once may take one display number.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AllocationCollection
