@@ -1,14 +1,9 @@
 using System.Diagnostics;
-using Sneakpaw.Desktop.Audio;
 using Sneakpaw.Desktop.Input;
 using Sneakpaw.Desktop.Rendering;
-using Sneakpaw.Desktop.Showcase;
 using Sneakpaw.Desktop.Window;
 using Sneakpaw.Engine;
-using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Replay;
-using Sneakpaw.Engine.Storage;
-using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.Scenes;
 
 namespace Sneakpaw.Desktop;

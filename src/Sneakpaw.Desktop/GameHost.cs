@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Sneakpaw.Desktop.Audio;
-using Sneakpaw.Desktop.Input;
 using Sneakpaw.Desktop.Rendering;
 using Sneakpaw.Desktop.Showcase;
 using Sneakpaw.Desktop.Window;

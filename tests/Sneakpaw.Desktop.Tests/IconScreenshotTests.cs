@@ -49,7 +49,7 @@ public class IconScreenshotTests
         var smallStretched = Stretch(tile.Cosmetic.Sprite.Draw(64), 64, side);
 
         // Numbers of its own: the other window tests start their screens at the same time from 150 and 250.
-        int n = Enumerable.Range(420, 60).First(WindowSmokeTests.IsFreeDisplay);
+        int n = Enumerable.Range(420, 60).First(VirtualScreen.IsFreeDisplay);
         using var server = Process.Start(new ProcessStartInfo(xvfb!) { ArgumentList = { $":{n}", "-screen", "0", "1200x2000x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-icon-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

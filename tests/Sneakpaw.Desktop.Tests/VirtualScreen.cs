@@ -42,8 +42,9 @@ public sealed class VirtualScreen : IDisposable
         return new VirtualScreen(server, $":{n}");
     }
 
-    // A display is free when no lock names it, or its lock names a server that is gone.
-    private static bool IsFreeDisplay(int n)
+    // A display is free when no lock names it, or its lock names a server that is gone (a killed
+    // Xvfb leaves its lock behind; a hundred runs would otherwise use up the range).
+    internal static bool IsFreeDisplay(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile)) return true;

@@ -56,7 +56,7 @@ public partial class WindowReplayTests
 
         var xvfb = FindXvfb();
         Assert.True(xvfb != null, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
-        int n = Enumerable.Range(250, 100).First(d => !File.Exists($"/tmp/.X{d}-lock"));
+        int n = Enumerable.Range(250, 100).First(VirtualScreen.IsFreeDisplay);
         using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-rates-" + Guid.NewGuid().ToString("N"));
         try

@@ -30,22 +30,6 @@ public class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    // A display is free when no lock names it, or its lock names a server that is gone (a killed
-    // Xvfb leaves its lock behind; a hundred runs would otherwise use up the range).
-    internal static bool IsFreeDisplay(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return true;
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return false;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-    }
-
     [SkippableFact]
     public void Draws_a_scene_under_a_virtual_screen_and_saves_it()
     {
@@ -55,7 +39,7 @@ public class WindowSmokeTests
             Assert.False(InCi, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
             Skip.If(true, "no virtual X screen here: Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)");
         }
-        int n = Enumerable.Range(150, 100).First(IsFreeDisplay);
+        int n = Enumerable.Range(150, 100).First(VirtualScreen.IsFreeDisplay);
         using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
