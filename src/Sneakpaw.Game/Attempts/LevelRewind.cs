@@ -62,15 +62,18 @@ public sealed class LevelRewind : IRewindHandler, ILevelCover, IRuntimeSystem
 
     /// <summary>
     /// The frame REWIND goes back to: <paramref name="seconds"/> before the catch (or before the
-    /// attempt's last frame), never before the player could first act. −1 without an attempt.
+    /// attempt's last frame), never before the player could first act. −1 without an attempt, or when the catch came before
+    /// the player could act.
     /// </summary>
     public int TargetFrame(float seconds)
     {
         var a = _recorder.Current;
         if (a == null || a.FrameCount == 0) return -1;
         int end = _recorder.Detection.IsSet ? _recorder.Detection.Frame : a.FrameCount - 1;
-        int frame = a.FrameAt(a.TimeAt(end) - seconds);
-        return Math.Clamp(frame, Math.Max(0, a.PlayStartFrame), Math.Max(0, end));
+        int start = Math.Max(0, a.PlayStartFrame);
+        // Caught before the player could first act (as the title faded): nothing to go back to.
+        if (end < start) return -1;
+        return Math.Clamp(a.FrameAt(a.TimeAt(end) - seconds), start, end);
     }
 
     /// <summary>Asks for the rewind the fail screen offers: the player's distance before the catch, at the next frame.</summary>
