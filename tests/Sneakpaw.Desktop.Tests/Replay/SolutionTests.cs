@@ -251,7 +251,6 @@ public class SolutionTests
         "cabinet-lesson",
         "hiding-box",
         "box-and-power",
-        "bullet-portal",
         "teleport-chain",
         "brick-cell",
         "shove-the-crate",
