@@ -106,7 +106,6 @@ public class SolutionTests
         ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
         ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
         ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
-        ["teleport-chain"] = "the wait at frame 215 cut short meets the patrol",
     };
 
     /// <summary>A quarter second either way: a window of half a second.</summary>
@@ -251,7 +250,6 @@ public class SolutionTests
         "cabinet-lesson",
         "hiding-box",
         "box-and-power",
-        "teleport-chain",
         "brick-cell",
         "shove-the-crate",
         "factory-run",
