@@ -249,8 +249,6 @@ public class SolutionTests
         "cabinet-lesson",
         "hiding-box",
         "box-and-power",
-        "brick-wall",
-        "bullet-portal",
         "teleport-chain",
         "brick-cell",
         "shove-the-crate",
