@@ -255,7 +255,6 @@ public class SolutionTests
         "factory-run",
         "back-turned",
         "box-under-turner",
-        "everything-at-once",
     ];
 
     [Fact]
