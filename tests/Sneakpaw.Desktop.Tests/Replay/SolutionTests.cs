@@ -240,8 +240,6 @@ public class SolutionTests
     /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
     public static readonly string[] WithoutShortcutYet =
     [
-        "first-steps",
-        "walls",
         "patrol-cabinet",
         "two-guards",
         "bank-shot",
@@ -255,7 +253,6 @@ public class SolutionTests
         "factory-run",
         "back-turned",
         "box-under-turner",
-        "everything-at-once",
     ];
 
     [Fact]
