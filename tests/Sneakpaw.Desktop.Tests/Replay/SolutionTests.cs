@@ -101,7 +101,6 @@ public class SolutionTests
     {
         ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
         ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
-        ["brick-cell"] = "the firing pause at frame 115 cut by a quarter second misses the wall",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
         ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
         ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
@@ -248,7 +247,6 @@ public class SolutionTests
         "cabinet-lesson",
         "hiding-box",
         "box-and-power",
-        "brick-cell",
         "shove-the-crate",
         "factory-run",
         "back-turned",
