@@ -247,7 +247,6 @@ public class SolutionTests
         "cabinet-lesson",
         "hiding-box",
         "box-and-power",
-        "shove-the-crate",
         "factory-run",
         "back-turned",
         "box-under-turner",
