@@ -99,7 +99,6 @@ public class SolutionTests
     /// </summary>
     public static readonly Dictionary<string, string> TightWaits = new()
     {
-        ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
         ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
         ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
@@ -248,7 +247,6 @@ public class SolutionTests
         "hiding-box",
         "box-and-power",
         "factory-run",
-        "back-turned",
         "box-under-turner",
     ];
 
