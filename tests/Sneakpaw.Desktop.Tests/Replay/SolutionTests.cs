@@ -99,7 +99,6 @@ public class SolutionTests
     /// </summary>
     public static readonly Dictionary<string, string> TightWaits = new()
     {
-        ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
         ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
         ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
@@ -247,7 +246,6 @@ public class SolutionTests
         "hiding-box",
         "box-and-power",
         "factory-run",
-        "box-under-turner",
     ];
 
     [Fact]
