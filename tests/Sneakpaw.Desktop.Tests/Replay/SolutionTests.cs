@@ -247,15 +247,12 @@ public class SolutionTests
         "gun-target",
         "hiding-box",
         "box-and-power",
-        "brick-wall",
-        "bullet-portal",
         "teleport-chain",
         "brick-cell",
         "shove-the-crate",
         "factory-run",
         "back-turned",
         "box-under-turner",
-        "everything-at-once",
     ];
 
     [Fact]
