@@ -242,7 +242,6 @@ public class SolutionTests
     public static readonly string[] WithoutShortcutYet =
     [
         "bank-shot",
-        "red-hot-guns",
         "gun-target",
         "hiding-box",
         "box-and-power",
