@@ -237,12 +237,8 @@ public class SolutionTests
     /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
     public static readonly string[] WithoutShortcutYet =
     [
-        "patrol-cabinet",
-        "two-guards",
         "bank-shot",
-        "red-hot-guns",
         "gun-target",
-        "cabinet-lesson",
         "hiding-box",
         "box-and-power",
         "factory-run",
