@@ -120,6 +120,7 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
     /// <summary>A bold yellow arrow with a dark rim, tip at the top (+z), drawn once per runtime.</summary>
     public static void EnsureTexture(GameRuntime runtime)
     {
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (textures.Contains(ArrowTexture)) return;
         const int w = 80, h = 100;
