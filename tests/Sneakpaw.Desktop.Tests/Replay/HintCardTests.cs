@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Xunit.Abstractions;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Replay;
@@ -16,7 +17,7 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// goes in the next seconds, the cannon's aiming line, the walls inside the room, the exit and
 /// the steering hint. A failure names the level, the card and what it covers.
 /// </summary>
-public class HintCardTests
+public class HintCardTests(ITestOutputHelper output)
 {
     /// <summary>How long after it shows a card is held to the rule.</summary>
     private const float CardSeconds = 3f;
@@ -60,11 +61,11 @@ public class HintCardTests
                 if (!firstShown.TryGetValue(hint, out float since)) firstShown[hint] = since = time;
                 if (time - since <= CardSeconds) { cards.Add((hint, hint.Card, time - since)); lastCard = time; }
             }
-            HintKeepOff.Project(camera, screen, Disc(cat.Transform.Position), out var catRect);
+            HintKeepOff.Project(camera, screen, HintKeepOff.Footprint(cat.Transform.Position, HintKeepOff.CatRadius, HintKeepOff.Kind.Cat), out var catRect);
             var aim = new List<ScreenRect>();
             if (cat._shootingCannon is { IsActivated: true, line: { } line } && line.GameObject.ActiveInHierarchy)
                 for (int i = 0; i <= 16; i++)
-                    if (HintKeepOff.Project(camera, screen, Disc(Vector3.Lerp(line.GetPosition(0), line.GetPosition(1), i / 16f), HintKeepOff.AimHalfWidth), out var r)) aim.Add(r);
+                    if (HintKeepOff.Project(camera, screen, HintKeepOff.Footprint(Vector3.Lerp(line.GetPosition(0), line.GetPosition(1), i / 16f), HintKeepOff.AimHalfWidth, HintKeepOff.Kind.AimingLine), out var r)) aim.Add(r);
             ScreenRect? finger = null;
             var flow = run.Runtime.Scenes.FindFirst<GameController>();
             if (flow?._obj_OnboardingFingerMove is { ActiveInHierarchy: true } f && f.GetComponent<RectTransform>() is { } fr) finger = HintKeepOff.FingerRect(fr);
@@ -91,11 +92,11 @@ public class HintCardTests
                 foreach (var box in fixedBoxes) Covers(box.Kind == HintKeepOff.Kind.Exit ? "the exit" : "a wall inside the room", box.Rect);
             }
         }
+        // Where each card went, for whoever moves a level's hint: slot 0 is the level's own spot.
+        foreach (var (hint, _) in firstShown) output.WriteLine($"{level}: \"{hint._text}\" took slot {hint.PlacedSlot}");
         Assert.True(found.Count == 0, string.Join("\n", found.Values));
     }
 
-    private static (Vector3, Vector3) Disc(Vector3 at, float radius = HintKeepOff.CatRadius)
-        => (at - new Vector3(radius, 0f, radius), at + new Vector3(radius, 0.8f, radius));
 
     private static string Describe(ScreenRect r)
         => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
