@@ -53,4 +53,29 @@ public sealed class HintScenarioTests
         Assert.True(h.Cat.Transform.Position.Z > -5f, "the cat walked");
         Assert.Equal(card, hint.Card);
     }
+
+    [Fact]
+    public void An_arrow_the_cat_walks_under_steps_back_and_comes_back_when_it_has_passed()
+    {
+        using var h = new GameHarness();
+        h.StepUntil(() => h.LoadedLevelName == "Level_1", 60, "Level_1 loaded");
+        var arrow = h.Find<BlinkingArrow>();
+        h.PressPlay();
+        h.StepSeconds(1f);
+        Assert.True(arrow.IsPainted);
+        Assert.Equal(1f, arrow.Strength);
+
+        var at = arrow.Transform.Position;
+        Assert.True(h.SteerTo(at.X, at.Z), "the cat reached the arrow");
+        h.Release();
+        h.StepSeconds(0.3f);
+        Assert.Equal(BlinkingArrow.OverCatStrength, arrow.Strength, 3);
+
+        var start = h.CatPosition;
+        Assert.True(h.SteerTo(at.X, at.Z - 2.5f), "the cat walked back off it");
+        h.Release();
+        h.StepSeconds(0.3f);
+        Assert.Equal(1f, arrow.Strength);
+        Assert.True(start.Z > h.CatPosition.Z);
+    }
 }
