@@ -28,11 +28,21 @@ public class HintCardTests(ITestOutputHelper output)
 
     private sealed record Frame(float Time, ScreenRect Cat, List<ScreenRect> Aim, ScreenRect? Finger, List<(OnboardingHint Hint, ScreenRect Card, float Since)> Cards);
 
+    /// <summary>Every level at the size its solution was recorded at, a wider window and a taller phone.</summary>
+    public static TheoryData<string, int, int> LevelsAndScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var id in SolutionTests.LevelIds())
+            foreach (var (w, h) in new[] { (0, 0), (720, 960), (540, 1170) }) data.Add(id, w, h);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(SolutionTests.Levels), MemberType = typeof(SolutionTests))]
-    public void No_hint_card_covers_the_cat_its_way_the_aiming_line_walls_the_exit_or_the_steering_hint(string level)
+    [MemberData(nameof(LevelsAndScreens))]
+    public void No_hint_card_covers_the_cat_its_way_the_aiming_line_walls_the_exit_or_the_steering_hint(string level, int width, int height)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
+        if (width > 0) tape = OnScreen(tape, width, height);
         using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder, echoLog: false);
         var frames = new List<Frame>();
         var firstShown = new Dictionary<OnboardingHint, float>();
@@ -73,6 +83,7 @@ public class HintCardTests(ITestOutputHelper output)
             if (lastCard >= 0f && time > lastCard + PathSeconds && firstShown.Count == hints.Count) break;
         }
 
+        Assert.True(firstShown.Count > 0, $"{level}: none of its {hints.Count} cards showed while the solution played");
         float slack = Slack * run.Runtime.Screen.Height / (float)ScreenInfo.LayoutHeight;
         var found = new SortedDictionary<string, string>(StringComparer.Ordinal); // the first time each card covers each thing
         for (int i = 0; i < frames.Count; i++)
@@ -80,7 +91,7 @@ public class HintCardTests(ITestOutputHelper output)
             var frame = frames[i];
             foreach (var (hint, card, since) in frame.Cards)
             {
-                string who = $"{level}: the card \"{hint._text}\" ({hint.GameObject.Name}) at {Describe(card)}";
+                string who = $"{level} at {run.Runtime.Screen.Width}x{run.Runtime.Screen.Height}: the card \"{hint._text}\" ({hint.GameObject.Name}) at {Describe(card)}";
                 void Covers(string what, ScreenRect box)
                 {
                     if (HintPlacement.Overlap(card, box, slack) > 0f) found.TryAdd(hint.GameObject.Name + " / " + what, $"{who}, {since:0.0} s after it showed, covers {what} at {Describe(box)}");
@@ -97,6 +108,23 @@ public class HintCardTests(ITestOutputHelper output)
         Assert.True(found.Count == 0, string.Join("\n", found.Values));
     }
 
+
+    /// <summary>The same play on a screen of another size (touches are in layout pixels, so they land on the same things).</summary>
+    private static ReplayTape OnScreen(ReplayTape tape, int width, int height)
+    {
+        var h = tape.Header;
+        var copy = new ReplayTape(new ReplayHeader
+        {
+            Format = h.Format, GameVersion = h.GameVersion, ContentHash = h.ContentHash, Seed = h.Seed, LevelId = h.LevelId,
+            Level = h.Level, ClockUtc = h.ClockUtc, ScreenWidth = width, ScreenHeight = height,
+        }, tape.Name);
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            copy.AddFrame(tape.Delta(f));
+            foreach (var e in tape.Events(f)) copy.AddEvent(e);
+        }
+        return copy;
+    }
 
     private static string Describe(ScreenRect r)
         => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
