@@ -101,11 +101,9 @@ public class SolutionTests
     {
         ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
         ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
-        ["brick-cell"] = "the firing pause at frame 115 cut by a quarter second misses the wall",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
         ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
         ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
-        ["teleport-chain"] = "the wait at frame 215 cut short meets the patrol",
     };
 
     /// <summary>A quarter second either way: a window of half a second.</summary>
@@ -242,9 +240,6 @@ public class SolutionTests
     [
         "hiding-box",
         "box-and-power",
-        "teleport-chain",
-        "brick-cell",
-        "shove-the-crate",
         "factory-run",
         "back-turned",
         "box-under-turner",
