@@ -238,7 +238,6 @@ public class SolutionTests
     /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
     public static readonly string[] WithoutShortcutYet =
     [
-        "box-and-power",
         "factory-run",
         "back-turned",
         "box-under-turner",
