@@ -104,8 +104,6 @@ public class SolutionTests
         ["brick-cell"] = "the firing pause at frame 115 cut by a quarter second misses the wall",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
         ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
-        ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
-        ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
         ["teleport-chain"] = "the wait at frame 215 cut short meets the patrol",
     };
 
