@@ -22,9 +22,12 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     public readonly List<(PieceKind? Kind, Button Button, Image Face)> _palette = new();
     public Button? _btnTest, _btnPublish, _btnExport, _btnClose;
     public Button? _btnUndo, _btnRedo, _btnRotate, _btnCopy, _btnDelete, _btnLink;
-    public Button? _btnTuneDown, _btnTuneUp, _btnWDown, _btnWUp, _btnDDown, _btnDUp;
+    public const int TuneSlots = 3;
+    public Button? _btnWDown, _btnWUp, _btnDDown, _btnDUp, _btnTurnLeft, _btnTurnRight;
+    /// <summary>The card's steppers of the selected piece's tuned numbers, in the kind's order.</summary>
+    public readonly List<(GameObject Root, Button Down, Button Up, Text Name, Text Value)> _tuneSlots = new();
     public Image? _publishFace;
-    public Text? _txtSelected, _txtValue, _txtSize, _txtStatus;
+    public Text? _txtSelected, _txtSize, _txtStatus;
     public UIGroup? _mainMenu;
 
     private GameController? _levelFlow;
@@ -36,6 +39,10 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     private GameObject? _layer;
     private bool _confirmReplace, _linkHint;
     private readonly Dictionary<int, RectTransform> _views = new();
+    // The version on the plan that is kept in the data folder's draft; what the opening of the draft had to say.
+    private int _savedVersion = -1;
+    private string? _draftNote;
+    private bool _draftFailedToSave;
 
     public EditorSession Session { get; } = new();
     public float PixelsPerUnit => _ppu;
@@ -59,6 +66,11 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         // Keys pressed while the editor was away are not for it.
         _keys?.Clear();
         Redraw();
+        if (_draftNote != null)
+        {
+            Say(_draftNote);
+            _draftNote = null;
+        }
     }
 
     // --- the plan's geometry -------------------------------------------------------------------
@@ -245,11 +257,19 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         if (_linkHint && !Session.Linking) { _linkHint = false; Say(""); }
         if (_txtSelected != null)
             _txtSelected.Value = s == null ? "Nothing selected" : $"{PieceKinds.Label(s.Kind)}  at {F(s.X)}, {F(s.Z)}  turned {s.Yaw}°";
-        var tuning = s == null ? null : PieceKinds.Tuning(s.Kind);
-        if (_txtValue != null) _txtValue.Value = tuning is { } t ? $"{t.Name}: {F(s!.Value)}" : "";
+        var tunes = s == null ? [] : PieceKinds.Tunings(s.Kind);
+        for (int i = 0; i < _tuneSlots.Count; i++)
+        {
+            var slot = _tuneSlots[i];
+            bool used = i < tunes.Count;
+            slot.Root.SetActive(used);
+            if (!used) continue;
+            slot.Name.Value = tunes[i].Name;
+            slot.Value.Value = tunes[i].ValueText(i < s!.Values.Length ? s.Values[i] : tunes[i].Default);
+        }
         if (_txtSize != null) _txtSize.Value = s != null && PieceKinds.IsSizable(s.Kind) ? $"size {F(s.W)} x {F(s.D)}" : "";
-        Shown(_btnTuneDown, tuning != null);
-        Shown(_btnTuneUp, tuning != null);
+        Shown(_btnTurnLeft, s != null && PieceKinds.Faces(s.Kind));
+        Shown(_btnTurnRight, s != null && PieceKinds.Faces(s.Kind));
         bool sizable = s != null && PieceKinds.IsSizable(s.Kind);
         Shown(_btnWDown, sizable); Shown(_btnWUp, sizable); Shown(_btnDDown, sizable); Shown(_btnDUp, sizable);
         Shown(_btnLink, s != null && PieceKinds.LinkTarget(s.Kind) != null);
@@ -282,18 +302,58 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         base.Awake();
         _levelFlow = Optional<GameController>();
         _keys = EditorKeys.Of(Runtime);
+        OpenDraft();
         Session.Changed += RedrawOnChange;
         foreach (var (kind, button, _) in _palette) { var k = kind; On(button, () => ChooseTool(k)); }
         On(_btnTest, Test); On(_btnPublish, Publish); On(_btnExport, Export); On(_btnClose, Leave);
         On(_btnUndo, Session.Undo); On(_btnRedo, Session.Redo); On(_btnRotate, Session.RotateSelected);
         On(_btnCopy, Session.DuplicateSelected); On(_btnDelete, Session.DeleteSelected); On(_btnLink, StartLinking);
-        On(_btnTuneDown, () => Session.TuneSelected(-1)); On(_btnTuneUp, () => Session.TuneSelected(1));
+        for (int i = 0; i < _tuneSlots.Count; i++)
+        {
+            int index = i;
+            On(_tuneSlots[i].Down, () => Session.TuneSelected(index, -1));
+            On(_tuneSlots[i].Up, () => Session.TuneSelected(index, 1));
+        }
+        On(_btnTurnLeft, () => Session.TurnSelected(-1)); On(_btnTurnRight, () => Session.TurnSelected(1));
         On(_btnWDown, () => Session.ResizeSelected(-0.5f, 0)); On(_btnWUp, () => Session.ResizeSelected(0.5f, 0));
         On(_btnDDown, () => Session.ResizeSelected(0, -0.5f)); On(_btnDUp, () => Session.ResizeSelected(0, 0.5f));
     }
 
+    // The plan of the last run, if one was kept; a damaged one is kept aside and the plan starts new.
+    private void OpenDraft()
+    {
+        if (Runtime.Options.DataFolder is not { } data) return;
+        var opened = EditorDraft.Open(data, Runtime.Clock.UtcNow);
+        if (opened.Level != null) Session.Open(opened.Level);
+        else if (opened.Problem != null)
+        {
+            var kept = opened.KeptAs != null ? $"; it is kept as {Path.GetFileName(opened.KeptAs)}" : "";
+            _draftNote = $"Your draft could not be read ({opened.Problem}){kept}. A new level is open.";
+            Runtime.Log.Error("Editor: " + _draftNote);
+        }
+        _savedVersion = Session.Version;
+    }
+
+    private void SaveDraft()
+    {
+        if (Runtime.Options.DataFolder is not { } data || Session.Version == _savedVersion) return;
+        try
+        {
+            EditorDraft.Save(data, Session.Level);
+            _savedVersion = Session.Version;
+            _draftFailedToSave = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once, not at every edit; the plan stays as it is on screen.
+            if (!_draftFailedToSave) Runtime.Log.Error("Editor: the draft could not be kept: " + e.Message);
+            _draftFailedToSave = true;
+        }
+    }
+
     private void RedrawOnChange()
     {
+        SaveDraft();
         _confirmReplace = false;
         if (GameObject.ActiveInHierarchy) Redraw();
     }
