@@ -102,8 +102,6 @@ public class SolutionTests
         ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
         ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
-        ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
-        ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
     };
 
     /// <summary>A quarter second either way: a window of half a second.</summary>
