@@ -33,7 +33,7 @@ public static class EditorDraft
         var path = PathIn(dataFolder);
         byte[]? bytes;
         try { bytes = DataFile.ReadBounded(path, MaxBytes); }
-        catch (IOException e) { return Aside(path, e.Message, now); }
+        catch (IOException e) { return Aside(path, OneLine(e.Message), now); }
         catch (UnauthorizedAccessException e) { return new Opened(null, $"{FileName} cannot be read ({e.Message})", null); }
         if (bytes == null) return default;
         try { return new Opened(Parse(bytes), null, null); }
@@ -95,7 +95,7 @@ public static class EditorDraft
         if (bytes.Length > MaxBytes) throw new EditorDraftException($"{FileName} is {bytes.Length} bytes; a draft holds at most {MaxBytes}");
         JsonDocument doc;
         try { doc = JsonBytes.Parse(bytes.ToArray()); }
-        catch (JsonException e) { throw new EditorDraftException($"{FileName} is not JSON ({e.Message})"); }
+        catch (JsonException e) { throw new EditorDraftException($"{FileName} is not JSON ({OneLine(e.Message)})"); }
         using (doc)
         {
             var root = doc.RootElement;
@@ -175,6 +175,14 @@ public static class EditorDraft
             foreach (var to in p.Links)
                 if (level.Find(to) is not { } target || PieceKinds.LinkTarget(p.Kind) != target.Kind)
                     throw Bad($"piece {p.Uid} ({PieceKinds.Label(p.Kind)}) links to {to}, which it cannot drive");
+    }
+
+    // A reader's message as it goes into the editor's one status line.
+    private static string OneLine(string message)
+    {
+        var chars = (message.Length > 160 ? message[..160] + "…" : message).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars);
     }
 
     private static EditorDraftException Bad(string problem) => new($"{FileName}: {problem}");

@@ -76,6 +76,7 @@ public sealed class EditorDraftTests : IDisposable
         {
             { "garbage", "\u0001PK not json at all" },
             { "a list", "[1, 2, 3]" },
+            { "cut short", "fo{\n  \"" },
             { "another format", good.Replace("\"format\": 1", "\"format\": 7", StringComparison.Ordinal) },
             { "an unknown piece", good.Replace("\"Exit\"", "\"System.IO.File\"", StringComparison.Ordinal) },
             { "no cat", good.Replace("\"CatStart\"", "\"Plant\"", StringComparison.Ordinal) },
