@@ -100,7 +100,7 @@ public static partial class GameHost
             // Pad buttons and keys share the game's controls; the prompts want to know which it was.
             if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
             _editorKeys.Feed(_runtime);
-            _typing.Feed(pointer);
+            _typing.Feed(pointer, _controls);
         }
 
         /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>
