@@ -341,7 +341,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Far to near; each run of neighbours in that order with the same shape and texture is one
     /// instanced draw (inside a run, instances draw in order too), so the order of what overlaps
-    /// is kept while the calls drop to one per run.
+    /// is kept while the calls drop to one per run. The vision fans all go in one draw, among
+    /// themselves far to near, where the nearest of them comes: they lie flat at the guards' eye
+    /// height, and what falls between two of them in the order (a laser, a hazard's glow, the
+    /// exit) lies on the floor under them, so it is drawn before all of them.
     /// </summary>
     private void DrawTransparent(RenderRegistry registry)
     {
@@ -352,17 +355,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
+        int lastFan = -1;
+        for (int k = 0; k < _transparentCount; k++) if (IsFan(meshes[_transparent[k].Index])) lastFan = k;
         int i = 0;
         while (i < _transparentCount)
         {
             var r = meshes[_transparent[i].Index];
             if (r.Mesh != null)
             {
-                DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
+                if (i == lastFan) DrawFans(meshes, lastFan);
+                else if (!IsFan(r)) DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
                 i++;
                 continue;
             }
-            _batch.Flush(); // the fans before this run are farther: they go first
+            _batch.Flush(); // the meshes before this run are farther: they go first
             var shape = r.Shape;
             uint texture = _textures.Get(r.Material.TextureName).Id;
             _transparentRun.Begin();
@@ -379,6 +385,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             i = j;
         }
         _batch.Flush();
+    }
+
+    private static bool IsFan(MeshRenderer r) => r.Mesh is { IsFan: true } m && m.TriangleCount > 0 && m.VertexCount >= 3;
+
+    /// <summary>Every fan up to <paramref name="last"/> in the far-to-near order, into one run of the batch (one draw while they share a texture).</summary>
+    private void DrawFans(RenderList<MeshRenderer> meshes, int last)
+    {
+        _batch.Flush(); // whatever came before the fans is under them
+        for (int k = 0; k <= last; k++)
+        {
+            var r = meshes[_transparent[k].Index];
+            if (IsFan(r)) DrawFan(r.Mesh!, r.Material, r.DrawMatrix);
+        }
     }
 
     // --- flat effects ----------------------------------------------------------------------
