@@ -31,8 +31,9 @@ public sealed class CommandLine
                                 prints the renderer's cost against the plain one at exit
           --full-detail         measuring: round shapes at their finest however small on screen
                                 (to compare pictures with the detail chosen by size)
-          --no-merge            measuring: every shape drawn instanced, walls and floors too
-                                (to compare pictures with static geometry merged by material)
+          --no-merge            measuring: every shape drawn instanced, walls and floors too, and a
+                                card's dim and drop shadows painted one over the other (to compare
+                                pictures with static geometry merged and the dim in one pass)
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
@@ -78,7 +79,7 @@ public sealed class CommandLine
     public bool RenderFloor { get; private set; }
     /// <summary>--full-detail: round shapes drawn at their finest at every size, for comparing pictures.</summary>
     public bool FullDetail { get; private set; }
-    /// <summary>--no-merge: static geometry drawn instanced like the rest, for comparing pictures.</summary>
+    /// <summary>--no-merge: static geometry drawn instanced like the rest and a dim's shadows painted over it, for comparing pictures.</summary>
     public bool NoMerge { get; private set; }
     /// <summary>--frame-cap: frames per second (0 unlimited) for this run; null keeps the setting.</summary>
     public int? FrameCap { get; private set; }

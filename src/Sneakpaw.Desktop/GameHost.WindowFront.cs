@@ -55,7 +55,7 @@ public static partial class GameHost
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
             _fonts = new FontLibrary(content, runtime.Log);
             _scene = new SceneRenderer(_textures, fullDetail, mergeStatic);
-            _overlay = new OverlayPainter(_fonts, _textures);
+            _overlay = new OverlayPainter(_fonts, _textures) { OnePassShades = mergeStatic };
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);

@@ -1,15 +1,19 @@
 namespace Sneakpaw.Desktop.Tests;
 
 /// <summary>
-/// Walls, floors and props that stay put are drawn from one merged mesh per material; the
-/// picture must be the one the shapes drawn one by one give, also after pieces moved or broke
-/// (they leave the merged mesh and are drawn on their own again).
+/// Walls, floors and props that stay put are drawn from one merged mesh per material, and a
+/// card's dim with the drop shadows on it in one pass; the picture must be the one the shapes
+/// and fills drawn one by one give, also after pieces moved or broke (they leave the merged
+/// mesh and are drawn on their own again).
 /// </summary>
 // Virtual screens run alone: two tests picking one display number at once share (and kill) one server.
 [Collection(Sneakpaw.Desktop.Tests.Replay.AllocationCollection.Name)]
-public class StaticMergeTests
+public class MergedDrawingTests
 {
     [XvfbTheory]
+    // the title card over a level: its dim and the buttons' shadows in one pass (fixed steps from the late tap)
+    [InlineData("--level 14 --touch tap:5,5@1000", 90, "540x960")]
+    [InlineData("--level 17 --touch tap:5,5@1000", 90, "1080x1920")]
     // a level at rest under a tap, at both sizes
     [InlineData("--level 14 --touch tap:270,730@20", 100, "540x960")]
     [InlineData("--level 17 --touch tap:270,730@20", 100, "1080x1920")]
@@ -17,7 +21,7 @@ public class StaticMergeTests
     [InlineData("--replay brick-wall", 300, "540x960")]
     // a crate shoved along its rail, and another pushed by a bullet
     [InlineData("--replay shove-the-crate", 480, "540x960")]
-    public void The_picture_is_the_same_with_static_geometry_merged(string options, int frames, string window)
+    public void The_picture_is_the_same_drawn_merged(string options, int frames, string window)
     {
         using var screen = VirtualScreen.TryStart(440, "1200x2040") ?? throw new InvalidOperationException("no Xvfb");
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-merge-" + Guid.NewGuid().ToString("N"));
