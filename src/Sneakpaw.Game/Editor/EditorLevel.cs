@@ -14,11 +14,14 @@ public sealed class EditorPiece
     public int Yaw { get; set; }
     public float W { get; set; }
     public float D { get; set; }
-    public float Value { get; set; }
+    /// <summary>The tuned numbers, one per <see cref="PieceKinds.Tunings"/> of the kind, in its order.</summary>
+    public float[] Values { get; set; } = [];
+    /// <summary>The first tuned number (the only one most kinds have); 0 for a kind with none.</summary>
+    public float Value => Values.Length > 0 ? Values[0] : PieceKinds.Tunings(Kind) is { Count: > 0 } t ? t[0].Default : 0f;
     /// <summary>Uids of the pieces this one drives (a portal's exit, a button's walls, a patrol's waypoints).</summary>
     public List<int> Links { get; } = new();
 
-    public EditorPiece Copy(int uid) { var c = new EditorPiece { Uid = uid, Kind = Kind, X = X, Z = Z, Yaw = Yaw, W = W, D = D, Value = Value }; c.Links.AddRange(Links); return c; }
+    public EditorPiece Copy(int uid) { var c = new EditorPiece { Uid = uid, Kind = Kind, X = X, Z = Z, Yaw = Yaw, W = W, D = D, Values = (float[])Values.Clone() }; c.Links.AddRange(Links); return c; }
 
     public string Id => Kind == PieceKind.CatStart ? "cat" : "p" + Uid.ToString(CultureInfo.InvariantCulture);
 }
@@ -59,7 +62,7 @@ public sealed class EditorLevel
     public EditorPiece Add(PieceKind kind, float x, float z)
     {
         var (w, d) = PieceKinds.DefaultSize(kind);
-        var piece = new EditorPiece { Uid = NextUid++, Kind = kind, W = w, D = d, Value = PieceKinds.Tuning(kind)?.Default ?? 0f };
+        var piece = new EditorPiece { Uid = NextUid++, Kind = kind, W = w, D = d, Values = PieceKinds.Defaults(kind) };
         piece.X = Clamp(SnapTo(x), Min.X, Max.X);
         piece.Z = Clamp(SnapTo(z), Min.Y, Max.Y);
         Pieces.Add(piece);
@@ -89,6 +92,9 @@ public sealed class EditorLevel
         foreach (var p in Pieces) Write(y, p);
         return y.ToString();
     }
+
+    // A value the kind tunes, or its default when the piece carries fewer (an older draft).
+    private static float At(EditorPiece p, int i) => i < p.Values.Length ? p.Values[i] : PieceKinds.Tunings(p.Kind)[i].Default;
 
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
     private static string Pos(EditorPiece p) => $"[{F(p.X)}, 0, {F(p.Z)}]";
@@ -130,7 +136,7 @@ public sealed class EditorLevel
                 y.Append($"  - {{ id: {p.Id}, position: {Pos(p)}, yaw: {p.Yaw}, components: {{ MovePointInfo: {{ WaitingDuration: {F(p.Value)} }} }} }}\n");
                 break;
             case PieceKind.Gun:
-                y.Append(Plain("AutomaticGun", $", components: {{ AutomaticGun: {{ _numOfShotsInABurst: {(int)p.Value} }} }}"));
+                y.Append(Plain("AutomaticGun", $", components: {{ AutomaticGun: {{ _numOfShotsInABurst: {(int)At(p, 0)}, _delayBetweenShotsInABurst: {F(At(p, 1))}, _delayBetweenBursts: {F(At(p, 2))} }} }}"));
                 break;
             case PieceKind.CannonPickup: y.Append(Plain("CannonPickup")); break;
             case PieceKind.ElectricFloor: y.Append(Plain("ElectricFloor", $", scale: [{F(p.W)}, 1, {F(p.D)}]")); break;

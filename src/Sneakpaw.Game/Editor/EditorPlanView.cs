@@ -63,7 +63,7 @@ internal static class EditorPlanView
             if (session.Selected?.Uid == p.Uid)
                 ScreenKit.Box(holder.Transform, "Selected", Centre, size + new Vector2(14f), Vector2.Zero, UIPalette.Accent, 10f);
             var block = ScreenKit.Box(holder.Transform, "Block", Centre, size, Vector2.Zero, ColorOf(p.Kind), MathF.Min(size.X, size.Y) * 0.2f);
-            if (Faces(p.Kind))
+            if (PieceKinds.Faces(p.Kind))
             {
                 // A nub on the side the piece faces (yaw 0 is up the screen, positive turns right).
                 float a = p.Yaw * MathF.PI / 180f, r = MathF.Min(size.X, size.Y) * 0.5f;
@@ -77,9 +77,6 @@ internal static class EditorPlanView
             views[p.Uid] = holder;
         }
     }
-
-    private static bool Faces(PieceKind k) => k is PieceKind.CatStart or PieceKind.StillGuard or PieceKind.TurningGuard or PieceKind.PatrolGuard
-        or PieceKind.Gun or PieceKind.PortalExit or PieceKind.Cabinet or PieceKind.Belt or PieceKind.Waypoint;
 
     private static string Short(PieceKind k) => k switch
     {

@@ -153,13 +153,28 @@ public sealed class EditorSession
         Select(copy);
     }
 
-    /// <summary>Steps the selected piece's tuned value by <paramref name="steps"/> within its range.</summary>
-    public void TuneSelected(int steps)
+    /// <summary>Steps the selected piece's tuned value number <paramref name="index"/> by <paramref name="steps"/> within its range.</summary>
+    public void TuneSelected(int index, int steps)
     {
-        if (Selected is not { } s || PieceKinds.Tuning(s.Kind) is not { } t) return;
-        float v = Math.Clamp(s.Value + steps * t.Step, t.Min, t.Max);
-        if (v == s.Value) return;
-        Edit(level => level.Find(s.Uid)!.Value = v);
+        if (Selected is not { } s) return;
+        var tunes = PieceKinds.Tunings(s.Kind);
+        if ((uint)index >= (uint)tunes.Count) return;
+        float was = index < s.Values.Length ? s.Values[index] : tunes[index].Default;
+        float v = tunes[index].Stepped(was, steps);
+        if (v == was && index < s.Values.Length) return;
+        Edit(level =>
+        {
+            var p = level.Find(s.Uid)!;
+            if (p.Values.Length < tunes.Count) p.Values = [.. p.Values, .. PieceKinds.Defaults(p.Kind)[p.Values.Length..]];
+            p.Values[index] = v;
+        });
+    }
+
+    /// <summary>Turns the selected piece that faces a way by eighths: +1 is 45 degrees clockwise.</summary>
+    public void TurnSelected(int eighths)
+    {
+        if (Selected is not { } s || !PieceKinds.Faces(s.Kind) || eighths % 8 == 0) return;
+        Edit(level => { var p = level.Find(s.Uid)!; p.Yaw = ((p.Yaw + eighths * 45) % 360 + 360) % 360; });
     }
 
     /// <summary>Grows or shrinks a sizable piece by half units, 0.5 to the room's size.</summary>

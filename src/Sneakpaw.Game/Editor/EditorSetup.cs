@@ -83,18 +83,32 @@ public static class EditorSetup
         var card = ScreenKit.Element(t, "Card", Bottom, new Vector2(1020f, 400f), new Vector2(0f, 225f));
         var c = card.Transform;
         ScreenKit.Card(c, "Face", new Vector2(1020f, 400f), UIPalette.PaperSoft, 40f);
-        var selected = ScreenKit.Element(c, "Selected", new Vector2(0.5f, 1f), new Vector2(960f, 60f), new Vector2(0f, -45f));
+        var selected = ScreenKit.Element(c, "Selected", new Vector2(0.5f, 1f), new Vector2(720f, 60f), new Vector2(-120f, -45f));
         editor._txtSelected = ScreenKit.Label(selected.Transform, "Text", "", 40f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+        // Its facing in eighths, beside the turn it reads (R turns a quarter).
+        editor._btnTurnLeft = ScreenKit.PlainButton(c, "Btn TurnLeft", "-45°", new Vector2(0.5f, 1f), new Vector2(110f, 66f), new Vector2(330f, -45f),
+            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 28f);
+        editor._btnTurnRight = ScreenKit.PlainButton(c, "Btn TurnRight", "+45°", new Vector2(0.5f, 1f), new Vector2(110f, 66f), new Vector2(450f, -45f),
+            UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 28f);
         string[] names = ["ROTATE R", "COPY", "DELETE", "LINK", "UNDO", "REDO"];
         var row1 = new Button[names.Length];
         for (int i = 0; i < names.Length; i++)
             row1[i] = ScreenKit.PlainButton(c, "Btn " + names[i], names[i], new Vector2(0.5f, 1f), new Vector2(150f, 90f), new Vector2(-412f + i * 165f, -140f),
                 UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 30f);
         (editor._btnRotate, editor._btnCopy, editor._btnDelete, editor._btnLink, editor._btnUndo, editor._btnRedo) = (row1[0], row1[1], row1[2], row1[3], row1[4], row1[5]);
-        editor._btnTuneDown = Small(c, "-", -460f);
-        editor._btnTuneUp = Small(c, "+", -120f);
-        var value = ScreenKit.Element(c, "Value", new Vector2(0.5f, 1f), new Vector2(240f, 70f), new Vector2(-290f, -250f));
-        editor._txtValue = ScreenKit.Label(value.Transform, "Text", "", 30f, UIPalette.Ink);
+        // The tuned numbers, up to three side by side (a gun's burst); a sizable piece tunes at most one, beside its size.
+        for (int i = 0; i < UIGroup_Editor.TuneSlots; i++)
+        {
+            var slot = ScreenKit.Element(c, "Tune" + i, new Vector2(0.5f, 1f), new Vector2(330f, 90f), new Vector2(-330f + i * 330f, -250f));
+            var down = ScreenKit.PlainButton(slot.Transform, "Btn -", "-", Centre, new Vector2(76f, 76f), new Vector2(-122f, 0f), UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 40f);
+            var up = ScreenKit.PlainButton(slot.Transform, "Btn +", "+", Centre, new Vector2(76f, 76f), new Vector2(122f, 0f), UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 40f);
+            var nameRt = ScreenKit.Element(slot.Transform, "Name", Centre, new Vector2(160f, 36f), new Vector2(0f, 20f));
+            var name = ScreenKit.Label(nameRt.Transform, "Text", "", 24f, UIPalette.InkSoft, bold: false);
+            name.WordWrap = false;
+            var valueRt = ScreenKit.Element(slot.Transform, "Value", Centre, new Vector2(160f, 44f), new Vector2(0f, -18f));
+            var value = ScreenKit.Label(valueRt.Transform, "Text", "", 34f, UIPalette.Ink);
+            editor._tuneSlots.Add((slot.GameObject, down, up, name, value));
+        }
         editor._btnWDown = Small(c, "W-", 20f);
         editor._btnWUp = Small(c, "W+", 110f);
         editor._btnDDown = Small(c, "D-", 200f);

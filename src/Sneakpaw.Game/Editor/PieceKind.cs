@@ -63,15 +63,58 @@ public static class PieceKinds
         _ => null,
     };
 
-    /// <summary>The one number the properties card tunes, with its name, step and range; null for none.</summary>
-    public static (string Name, float Step, float Min, float Max, float Default)? Tuning(PieceKind k) => k switch
+    /// <summary>Kinds that face a way (a nub on the plan); the card turns them in eighths as well as R's quarter turn.</summary>
+    public static bool Faces(PieceKind k) => k is PieceKind.CatStart or PieceKind.StillGuard or PieceKind.TurningGuard or PieceKind.PatrolGuard
+        or PieceKind.Gun or PieceKind.PortalExit or PieceKind.Cabinet or PieceKind.Belt or PieceKind.Waypoint;
+
+    private static readonly Tune[] None = [];
+    private static readonly Tune[] TurnerTunes = [new("turn speed", 10f, 10f, 180f, 50f)];
+    private static readonly Tune[] PatrolTunes = [new("walk speed", 0.25f, 0.5f, 4f, 1.5f)];
+    // The gun's burst, as the game's gun has it by default: 3 shots 0.2 s apart, then a 1 s pause.
+    private static readonly Tune[] GunTunes =
+    [
+        new("shots a burst", 1f, 1f, 8f, 3f),
+        new("between shots", 0.05f, 0.05f, 1f, 0.2f, " s"),
+        new("between bursts", 0.1f, 0.2f, 5f, 1f, " s"),
+    ];
+    private static readonly Tune[] BeltTunes = [new("speed", 10f, 10f, 120f, 40f)];
+    private static readonly Tune[] TurntableTunes = [new("speed", 0.25f, 0.25f, 3f, 0.5f)];
+    private static readonly Tune[] WaypointTunes = [new("wait", 0.5f, 0f, 5f, 1f, " s")];
+
+    /// <summary>The numbers the properties card tunes, in the card's order; empty for none.</summary>
+    public static IReadOnlyList<Tune> Tunings(PieceKind k) => k switch
     {
-        PieceKind.TurningGuard => ("turn speed", 10f, 10f, 180f, 50f),
-        PieceKind.PatrolGuard => ("walk speed", 0.25f, 0.5f, 4f, 1.5f),
-        PieceKind.Gun => ("shots a burst", 1f, 1f, 6f, 1f),
-        PieceKind.Belt => ("speed", 10f, 10f, 120f, 40f),
-        PieceKind.Turntable => ("speed", 0.25f, 0.25f, 3f, 0.5f),
-        PieceKind.Waypoint => ("wait (s)", 0.5f, 0f, 5f, 1f),
-        _ => null,
+        PieceKind.TurningGuard => TurnerTunes,
+        PieceKind.PatrolGuard => PatrolTunes,
+        PieceKind.Gun => GunTunes,
+        PieceKind.Belt => BeltTunes,
+        PieceKind.Turntable => TurntableTunes,
+        PieceKind.Waypoint => WaypointTunes,
+        _ => None,
     };
+
+    /// <summary>A new piece's tuned values: each tuning's default.</summary>
+    public static float[] Defaults(PieceKind k)
+    {
+        var tunes = Tunings(k);
+        var values = new float[tunes.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = tunes[i].Default;
+        return values;
+    }
+}
+
+/// <summary>One number of a piece the card steps: its name, step, range, a new piece's value and the unit it is shown with.</summary>
+public sealed record Tune(string Name, float Step, float Min, float Max, float Default, string Unit = "")
+{
+    /// <summary><paramref name="value"/> moved <paramref name="steps"/> steps, kept on the step grid and inside the range.</summary>
+    public float Stepped(float value, int steps)
+    {
+        float v = MathF.Round((value + steps * Step) / Step) * Step;
+        // The grid in decimal: 0.05 steps must not drift to 0.15000001.
+        v = MathF.Round(v * 1000f) / 1000f;
+        return Math.Clamp(v, Min, Max);
+    }
+
+    /// <summary>The value as the card shows it: "0.2 s".</summary>
+    public string ValueText(float value) => value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + Unit;
 }

@@ -22,9 +22,12 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     public readonly List<(PieceKind? Kind, Button Button, Image Face)> _palette = new();
     public Button? _btnTest, _btnPublish, _btnExport, _btnClose;
     public Button? _btnUndo, _btnRedo, _btnRotate, _btnCopy, _btnDelete, _btnLink;
-    public Button? _btnTuneDown, _btnTuneUp, _btnWDown, _btnWUp, _btnDDown, _btnDUp;
+    public const int TuneSlots = 3;
+    public Button? _btnWDown, _btnWUp, _btnDDown, _btnDUp, _btnTurnLeft, _btnTurnRight;
+    /// <summary>The card's steppers of the selected piece's tuned numbers, in the kind's order.</summary>
+    public readonly List<(GameObject Root, Button Down, Button Up, Text Name, Text Value)> _tuneSlots = new();
     public Image? _publishFace;
-    public Text? _txtSelected, _txtValue, _txtSize, _txtStatus;
+    public Text? _txtSelected, _txtSize, _txtStatus;
     public UIGroup? _mainMenu;
 
     private GameController? _levelFlow;
@@ -245,11 +248,19 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         if (_linkHint && !Session.Linking) { _linkHint = false; Say(""); }
         if (_txtSelected != null)
             _txtSelected.Value = s == null ? "Nothing selected" : $"{PieceKinds.Label(s.Kind)}  at {F(s.X)}, {F(s.Z)}  turned {s.Yaw}°";
-        var tuning = s == null ? null : PieceKinds.Tuning(s.Kind);
-        if (_txtValue != null) _txtValue.Value = tuning is { } t ? $"{t.Name}: {F(s!.Value)}" : "";
+        var tunes = s == null ? [] : PieceKinds.Tunings(s.Kind);
+        for (int i = 0; i < _tuneSlots.Count; i++)
+        {
+            var slot = _tuneSlots[i];
+            bool used = i < tunes.Count;
+            slot.Root.SetActive(used);
+            if (!used) continue;
+            slot.Name.Value = tunes[i].Name;
+            slot.Value.Value = tunes[i].ValueText(i < s!.Values.Length ? s.Values[i] : tunes[i].Default);
+        }
         if (_txtSize != null) _txtSize.Value = s != null && PieceKinds.IsSizable(s.Kind) ? $"size {F(s.W)} x {F(s.D)}" : "";
-        Shown(_btnTuneDown, tuning != null);
-        Shown(_btnTuneUp, tuning != null);
+        Shown(_btnTurnLeft, s != null && PieceKinds.Faces(s.Kind));
+        Shown(_btnTurnRight, s != null && PieceKinds.Faces(s.Kind));
         bool sizable = s != null && PieceKinds.IsSizable(s.Kind);
         Shown(_btnWDown, sizable); Shown(_btnWUp, sizable); Shown(_btnDDown, sizable); Shown(_btnDUp, sizable);
         Shown(_btnLink, s != null && PieceKinds.LinkTarget(s.Kind) != null);
@@ -287,7 +298,13 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         On(_btnTest, Test); On(_btnPublish, Publish); On(_btnExport, Export); On(_btnClose, Leave);
         On(_btnUndo, Session.Undo); On(_btnRedo, Session.Redo); On(_btnRotate, Session.RotateSelected);
         On(_btnCopy, Session.DuplicateSelected); On(_btnDelete, Session.DeleteSelected); On(_btnLink, StartLinking);
-        On(_btnTuneDown, () => Session.TuneSelected(-1)); On(_btnTuneUp, () => Session.TuneSelected(1));
+        for (int i = 0; i < _tuneSlots.Count; i++)
+        {
+            int index = i;
+            On(_tuneSlots[i].Down, () => Session.TuneSelected(index, -1));
+            On(_tuneSlots[i].Up, () => Session.TuneSelected(index, 1));
+        }
+        On(_btnTurnLeft, () => Session.TurnSelected(-1)); On(_btnTurnRight, () => Session.TurnSelected(1));
         On(_btnWDown, () => Session.ResizeSelected(-0.5f, 0)); On(_btnWUp, () => Session.ResizeSelected(0.5f, 0));
         On(_btnDDown, () => Session.ResizeSelected(0, -0.5f)); On(_btnDUp, () => Session.ResizeSelected(0, 0.5f));
     }

@@ -8,6 +8,9 @@ namespace Sneakpaw.Game.Onboarding;
 /// The look of a tutorial hint: a short text with a pictogram on a dark card, drawn over the level
 /// at this object's spot while its <see cref="InWorldUI_Item"/> is shown. Place the object where
 /// the player looks and clear of guards' fans; the card is drawn above everything in the level.
+/// The spot is a preference: as the card shows, <see cref="HintPlacement"/> moves it to the first
+/// slot that keeps it off the cat, its way, the aiming line, walls, the exit and the steering hint,
+/// and there it stays until it is hidden (nothing is decided per frame).
 /// </summary>
 public sealed class OnboardingHint : Behaviour, IScreenLayer
 {
@@ -21,8 +24,12 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     public float _textSize = 24f;
 
     private float _shown;
+    private bool _placed;
+    private ScreenRect _card;
+    private Vector2 _placedFor;
+    private int _placedSlot;
 
-    private static readonly Color Card = Color.FromHex("#1E2430E6");
+    private static readonly Color CardFill = Color.FromHex("#1E2430E6");
     private static readonly Color Ink = Color.FromHex("#FFFFFF");
     private static readonly Color Accent = Color.FromHex("#FFD232");
 
@@ -45,6 +52,13 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     /// <summary>0 hidden .. 1 fully shown (fades in real time).</summary>
     public float Visibility => _shown;
 
+    /// <summary>Whether the card is on screen now, at <see cref="Card"/>.</summary>
+    public bool HasCard => _placed && _shown > 0f;
+    /// <summary>Where the card was placed when it showed (game-area pixels, y up; its size as <see cref="CardSize"/> estimates it).</summary>
+    public ScreenRect Card => _card;
+    /// <summary>Which slot of <see cref="HintPlacement"/> the card took (0: the level's own spot).</summary>
+    public int PlacedSlot => _placedSlot;
+
     // Hidden while the title or another cover is over the level; a hint without a level flow just shows.
     private GameController? _levelFlow;
 
@@ -65,27 +79,86 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     {
         // Behind the title menu the level already runs, but a hint there would sit on the title.
         bool on = _item != null && _item.IsShown && _levelFlow is not { IsWaitingForPlayer: true };
+        var screen = new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
+        // Placed as it comes up (and again for a window of another size), then left where it is.
+        if (on && (!_placed || _placedFor != screen)) Place(screen);
         _shown = Math.Clamp(_shown + (on ? 1f : -1f) * Runtime.Time.UnscaledDeltaTime * 6f, 0f, 1f);
+        if (!on && _shown <= 0f) _placed = false;
     }
+
+    private void Place(Vector2 screen)
+    {
+        var camera = RenderRegistry.Of(Runtime).MainCamera;
+        if (camera == null || screen.Y <= 0f || !Project(camera, Transform.Position, screen, out var preferred)) return;
+        Vector2? catAt = null;
+        if (Runtime.Singletons.Get<Cats.Cat>() is { } cat && Project(camera, cat.Transform.Position, screen, out var c)) catAt = c;
+        var keepOff = HintKeepOff.Of(Runtime).Gather(Runtime, Scene, camera, screen, _levelFlow, this);
+        _card = HintPlacement.Place(CardSize(screen), preferred, catAt, screen, keepOff, out _placedSlot);
+        _placedFor = screen;
+        _placed = true;
+    }
+
+    /// <summary>
+    /// The card's size on a screen of <paramref name="screen"/> pixels, from an estimate of its
+    /// text's width a little over the bold face's own (so the card drawn fits inside it).
+    /// </summary>
+    public Vector2 CardSize(Vector2 screen)
+    {
+        float unit = screen.Y / ScreenInfo.LayoutHeight, ts = _textSize * unit;
+        string text = ShownText;
+        return CardSize(text, EstimateWidth(text, ts), ts, unit);
+    }
+
+    private Vector2 CardSize(string text, float textWidth, float ts, float unit)
+    {
+        float pic = _picture == Picture.None ? 0f : ts * 1.6f;
+        float pad = 10f * unit, gap = pic > 0f && text.Length > 0 ? 8f * unit : 0f;
+        return new Vector2(pad * 2f + pic + gap + textWidth, pad * 2f + MathF.Max(pic, ts * 1.2f));
+    }
+
+    /// <summary>The width of <paramref name="text"/> at <paramref name="size"/> pixels in the bold face, over-estimated by a few percent.</summary>
+    public static float EstimateWidth(string text, float size)
+    {
+        float ems = 0f;
+        foreach (char ch in text) ems += Advance(ch);
+        return ems * size * 1.04f;
+    }
+
+    // The bold face's advances in ems, by the shape of the letter.
+    private static float Advance(char c) => c switch
+    {
+        ' ' => 0.23f,
+        'i' or 'j' or 'l' or 'I' or '\'' or '.' or ',' or ':' or ';' or '!' or '|' => 0.32f,
+        'f' or 'r' or 't' => 0.41f,
+        'm' or 'w' => 0.91f,
+        'M' or 'W' => 1.04f,
+        >= 'a' and <= 'z' => 0.64f,
+        >= 'A' and <= 'Z' => 0.78f,
+        >= '0' and <= '9' => 0.69f,
+        _ when char.IsUpper(c) => 0.78f,
+        _ => 0.66f,
+    };
 
     public void Paint(IScreenPainter painter)
     {
         if (_shown <= 0f) return;
-        var camera = RenderRegistry.Of(Runtime).MainCamera;
-        if (camera == null) return;
         var size = painter.ScreenSize;
-        if (!Project(camera, Transform.Position, size, out var at)) return;
+        if (!_placed || _placedFor != size) Place(size);
+        if (!_placed) return;
         float unit = size.Y / ScreenInfo.LayoutHeight, ts = _textSize * unit;
         string text = ShownText;
         var textSize = painter.MeasureText(text, ts, FontWeight.Bold);
         float pic = _picture == Picture.None ? 0f : ts * 1.6f;
         float pad = 10f * unit, gap = pic > 0f && text.Length > 0 ? 8f * unit : 0f;
-        float w = pad * 2f + pic + gap + textSize.X, h = pad * 2f + MathF.Max(pic, ts * 1.2f);
-        float x = Math.Clamp(at.X - w * 0.5f, 4f * unit, size.X - w - 4f * unit);
-        float y = Math.Clamp(at.Y - h * 0.5f, 4f * unit, size.Y - h - 4f * unit);
+        var drawn = CardSize(text, textSize.X, ts, unit);
+        float w = drawn.X, h = drawn.Y;
+        // Drawn about the middle of the place it was given, which its estimate keeps a little wider.
+        var middle = _card.Center;
+        float x = Math.Clamp(middle.X - w * 0.5f, 4f * unit, size.X - w - 4f * unit);
+        float y = Math.Clamp(middle.Y - h * 0.5f, 4f * unit, size.Y - h - 4f * unit);
         var card = new ScreenRect(x, y, w, h);
         float a = _shown;
-        painter.FillRoundedRect(card, 12f * unit, Card.WithAlpha(Card.A * a));
+        painter.FillRoundedRect(card, 12f * unit, CardFill.WithAlpha(CardFill.A * a));
         painter.StrokeRoundedRect(card, 12f * unit, 2f * unit, Accent.WithAlpha(a));
         if (pic > 0f) DrawPicture(painter, new ScreenRect(x + pad, y + (h - pic) * 0.5f, pic, pic), a);
         if (text.Length > 0)
@@ -136,7 +209,7 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
             case Picture.Wait:
                 // A clock face showing a short wait.
                 p.FillCircle(c, s * 0.46f, ink);
-                p.FillCircle(c, s * 0.38f, Card.WithAlpha(a));
+                p.FillCircle(c, s * 0.38f, CardFill.WithAlpha(a));
                 p.FillRect(new ScreenRect(c.X - s * 0.03f, c.Y, s * 0.06f, s * 0.3f), accent);
                 p.FillRect(new ScreenRect(c.X, c.Y - s * 0.03f, s * 0.22f, s * 0.06f), accent);
                 p.FillCircle(c, s * 0.06f, accent);

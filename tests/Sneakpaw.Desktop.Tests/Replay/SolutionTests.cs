@@ -241,8 +241,6 @@ public class SolutionTests
     /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
     public static readonly string[] WithoutShortcutYet =
     [
-        "first-steps",
-        "walls",
         "patrol-cabinet",
         "two-guards",
         "bank-shot",
@@ -251,15 +249,12 @@ public class SolutionTests
         "cabinet-lesson",
         "hiding-box",
         "box-and-power",
-        "brick-wall",
-        "bullet-portal",
         "teleport-chain",
         "brick-cell",
         "shove-the-crate",
         "factory-run",
         "back-turned",
         "box-under-turner",
-        "everything-at-once",
     ];
 
     [Fact]

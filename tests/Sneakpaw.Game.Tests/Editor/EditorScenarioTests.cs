@@ -36,6 +36,37 @@ public sealed class EditorScenarioTests : IDisposable
     }
 
     [Fact]
+    public void The_card_tunes_a_guns_whole_burst_and_aims_it_in_eighths()
+    {
+        using var h = new GameHarness(dataFolder: _data);
+        var editor = Open(h);
+        h.Tap(Tool(editor, PieceKind.Gun));
+        TapRoom(h, editor, 2f, 0f);
+        var gun = editor.Session.Selected!;
+        Assert.Equal(PieceKind.Gun, gun.Kind);
+        var slots = editor._tuneSlots;
+        Assert.All(slots, slot => Assert.True(slot.Root.ActiveInHierarchy));
+        Assert.Equal(["shots a burst", "between shots", "between bursts"], slots.Select(slot => slot.Name.Value));
+
+        h.Tap(slots[0].Down);
+        h.Tap(slots[1].Up);
+        h.Tap(slots[2].Up);
+        h.Tap(slots[2].Up);
+        h.Tap(editor._btnTurnRight!);
+        var tuned = editor.Session.Selected!;
+        Assert.Equal([2f, 0.25f, 1.2f], tuned.Values);
+        Assert.Equal(45, tuned.Yaw);
+        Assert.Equal("1.2 s", slots[2].Value.Value);
+        Assert.Contains("_numOfShotsInABurst: 2, _delayBetweenShotsInABurst: 0.25, _delayBetweenBursts: 1.2", editor.Session.Level.ToYaml(), StringComparison.Ordinal);
+
+        // A plant tunes nothing and faces nowhere: its card shows no steppers.
+        h.Tap(Tool(editor, PieceKind.Plant));
+        TapRoom(h, editor, -2f, 0f);
+        Assert.All(slots, slot => Assert.False(slot.Root.ActiveInHierarchy));
+        Assert.False(editor._btnTurnRight!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_test_run_left_through_the_pause_menu_comes_back_to_the_editor_unwon()
     {
         using var h = new GameHarness(dataFolder: _data);
