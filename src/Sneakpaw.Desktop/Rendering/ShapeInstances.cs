@@ -35,9 +35,10 @@ internal sealed unsafe class ShapeInstances : IDisposable
 
     internal sealed class Group(PrimitiveShape shape, int detail, uint texture, int room)
     {
-        public readonly PrimitiveShape Shape = shape;
+        // Merged groups are kept and given a new material when the static meshes are made again.
+        public PrimitiveShape Shape = shape;
         public readonly int Detail = detail;
-        public readonly uint Texture = texture;
+        public uint Texture = texture;
         public Instance[] Pending = new Instance[room];
         public Instance[] Uploaded = new Instance[room];
         /// <summary>Set for merged static geometry: its own mesh (world-space vertices), drawn as one instance.</summary>
@@ -125,9 +126,17 @@ internal sealed unsafe class ShapeInstances : IDisposable
     /// drawn as one instance of <paramref name="instance"/> (identity placement, its colour and
     /// texture transform) in the same order as the instanced groups until <see cref="RemoveMerged"/>.
     /// </summary>
-    internal Group AddMerged(PrimitiveShape shape, uint texture, uint vao, int indexCount, float top, in Instance instance)
+    /// <paramref name="reuse"/> is a group this removed before, taken again instead of a new one (no allocation).
+    internal Group AddMerged(PrimitiveShape shape, uint texture, uint vao, int indexCount, float top, in Instance instance, Group? reuse = null)
     {
-        var g = new Group(shape, 0, texture, 1) { MergedVao = vao, MergedIndexCount = indexCount, Count = 1, Top = top };
+        var g = reuse ?? new Group(shape, 0, texture, 1);
+        g.Shape = shape;
+        g.Texture = texture;
+        g.MergedVao = vao;
+        g.MergedIndexCount = indexCount;
+        g.Count = 1;
+        g.UploadedCount = 0;
+        g.Top = top;
         g.Pending[0] = instance;
         _groups.Add(g);
         return g;

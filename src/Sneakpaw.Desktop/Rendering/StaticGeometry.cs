@@ -53,6 +53,8 @@ internal sealed unsafe class StaticGeometry : IDisposable
         public int VertexCount, IndexCount;
         public uint Vao, PositionVbo, NormalVbo, UvVbo, IndexVbo;
         public ShapeInstances.Group? Group;
+        /// <summary>Whether <see cref="Group"/> is among the instanced groups now (it is kept for the next making).</summary>
+        public bool Added;
         public MaterialKey Key;
         public float Top;
         public bool InUse;
@@ -160,8 +162,8 @@ internal sealed unsafe class StaticGeometry : IDisposable
     {
         foreach (var c in _chunks)
         {
-            if (c.Group != null) _instances.RemoveMerged(c.Group);
-            c.Group = null;
+            if (c.Added) _instances.RemoveMerged(c.Group!);
+            c.Added = false;
             c.InUse = false;
             c.VertexCount = c.IndexCount = 0;
             c.Top = float.NegativeInfinity;
@@ -287,7 +289,8 @@ internal sealed unsafe class StaticGeometry : IDisposable
             // The engine's texture v runs up; Raylib's images run down, hence the flip of v.
             Uv = new Vector4(k.Scale.X, k.Scale.Y, k.Offset.X, -k.Offset.Y),
         };
-        c.Group = _instances.AddMerged(k.Shape, k.Texture, c.Vao, c.IndexCount, c.Top, instance);
+        c.Group = _instances.AddMerged(k.Shape, k.Texture, c.Vao, c.IndexCount, c.Top, instance, c.Group);
+        c.Added = true;
     }
 
     private static void Unload(Chunk c)
@@ -305,7 +308,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
     {
         foreach (var c in _chunks)
         {
-            if (c.Group != null) _instances.RemoveMerged(c.Group);
+            if (c.Added) _instances.RemoveMerged(c.Group!);
             Unload(c);
         }
         _chunks.Clear();
