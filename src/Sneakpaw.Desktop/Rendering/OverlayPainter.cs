@@ -58,6 +58,24 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
     {
         _fonts = fonts;
         _textures = textures;
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Every drawing call the painter makes, once, in clear colour: the runtime builds a native
+    /// call's stub at its first use, which allocates, and a shape first drawn in play (the steering
+    /// ring of the first drag) must not.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var r = new Rectangle(0, 0, 4, 4);
+        Raylib.DrawRectangleRec(r, clear);
+        Raylib.DrawRectangleRounded(r, 0.5f, 12, clear);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 12, 1f, clear);
+        Raylib.DrawCircleV(new Vector2(2, 2), 2f, clear);
+        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 4), new Vector2(4, 4), clear);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public Vector2 ScreenSize => new(_area.Width, _area.Height);

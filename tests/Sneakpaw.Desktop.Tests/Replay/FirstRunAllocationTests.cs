@@ -27,9 +27,10 @@ public partial class FirstRunAllocationTests
 
     /// <summary>
     /// The levels the window plays by default: the most work per frame, guns, lasers, a cannon, and
-    /// the most boxes of one kind in view (a group's instance room once grew mid-play there).
+    /// the most boxes of one kind in view (a group's instance room once grew mid-play there), and a
+    /// first drag well into play (the steering ring's first painting once built a native call's stub).
     /// </summary>
-    public static readonly string[] WindowLevels = ["red-hot-guns", "gun-target", "box-and-power", "gun-and-power", "power-under-guard"];
+    public static readonly string[] WindowLevels = ["red-hot-guns", "gun-target", "box-and-power", "gun-and-power", "power-under-guard", "turning-guard"];
 
     internal readonly record struct AllocationLine(long MenuBytes, int MenuFrames, long PlayBytes, int PlayFrames, long AfterBytes, int AfterFrames, int PlayCollections, string Text);
 
