@@ -31,6 +31,7 @@ public static partial class GameHost
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls;
         private readonly Editor.EditorKeyFeed _editorKeys = new();
+        private readonly TypingFeed _typing = new();
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
         private readonly DynamicResolution? _resolution;
         private readonly bool _softwareGl;
@@ -99,6 +100,7 @@ public static partial class GameHost
             // Pad buttons and keys share the game's controls; the prompts want to know which it was.
             if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
             _editorKeys.Feed(_runtime);
+            _typing.Feed(pointer);
         }
 
         /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>

@@ -18,6 +18,8 @@ internal static class ReplayCheck
     public static int Run(IReadOnlyList<string> files, string content, TextWriter output, TextWriter errors)
     {
         int exit = GameHost.ExitWon;
+        // One fingerprint per level file for the whole list: the content does not change under one check.
+        var hashes = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string file in files)
         {
             long start = Stopwatch.GetTimestamp();
@@ -36,7 +38,8 @@ internal static class ReplayCheck
                 continue;
             }
             int level = LevelReference.PositionOf(tape.Header, content, out _);
-            string hash = ContentHash.Of(content, GameHost.LevelFileName(level, content));
+            string levelFile = GameHost.LevelFileName(level, content);
+            if (!hashes.TryGetValue(levelFile, out var hash)) hashes[levelFile] = hash = ContentHash.Of(content, levelFile);
             GameHost.WarnIfMadeElsewhere(tape.Header, hash, file, errors);
             var outcome = Play(tape, content);
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -36,6 +36,8 @@ var makers = new (string Name, Func<FuzzTarget> Make)[]
     ("localization", () => new LocalizationTarget(content)),
     ("notifications", () => new NotificationsTarget()),
     ("playlist", () => new PlaylistTarget(content)),
+    ("level-file", () => new LevelFileTarget(content)),
+    ("editor-draft", () => new EditorDraftTarget()),
 };
 var chosen = makers.Where(m => opt.Targets.Count == 0 || opt.Targets.Contains(m.Name)).ToList();
 if (chosen.Count == 0) { Console.Error.WriteLine($"fuzz: no such target; targets are {string.Join(", ", makers.Select(m => m.Name))}"); return 2; }

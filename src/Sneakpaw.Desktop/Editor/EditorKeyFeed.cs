@@ -12,6 +12,8 @@ internal sealed class EditorKeyFeed
 {
     public void Feed(Engine.GameRuntime runtime)
     {
+        // Backspace and R in a text field are typing, not the level's.
+        if (runtime.Typing.IsTyping) return;
         var keys = EditorKeys.Of(runtime);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);

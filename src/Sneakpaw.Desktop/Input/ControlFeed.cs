@@ -25,11 +25,19 @@ internal sealed class ControlFeed
     // inside one poll never shows as down, and not always as "pressed" either.
     private readonly bool[] _queued = new bool[512];
 
+    // Keys a text field took while it edited, until they are let go: Esc that cancelled the field
+    // must not go on to close the card once the field stops editing.
+    private readonly bool[] _typed = new bool[512];
+
     private readonly ControlBindings _bindings;
 
     public ControlFeed(ControlBindings bindings) => _bindings = bindings;
 
-    /// <summary>Reports this frame's keys and pad; returns the device that was used, or null when neither was.</summary>
+    /// <summary>
+    /// Reports this frame's keys and pad; returns the device that was used, or null when neither was.
+    /// While a text field edits, the keys that type (<see cref="TypingFeed.IsTypingKey"/>) are the
+    /// field's and count as let go here; the pad and Tab still work, so the field is never a trap.
+    /// </summary>
     public InputDevice? Feed(LayoutPointer controls)
     {
         Array.Clear(_down);
@@ -39,7 +47,7 @@ internal sealed class ControlFeed
             Capture(controls);
             return null;
         }
-        ReadKeyboard();
+        ReadKeyboard(controls.IsTyping);
         bool keys = Any(_down) || Any(_tapped);
         ReadPad(out var stick);
         bool pad = !keys && (Any(_down) || stick.Length() > ControlInput.StickDeadZone);
@@ -71,7 +79,7 @@ internal sealed class ControlFeed
         return false;
     }
 
-    private void ReadKeyboard()
+    private void ReadKeyboard(bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
@@ -89,6 +97,16 @@ internal sealed class ControlFeed
                 if (wantsShift ? !shift : shift && _bindings.ControlOfKey(code | ControlBindings.ShiftFlag) != null) continue;
                 // Alt+Enter belongs to the window (full screen).
                 if (alt && code is ControlBindings.KeyEnter or ControlBindings.KeyKpEnter) continue;
+                if ((uint)code < (uint)_typed.Length && _typed[code])
+                {
+                    if (Raylib.IsKeyDown((KeyboardKey)code)) continue;
+                    _typed[code] = false;
+                }
+                if (typing && TypingFeed.IsTypingKey(code))
+                {
+                    if ((uint)code < (uint)_typed.Length && Raylib.IsKeyDown((KeyboardKey)code)) _typed[code] = true;
+                    continue;
+                }
                 Read((KeyboardKey)code, (ControlButton)c);
             }
     }

@@ -26,7 +26,7 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
             for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Create(builder), i);
             return array;
         }
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Length)!;
+        var list = (IList)KeptConstructors.ListOf(elementType).Invoke([items.Length]);
         foreach (var item in items) list.Add(item.Create(builder));
         return list;
     }

@@ -86,8 +86,8 @@ internal static class ValueReader
         if (type == typeof(uint)) return bits;
         if (type == typeof(int)) return unchecked((int)bits);
         // The physics layer mask type: built from its bits by a constructor or a conversion.
-        if (type.GetConstructor(new[] { typeof(int) }) is { } ci) return ci.Invoke(new object[] { unchecked((int)bits) });
-        if (type.GetConstructor(new[] { typeof(uint) }) is { } cu) return cu.Invoke(new object[] { bits });
+        if (KeptConstructors.Of(type, typeof(int)) is { } ci) return ci.Invoke(new object[] { unchecked((int)bits) });
+        if (KeptConstructors.Of(type, typeof(uint)) is { } cu) return cu.Invoke(new object[] { bits });
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
             if (m.Name == "op_Implicit" && m.ReturnType == type && m.GetParameters() is [var p])
             {
@@ -207,9 +207,9 @@ internal static class ValueReader
             (r, g, b) = (v[0], v[1], v[2]);
             if (v.Length == 4) a = v[3];
         }
-        if (type.GetConstructor(new[] { typeof(float), typeof(float), typeof(float), typeof(float) }) is { } cf)
+        if (KeptConstructors.Of(type, typeof(float), typeof(float), typeof(float), typeof(float)) is { } cf)
             return cf.Invoke(new object[] { r, g, b, a });
-        if (type.GetConstructor(new[] { typeof(byte), typeof(byte), typeof(byte), typeof(byte) }) is { } cb)
+        if (KeptConstructors.Of(type, typeof(byte), typeof(byte), typeof(byte), typeof(byte)) is { } cb)
             return cb.Invoke(new object[] { ToByte(r), ToByte(g), ToByte(b), ToByte(a) });
         throw cx.Error(node, $"{type.Name} has no (r, g, b, a) constructor");
     }

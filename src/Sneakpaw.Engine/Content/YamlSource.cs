@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -17,14 +18,25 @@ internal sealed class YamlSource
     /// <summary>The document's root node; null for an empty file.</summary>
     public YamlNode? Root { get; }
 
+    // Parsed files by path, kept while the file's size and time stay the same: every game a
+    // process builds (each replay of a --check list, each test) reads the same prefabs and levels,
+    // and parsing them was most of a level's build. The trees are only ever read once parsed.
+    private static readonly ConcurrentDictionary<(string Path, string Name), (long Length, DateTime Written, YamlSource Source)> Parsed = new();
+    private const int MostParsedKept = 512;
+
     public static YamlSource Load(string fullPath, string displayName)
     {
         byte[] bytes;
+        long length;
+        DateTime written;
         try
         {
-            long length = new FileInfo(fullPath).Length;
+            var info = new FileInfo(fullPath);
+            length = info.Length;
+            written = info.LastWriteTimeUtc;
             if (length > YamlLimits.MaxFileBytes)
                 throw new ContentException(displayName, 0, null, null, $"is {length} bytes; a content file may have at most {YamlLimits.MaxFileBytes}");
+            if (Parsed.TryGetValue((fullPath, displayName), out var kept) && kept.Length == length && kept.Written == written) return kept.Source;
             // Bounded on the opened file too, and a FIFO or device is never opened.
             bytes = Storage.DataFile.ReadBounded(fullPath, YamlLimits.MaxFileBytes, followLinks: true)
                 ?? throw new FileNotFoundException("the file does not exist", fullPath);
@@ -33,7 +45,14 @@ internal sealed class YamlSource
         {
             throw new ContentException(displayName, 0, null, null, $"cannot be read: {e.Message}", e);
         }
-        return Parse(bytes, displayName);
+        var source = Parse(bytes, displayName);
+        // Only a file whose bytes are what its size said (one written while it was read is parsed again next time).
+        if (bytes.Length == length)
+        {
+            if (Parsed.Count >= MostParsedKept) Parsed.Clear();
+            Parsed[(fullPath, displayName)] = (length, written, source);
+        }
+        return source;
     }
 
     /// <summary>Parses the bytes of a file: UTF-8 (a byte order mark is allowed), checked strictly so a bad byte is reported, not replaced.</summary>

@@ -115,6 +115,8 @@ public sealed class GameRuntime : IDisposable
     public TouchInput Input { get; }
     /// <summary>Keys and pad buttons as game controls (steering, pause, confirm…).</summary>
     public ControlInput Controls { get; } = new();
+    /// <summary>Characters and editing keys for the text field being edited.</summary>
+    public TextEntry Typing { get; } = new();
     public ScreenInfo Screen { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
@@ -183,6 +185,7 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < Input.TouchCount; i++)
             if (Input.GetTouch(i).Phase == TouchPhase.Began) { Controls.NoteDevice(InputDevice.Pointer); break; }
         Controls.BeginFrame();
+        Typing.BeginFrame();
         RunSystems(RuntimePhase.Input);
 
         RunStarts();

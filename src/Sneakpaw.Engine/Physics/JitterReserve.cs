@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -97,12 +98,20 @@ internal static class JitterReserve
     private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
     private static readonly string[] SearchScratch = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
+    // Looked up once: a property or method found again later may be a new object with a new call
+    // stub to compile (the runtime drops its member caches), and a game is built many times a process.
+    private static readonly PropertyInfo?[] SearchScratchProperties =
+        Array.ConvertAll(SearchScratch, name => IslandHelper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic));
+    private static readonly ConcurrentDictionary<Type, PropertyInfo?> CapacityOf = new();
+    private static readonly ConcurrentDictionary<Type, MethodInfo?> EnsureCapacityOf = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo?> ShardsOf = new();
+
     private static bool ReserveIslandSearch(int moving)
     {
         bool all = IslandHelper != null;
-        foreach (var name in SearchScratch)
+        foreach (var property in SearchScratchProperties)
         {
-            var scratch = IslandHelper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null);
+            var scratch = property?.GetValue(null);
             if (scratch is Queue<RigidBody> q) q.EnsureCapacity(moving);
             else if (scratch is List<RigidBody> l) l.EnsureCapacity(moving);
             else all = false;
@@ -140,7 +149,7 @@ internal static class JitterReserve
 
     private static void ReserveSharded(object sharded, int pairs)
     {
-        if (sharded.GetType().GetField("dictionaries", Instance)?.GetValue(sharded) is not Array shards) return;
+        if (ShardsOf.GetOrAdd(sharded.GetType(), static t => t.GetField("dictionaries", Instance))?.GetValue(sharded) is not Array shards) return;
         int each = pairs / Math.Max(1, shards.Length) + 16;
         foreach (var d in shards) (d as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(each);
     }
@@ -148,10 +157,13 @@ internal static class JitterReserve
     private static void ReserveList(object? list, int capacity)
     {
         if (list == null) return;
-        var p = list.GetType().GetProperty("Capacity");
+        var p = CapacityOf.GetOrAdd(list.GetType(), static t => t.GetProperty("Capacity"));
         if (p != null && (int)p.GetValue(list)! < capacity) p.SetValue(list, capacity);
     }
 
     private static void ReserveBag(object? bag, int capacity)
-        => bag?.GetType().GetMethod("EnsureCapacity", Instance)?.Invoke(bag, [capacity]);
+    {
+        if (bag == null) return;
+        EnsureCapacityOf.GetOrAdd(bag.GetType(), static t => t.GetMethod("EnsureCapacity", Instance))?.Invoke(bag, [capacity]);
+    }
 }

@@ -175,7 +175,10 @@ public sealed class RenderRegistry : IRuntimeSystem
             for (int i = 0; i < Particles.Count; i++) Particles[i].Simulate(dt, real, runtime.Random);
             return;
         }
-        // PreRender: settle every drawn pose for this frame, then let trails follow them.
+        // PreRender: settle every drawn pose for this frame, then let trails follow them. Nobody
+        // looks at an unwatched run, so it has no poses to settle (particles above still run:
+        // they draw from the runtime's random numbers).
+        if (!IsWatched) return;
         float alpha = runtime.Time.FixedStepAlpha;
         bool interpolates = Interpolates;
         for (int i = 0; i < _all.Count; i++) ResolveDrawPose(_all[i], alpha, interpolates);
@@ -192,6 +195,7 @@ public sealed class RenderRegistry : IRuntimeSystem
     // frame code and is drawn as it is.
     private void OnFixedStepCompleted()
     {
+        if (!IsWatched) return;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];

@@ -105,6 +105,18 @@ public sealed class LayoutPointer
     /// <summary>Turns the mouse wheel (notches, positive away from the player). Not recorded: it only scrolls menus, never steers.</summary>
     public void Scroll(float notches) => _runtime.Input.ReportScroll(notches);
 
+    /// <summary>Characters typed into the field being edited. Not recorded, like the wheel: typing fills fields, it never plays.</summary>
+    public void Type(ReadOnlySpan<char> text) => _runtime.Typing.Type(text);
+
+    /// <summary>Characters by code point, as the window's queue gives them.</summary>
+    public void Type(int codePoint) => _runtime.Typing.Type(codePoint);
+
+    /// <summary>An editing key (Backspace, the arrows, Enter, Esc…) for the field being edited.</summary>
+    public void PressTextKey(TextEditKey key) => _runtime.Typing.Press(key);
+
+    /// <summary>True while a text field edits: the window then sends the keyboard as typing, not as controls.</summary>
+    public bool IsTyping => _runtime.Typing.IsTyping;
+
     public void SetKey(string name, bool down)
         => Apply(new ReplayEvent(down ? ReplayEventKind.KeyDown : ReplayEventKind.KeyUp, 0, 0, 0, name));
 

@@ -100,6 +100,8 @@ public sealed class UIScreenLayer : IScreenLayer
                 h.Add(text.FontSize);
                 h.Add(text.Alignment);
                 h.Add(text.Bold);
+                h.Add(text.Caret);
+                h.Add(text.CaretShown);
                 break;
         }
         return ((long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Graphic) << 32) | (uint)h.ToHashCode();
@@ -166,6 +168,9 @@ public sealed class UIScreenLayer : IScreenLayer
                 case Image:
                     painter.FillRect(rect, item.Color);
                     break;
+                case Text text when text.Caret >= 0:
+                    PaintEditing(painter, text, rect, item);
+                    break;
                 case Text text when text.Value.Length > 0:
                     var align = ((int)text.Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right };
                     var weight = text.Bold ? FontWeight.Bold : FontWeight.Regular;
@@ -218,6 +223,27 @@ public sealed class UIScreenLayer : IScreenLayer
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
     private static bool Overlap(ScreenRect a, Rect b) => a.X < b.X + b.Width && b.X < a.XMax && a.Y < b.Y + b.Height && b.Y < a.YMax;
+
+    // A field's text while it is edited: one line at full size, scrolled so the caret stays inside
+    // the field, cut at its edges, with the caret drawn as a bar.
+    private static void PaintEditing(IScreenPainter painter, Text text, ScreenRect rect, in UIDrawItem item)
+    {
+        var weight = text.Bold ? FontWeight.Bold : FontWeight.Regular;
+        float size = text.FontSize * item.PixelScale;
+        var (caretX, width) = text.MeasureCaret(painter, size, weight);
+        float room = rect.Width;
+        // Scrolled just enough to show the caret, with a little of what follows it.
+        float scroll = width <= room ? 0f : Math.Clamp(caretX - room * 0.85f, 0f, width - room + size * 0.1f);
+        painter.PushClip(rect);
+        if (text.Value.Length > 0)
+            painter.DrawText(text.Value, new ScreenRect(rect.X - scroll, rect.Y, width + size, rect.Height), size, item.Color, TextAlign.Left, weight);
+        if (text.CaretShown)
+        {
+            float bar = MathF.Max(2f, size * 0.07f);
+            painter.FillRect(new ScreenRect(rect.X - scroll + caretX, rect.Y + (rect.Height - size) * 0.5f, bar, size), item.Color);
+        }
+        painter.PopClip();
+    }
 
     // The keyboard focus: a bright ring with a dark halo, readable on any face colour.
     private void PaintFocus(IScreenPainter painter)

@@ -19,8 +19,9 @@ public static class FailPortrait
     /// <summary>Registers the picture for <paramref name="skin"/> once and returns its texture name.</summary>
     public static string Ensure(GameRuntime runtime, string baseName, Skin? skin, bool caught)
     {
-        var textures = GeneratedTextures.Of(runtime);
         var name = NameFor(baseName, skin);
+        if (!RenderRegistry.Of(runtime).IsWatched) return name;
+        var textures = GeneratedTextures.Of(runtime);
         if (!textures.Contains(name)) textures.Register(name, Size, Size, Draw(skin?.look ?? SkinLook.Default, caught));
         return name;
     }

@@ -12,7 +12,7 @@ namespace Sneakpaw.Game.Cosmetics;
 /// <summary>
 /// The prize wheel view: six wedges showing unowned trails, normal and premium skins. The prize
 /// is decided before it turns (the system grants the first unowned cosmetic); the spin then eases
-/// out over <see cref="spinDuration"/> seconds to land inside that cosmetic's wedge.
+/// out over <see cref="spinDuration"/> real seconds to land inside that cosmetic's wedge.
 /// </summary>
 public sealed class WheelOfFortune : Behaviour
 {
@@ -181,7 +181,9 @@ public sealed class WheelOfFortune : Behaviour
         _targetDeg = LandingAngle(targetIndex, Runtime.Random.Value, numRotations);
         _prevWedge = 0;
         animator?.SetTrigger(startedHash);
-        yield return new Lerp(spinDuration, _onLerp);
+        // Real seconds: the wheel is a menu, and the assist speed (which slows scaled time down to
+        // 60 %) is for play; a slowed spin outlasted the player's patience with no way out.
+        yield return new Lerp(spinDuration, useUnscaledTime: true, _onLerp);
         itemViews[targetIndex]?.PlayWinFeedback();
         animator?.SetTrigger(finishedHash);
     }

@@ -39,6 +39,10 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     private GameObject? _layer;
     private bool _confirmReplace, _linkHint;
     private readonly Dictionary<int, RectTransform> _views = new();
+    // The version on the plan that is kept in the data folder's draft; what the opening of the draft had to say.
+    private int _savedVersion = -1;
+    private string? _draftNote;
+    private bool _draftFailedToSave;
 
     public EditorSession Session { get; } = new();
     public float PixelsPerUnit => _ppu;
@@ -62,6 +66,11 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         // Keys pressed while the editor was away are not for it.
         _keys?.Clear();
         Redraw();
+        if (_draftNote != null)
+        {
+            Say(_draftNote);
+            _draftNote = null;
+        }
     }
 
     // --- the plan's geometry -------------------------------------------------------------------
@@ -293,6 +302,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         base.Awake();
         _levelFlow = Optional<GameController>();
         _keys = EditorKeys.Of(Runtime);
+        OpenDraft();
         Session.Changed += RedrawOnChange;
         foreach (var (kind, button, _) in _palette) { var k = kind; On(button, () => ChooseTool(k)); }
         On(_btnTest, Test); On(_btnPublish, Publish); On(_btnExport, Export); On(_btnClose, Leave);
@@ -309,8 +319,41 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         On(_btnDDown, () => Session.ResizeSelected(0, -0.5f)); On(_btnDUp, () => Session.ResizeSelected(0, 0.5f));
     }
 
+    // The plan of the last run, if one was kept; a damaged one is kept aside and the plan starts new.
+    private void OpenDraft()
+    {
+        if (Runtime.Options.DataFolder is not { } data) return;
+        var opened = EditorDraft.Open(data, Runtime.Clock.UtcNow);
+        if (opened.Level != null) Session.Open(opened.Level);
+        else if (opened.Problem != null)
+        {
+            var kept = opened.KeptAs != null ? $"; it is kept as {Path.GetFileName(opened.KeptAs)}" : "";
+            _draftNote = $"Your draft could not be read ({opened.Problem}){kept}. A new level is open.";
+            Runtime.Log.Error("Editor: " + _draftNote);
+        }
+        _savedVersion = Session.Version;
+    }
+
+    private void SaveDraft()
+    {
+        if (Runtime.Options.DataFolder is not { } data || Session.Version == _savedVersion) return;
+        try
+        {
+            EditorDraft.Save(data, Session.Level);
+            _savedVersion = Session.Version;
+            _draftFailedToSave = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once, not at every edit; the plan stays as it is on screen.
+            if (!_draftFailedToSave) Runtime.Log.Error("Editor: the draft could not be kept: " + e.Message);
+            _draftFailedToSave = true;
+        }
+    }
+
     private void RedrawOnChange()
     {
+        SaveDraft();
         _confirmReplace = false;
         if (GameObject.ActiveInHierarchy) Redraw();
     }

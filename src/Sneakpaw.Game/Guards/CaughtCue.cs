@@ -127,6 +127,7 @@ public sealed class CaughtCue : Behaviour
     /// <summary>A red badge with a white "!", drawn once per runtime.</summary>
     public static void EnsureTexture(GameRuntime runtime)
     {
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (textures.Contains(AlertTexture)) return;
         const int n = 96;

@@ -84,10 +84,29 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
 
     public bool HasPendingRequest => _co_Anim is { IsRunning: true };
 
+    /// <summary>How near (world units, on the floor) the cat must be for the arrow to step back.</summary>
+    public const float CatUnderReach = 0.9f;
+    /// <summary>What is left of the arrow while the cat stands under it.</summary>
+    public const float OverCatStrength = 0.3f;
+
+    private float _overCat;
+
+    /// <summary>1 drawn in full; down to <see cref="OverCatStrength"/> while the cat is under the arrow, so the cat reads through it.</summary>
+    public float Strength => 1f - (1f - OverCatStrength) * _overCat;
+
     // Fades in on "Idle" and blinks; fades out on "Hide". Scaled time, so a paused level holds still.
     protected override void LateUpdate()
     {
-        _shown = Math.Clamp(_shown + (IsShowing ? 1f : -1f) * Runtime.Time.DeltaTime * 5f, 0f, 1f);
+        float dt = Runtime.Time.DeltaTime;
+        _shown = Math.Clamp(_shown + (IsShowing ? 1f : -1f) * dt * 5f, 0f, 1f);
+        // Arrows show the way, so the cat walks (and waits) under them: there it stays in sight.
+        bool under = false;
+        if (_shown > 0f && Runtime.Singletons.Get<Cats.Cat>() is { } cat)
+        {
+            var d = cat.Transform.Position - Transform.Position;
+            under = d.X * d.X + d.Z * d.Z < CatUnderReach * CatUnderReach;
+        }
+        _overCat = Math.Clamp(_overCat + (under ? 1f : -1f) * dt * 6f, 0f, 1f);
         // Under the title or a card the arrow would point through it; it waits there and comes back after.
         _covered = Runtime.Singletons.Find<GameController>(includeInactive: false) is { IsWaitingForPlayer: true };
     }
@@ -114,12 +133,13 @@ public sealed class BlinkingArrow : Behaviour, IScreenLayer
         // A small nudge along the arrow, so it reads as pointing.
         var c = p0 + dir * (MathF.Sin(t * MathF.PI * 2.2f) * 6f * unit);
         float degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f;
-        painter.DrawImageRotated(ArrowTexture, new ScreenRect(c.X - wid * 0.5f, c.Y - len * 0.5f, wid, len), new Color(1f, 1f, 1f, _shown * blink), degrees, c);
+        painter.DrawImageRotated(ArrowTexture, new ScreenRect(c.X - wid * 0.5f, c.Y - len * 0.5f, wid, len), new Color(1f, 1f, 1f, _shown * blink * Strength), degrees, c);
     }
 
     /// <summary>A bold yellow arrow with a dark rim, tip at the top (+z), drawn once per runtime.</summary>
     public static void EnsureTexture(GameRuntime runtime)
     {
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (textures.Contains(ArrowTexture)) return;
         const int w = 80, h = 100;

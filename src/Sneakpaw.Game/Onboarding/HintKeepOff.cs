@@ -1,8 +1,11 @@
+using Sneakpaw.Engine.Audio;
 using Sneakpaw.Engine.Physics;
 using Sneakpaw.Engine.Scenes;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Audio;
 using Sneakpaw.Game.Cats;
+using Sneakpaw.Game.Guards;
 using Sneakpaw.Game.LevelFlow;
 
 namespace Sneakpaw.Game.Onboarding;
@@ -10,12 +13,13 @@ namespace Sneakpaw.Game.Onboarding;
 /// <summary>
 /// The parts of the screen a tutorial card must leave readable, gathered when a card is about to
 /// show: the cat, where it is heading in the next seconds, the cannon's aiming line, the walls
-/// inside the room, the exit, the steering hint, the top bar and the cards already up. One per
+/// inside the room, the exit, the guards, the steering hint, the top bar, the sound captions' band
+/// (while captions are on) and the cards already up. One per
 /// runtime; its buffers are kept, so gathering allocates nothing once the level has been seen.
 /// </summary>
 public sealed class HintKeepOff
 {
-    public enum Kind { Cat, CatPath, AimingLine, Wall, Exit, StartFinger, TopBar, Card }
+    public enum Kind { Cat, CatPath, AimingLine, Wall, Exit, StartFinger, TopBar, Card, Guard, Captions }
 
     public readonly record struct Box(ScreenRect Rect, Kind Kind);
 
@@ -38,6 +42,9 @@ public sealed class HintKeepOff
     private readonly List<(Vector3 Min, Vector3 Max)> _walls = new();
     private readonly List<OnboardingHint> _hints = new();
     private readonly List<BlinkingArrow> _arrows = new();
+    private readonly List<Police> _guards = new();
+    private readonly Vector3[] _targetAt = new Vector3[16];
+    private int _targets;
     private Scene? _wallsOf;
 
     public ReadOnlySpan<Box> Boxes => _boxes.AsSpan(0, _count);
@@ -48,6 +55,8 @@ public sealed class HintKeepOff
         if (keepOff != null) return keepOff;
         keepOff = new HintKeepOff();
         runtime.SetService(keepOff);
+        // Let a level that is gone go: its walls are read again for the next one.
+        runtime.Scenes.SceneUnloaded += scene => { if (keepOff._wallsOf == scene) { keepOff._wallsOf = null; keepOff._walls.Clear(); } };
         return keepOff;
     }
 
@@ -61,19 +70,23 @@ public sealed class HintKeepOff
         _count = 0;
         float unit = screen.Y / ScreenInfo.LayoutHeight;
         Add(new ScreenRect(0f, screen.Y - TopBarDepth * unit, screen.X, TopBarDepth * unit), Kind.TopBar);
+        if (SoundManager.Of(runtime).Captions.Enabled)
+        {
+            var band = CaptionView.LineRect(screen, 0, CaptionFeed.MaxShown, screen.X);
+            Add(new ScreenRect(0f, 0f, screen.X, band.YMax), Kind.Captions);
+        }
 
         var cat = runtime.Singletons.Get<Cat>();
-        if (cat != null && cat.Scene == scene) AddCat(cat, scene, camera, screen);
-
+        
         AddWalls(scene, camera, screen);
+        _guards.Clear();
+        scene.FindAll(_guards, false);
+        for (int i = 0; i < _guards.Count; i++) AddDisc(camera, screen, _guards[i].Transform.Position, CatRadius, Kind.Guard);
+        _guards.Clear();
+
         var exit = scene.FindFirst<LevelSuccessArea>(false);
-        if (exit != null)
-        {
-            var (min, max) = ExitBox(exit);
-            AddWorldBox(camera, screen, (min, max), Kind.Exit);
-            // In the end it heads for the exit: the straight way there is a fair guess when nothing better is known.
-            if (cat != null && cat.Scene == scene) AddSegment(camera, screen, cat.Transform.Position, (min + max) * 0.5f, CatRadius, Kind.CatPath);
-        }
+        if (exit != null) AddWorldBox(camera, screen, ExitBox(exit), Kind.Exit);
+        if (cat != null && cat.Scene == scene) AddCat(cat, scene, camera, screen, exit);
 
         if (flow?._obj_OnboardingFingerMove is { ActiveInHierarchy: true } finger && finger.GetComponent<RectTransform>() is { } fingerRect)
             Add(FingerRect(fingerRect), Kind.StartFinger);
@@ -81,7 +94,8 @@ public sealed class HintKeepOff
         _hints.Clear();
         scene.FindAll(_hints, false);
         for (int i = 0; i < _hints.Count; i++)
-            if (_hints[i] != forHint && _hints[i].HasCard) Add(_hints[i].Card, Kind.Card);
+            if (_hints[i] != forHint && _hints[i].IsStaying) Add(_hints[i].Card, Kind.Card); // one on its way out makes room
+        _hints.Clear();
         return Boxes;
     }
 
@@ -103,18 +117,17 @@ public sealed class HintKeepOff
         return (Vector3.Min(a, b), Vector3.Max(a, b));
     }
 
-    private void AddCat(Cat cat, Scene scene, Camera camera, Vector2 screen)
+    private void AddCat(Cat cat, Scene scene, Camera camera, Vector2 screen, LevelSuccessArea? exit)
     {
         var at = cat.Transform.Position;
         AddDisc(camera, screen, at, CatRadius, Kind.Cat);
 
-        // Where its run carries it.
+        // Where it is heading: on along its run, to the volumes of the steps the lesson unlocked
+        // last, to whatever the arrows point at, and in the end to the exit.
+        _targets = 0;
         var v = cat._rigid?.Velocity ?? Vector3.Zero;
         v.Y = 0f;
-        if (v.LengthSquared() > 0.01f) AddSegment(camera, screen, at, at + v * PathSeconds, CatRadius, Kind.CatPath);
-
-        // Where the lesson sends it next: the volumes of the steps the last one made usable, and
-        // whatever the arrows point at.
+        if (v.LengthSquared() > 0.01f) AddTarget(at + v * PathSeconds);
         var shown = scene.FindFirst<OnboardingController>(false)?.PrevStepInfo;
         if (shown != null)
         {
@@ -124,17 +137,73 @@ public sealed class HintKeepOff
                 var step = next[i];
                 if (step == null || step.GetComponent<OnboaringStepActivator>() is not { } activator) continue;
                 if (activator._activationType == OnboaringStepActivator.OnboardingStepActivationType.ByScript) continue;
-                AddSegment(camera, screen, at, step.Transform.Position, CatRadius, Kind.CatPath);
+                AddTarget(step.Transform.Position);
             }
         }
         _arrows.Clear();
         scene.FindAll(_arrows, false);
         for (int i = 0; i < _arrows.Count; i++)
-            if (_arrows[i].IsShowing || (_arrows[i].AutoStart && _arrows[i].CurrentAnimTrigId == 0)) AddSegment(camera, screen, at, _arrows[i].Transform.Position, CatRadius, Kind.CatPath);
+            if (_arrows[i].IsShowing || (_arrows[i].AutoStart && _arrows[i].CurrentAnimTrigId == 0)) AddTarget(_arrows[i].Transform.Position);
+        _arrows.Clear();
+        if (exit != null) { var (min, max) = ExitBox(exit); AddTarget((min + max) * 0.5f); }
+        for (int i = 0; i < _targets; i++) AddSegment(camera, screen, at, _targetAt[i], CatRadius, Kind.CatPath);
 
-        // The aiming line, as the cannon draws it now.
-        if (cat._shootingCannon is { IsActivated: true, line: { } line } && line.GameObject.ActiveInHierarchy)
-            AddSegment(camera, screen, line.GetPosition(0), line.GetPosition(1), AimHalfWidth, Kind.AimingLine);
+        // The aiming line, as the cannon draws it now and as it sweeps while the cat turns: it runs
+        // ahead of a cannon to the first wall, so a turn of a few tens of degrees, or one towards
+        // where the cat is heading, moves it across the room.
+        if (cat._shootingCannon is not { IsActivated: true, line: { } line } cannon || !line.GameObject.ActiveInHierarchy) return;
+        var muzzle = line.GetPosition(0);
+        AddSegment(camera, screen, muzzle, line.GetPosition(1), AimHalfWidth, Kind.AimingLine);
+        var ahead = line.GetPosition(1) - muzzle;
+        ahead.Y = 0f;
+        if (ahead.LengthSquared() > 0.0001f)
+            for (int k = -SweepSteps; k <= SweepSteps; k++)
+                if (k != 0) AddAimRay(cannon, camera, screen, muzzle, Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * SweepStepDegrees * MathF.PI / 180f)));
+        for (int i = 0; i < _targets; i++) AddAimRay(cannon, camera, screen, muzzle, _targetAt[i] - muzzle);
+    }
+
+    /// <summary>A turning cannon's line is guessed to sweep this many steps of <see cref="SweepStepDegrees"/> either way.</summary>
+    private const int SweepSteps = 2;
+    private const float SweepStepDegrees = 22.5f;
+
+    private void AddAimRay(Mechanisms.Cannon.ShootingCannon cannon, Camera camera, Vector2 screen, Vector3 muzzle, Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 0.0001f) return;
+        direction = Vector3.Normalize(direction);
+        // Against the standing walls only: what else stops the line now (rubble, a crate) may be gone in a moment.
+        float length = DistanceToWall(muzzle, direction, cannon.aimingLineMaxLength);
+        AddSegment(camera, screen, muzzle, muzzle + direction * length, AimHalfWidth, Kind.AimingLine);
+    }
+
+    private void AddTarget(Vector3 at)
+    {
+        if (_targets < _targetAt.Length) _targetAt[_targets++] = at;
+    }
+
+    /// <summary>How far a floor ray from <paramref name="from"/> along <paramref name="direction"/> (unit, flat) runs before a wall, at most <paramref name="max"/>.</summary>
+    private float DistanceToWall(Vector3 from, Vector3 direction, float max)
+    {
+        float best = max;
+        for (int i = 0; i < _walls.Count; i++)
+        {
+            var (min, hi) = _walls[i];
+            // The slabs of the box on the floor plane; the ray runs flat.
+            float t0 = 0f, t1 = best;
+            if (!Slab(from.X, direction.X, min.X, hi.X, ref t0, ref t1) || !Slab(from.Z, direction.Z, min.Z, hi.Z, ref t0, ref t1)) continue;
+            if (t0 > 0f) best = t0;
+        }
+        return best;
+    }
+
+    private static bool Slab(float from, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-6f) return from >= lo && from <= hi;
+        float a = (lo - from) / d, b = (hi - from) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
     }
 
     private void AddWalls(Scene scene, Camera camera, Vector2 screen)
@@ -202,8 +271,15 @@ public sealed class HintKeepOff
         if (Project(camera, screen, box, out var rect)) Add(rect, kind);
     }
 
+    /// <summary>The box a body of <paramref name="radius"/> standing at <paramref name="at"/> takes; a line's is flat.</summary>
+    public static (Vector3 Min, Vector3 Max) Footprint(Vector3 at, float radius, Kind kind)
+        => (at - new Vector3(radius, 0f, radius), at + new Vector3(radius, kind == Kind.AimingLine ? 0f : BodyHeight, radius));
+
+    /// <summary>How tall the cat and the guards stand, world units.</summary>
+    public const float BodyHeight = 0.8f;
+
     private void AddDisc(Camera camera, Vector2 screen, Vector3 at, float radius, Kind kind)
-        => AddWorldBox(camera, screen, (at - new Vector3(radius, 0f, radius), at + new Vector3(radius, 0.8f, radius)), kind);
+        => AddWorldBox(camera, screen, Footprint(at, radius, kind), kind);
 
     /// <summary>A band along a floor segment, as a row of squares <paramref name="radius"/> wide either side.</summary>
     private void AddSegment(Camera camera, Vector2 screen, Vector3 from, Vector3 to, float radius, Kind kind)

@@ -5,8 +5,9 @@ namespace Sneakpaw.Game.Onboarding;
 /// <summary>
 /// Where a tutorial card goes: the first of a few slots whose rectangle covers nothing the player
 /// needs to see (<see cref="HintKeepOff"/>). The level's own spot comes first, then that spot
-/// nudged up or down, the bands at the top and the bottom of the room, and the four sides of the
-/// cat. When every slot covers something, the one that hides least wins (the cat and where it is
+/// nudged up or down, the bands below and above the room (below first: the room ends there with
+/// nothing but its wall, where the top band shares the wall with most exits and with the far end
+/// of the aiming line), and the four sides of the cat. When every slot covers something, the one that hides least wins (the cat and where it is
 /// going weigh most), ties to the earlier slot, so the level's spot stays the preference.
 /// </summary>
 public static class HintPlacement
@@ -43,7 +44,8 @@ public static class HintPlacement
     /// <summary>The card's middle in slot <paramref name="i"/>; false for a slot that needs a cat the level has not got.</summary>
     public static bool Slot(int i, Vector2 size, Vector2 preferred, Vector2? cat, Vector2 screen, float unit, out Vector2 centre)
     {
-        float gap = Gap * unit, top = screen.Y - HintKeepOff.TopBarDepth * unit - gap - size.Y * 0.5f, bottom = Edge * unit + size.Y * 0.5f;
+        // The bands hug the screen's foot and the top bar: most rooms leave a wall's depth free there.
+        float gap = Gap * unit, top = screen.Y - (HintKeepOff.TopBarDepth + Edge) * unit - size.Y * 0.5f, bottom = Edge * unit + size.Y * 0.5f;
         // Past the cat's footprint: about a unit of floor at the framing levels use.
         float catReach = 40f * unit;
         centre = i switch
@@ -51,10 +53,10 @@ public static class HintPlacement
             0 => preferred,
             1 => preferred + new Vector2(0f, size.Y + gap),
             2 => preferred - new Vector2(0f, size.Y + gap),
-            3 => new Vector2(preferred.X, top),
-            4 => new Vector2(screen.X * 0.5f, top),
-            5 => new Vector2(preferred.X, bottom),
-            6 => new Vector2(screen.X * 0.5f, bottom),
+            3 => new Vector2(preferred.X, bottom),
+            4 => new Vector2(screen.X * 0.5f, bottom),
+            5 => new Vector2(preferred.X, top),
+            6 => new Vector2(screen.X * 0.5f, top),
             _ => default,
         };
         if (i < 7) return true;
@@ -101,7 +103,7 @@ public static class HintPlacement
     private static float Weight(HintKeepOff.Kind kind) => kind switch
     {
         HintKeepOff.Kind.Cat or HintKeepOff.Kind.CatPath or HintKeepOff.Kind.AimingLine => 4f,
-        HintKeepOff.Kind.StartFinger or HintKeepOff.Kind.Exit or HintKeepOff.Kind.Card or HintKeepOff.Kind.TopBar => 3f,
+        HintKeepOff.Kind.StartFinger or HintKeepOff.Kind.Exit or HintKeepOff.Kind.Card or HintKeepOff.Kind.TopBar or HintKeepOff.Kind.Guard or HintKeepOff.Kind.Captions => 3f,
         _ => 1f,
     };
 }

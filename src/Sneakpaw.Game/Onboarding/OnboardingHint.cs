@@ -54,6 +54,8 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
 
     /// <summary>Whether the card is on screen now, at <see cref="Card"/>.</summary>
     public bool HasCard => _placed && _shown > 0f;
+    /// <summary>Whether the card is placed and not on its way out.</summary>
+    public bool IsStaying => _placed && _item is { IsShown: true };
     /// <summary>Where the card was placed when it showed (game-area pixels, y up; its size as <see cref="CardSize"/> estimates it).</summary>
     public ScreenRect Card => _card;
     /// <summary>Which slot of <see cref="HintPlacement"/> the card took (0: the level's own spot).</summary>
@@ -61,10 +63,13 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
 
     // Hidden while the title or another cover is over the level; a hint without a level flow just shows.
     private GameController? _levelFlow;
+    // Found once: a service lookup in play costs the frame it shows in a small allocation.
+    private HintKeepOff? _keepOff;
 
     protected override void Awake()
     {
         _levelFlow = Optional<GameController>();
+        _keepOff = HintKeepOff.Of(Runtime);
         _item ??= GetComponent<InWorldUI_Item>();
         // Optional: a level shown on its own (a trace, a test stage) reads the hint as written.
         _translator = Runtime.GetService<Engine.UI.ITextTranslator>();
@@ -92,7 +97,7 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
         if (camera == null || screen.Y <= 0f || !Project(camera, Transform.Position, screen, out var preferred)) return;
         Vector2? catAt = null;
         if (Runtime.Singletons.Get<Cats.Cat>() is { } cat && Project(camera, cat.Transform.Position, screen, out var c)) catAt = c;
-        var keepOff = HintKeepOff.Of(Runtime).Gather(Runtime, Scene, camera, screen, _levelFlow, this);
+        var keepOff = (_keepOff ??= HintKeepOff.Of(Runtime)).Gather(Runtime, Scene, camera, screen, _levelFlow, this);
         _card = HintPlacement.Place(CardSize(screen), preferred, catAt, screen, keepOff, out _placedSlot);
         _placedFor = screen;
         _placed = true;
@@ -143,7 +148,7 @@ public sealed class OnboardingHint : Behaviour, IScreenLayer
     {
         if (_shown <= 0f) return;
         var size = painter.ScreenSize;
-        if (!_placed || _placedFor != size) Place(size);
+        if (!_placed) Place(size); // shown before its first update (Update keeps it in step with the window)
         if (!_placed) return;
         float unit = size.Y / ScreenInfo.LayoutHeight, ts = _textSize * unit;
         string text = ShownText;

@@ -51,17 +51,23 @@ public sealed record LevelBundle(string Id, string Name, string LevelText, strin
     public static LevelBundle Load(string path)
     {
         string name = Path.GetFileName(path);
-        FileInfo info;
-        try { info = new FileInfo(path); }
+        byte[]? bytes;
+        try
+        {
+            // Read only the file named, at most a level file's size: a FIFO or a device (whose read
+            // could block or never end) is never opened, and a link is read where it leads, never written.
+            var target = new FileInfo(path).LinkTarget != null ? File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path : path;
+            if (Engine.Storage.DataFile.Inspect(target, out long length) == Engine.Storage.DataFile.Kind.Regular && length > MaxFileBytes)
+                throw new LevelBundleException($"{name}: too large ({length} bytes; a level file holds at most {MaxFileBytes})");
+            bytes = Engine.Storage.DataFile.ReadBounded(target, (int)MaxFileBytes);
+        }
+        catch (Engine.Storage.UnsafeFileException e) { throw new LevelBundleException($"{name}: not a level file ({e.Message[(e.FilePath.Length + 1)..]})"); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         { throw new LevelBundleException($"{name}: not a usable file name ({e.Message})"); }
-        if (!info.Exists) throw new LevelBundleException($"{name}: no such file");
-        if (info.Length > MaxFileBytes)
-            throw new LevelBundleException($"{name}: too large ({info.Length} bytes; a level file holds at most {MaxFileBytes})");
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         { throw new LevelBundleException($"{name}: cannot be read ({e.Message})"); }
+        if (bytes == null) throw new LevelBundleException($"{name}: no such file");
+        if (bytes.Length == 0) throw new LevelBundleException($"{name}: not a level file (it is empty, or not a regular file)");
         return Parse(bytes, name);
     }
 

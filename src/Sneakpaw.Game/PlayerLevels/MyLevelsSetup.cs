@@ -44,11 +44,52 @@ public static class MyLevelsSetup
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
         tab._btnNext = ScreenKit.PlainButton(p, "BtnNext", ">", new Vector2(0.5f, 0f), new Vector2(150f, 120f), new Vector2(300f, 110f),
             UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 80f);
-        var pageRt = ScreenKit.Element(p, "Page", new Vector2(0.5f, 0f), new Vector2(300f, 100f), new Vector2(0f, 110f));
-        tab._txtPage = ScreenKit.Label(pageRt.Transform, "Text", "", 56f, UIPalette.InkSoft);
+        // Page numbers over IMPORT, which sits between the page turns.
+        var pageRt = ScreenKit.Element(p, "Page", new Vector2(0.5f, 0f), new Vector2(300f, 50f), new Vector2(0f, 192f));
+        tab._txtPage = ScreenKit.Label(pageRt.Transform, "Text", "", 40f, UIPalette.InkSoft);
+        tab._btnImport = ScreenKit.PlainButton(p, "BtnImport", "IMPORT", new Vector2(0.5f, 0f), new Vector2(320f, 120f), new Vector2(0f, 110f),
+            UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 56f);
+        tab._importCard = BuildImportCard(select.Transform, tab);
         page.GameObject.SetActive(false);
         tab._minePage = page.GameObject;
         return tab;
+    }
+
+    /// <summary>The IMPORT card, over the level select (drawn after it, so on top): the path field, IMPORT, its close button.</summary>
+    private static UIGroup_ImportLevel BuildImportCard(Transform select, MyLevelsTab tab)
+    {
+        var size = new Vector2(940f, 760f);
+        var (screenRt, p, panel) = new ScreenKit().TitledCardScreen(select, "UIGroup_ImportLevel", "IMPORT", size);
+        var card = screenRt.GameObject.AddComponent<UIGroup_ImportLevel>();
+        card._tab = tab;
+        var top = new Vector2(0.5f, 1f);
+        var askRt = ScreenKit.Element(p, "Ask", top, new Vector2(size.X - 100f, 70f), new Vector2(0f, -275f));
+        ScreenKit.Label(askRt.Transform, "Text", "The level file's path", 44f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
+
+        // The field: a white well with the path in it, the placeholder until something is typed.
+        var fieldSize = new Vector2(size.X - 100f, 110f);
+        var well = ScreenKit.Box(p, "PathField", top, fieldSize, new Vector2(0f, -380f), UIPalette.Paper, 26f, raycast: true);
+        ScreenKit.Box(well.Transform, "Edge", Centre, fieldSize, Vector2.Zero, UIPalette.Steel with { A = 0.5f }, 26f);
+        ScreenKit.Box(well.Transform, "Inside", Centre, fieldSize - new Vector2(8f), Vector2.Zero, UIPalette.Paper, 23f);
+        var textRt = ScreenKit.Element(well.Transform, "Value", Centre, fieldSize - new Vector2(56f, 0f));
+        var value = ScreenKit.Label(textRt.Transform, "Text", "", 40f, UIPalette.Ink, bold: false, alignment: TextAlignment.MiddleLeft);
+        value.Translates = false;
+        value.WordWrap = false;
+        var hint = ScreenKit.Label(textRt.Transform, "Placeholder", "Type or paste it here", 40f, UIPalette.InkSoft with { A = 0.7f }, bold: false, alignment: TextAlignment.MiddleLeft);
+        var field = well.GameObject.AddComponent<InputField>();
+        field.TextComponent = value;
+        field.Placeholder = hint;
+        card._field = field;
+
+        var messageRt = ScreenKit.Element(p, "Message", top, new Vector2(size.X - 100f, 150f), new Vector2(0f, -520f));
+        card._txtMessage = ScreenKit.Label(messageRt.Transform, "Text", "", 34f, UIPalette.InkSoft, bold: false);
+        card._txtMessage.Translates = false;
+        card._btnImport = ScreenKit.PlainButton(p, "BtnImportFile", "IMPORT", new Vector2(0.5f, 0f), new Vector2(340f, 130f), new Vector2(0f, 110f),
+            UIPalette.Go, UIPalette.GoDark, UIPalette.Paper, 60f);
+        card._btnClose = ScreenKit.PlainButton(p, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(150f), new Vector2(-30f, -20f),
+            UIPalette.Danger, UIPalette.FurDark, UIPalette.Paper, 84f);
+        card._initialUIControls.Add(panel);
+        return card;
     }
 
     private static (Button, Text) TabButton(Transform panel, string name, string label, Vector2 at)

@@ -5,6 +5,9 @@ using Sneakpaw.Game.UI;
 
 namespace Sneakpaw.Game.PlayerLevels;
 
+/// <summary>What became of a level file offered for import.</summary>
+public enum ImportOutcome { Taken, Refused, AlreadyHave }
+
 /// <summary>
 /// The level select's second tab: the player's own levels (name, the author's winning time, the
 /// best time here), a page at a time. Choosing one plays it through the level flow as a guest
@@ -26,8 +29,9 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
     public Text? _tabShippedLabel, _tabMineLabel;
     public GameObject? _shippedPage, _minePage;
     public List<Row> _rows = new();
-    public Button? _btnPrevious, _btnNext;
+    public Button? _btnPrevious, _btnNext, _btnImport;
     public Text? _txtPage, _txtMessage;
+    public UIGroup_ImportLevel? _importCard;
     public UIGroup? _select, _mainMenu;
 
     private GameController? _levelFlow;
@@ -37,7 +41,7 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
     private int _page;
     private bool _mineShown;
     private readonly List<Action> _rowClicks = new();
-    private readonly Action _showShipped, _showMine, _previous, _next;
+    private readonly Action _showShipped, _showMine, _previous, _next, _openImport;
 
     public MyLevelsTab()
     {
@@ -45,6 +49,7 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
         _showMine = () => ShowTab(mine: true);
         _previous = () => TurnPage(-1);
         _next = () => TurnPage(1);
+        _openImport = OpenImport;
     }
 
     public bool IsMineShown => _mineShown;
@@ -98,30 +103,61 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
     }
 
     /// <summary>
-    /// Imports a level file as --import-level does: taken only when its solution wins it here;
-    /// the tab then says what happened. A level of an id the player has is never replaced.
+    /// Imports a dropped level file as --import-level does: taken only when its solution wins it
+    /// here; the tab then says what happened. A level of an id the player has is never replaced.
     /// </summary>
     public void Import(string path)
     {
         // Dropped while the tab was never opened: it is not awake yet.
-        if (Runtime.Options.DataFolder is not { } data) return;
-        _store ??= new PlayerLevelStore(data);
-        string message;
-        try
-        {
-            var bundle = LevelBundle.Load(path);
-            var content = Runtime.GetService<Engine.Content.ContentLibrary>()?.Folder;
-            message = content == null ? "The game has no content to check the level with"
-                : LevelSharing.Import(bundle, content, _store, replace: false, out var added) is { } why ? "Refused: " + why
-                : $"Imported '{added!.Name}'";
-        }
-        catch (LevelBundleException e) { message = "Refused: " + e.Message; }
-        Runtime.Log.Info("My levels import of " + Path.GetFileName(path) + ": " + message);
+        if (Runtime.Options.DataFolder == null) return;
+        var (_, message) = ImportFile(path, replace: false);
         // Shown on the tab, opened over the title; in play it waits for the next visit.
         if (_select != null && !_select.GameObject.ActiveSelf && _mainMenu is { GameObject.ActiveSelf: true, IsInClosingProcess: false }) _select.Show();
         _mineShown = true;
         ShowTab(mine: true);
         Say(message);
+    }
+
+    /// <summary>
+    /// The one way a file outside the game becomes a level of the player's (a drop, the IMPORT
+    /// card): read bounded, checked and proven as --import-level does, nothing added unless taken.
+    /// A level of an id the player has is replaced only with <paramref name="replace"/>.
+    /// </summary>
+    public (ImportOutcome Outcome, string Message) ImportFile(string path, bool replace)
+    {
+        if (Runtime.Options.DataFolder is not { } data) return (ImportOutcome.Refused, "This game keeps no levels");
+        _store ??= new PlayerLevelStore(data);
+        var content = Runtime.GetService<Engine.Content.ContentLibrary>()?.Folder;
+        var result = Offer(path, content, replace);
+        Runtime.Log.Info("My levels import of " + LevelBundle.Shown(Path.GetFileName(path)) + ": " + result.Item2);
+        if (result.Item1 == ImportOutcome.Taken && _mineShown)
+        {
+            Reload();
+            Say(result.Item2);
+        }
+        return result;
+    }
+
+    private (ImportOutcome, string) Offer(string path, string? content, bool replace)
+    {
+        try
+        {
+            var bundle = LevelBundle.Load(path);
+            var mine = _store!.Find(bundle.Id);
+            if (content == null) return (ImportOutcome.Refused, "The game has no content to check the level with");
+            if (mine != null && !replace) return (ImportOutcome.AlreadyHave, $"You have a level '{bundle.Id}' ({mine.Name})");
+            if (LevelSharing.Import(bundle, content, _store, replace, out var added) is { } why) return (ImportOutcome.Refused, "Refused: " + why);
+            return (ImportOutcome.Taken, (mine != null ? "Replaced by " : "Imported ") + $"'{added!.Name}'");
+        }
+        catch (LevelBundleException e) { return (ImportOutcome.Refused, "Refused: " + e.Message); }
+        catch (IOException e) { return (ImportOutcome.Refused, "Refused: " + e.Message); }
+    }
+
+    /// <summary>IMPORT on the tab: the card with the path field.</summary>
+    public void OpenImport()
+    {
+        if (_store == null || _importCard == null) return;
+        _importCard.Show();
     }
 
     public void OnGuestLevelLeft()
@@ -142,7 +178,7 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
             RefreshRows();
             return;
         }
-        Say(_levels.Count == 0 ? "No levels of your own yet.\nImport one: --import-level FILE" : "");
+        Say(_levels.Count == 0 ? "No levels of your own yet.\nMake one with EDIT on the title, or IMPORT a level file." : "");
         _page = Math.Clamp(_page, 0, PageCount - 1);
         RefreshRows();
     }
@@ -200,6 +236,9 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
         if (_tabMine != null) _tabMine.OnClick += _showMine;
         if (_btnPrevious != null) _btnPrevious.OnClick += _previous;
         if (_btnNext != null) _btnNext.OnClick += _next;
+        if (_btnImport != null) _btnImport.OnClick += _openImport;
+        // No data folder, nothing to import into: the button is not offered.
+        (_btnImport?.Transform.Parent ?? _btnImport?.Transform)?.GameObject.SetActive(_store != null && _importCard != null);
         ShowTab(mine: false);
     }
 
@@ -210,5 +249,6 @@ public sealed class MyLevelsTab : Behaviour, IGuestLevelHost
         if (_tabMine != null) _tabMine.OnClick -= _showMine;
         if (_btnPrevious != null) _btnPrevious.OnClick -= _previous;
         if (_btnNext != null) _btnNext.OnClick -= _next;
+        if (_btnImport != null) _btnImport.OnClick -= _openImport;
     }
 }

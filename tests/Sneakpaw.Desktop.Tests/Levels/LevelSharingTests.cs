@@ -161,6 +161,54 @@ public sealed class LevelSharingTests : IDisposable
         Assert.Equal(before, Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)).ToList());
     }
 
+    [Fact]
+    public void The_turning_guard_travels_into_a_fresh_folder_and_the_same_file_made_to_lose_is_refused_with_exit_2()
+    {
+        var file = Export("turning-guard", Fresh("a"));
+        Assert.Equal(0, Run("--data-dir", Fresh("b"), "--import-level", file).Code);
+
+        // The same file with its solution's input changed: every drag now pulls straight down, so the
+        // cat walks into the bottom wall and never reaches the exit.
+        var bundle = LevelBundle.Load(file);
+        var moves = new System.Text.RegularExpressions.Regex(@" move 0 \S+ \S+");
+        var changed = bundle.SolutionText.Split('\n').Select(l => moves.Replace(l, " move 0 270 960"));
+        var losing = Path.Combine(_root, "losing" + LevelBundle.Extension);
+        File.WriteAllText(losing, (bundle with { SolutionText = string.Join('\n', changed) }).Write());
+        var data = Fresh("c");
+        var r = Run("--data-dir", data, "--import-level", losing);
+        Assert.Equal(LevelCommands.ExitRefused, r.Code);
+        Assert.Contains("the solution does not win the level", r.Err, StringComparison.Ordinal);
+        Assert.Empty(new PlayerLevelStore(data).List());
+    }
+
+    [Theory]
+    [InlineData("folder", "not a level file")]
+    [InlineData("device", "not a level file")]
+    [InlineData("fifo", "not a level file")]
+    [InlineData("link to a folder", "not a level file")]
+    public void A_path_that_is_no_regular_file_is_refused_unread(string kind, string message)
+    {
+        string path = Path.Combine(_root, "thing" + LevelBundle.Extension);
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "device": path = "/dev/zero"; break;
+            case "fifo":
+                if (OperatingSystem.IsWindows()) return;
+                // A FIFO nobody writes to: opening it to read would wait for ever.
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                break;
+            case "link to a folder": File.CreateSymbolicLink(path, _root); break;
+        }
+        if (!Path.Exists(path)) return;
+        var data = Fresh("b");
+        var r = Run("--data-dir", data, "--import-level", path);
+        Assert.Equal(LevelCommands.ExitRefused, r.Code);
+        Assert.Contains(message, r.Err, StringComparison.Ordinal);
+        Assert.Single(r.Err.TrimEnd().Split('\n'));
+        Assert.Empty(new PlayerLevelStore(data).List());
+    }
+
     [Theory]
     [InlineData("no-such-level", "there is no level 'no-such-level'")]
     [InlineData("../levels/x", "is not a level id")]

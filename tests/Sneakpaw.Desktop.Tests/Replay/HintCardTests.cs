@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Xunit.Abstractions;
 using Sneakpaw.Engine.Core;
 using Sneakpaw.Engine.Rendering;
 using Sneakpaw.Engine.Replay;
@@ -16,7 +17,7 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// goes in the next seconds, the cannon's aiming line, the walls inside the room, the exit and
 /// the steering hint. A failure names the level, the card and what it covers.
 /// </summary>
-public class HintCardTests
+public class HintCardTests(ITestOutputHelper output)
 {
     /// <summary>How long after it shows a card is held to the rule.</summary>
     private const float CardSeconds = 3f;
@@ -27,11 +28,21 @@ public class HintCardTests
 
     private sealed record Frame(float Time, ScreenRect Cat, List<ScreenRect> Aim, ScreenRect? Finger, List<(OnboardingHint Hint, ScreenRect Card, float Since)> Cards);
 
+    /// <summary>Every level at the size its solution was recorded at, a wider window and a taller phone.</summary>
+    public static TheoryData<string, int, int> LevelsAndScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var id in SolutionTests.LevelIds())
+            foreach (var (w, h) in new[] { (0, 0), (720, 960), (540, 1170) }) data.Add(id, w, h);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(SolutionTests.Levels), MemberType = typeof(SolutionTests))]
-    public void No_hint_card_covers_the_cat_its_way_the_aiming_line_walls_the_exit_or_the_steering_hint(string level)
+    [MemberData(nameof(LevelsAndScreens))]
+    public void No_hint_card_covers_the_cat_its_way_the_aiming_line_walls_the_exit_or_the_steering_hint(string level, int width, int height)
     {
         var tape = ReplayText.Load(Path.Combine(SolutionTests.ContentFolder, "solutions", level + ReplayText.Extension));
+        if (width > 0) tape = OnScreen(tape, width, height);
         using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder, echoLog: false);
         var frames = new List<Frame>();
         var firstShown = new Dictionary<OnboardingHint, float>();
@@ -60,11 +71,11 @@ public class HintCardTests
                 if (!firstShown.TryGetValue(hint, out float since)) firstShown[hint] = since = time;
                 if (time - since <= CardSeconds) { cards.Add((hint, hint.Card, time - since)); lastCard = time; }
             }
-            HintKeepOff.Project(camera, screen, Disc(cat.Transform.Position), out var catRect);
+            HintKeepOff.Project(camera, screen, HintKeepOff.Footprint(cat.Transform.Position, HintKeepOff.CatRadius, HintKeepOff.Kind.Cat), out var catRect);
             var aim = new List<ScreenRect>();
             if (cat._shootingCannon is { IsActivated: true, line: { } line } && line.GameObject.ActiveInHierarchy)
                 for (int i = 0; i <= 16; i++)
-                    if (HintKeepOff.Project(camera, screen, Disc(Vector3.Lerp(line.GetPosition(0), line.GetPosition(1), i / 16f), HintKeepOff.AimHalfWidth), out var r)) aim.Add(r);
+                    if (HintKeepOff.Project(camera, screen, HintKeepOff.Footprint(Vector3.Lerp(line.GetPosition(0), line.GetPosition(1), i / 16f), HintKeepOff.AimHalfWidth, HintKeepOff.Kind.AimingLine), out var r)) aim.Add(r);
             ScreenRect? finger = null;
             var flow = run.Runtime.Scenes.FindFirst<GameController>();
             if (flow?._obj_OnboardingFingerMove is { ActiveInHierarchy: true } f && f.GetComponent<RectTransform>() is { } fr) finger = HintKeepOff.FingerRect(fr);
@@ -72,6 +83,7 @@ public class HintCardTests
             if (lastCard >= 0f && time > lastCard + PathSeconds && firstShown.Count == hints.Count) break;
         }
 
+        Assert.True(firstShown.Count > 0, $"{level}: none of its {hints.Count} cards showed while the solution played");
         float slack = Slack * run.Runtime.Screen.Height / (float)ScreenInfo.LayoutHeight;
         var found = new SortedDictionary<string, string>(StringComparer.Ordinal); // the first time each card covers each thing
         for (int i = 0; i < frames.Count; i++)
@@ -79,7 +91,7 @@ public class HintCardTests
             var frame = frames[i];
             foreach (var (hint, card, since) in frame.Cards)
             {
-                string who = $"{level}: the card \"{hint._text}\" ({hint.GameObject.Name}) at {Describe(card)}";
+                string who = $"{level} at {run.Runtime.Screen.Width}x{run.Runtime.Screen.Height}: the card \"{hint._text}\" ({hint.GameObject.Name}) at {Describe(card)}";
                 void Covers(string what, ScreenRect box)
                 {
                     if (HintPlacement.Overlap(card, box, slack) > 0f) found.TryAdd(hint.GameObject.Name + " / " + what, $"{who}, {since:0.0} s after it showed, covers {what} at {Describe(box)}");
@@ -91,11 +103,28 @@ public class HintCardTests
                 foreach (var box in fixedBoxes) Covers(box.Kind == HintKeepOff.Kind.Exit ? "the exit" : "a wall inside the room", box.Rect);
             }
         }
+        // Where each card went, for whoever moves a level's hint: slot 0 is the level's own spot.
+        foreach (var (hint, _) in firstShown) output.WriteLine($"{level}: \"{hint._text}\" took slot {hint.PlacedSlot}");
         Assert.True(found.Count == 0, string.Join("\n", found.Values));
     }
 
-    private static (Vector3, Vector3) Disc(Vector3 at, float radius = HintKeepOff.CatRadius)
-        => (at - new Vector3(radius, 0f, radius), at + new Vector3(radius, 0.8f, radius));
+
+    /// <summary>The same play on a screen of another size (touches are in layout pixels, so they land on the same things).</summary>
+    private static ReplayTape OnScreen(ReplayTape tape, int width, int height)
+    {
+        var h = tape.Header;
+        var copy = new ReplayTape(new ReplayHeader
+        {
+            Format = h.Format, GameVersion = h.GameVersion, ContentHash = h.ContentHash, Seed = h.Seed, LevelId = h.LevelId,
+            Level = h.Level, ClockUtc = h.ClockUtc, ScreenWidth = width, ScreenHeight = height,
+        }, tape.Name);
+        for (int f = 0; f < tape.FrameCount; f++)
+        {
+            copy.AddFrame(tape.Delta(f));
+            foreach (var e in tape.Events(f)) copy.AddEvent(e);
+        }
+        return copy;
+    }
 
     private static string Describe(ScreenRect r)
         => string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");

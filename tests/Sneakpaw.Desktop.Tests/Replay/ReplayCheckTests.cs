@@ -23,6 +23,32 @@ public sealed class ReplayCheckTests : IDisposable
         return (code, output.ToString(), errors.ToString());
     }
 
+    /// <summary>
+    /// Nobody looks at a headless replay, so it draws none of the game's own pictures (the wheel,
+    /// the stars, the hazard and belt icons, the catch badge, the fail portrait): drawing them was
+    /// most of building a game. The same level under a watched game has them.
+    /// </summary>
+    [Theory]
+    [InlineData("box-and-power")]
+    [InlineData("factory-run")]
+    [InlineData("between-the-fans.shortcut-straight-for-the-door")]
+    public void A_headless_replay_draws_no_pictures_and_plays_as_before(string id)
+    {
+        var tape = Engine.Replay.ReplayText.Load(Solution(id));
+        using var run = new GameHost.HeadlessReplay(tape, SolutionTests.ContentFolder, echoLog: false);
+        while (run.Watch.Outcome == null && run.Step()) { }
+        var outcome = run.Watch.Outcome!.Value;
+        Assert.Equal(id.Contains(".shortcut-", StringComparison.Ordinal) ? Game.LevelFlow.LevelOutcomeKind.Failed : Game.LevelFlow.LevelOutcomeKind.Won, outcome.Kind);
+        var pictures = Engine.Rendering.GeneratedTextures.Of(run.Runtime);
+        Assert.True(pictures.Count == 0, string.Join(", ", pictures.Names));
+
+        using var watched = new GameHarness(dataFolder: null);
+        watched.StepUntil(() => watched.LoadedLevelName == "Level_1", 60, "Level_1 loaded");
+        var drawn = Engine.Rendering.GeneratedTextures.Of(watched.Runtime);
+        Assert.True(drawn.Contains(Game.UI.Screens.WheelTextures.Disc) && drawn.Contains(Game.UI.CosmeticsMenu.MenuGlyphs.Padlock) && drawn.Contains(Game.UI.Screens.MetaScreens.StarTexture),
+            string.Join(", ", drawn.Names));
+    }
+
     [Fact]
     public void Every_file_gets_its_outcome_line_and_all_won_exits_zero()
     {

@@ -53,6 +53,16 @@ public sealed class CardRuleTests
             case CardNames.Wheel:
                 h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnWheel"));
                 break;
+            case CardNames.ImportLevel:
+            {
+                h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnLevels"));
+                var mine = h.Find<Sneakpaw.Game.PlayerLevels.MyLevelsTab>();
+                h.StepUntil(() => h.IsPressable(mine._tabMine!), 200, "the level select's tabs");
+                h.Tap(mine._tabMine!);
+                h.StepUntil(() => h.IsPressable(mine._btnImport!), 60, "IMPORT on my levels");
+                h.Tap(mine._btnImport!);
+                break;
+            }
             case CardNames.Pause:
                 h.StepUntilPlaying("Level_1");
                 Tap(h, ControlButton.Back);
@@ -109,7 +119,7 @@ public sealed class CardRuleTests
         var data = new TheoryData<string, bool>();
         foreach (var name in new[]
         {
-            CardNames.QuitConfirm, CardNames.LevelSelect, CardNames.Wheel, CardNames.Pause, CardNames.Settings, CardNames.Skins,
+            CardNames.QuitConfirm, CardNames.LevelSelect, CardNames.ImportLevel, CardNames.Wheel, CardNames.Pause, CardNames.Settings, CardNames.Skins,
             CardNames.Deal, CardNames.Sponsor, CardNames.Review, CardNames.LevelFail, CardNames.SkinProgress, CardNames.TrailClaim,
         })
         {
@@ -140,6 +150,7 @@ public sealed class CardRuleTests
                 CardNames.LevelFail => [CardNames.Title],
                 CardNames.TrailClaim => [CardNames.SkinProgress],
                 CardNames.SkinProgress => [null],
+                CardNames.ImportLevel => [CardNames.LevelSelect],
                 CardNames.QuitConfirm or CardNames.LevelSelect or CardNames.Wheel => [CardNames.Title],
                 _ => [null],
             };
@@ -198,6 +209,7 @@ public sealed class CardRuleTests
     [InlineData(CardNames.Settings)]
     [InlineData(CardNames.Pause)]
     [InlineData(CardNames.LevelSelect)]
+    [InlineData(CardNames.ImportLevel)]
     [InlineData(CardNames.Wheel)]
     [InlineData(CardNames.Review)]
     [InlineData(CardNames.TrailClaim)]

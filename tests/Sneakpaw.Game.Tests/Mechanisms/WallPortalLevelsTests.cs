@@ -58,7 +58,9 @@ public sealed class WallPortalLevelsTests
         var pads = h.Runtime.Scenes.FindAll<Teleport_Enter>();
         Assert.Equal(2, pads.Count);
         Assert.All(pads, p => Assert.NotNull(p.RelatedExit));
-        // Straight onto the blue pad: it sets the cat down in the hall's corner.
+        // The patrol starts looking at the corner the blue pad lands in; once he turns back right,
+        // the blue pad sets the cat down there behind him.
+        h.StepSeconds(2.8f);
         h.SteerTo(2.5f, -5.5f, maxFrames: 120);
         h.Release();
         h.StepUntil(() => h.Cat.CurState == CatState.Teleporting, 30, "the blue pad takes the cat");

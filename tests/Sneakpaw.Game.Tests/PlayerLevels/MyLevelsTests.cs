@@ -108,6 +108,130 @@ public sealed class MyLevelsTests : IDisposable
         h.StepUntil(() => h.Find<UIGroup_LevelSelect>().GameObject.ActiveInHierarchy, 60, "the select open on my levels");
     }
 
+    /// <summary>LEVELS, MY LEVELS, IMPORT, through taps: the card with its field taking the typing.</summary>
+    private static UIGroup_ImportLevel OpenImport(GameHarness h)
+    {
+        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
+        h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnLevels"));
+        var tab = h.Find<MyLevelsTab>();
+        h.StepUntil(() => h.IsPressable(tab._tabMine!), 200, "the tabs");
+        h.Tap(tab._tabMine!);
+        h.StepUntil(() => h.IsPressable(tab._btnImport!), 60, "IMPORT on my levels");
+        h.Tap(tab._btnImport!);
+        var card = h.Find<UIGroup_ImportLevel>();
+        h.StepUntil(() => card._field!.IsEditing, 120, "the path field editing");
+        return card;
+    }
+
+    /// <summary>Types into the field being edited and presses Enter, as the window sends them while a field edits.</summary>
+    private static void TypeAndEnter(GameHarness h, string text)
+    {
+        h.Runtime.Typing.Type(text);
+        h.Step();
+        h.Runtime.Typing.Press(Engine.Input.TextEditKey.Submit);
+        h.Step(3);
+    }
+
+    private string WriteFile(string name, LevelBundle bundle)
+    {
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, name + LevelBundle.Extension);
+        File.WriteAllText(file, bundle.Write());
+        return file;
+    }
+
+    [Fact]
+    public void The_import_card_takes_a_typed_path_through_the_checks_and_asks_before_replacing()
+    {
+        var content = Sneakpaw.Game.Scenes.GameContent.FindFolder(new RuntimeOptions())!;
+        var id = Engine.Content.Playlist.LoadFrom(content)!.Ids[0];
+        var good = LevelSharing.Find(id, content, null);
+        var file = WriteFile("shared", good);
+        using var h = new GameHarness(dataFolder: _data);
+        var card = OpenImport(h);
+        var store = new PlayerLevelStore(_data);
+
+        // Nothing typed: the card says what it wants and adds nothing.
+        h.Runtime.Typing.Press(Engine.Input.TextEditKey.Submit);
+        h.Step(3);
+        Assert.StartsWith("Type the path", card.Message, StringComparison.Ordinal);
+
+        // A path pasted with quotes and spaces around it, as file managers copy them.
+        TypeAndEnter(h, "  \"" + file + "\"  ");
+        h.StepUntil(() => !card.GameObject.ActiveInHierarchy, 120, "the card closed on the import");
+        Assert.Equal(id, Assert.Single(store.List()).Id);
+        var tab = h.Find<MyLevelsTab>();
+        Assert.StartsWith("Imported", tab._txtMessage!.Value, StringComparison.Ordinal);
+        Assert.Equal(id, tab._rows[0].Name.Value);
+
+        // The same id again: asked, nothing changed; IMPORT again replaces it (its best time goes).
+        store.RecordTime(id, 1.25f);
+        h.StepUntil(() => h.IsPressable(tab._btnImport!), 60, "IMPORT again");
+        h.Tap(tab._btnImport!);
+        h.StepUntil(() => card._field!.IsEditing, 120, "the field again");
+        card._field!.Value = file;
+        h.Tap(card._btnImport!);
+        h.Step(3);
+        Assert.Contains("IMPORT again to replace it", card.Message, StringComparison.Ordinal);
+        Assert.Equal(1.25f, Assert.Single(store.List()).BestSeconds);
+        h.Tap(card._btnImport!);
+        h.StepUntil(() => !card.GameObject.ActiveInHierarchy, 120, "the card closed on the replace");
+        Assert.Null(Assert.Single(store.List()).BestSeconds);
+        Assert.StartsWith("Replaced by", tab._txtMessage!.Value, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> BadPaths() => new()
+    {
+        { "missing", "no such file" },
+        { "folder", "not a level file" },
+        { "losing", "Refused: the solution does not win the level" },
+        { "garbage", "Refused: " },
+        { "device", "not a level file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void The_import_card_refuses_a_bad_path_in_one_line_and_adds_nothing(string kind, string message)
+    {
+        var content = Sneakpaw.Game.Scenes.GameContent.FindFolder(new RuntimeOptions())!;
+        var good = LevelSharing.Find(Engine.Content.Playlist.LoadFrom(content)!.Ids[0], content, null);
+        var lines = good.SolutionText.Split('\n');
+        string path = kind switch
+        {
+            "missing" => Path.Combine(_data, "nowhere" + LevelBundle.Extension),
+            "folder" => Directory.CreateDirectory(Path.Combine(_data, "a-folder")).FullName,
+            "losing" => WriteFile("losing", good with { SolutionText = string.Join('\n', lines.Take(Array.IndexOf(lines, "frames") + 1)) + "\n0.016666668\nidle 299\nend 300\n" }),
+            "garbage" => WriteGarbage(),
+            "device" => "/dev/zero",
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        if (kind == "device" && !File.Exists(path)) return;
+        using var h = new GameHarness(dataFolder: _data);
+        var card = OpenImport(h);
+        TypeAndEnter(h, path);
+        h.Step(3);
+        Assert.True(card.GameObject.ActiveInHierarchy, "the card closed on a refusal");
+        Assert.Contains(message, card.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', card.Message);
+        Assert.Empty(new PlayerLevelStore(_data).List());
+        Assert.False(Directory.Exists(new PlayerLevelStore(_data).Folder), "a refused import made the levels folder");
+
+        // Back closes the card onto My levels; nothing else opens.
+        h.Runtime.Controls.Report(Engine.Input.ControlButton.Back, true);
+        h.Runtime.Controls.Report(Engine.Input.ControlButton.Back, false);
+        h.Step(40);
+        Assert.False(card.GameObject.ActiveInHierarchy);
+        Assert.True(h.Find<MyLevelsTab>().IsMineShown);
+    }
+
+    private string WriteGarbage()
+    {
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, "garbage" + LevelBundle.Extension);
+        File.WriteAllBytes(file, [0x50, 0x4B, 0x03, 0x04, 0xFF, 0x00]);
+        return file;
+    }
+
     private static string ProgressKeys(GameHarness h)
         => string.Join(",", new[] { GameController.IOKey_LastLevelIndex, GameController.IOKey_MaxUnlockedLevelIndex, GameController.IOKey_BestTimeMs + "0" }
             .Select(k => k + "=" + h.Prefs.GetInt(k, -7).ToString(System.Globalization.CultureInfo.InvariantCulture)));

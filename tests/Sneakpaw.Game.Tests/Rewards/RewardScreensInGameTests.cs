@@ -1,9 +1,13 @@
+using Sneakpaw.Engine.Input;
 using Sneakpaw.Engine.UI;
+using Sneakpaw.Game.Accessibility;
 using Sneakpaw.Game.Cosmetics;
+using Sneakpaw.Game.Save;
 using Sneakpaw.Game.Services;
 using Sneakpaw.Game.Services.Ads;
 using Sneakpaw.Game.Services.Analytics;
 using Sneakpaw.Game.UI;
+using Sneakpaw.Game.UI.Cards;
 using Sneakpaw.Game.UI.Screens;
 
 namespace Sneakpaw.Game.Tests.Rewards;
@@ -48,6 +52,59 @@ public class RewardScreensInGameTests
         h.Step(30);
         Assert.False(screen.GameObject.ActiveSelf);
         Assert.False(h.Find<UIGroup_QuitConfirm>().GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// A rewarded spin, Esc while it turns, at each assist speed: the wheel is a menu and turns in
+    /// real seconds, so it lands and offers its way out on time even when play is slowed (at 60 %
+    /// it once took 16.7 s, past the point where the player has been left without a way out).
+    /// </summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(60)]
+    public void A_rewarded_spin_lands_in_real_seconds_at_any_assist_speed_and_then_Back_leaves(int assistSpeed)
+    {
+        using var h = new GameHarness(beforeLoad: r =>
+        {
+            OutsideServices.Of(r).Sponsor.Settings = new SponsorAdSettings { Outcome = SponsorOutcome.Success, CountdownSeconds = 1f };
+            r.Preferences.SetInt(AccessibilitySettings._assistSpeed, assistSpeed);
+        });
+        h.StepUntil(() => h.LoadedLevelName == "Level_1", 60, "Level_1 loaded");
+        SaveGameSystem.Data!.HasFreeSpin = false;
+        var screen = h.Find<UIGroup_LevelSuccess>();
+        var wheel = screen._wheelOfFortune!;
+        var cosmetics = h.Find<CosmeticsSystem>();
+        var stack = CardStack.Of(h.Runtime)!;
+        h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnWheel"));
+        h.TapWhenReady(screen._uiCtrl_BtnSpin!);
+        var prize = h.Find<WheelOfFortuneSystem>().FirstLocked()!;
+        h.TapWhenReady(h.Find<SponsorOverlayView>().closeButton!);
+        Assert.True(wheel.IsSpinning);
+        Assert.True(cosmetics.IsUnlocked(prize));
+
+        // Back while it turns is swallowed: nothing is offered, nothing closes.
+        PressBack(h);
+        Assert.True(screen.GameObject.ActiveSelf && !screen.IsInClosingProcess);
+        Assert.Equal(CardNames.Wheel, stack.Top?.Name);
+
+        h.StepSeconds(wheel.spinDuration + 0.2f);
+        Assert.False(wheel.IsSpinning, $"still turning after {wheel.spinDuration + 0.2f} real seconds at {assistSpeed} %");
+        Assert.Same(prize, wheel.Items[WheelOfFortune.WedgeAt(wheel.Angle)]);
+        Assert.True(stack.CanGoBack(stack.Top!), "the wheel offers no way out once it has landed");
+
+        h.Step(30);
+        PressBack(h);
+        h.Step(30);
+        Assert.False(screen.GameObject.ActiveSelf);
+        Assert.Equal(CardNames.Title, stack.Top?.Name);
+    }
+
+    private static void PressBack(GameHarness h)
+    {
+        h.Runtime.Controls.Report(ControlButton.Back, true);
+        h.Step();
+        h.Runtime.Controls.Report(ControlButton.Back, false);
+        h.Step();
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public static class BeltPictures
 
     public static void EnsureIn(GameRuntime runtime)
     {
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (!textures.Contains(Chevrons)) textures.Register(Chevrons, Size, Size, MakeChevrons(Size));
     }

@@ -16,6 +16,7 @@ public static class HazardPictures
 
     public static void EnsureIn(GameRuntime runtime)
     {
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (textures.Contains(Crackle)) return;
         textures.Register(Crackle, 128, 128, MakeCrackle(128));

@@ -9,6 +9,7 @@ public static class CardNames
     public const string Accessibility = "Accessibility";
     public const string Controls = "Controls";
     public const string LevelSelect = "LevelSelect";
+    public const string ImportLevel = "ImportLevel";
     public const string QuitConfirm = "QuitConfirm";
     public const string Skins = "Skins";
     public const string Deal = "Deal";

@@ -44,6 +44,9 @@ public static class CardSetup
 
         var select = desktop.LevelSelect;
         stack.Add(With(new Card(CardNames.LevelSelect, select.GameObject) { Group = select, BackAction = select.CloseWithDefaultDelay }, back: [select._btnClose], main: []));
+        // My levels' IMPORT card, over the select: Enter (with the field not editing) imports, Back closes it.
+        if (select._mine?._importCard is { } import)
+            stack.Add(With(new Card(CardNames.ImportLevel, import.GameObject) { Group = import, BackAction = import.CloseWithDefaultDelay }, back: [import._btnClose], main: [import._btnImport]));
 
         stack.Add(With(new Card(CardNames.QuitConfirm, quit.GameObject) { Group = quit, BackAction = quit.CloseWithDefaultDelay }, back: [quit._btnStay], main: [quit._btnStay]));
 

@@ -17,6 +17,7 @@ public static class MenuGlyphs
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (textures.Contains(Padlock)) return;
         textures.Register(Padlock, Size, Size, Draw(PadlockDistance));

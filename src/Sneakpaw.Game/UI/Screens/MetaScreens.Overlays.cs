@@ -108,6 +108,7 @@ public static partial class MetaScreens
     /// <summary>Draws the star once per runtime: ten corners, the inner ones at 0.45 of the outer radius, edges smoothed 4x4.</summary>
     public static void EnsureStarTexture(GameRuntime runtime)
     {
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         if (textures.Contains(StarTexture)) return;
         const int n = 128;

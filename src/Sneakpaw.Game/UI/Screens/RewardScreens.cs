@@ -163,6 +163,8 @@ public static class RewardScreens
             view.image = icon;
             var animator = item.GameObject.AddComponent<Animator>();
             animator.Controller = itemGraph;
+            // A menu's animation: real time, like the spin it follows.
+            animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
             view.animator = animator;
             wheel.itemViews[i] = view;
         }
@@ -187,6 +189,7 @@ public static class RewardScreens
 
         var wheelAnimator = go.AddComponent<Animator>();
         wheelAnimator.Controller = WheelGraph();
+        wheelAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         wheel.animator = wheelAnimator;
         go.AddComponent<AnimationSounds>();
         return wheel;

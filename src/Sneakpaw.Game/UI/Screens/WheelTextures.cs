@@ -14,6 +14,8 @@ public static class WheelTextures
 
     public static void Register(GameRuntime runtime)
     {
+        // Pictures only: a run nobody watches (a headless replay) does without them.
+        if (!RenderRegistry.Of(runtime).IsWatched) return;
         var textures = GeneratedTextures.Of(runtime);
         textures.Register(Disc, DiscSize, DiscSize, DrawDisc());
         textures.Register(Pointer, PointerSize, PointerSize, DrawPointer());
