@@ -45,8 +45,8 @@ public sealed class FailRewindTests : IDisposable
         { "first-guard", 60, 0f, -60f, 400, DetectionKind.Guard },
         { "patrol", 60, 0f, -60f, 400, DetectionKind.Guard },
         { "red-hot-guns", 60, 0f, -60f, 50, DetectionKind.Bullet },
-        { "gun-and-power", 60, 60f, 0f, 20, DetectionKind.Bullet },
-        { "gun-and-power", 150, 0f, -60f, 20, DetectionKind.Shock },
+        { "gun-and-power", 60, 0f, -60f, 60, DetectionKind.Bullet },
+        { "power-and-lasers", 60, 0f, 60f, 50, DetectionKind.Shock },
     };
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class WhyPictureTests : IDisposable
     [Theory]
     [InlineData("patrol", 60, 0f, -60f, 400, "seen by Patrol guard")]
     [InlineData("red-hot-guns", 60, 0f, -60f, 50, "hit by a bullet")]
-    [InlineData("gun-and-power", 150, 0f, -60f, 20, "shocked by a live floor")]
+    [InlineData("power-and-lasers", 60, 0f, 60f, 50, "shocked by a live floor")]
     public void A_lost_replay_gets_its_picture_and_the_failed_exit_code(string level, int prefix, float dx, float dy, int hold, string cause)
     {
         string file = AttemptTapes.Save(FailRewindTests.Lost(level, prefix, dx, dy, hold), _dir, level);

@@ -102,9 +102,6 @@ public class SolutionTests
         ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
         ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
-        ["gun-and-patrol"] = "the wait at frame 32 drawn out meets the patrol",
-        ["gun-and-power"] = "the waits at frames 32, 80 and 120 between the gun's bursts",
-        ["power-and-lasers"] = "the waits at frames 51 and 120 at the button",
     };
 
     /// <summary>A quarter second either way: a window of half a second.</summary>
@@ -239,11 +236,6 @@ public class SolutionTests
     /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
     public static readonly string[] WithoutShortcutYet =
     [
-        "bank-shot",
-        "red-hot-guns",
-        "gun-target",
-        "hiding-box",
-        "box-and-power",
         "factory-run",
         "back-turned",
         "box-under-turner",

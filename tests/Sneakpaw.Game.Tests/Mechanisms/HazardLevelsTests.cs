@@ -123,7 +123,7 @@ public class HazardLevelsTests
 
         Assert.True(h.SteerTo(-0.8f, -3.5f));
         // Up the corridor while the guard walks away north, then still beside its path.
-        WaitUntil(h, () => guard.Transform.Forward.Z > 0.9f && guard.Transform.Position.Z < 1f, 900, "the guard walking north");
+        WaitUntil(h, () => guard.Transform.Forward.Z > 0.9f && guard.Transform.Position.Z > 1.5f, 900, "the guard walking north, past where the cat will stand");
         Assert.True(h.SteerTo(-0.9f, 1.5f));
         Wait(h, 1);
         Assert.True(h.Cat.IsCurrentlyHidingInBox);
@@ -148,7 +148,7 @@ public class HazardLevelsTests
         var guard = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(2.5f, -6f));
         Assert.True(h.SteerTo(-0.8f, -3.5f));
-        WaitUntil(h, () => guard.Transform.Forward.Z > 0.9f && guard.Transform.Position.Z < 1f, 900, "the guard walking north");
+        WaitUntil(h, () => guard.Transform.Forward.Z > 0.9f && guard.Transform.Position.Z > 1.5f, 900, "the guard walking north, past where the cat will stand");
         Assert.True(h.SteerTo(-0.9f, 1.5f));
         // Keep walking to and fro instead of keeping still.
         for (int i = 0; i < 20 && h.Controller.IsLevelRunningNormally; i++)

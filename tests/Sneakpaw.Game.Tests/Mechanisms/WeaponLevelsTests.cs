@@ -105,8 +105,7 @@ public class WeaponLevelsTests
         var gun = Gun(h, "Lower gun");
         h.StepUntil(() => gun.State == AutomaticGunState.InsideBurst, 200, "lower gun firing");
         Assert.True(h.SteerTo(0f, -2f));
-        Hold(h, 40);
-        Assert.Equal(CatState.HitByBullet, h.Cat.CurState);
+        HoldUntil(h, () => h.Cat.CurState == CatState.HitByBullet, 40, "the cat in the burst's way hit");
         Assert.False(h.Controller.IsLevelRunningNormally);
     }
 
