@@ -82,6 +82,9 @@ internal sealed class ControlFeed
         return false;
     }
 
+    /// <summary>How often <paramref name="key"/> went down since the last frame (from the window's queue, read by this frame's <see cref="Feed"/>).</summary>
+    public int QueuedCount(KeyboardKey key) => _queued.Times((int)key);
+
     private void ReadKeyboard(bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -39,6 +39,8 @@ public sealed class WindowKeyTests
         Assert.Equal(2, q.Count);
         Assert.Equal(ControlBindings.KeyEscape, q.At(0));
         Assert.Equal(ControlBindings.KeyF11, q.At(1));
+        // A double tap inside one frame counts twice (typing a double letter).
+        Assert.Equal(2, Queue(ControlBindings.KeyR, ControlBindings.KeyR).Times(ControlBindings.KeyR));
         q.Drain(() => 0);
         Assert.False(q.WentDown(ControlBindings.KeyF11));
         Assert.Equal(0, q.Count);
@@ -48,6 +50,7 @@ public sealed class WindowKeyTests
     public void Codes_outside_the_table_are_kept_in_order_but_never_read_as_down()
     {
         var q = Queue(9999, -3, ControlBindings.KeyF11);
+        Assert.Equal(0, q.Times(9999));
         Assert.False(q.WentDown(9999));
         Assert.False(q.WentDown(-3));
         Assert.True(q.WentDown(ControlBindings.KeyF11));
