@@ -87,7 +87,7 @@ internal sealed class ControlFeed
 
     private void ReadKeyboard(bool typing)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = WindowKeys.IsAltOn(_queued, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int c = 0; c < ControlBindings.Count; c++)
             for (int slot = 0; slot < ControlBindings.KeySlots; slot++)

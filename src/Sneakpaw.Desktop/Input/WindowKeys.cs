@@ -11,5 +11,14 @@ internal static class WindowKeys
     /// </summary>
     public static bool FlipsFullscreen(KeyQueue keys, bool altHeld) =>
         keys.WentDown(ControlBindings.KeyF11)
-        || (altHeld && (keys.WentDown(ControlBindings.KeyEnter) || keys.WentDown(ControlBindings.KeyKpEnter)));
+        || (IsAltOn(keys, altHeld) && (keys.WentDown(ControlBindings.KeyEnter) || keys.WentDown(ControlBindings.KeyKpEnter)));
+
+    private const int KeyLeftAlt = 342, KeyRightAlt = 346;
+
+    /// <summary>
+    /// Alt is held, or went down this frame: Alt+Enter tapped inside one slow frame has Alt up
+    /// again by the poll, and its Enter must still be the window's, not a confirm.
+    /// </summary>
+    public static bool IsAltOn(KeyQueue keys, bool altHeld) =>
+        altHeld || keys.WentDown(KeyLeftAlt) || keys.WentDown(KeyRightAlt);
 }

@@ -26,6 +26,8 @@ public sealed class WindowKeyTests
     [InlineData(new[] { ControlBindings.KeyEscape, ControlBindings.KeyF11 }, false, true)]
     [InlineData(new[] { ControlBindings.KeyEscape }, true, false)]
     [InlineData(new int[0], true, false)]
+    [InlineData(new[] { 342, ControlBindings.KeyEnter }, false, true)] // Alt+Enter, both up again by the poll
+    [InlineData(new[] { 346, ControlBindings.KeyKpEnter }, false, true)]
     public void A_tap_inside_one_poll_flips_full_screen_only_for_the_window_keys(int[] tapped, bool alt, bool flips) =>
         Assert.Equal(flips, WindowKeys.FlipsFullscreen(Queue(tapped), alt));
 
