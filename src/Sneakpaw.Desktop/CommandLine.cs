@@ -31,6 +31,9 @@ public sealed class CommandLine
                                 prints the renderer's cost against the plain one at exit
           --full-detail         measuring: round shapes at their finest however small on screen
                                 (to compare pictures with the detail chosen by size)
+          --no-merge            measuring: every shape drawn instanced, walls and floors too, and a
+                                card's dim and drop shadows painted one over the other (to compare
+                                pictures with static geometry merged and the dim in one pass)
           --validate-content    load every scene, exit non-zero on the first error
           --seed N              seed of the shared random generator
           --showcase            show the drawing showcase (the drawing benchmark) instead of the game
@@ -76,6 +79,8 @@ public sealed class CommandLine
     public bool RenderFloor { get; private set; }
     /// <summary>--full-detail: round shapes drawn at their finest at every size, for comparing pictures.</summary>
     public bool FullDetail { get; private set; }
+    /// <summary>--no-merge: static geometry drawn instanced like the rest and a dim's shadows painted over it, for comparing pictures.</summary>
+    public bool NoMerge { get; private set; }
     /// <summary>--frame-cap: frames per second (0 unlimited) for this run; null keeps the setting.</summary>
     public int? FrameCap { get; private set; }
     public Sneakpaw.Desktop.Window.FrameOrderMode FrameOrder { get; private set; } = Sneakpaw.Desktop.Window.FrameOrderMode.Auto;
@@ -142,6 +147,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--render-floor": c.RenderFloor = true; break;
                 case "--full-detail": c.FullDetail = true; break;
+                case "--no-merge": c.NoMerge = true; break;
                 case "--validate-content": c.ValidateContent = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--level": c.Level = IntValue(0) ?? FailInt($"{a} needs a level index of 0 or more", out error); break;
@@ -184,7 +190,7 @@ public sealed class CommandLine
         if (_check.Count == 0) return null;
         if (Replay != null || Record != null) return "--check plays its own files: leave out --replay and --record";
         if (Level != null || Seed != null || !Touches.IsEmpty || !Keys.IsEmpty) return "--check plays each file's recorded level, seed and input: leave out --level, --seed, --touch and --key";
-        if (Window != null || Fullscreen || RenderFloor || FullDetail || Screenshot != null || Trace != null || Showcase || Frames != null)
+        if (Window != null || Fullscreen || RenderFloor || FullDetail || NoMerge || Screenshot != null || Trace != null || Showcase || Frames != null)
             return "--check runs headless to each outcome: leave out the window, drawing and frame options";
         if (AudioOut != null) return "--check plays its files unheard: leave out --audio-out (give it to a --replay of one file)";
         return null;

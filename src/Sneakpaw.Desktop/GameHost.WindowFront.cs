@@ -46,7 +46,7 @@ public static partial class GameHost
         private long _presents;
 
         public WindowFront(GameRuntime runtime, (int Width, int Height)? size, float? fixedScale, bool fullscreen, bool renderFloor = false,
-            FrameOrderMode order = FrameOrderMode.Auto, int? frameCap = null, bool fullDetail = false)
+            FrameOrderMode order = FrameOrderMode.Auto, int? frameCap = null, bool fullDetail = false, bool mergeStatic = true)
         {
             _capOverride = frameCap;
             _fixedScale = fixedScale;
@@ -55,8 +55,8 @@ public static partial class GameHost
             var content = GameContent.FindFolder(runtime.Options);
             _textures = new TextureLibrary(content, runtime.Log, Engine.Rendering.GeneratedTextures.Of(runtime));
             _fonts = new FontLibrary(content, runtime.Log);
-            _scene = new SceneRenderer(_textures, fullDetail);
-            _overlay = new OverlayPainter(_fonts, _textures);
+            _scene = new SceneRenderer(_textures, fullDetail, mergeStatic);
+            _overlay = new OverlayPainter(_fonts, _textures) { OnePassShades = mergeStatic };
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
@@ -100,7 +100,7 @@ public static partial class GameHost
             // Pad buttons and keys share the game's controls; the prompts want to know which it was.
             if (_controls.Feed(pointer) is { } device) _runtime.Controls.NoteDevice(device);
             _editorKeys.Feed(_runtime);
-            _typing.Feed(pointer);
+            _typing.Feed(pointer, _controls);
         }
 
         /// <summary>This frame's picture waits for the next frame's start (software GL, a long raster wait).</summary>

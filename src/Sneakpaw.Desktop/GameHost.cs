@@ -159,7 +159,7 @@ public static partial class GameHost
         try
         {
             using var front = options.Headless ? null : new WindowFront(runtime, options.Window, options.SceneScale, options.Fullscreen, options.RenderFloor,
-                options.FrameOrder, options.FrameCap, options.FullDetail);
+                options.FrameOrder, options.FrameCap, options.FullDetail, !options.NoMerge);
             if (front == null)
             {
                 SoundManager.Of(runtime);

@@ -70,7 +70,7 @@ public class RoundDetailTests
         }
     }
 
-    private static unsafe (int Differing, int Total) CountDiffering(string a, string b, int threshold)
+    internal static unsafe (int Differing, int Total) CountDiffering(string a, string b, int threshold)
     {
         var ia = Raylib.LoadImage(a);
         var ib = Raylib.LoadImage(b);

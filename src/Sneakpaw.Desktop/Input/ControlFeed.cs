@@ -23,7 +23,7 @@ internal sealed class ControlFeed
     private Vector2 _stick;
     // Keys that went down since the last frame, from Raylib's queue: a key pressed and let go
     // inside one poll never shows as down, and not always as "pressed" either.
-    private readonly bool[] _queued = new bool[512];
+    private readonly byte[] _queued = new byte[512];
 
     // Keys a text field took while it edited, until they are let go: Esc that cancelled the field
     // must not go on to close the card once the field stops editing.
@@ -79,13 +79,16 @@ internal sealed class ControlFeed
         return false;
     }
 
+    /// <summary>How often <paramref name="key"/> went down since the last frame (from the window's queue, read by this frame's <see cref="Feed"/>).</summary>
+    public int QueuedCount(KeyboardKey key) => (uint)key < (uint)_queued.Length ? _queued[(int)key] : 0;
+
     private void ReadKeyboard(bool typing)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         Array.Clear(_queued);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < (uint)_queued.Length) _queued[k] = true;
+            if ((uint)k < (uint)_queued.Length && _queued[k] < byte.MaxValue) _queued[k]++;
         for (int c = 0; c < ControlBindings.Count; c++)
             for (int slot = 0; slot < ControlBindings.KeySlots; slot++)
             {
@@ -129,7 +132,7 @@ internal sealed class ControlFeed
     private void Read(KeyboardKey key, ControlButton button)
     {
         if (Raylib.IsKeyDown(key)) _down[(int)button] = true;
-        else if (Raylib.IsKeyPressed(key) || ((uint)key < (uint)_queued.Length && _queued[(int)key])) _tapped[(int)button] = true;
+        else if (Raylib.IsKeyPressed(key) || QueuedCount(key) > 0) _tapped[(int)button] = true;
     }
 
     private void ReadPad(out Vector2 stick)

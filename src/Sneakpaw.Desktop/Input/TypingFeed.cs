@@ -24,23 +24,34 @@ internal sealed class TypingFeed
         (KeyboardKey.Escape, TextEditKey.Cancel),
     ];
 
-    public void Feed(LayoutPointer pointer)
+    /// <summary>Takes this frame's typing; <paramref name="keys"/> has read the window's key queue (a key pressed and let go within one poll is only there).</summary>
+    public void Feed(LayoutPointer pointer, ControlFeed keys)
     {
         bool typing = pointer.IsTyping;
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (typing) pointer.Type(c);
-        if (!typing) return;
+        if (!typing)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+        // The window gives keys and characters in two queues, their order between them lost: keys
+        // go first, as a caret moved and then typed at is the likelier of the two in one frame.
         foreach (var (key, edit) in Keys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) pointer.PressTextKey(edit);
+        {
+            // Two quick Backspaces inside one frame are two; a held one repeats at the system's rate.
+            int presses = Math.Max(keys.QueuedCount(key), Raylib.IsKeyPressed(key) ? 1 : 0) + (Raylib.IsKeyPressedRepeat(key) ? 1 : 0);
+            for (int i = 0; i < presses; i++) pointer.PressTextKey(edit);
+        }
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        bool v = Raylib.IsKeyPressed(KeyboardKey.V) || keys.QueuedCount(KeyboardKey.V) > 0, insert = Raylib.IsKeyPressed(KeyboardKey.Insert) || keys.QueuedCount(KeyboardKey.Insert) > 0;
+        if ((ctrl && v) || (shift && insert))
         {
             // The clipboard is outside input like any typing: the field keeps only what it can hold.
             var text = Raylib.GetClipboardText_();
             if (!string.IsNullOrEmpty(text)) pointer.Type(text.AsSpan(0, Math.Min(text.Length, MaxPaste)));
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) pointer.Type(c);
     }
 
     /// <summary>

@@ -58,6 +58,24 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
     {
         _fonts = fonts;
         _textures = textures;
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Every drawing call the painter makes, once, in clear colour: the runtime builds a native
+    /// call's stub at its first use, which allocates, and a shape first drawn in play (the steering
+    /// ring of the first drag) must not.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var r = new Rectangle(0, 0, 4, 4);
+        Raylib.DrawRectangleRec(r, clear);
+        Raylib.DrawRectangleRounded(r, 0.5f, 12, clear);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 12, 1f, clear);
+        Raylib.DrawCircleV(new Vector2(2, 2), 2f, clear);
+        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 4), new Vector2(4, 4), clear);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public Vector2 ScreenSize => new(_area.Width, _area.Height);
@@ -89,6 +107,146 @@ internal sealed unsafe class OverlayPainter : IScreenPainter, IDisposable
         float m = MathF.Min(rect.Width, rect.Height);
         if (m <= 0f) return;
         Raylib.DrawRectangleRoundedLinesEx(ToWindow(rect), Math.Clamp(radius * 2f / m, 0f, 1f), 12, thickness, Rl.C(color));
+    }
+
+    /// <summary>
+    /// The dim and its drop shadows with every pixel blended once: the dim everywhere but the
+    /// shadows' boxes, each shadow in the colour of shadow over dim, and the corners of its box
+    /// outside its rounded shape in the dim's own. Shadows that stick out of the dim, overlap one
+    /// another or are more than eight are painted one over the other instead.
+    /// </summary>
+    public void FillShaded(ScreenRect rect, EColor color, ReadOnlySpan<RoundedShade> shades)
+    {
+        var area = ToWindow(rect);
+        bool onePass = OnePassShades && shades.Length <= 8;
+        Span<Rectangle> boxes = stackalloc Rectangle[8];
+        Span<float> radii = stackalloc float[8];
+        for (int i = 0; onePass && i < shades.Length; i++)
+        {
+            var b = ToWindow(shades[i].Rect);
+            if (b.X < area.X || b.Y < area.Y || b.X + b.Width > area.X + area.Width || b.Y + b.Height > area.Y + area.Height) onePass = false;
+            for (int k = 0; k < i && onePass; k++)
+                if (b.X < boxes[k].X + boxes[k].Width && boxes[k].X < b.X + b.Width && b.Y < boxes[k].Y + boxes[k].Height && boxes[k].Y < b.Y + b.Height) onePass = false;
+            boxes[i] = b;
+            // As the rounded fill does: a radius no larger than half the shorter side.
+            radii[i] = Math.Clamp(shades[i].Radius, 0f, MathF.Min(b.Width, b.Height) * 0.5f);
+        }
+        if (!onePass)
+        {
+            FillRect(rect, color);
+            foreach (var sh in shades) FillRoundedRect(sh.Rect, sh.Radius, sh.Color);
+            return;
+        }
+        var dim = Rl.C(color);
+        boxes = boxes[..shades.Length];
+        FillAround(area, boxes, dim);
+        for (int i = 0; i < boxes.Length; i++) FillShade(boxes[i], radii[i], Rl.C(Over(shades[i].Color, color)), dim);
+    }
+
+    /// <summary>Off for comparing pictures (<c>--no-merge</c>): the dim painted whole and each shadow over it.</summary>
+    public bool OnePassShades { get; set; } = true;
+
+    /// <summary><paramref name="top"/> blended over <paramref name="under"/>: one colour that, blended once, gives both.</summary>
+    internal static EColor Over(EColor top, EColor under)
+    {
+        float a = top.A + under.A * (1f - top.A);
+        if (a <= 0f) return new EColor(0f, 0f, 0f, 0f);
+        float w = under.A * (1f - top.A);
+        return new EColor((top.R * top.A + under.R * w) / a, (top.G * top.A + under.G * w) / a, (top.B * top.A + under.B * w) / a, a);
+    }
+
+    /// <summary>
+    /// <paramref name="area"/> less the (non-overlapping) <paramref name="holes"/>, as rectangles:
+    /// in each band between the holes' top and bottom edges, the stretches between the holes that
+    /// span it. Edges are shared exactly, so no pixel is filled twice or left out.
+    /// </summary>
+    internal static int Around(Rectangle area, ReadOnlySpan<Rectangle> holes, Span<Rectangle> output)
+    {
+        Span<float> ys = stackalloc float[2 + holes.Length * 2];
+        int ny = 0;
+        ys[ny++] = area.Y;
+        ys[ny++] = area.Y + area.Height;
+        foreach (var h in holes) { ys[ny++] = h.Y; ys[ny++] = h.Y + h.Height; }
+        ys = ys[..ny];
+        ys.Sort();
+        Span<float> xs = stackalloc float[holes.Length * 2];
+        int count = 0;
+        for (int b = 0; b + 1 < ys.Length; b++)
+        {
+            float y0 = ys[b], y1 = ys[b + 1];
+            if (y1 <= y0) continue;
+            int nx = 0;
+            foreach (var h in holes)
+                if (h.Y <= y0 && h.Y + h.Height >= y1) { xs[nx++] = h.X; xs[nx++] = h.X + h.Width; }
+            // Holes do not overlap, so sorting their edges keeps each hole's pair together.
+            xs[..nx].Sort();
+            float x = area.X;
+            for (int k = 0; k < nx; k += 2)
+            {
+                if (xs[k] > x) output[count++] = new Rectangle(x, y0, xs[k] - x, y1 - y0);
+                x = xs[k + 1];
+            }
+            if (area.X + area.Width > x) output[count++] = new Rectangle(x, y0, area.X + area.Width - x, y1 - y0);
+        }
+        return count;
+    }
+
+    private static void FillAround(Rectangle area, ReadOnlySpan<Rectangle> holes, Raylib_cs.Color color)
+    {
+        Span<Rectangle> parts = stackalloc Rectangle[(2 * holes.Length + 1) * (holes.Length + 1)];
+        int n = Around(area, holes, parts);
+        for (int i = 0; i < n; i++) Raylib.DrawRectangleRec(parts[i], color);
+    }
+
+    /// <summary>Segments of a rounded corner, as the rounded fill draws them.</summary>
+    private const int CornerSegments = 12;
+
+    /// <summary>A shadow's box: its rounded shape in <paramref name="inside"/>, the four corners outside it in <paramref name="outside"/>.</summary>
+    private static void FillShade(Rectangle box, float radius, Raylib_cs.Color inside, Raylib_cs.Color outside)
+    {
+        float x0 = box.X, y0 = box.Y, x1 = box.X + box.Width, y1 = box.Y + box.Height, r = radius;
+        if (r <= 0f)
+        {
+            Raylib.DrawRectangleRec(box, inside);
+            return;
+        }
+        // The cross: the middle column full height, the side columns between the corners.
+        Raylib.DrawRectangleRec(new Rectangle(x0 + r, y0, box.Width - 2f * r, box.Height), inside);
+        Raylib.DrawRectangleRec(new Rectangle(x0, y0 + r, r, box.Height - 2f * r), inside);
+        Raylib.DrawRectangleRec(new Rectangle(x1 - r, y0 + r, r, box.Height - 2f * r), inside);
+        // Each corner: a fan from the arc's centre (inside) and one from the box's corner (outside).
+        Corner(new Vector2(x0 + r, y0 + r), new Vector2(x0, y0), 180f, r, inside, outside);
+        Corner(new Vector2(x1 - r, y0 + r), new Vector2(x1, y0), 270f, r, inside, outside);
+        Corner(new Vector2(x1 - r, y1 - r), new Vector2(x1, y1), 0f, r, inside, outside);
+        Corner(new Vector2(x0 + r, y1 - r), new Vector2(x0, y1), 90f, r, inside, outside);
+    }
+
+    private static void Corner(Vector2 centre, Vector2 corner, float startDegrees, float r, Raylib_cs.Color inside, Raylib_cs.Color outside)
+    {
+        float step = 90f / CornerSegments;
+        var prev = Arc(centre, startDegrees, r);
+        for (int k = 1; k <= CornerSegments; k++)
+        {
+            var next = Arc(centre, startDegrees + step * k, r);
+            Triangle(centre, prev, next, inside);
+            Triangle(corner, prev, next, outside);
+            prev = next;
+        }
+    }
+
+    private static Vector2 Arc(Vector2 centre, float degrees, float r)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector2(centre.X + MathF.Cos(a) * r, centre.Y + MathF.Sin(a) * r);
+    }
+
+    /// <summary>One triangle, turned to the winding Raylib draws (counter-clockwise as shown; faces the other way are culled).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross == 0f) return;
+        if (cross > 0f) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
     }
 
     public void FillCircle(Vector2 center, float radius, EColor color)

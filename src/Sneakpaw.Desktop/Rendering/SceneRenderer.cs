@@ -24,6 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeInstances _instances;
     private readonly ShapeInstances _transparentRun;
     private readonly VertexBatch _batch;
+    /// <summary>Walls, floors and props that stay put, in one mesh per material; null draws every shape instanced.</summary>
+    private readonly StaticGeometry? _static;
+    private readonly int[] _shapeCounts = new int[6];
     private SortItem[] _transparent = new SortItem[64];
     private int _transparentCount;
     private Vector3 _camPos, _camRight, _camUp;
@@ -42,7 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float _detailTolerance;
 
     /// <param name="fullDetail">every round shape at its finest, however small on screen (for comparing pictures)</param>
-    public SceneRenderer(TextureLibrary textures, bool fullDetail = false)
+    /// <param name="mergeStatic">static geometry merged by material; false draws every shape instanced (for comparing pictures)</param>
+    public SceneRenderer(TextureLibrary textures, bool fullDetail = false, bool mergeStatic = true)
     {
         _textures = textures;
         _detailTolerance = fullDetail ? 0f : DetailTolerancePixels;
@@ -51,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instances = new ShapeInstances(_meshes);
         _transparentRun = new ShapeInstances(_meshes, keepAlpha: true);
         _batch = new VertexBatch();
+        if (mergeStatic) _static = new StaticGeometry(_meshes, _instances);
     }
 
     /// <summary>
@@ -211,6 +216,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instances.Begin();
         _instances.SetDetail(_camPos, _pixelSpan, _orthographic, _detailTolerance);
         var meshes = registry.Meshes;
+        ReserveGroups(meshes);
+        _static?.BeginFrame();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -222,10 +229,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (r.Mesh != null) DrawDynamic(r.Mesh, mat, r.DrawMatrix);
-            else _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit, _view);
+            else if (_static == null || !_static.Covers(r)) _instances.Add(r.Shape, _textures.Get(mat.TextureName).Id, r.DrawMatrix, mat.Color, mat.TextureScale, mat.TextureOffset, mat.Unlit, _view);
         }
+        _static?.EndFrame(_textures);
         _instances.Draw(_lit, _textures.White.Id);
         _batch.Flush();
+    }
+
+    /// <summary>
+    /// Room in the instanced groups for every shape the registry holds: it grows when a level is
+    /// built, not when one group fills up later in play.
+    /// </summary>
+    private void ReserveGroups(RenderList<MeshRenderer> meshes)
+    {
+        Array.Clear(_shapeCounts);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.Mesh == null) _shapeCounts[(int)r.Shape]++;
+        }
+        for (int s = 0; s < _shapeCounts.Length; s++)
+        {
+            _instances.Reserve((PrimitiveShape)s, _shapeCounts[s]);
+            _transparentRun.Reserve((PrimitiveShape)s, _shapeCounts[s]);
+        }
     }
 
     private bool Visible(PrimitiveShape shape, in Matrix4x4 world) => ShapeInstances.InView(_meshes, shape, world, _view, out _);
@@ -314,7 +341,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Far to near; each run of neighbours in that order with the same shape and texture is one
     /// instanced draw (inside a run, instances draw in order too), so the order of what overlaps
-    /// is kept while the calls drop to one per run.
+    /// is kept while the calls drop to one per run. The vision fans all go in one draw, among
+    /// themselves far to near, where the nearest of them comes: they lie flat at the guards' eye
+    /// height, and what falls between two of them in the order (a laser, a hazard's glow, the
+    /// exit) lies on the floor under them, so it is drawn before all of them.
     /// </summary>
     private void DrawTransparent(RenderRegistry registry)
     {
@@ -325,17 +355,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SortFarFirst(_transparent, _transparentCount);
         var meshes = registry.Meshes;
+        int lastFan = -1;
+        for (int k = 0; k < _transparentCount; k++) if (IsFan(meshes[_transparent[k].Index])) lastFan = k;
         int i = 0;
         while (i < _transparentCount)
         {
             var r = meshes[_transparent[i].Index];
             if (r.Mesh != null)
             {
-                DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
+                if (i == lastFan) DrawFans(meshes, lastFan);
+                else if (!IsFan(r)) DrawDynamic(r.Mesh, r.Material, r.DrawMatrix);
                 i++;
                 continue;
             }
-            _batch.Flush(); // the fans before this run are farther: they go first
+            _batch.Flush(); // the meshes before this run are farther: they go first
             var shape = r.Shape;
             uint texture = _textures.Get(r.Material.TextureName).Id;
             _transparentRun.Begin();
@@ -352,6 +385,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             i = j;
         }
         _batch.Flush();
+    }
+
+    private static bool IsFan(MeshRenderer r) => r.Mesh is { IsFan: true } m && m.TriangleCount > 0 && m.VertexCount >= 3;
+
+    /// <summary>Every fan up to <paramref name="last"/> in the far-to-near order, into one run of the batch (one draw while they share a texture).</summary>
+    private void DrawFans(RenderList<MeshRenderer> meshes, int last)
+    {
+        _batch.Flush(); // whatever came before the fans is under them
+        for (int k = 0; k <= last; k++)
+        {
+            var r = meshes[_transparent[k].Index];
+            if (IsFan(r)) DrawFan(r.Mesh!, r.Material, r.DrawMatrix);
+        }
     }
 
     // --- flat effects ----------------------------------------------------------------------
@@ -501,6 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _static?.Dispose();
         _instances.Dispose();
         _transparentRun.Dispose();
         _batch.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sneakpaw.Engine.Core;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sneakpaw.Engine.Rendering;
@@ -32,13 +33,18 @@ internal sealed unsafe class ShapeInstances : IDisposable
         public Vector4 Uv;
     }
 
-    private sealed class Group(PrimitiveShape shape, int detail, uint texture)
+    internal sealed class Group(PrimitiveShape shape, int detail, uint texture, int room)
     {
-        public readonly PrimitiveShape Shape = shape;
+        // Merged groups are kept and given a new material when the static meshes are made again.
+        public PrimitiveShape Shape = shape;
         public readonly int Detail = detail;
-        public readonly uint Texture = texture;
-        public Instance[] Pending = new Instance[64];
-        public Instance[] Uploaded = new Instance[64];
+        public uint Texture = texture;
+        public Instance[] Pending = new Instance[room];
+        public Instance[] Uploaded = new Instance[room];
+        /// <summary>Set for merged static geometry: its own mesh (world-space vertices), drawn as one instance.</summary>
+        public uint MergedVao;
+        public int MergedIndexCount;
+        public bool IsMerged => MergedVao != 0;
         public int Count, UploadedCount;
         /// <summary>The highest point of this frame's instances: the top-down camera's nearest.</summary>
         public float Top;
@@ -50,6 +56,10 @@ internal sealed unsafe class ShapeInstances : IDisposable
     private DrawKey[] _keys = new DrawKey[8];
     private int[] _order = new int[8];
     private readonly MeshLibrary _meshes;
+
+    /// <summary>Instance room every group of a shape is made with: the most of that shape seen in one frame, with a margin.</summary>
+    private readonly int[] _room = [MinRoom, MinRoom, MinRoom, MinRoom, MinRoom, MinRoom];
+    private const int MinRoom = 64;
 
     private readonly bool _keepAlpha;
     // This frame's view for choosing a round shape's detail; no tolerance keeps every one at the finest.
@@ -69,6 +79,7 @@ internal sealed unsafe class ShapeInstances : IDisposable
     {
         for (int i = 0; i < _groups.Count; i++)
         {
+            if (_groups[i].IsMerged) continue;
             _groups[i].Count = 0;
             _groups[i].Top = float.NegativeInfinity;
         }
@@ -86,6 +97,56 @@ internal sealed unsafe class ShapeInstances : IDisposable
         _pixelSpan = pixelSpan;
         _orthographic = orthographic;
         _tolerance = tolerancePixels;
+    }
+
+    /// <summary>
+    /// Makes room in every group of <paramref name="shape"/> for <paramref name="count"/> instances
+    /// (no group can hold more than there are renderers of its shape), with a margin, so that a
+    /// level's shapes find their room as it loads and not when a group fills up mid-play.
+    /// </summary>
+    public void Reserve(PrimitiveShape shape, int count)
+    {
+        ref int room = ref _room[(int)shape];
+        if (count <= room) return;
+        room = (int)BitOperations.RoundUpToPowerOf2((uint)(count + count / 4));
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var g = _groups[i];
+            if (g.IsMerged || g.Shape != shape) continue;
+            if (g.Pending.Length < room) Array.Resize(ref g.Pending, room);
+            if (g.Uploaded.Length < room) Array.Resize(ref g.Uploaded, room);
+        }
+    }
+
+    /// <summary>Instance room a group of <paramref name="shape"/> is made with now.</summary>
+    internal int RoomOf(PrimitiveShape shape) => _room[(int)shape];
+
+    /// <summary>
+    /// Adds merged static geometry: <paramref name="vao"/> holds its vertices in world space (mirrored),
+    /// drawn as one instance of <paramref name="instance"/> (identity placement, its colour and
+    /// texture transform) in the same order as the instanced groups until <see cref="RemoveMerged"/>.
+    /// </summary>
+    /// <paramref name="reuse"/> is a group this removed before, taken again instead of a new one (no allocation).
+    internal Group AddMerged(PrimitiveShape shape, uint texture, uint vao, int indexCount, float top, in Instance instance, Group? reuse = null)
+    {
+        var g = reuse ?? new Group(shape, 0, texture, 1);
+        g.Shape = shape;
+        g.Texture = texture;
+        g.MergedVao = vao;
+        g.MergedIndexCount = indexCount;
+        g.Count = 1;
+        g.UploadedCount = 0;
+        g.Top = top;
+        g.Pending[0] = instance;
+        _groups.Add(g);
+        return g;
+    }
+
+    internal void RemoveMerged(Group group)
+    {
+        if (group.Vbo != 0) Rlgl.UnloadVertexBuffer(group.Vbo);
+        group.Vbo = 0;
+        _groups.RemoveReference(group);
     }
 
     /// <summary>Adds a shape unless it lies wholly outside <paramref name="view"/>; false when skipped.</summary>
@@ -176,14 +237,15 @@ internal sealed unsafe class ShapeInstances : IDisposable
             bool textured = g.Texture != whiteTexture;
             lit.UseInstanced(MeshLibrary.IsFlat(g.Shape), textured);
             if (textured) Rlgl.EnableTexture(g.Texture);
-            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexArray(g.IsMerged ? g.MergedVao : mesh.VaoId);
             Rlgl.EnableVertexBuffer(g.Vbo);
             int stride = sizeof(Instance);
             for (int c = 0; c < 4; c++) Attribute((uint)(ModelLocation + c), stride, c * 16);
             for (int r = 0; r < 3; r++) Attribute((uint)(NormalLocation + r), stride, 64 + r * 16);
             Attribute(ColorLocation, stride, 112);
             Attribute(UvLocation, stride, 128);
-            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, g.Count);
+            if (g.IsMerged) Rlgl.DrawVertexArrayElementsInstanced(0, g.MergedIndexCount, null, 1);
+            else if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, g.Count);
             else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, g.Count);
             // Other draws of this mesh (through Raylib) must not see instance data.
             for (uint a = ModelLocation; a <= UvLocation; a++) Rlgl.DisableVertexAttribute(a);
@@ -230,7 +292,7 @@ internal sealed unsafe class ShapeInstances : IDisposable
         for (int i = 0; i < _groups.Count; i++)
         {
             var g = _groups[i];
-            if (g.Shape == shape && g.Detail == detail && g.Texture == texture) return g;
+            if (g.Shape == shape && g.Detail == detail && g.Texture == texture && !g.IsMerged) return g;
         }
         // A round shape's every detail is made with its first: a shape that shrinks or grows on
         // screen in play moves between groups that already exist.
@@ -238,7 +300,7 @@ internal sealed unsafe class ShapeInstances : IDisposable
         int details = MeshLibrary.IsFlat(shape) ? 1 : MeshLibrary.DetailLevels;
         for (int d = 0; d < details; d++)
         {
-            var added = new Group(shape, d, texture);
+            var added = new Group(shape, d, texture, _room[(int)shape]);
             _groups.Add(added);
             if (d == detail) asked = added;
         }
@@ -255,7 +317,7 @@ internal sealed unsafe class ShapeInstances : IDisposable
         for (int i = 0; i < _groups.Count; i++)
         {
             var s = _groups[i];
-            if (s.Shape != g.Shape || s.Texture != g.Texture) continue;
+            if (s.IsMerged || s.Shape != g.Shape || s.Texture != g.Texture) continue;
             if (s.Pending.Length < size) Array.Resize(ref s.Pending, size);
             if (s.Uploaded.Length < size) Array.Resize(ref s.Uploaded, size);
         }

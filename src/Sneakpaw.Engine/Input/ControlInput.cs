@@ -62,6 +62,8 @@ public sealed class ControlInput
     public void NoteDevice(InputDevice device) => _noted = device;
 
     public bool IsDown(ControlButton b) => _down[(int)b];
+    /// <summary>The stick's deflection as last reported (before the dead zone).</summary>
+    public Vector2 ReportedStick => _reportedStick;
     public bool WasPressed(ControlButton b) => _pressed[(int)b];
     public bool WasReleased(ControlButton b) => _released[(int)b];
 

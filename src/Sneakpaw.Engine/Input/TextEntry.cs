@@ -13,35 +13,34 @@ public enum TextEditKey : byte { Backspace, Delete, Left, Right, Home, End, Subm
 /// </summary>
 public sealed class TextEntry
 {
-    /// <summary>Characters kept between two frames; more (a huge paste) are dropped.</summary>
-    public const int MaxCharsPerFrame = 1024;
-    public const int MaxKeysPerFrame = 32;
+    /// <summary>Characters and keys kept between two frames; more (a huge paste) are dropped.</summary>
+    public const int MaxPerFrame = 1024;
 
-    private readonly char[] _pendingChars = new char[MaxCharsPerFrame], _chars = new char[MaxCharsPerFrame];
-    private readonly TextEditKey[] _pendingKeys = new TextEditKey[MaxKeysPerFrame], _keys = new TextEditKey[MaxKeysPerFrame];
-    private int _pendingCharCount, _charCount, _pendingKeyCount, _keyCount;
+    // One queue, in the order things came: a character as its UTF-16 unit (0 and up), a key as -(key + 1).
+    private readonly int[] _pending = new int[MaxPerFrame], _frame = new int[MaxPerFrame];
+    private int _pendingCount, _frameCount;
 
     /// <summary>The field that takes the typing now, or null; a field sets it while it edits and clears it when it stops.</summary>
     public object? Editor { get; set; }
 
     public bool IsTyping => Editor != null;
 
-    /// <summary>Characters typed this frame (control characters never come through).</summary>
-    public ReadOnlySpan<char> Typed => _chars.AsSpan(0, _charCount);
+    /// <summary>How many characters and keys came for this frame.</summary>
+    public int Count => _frameCount;
 
-    public int KeyCount => _keyCount;
-
-    public TextEditKey Key(int i) => (uint)i < (uint)_keyCount ? _keys[i] : throw new ArgumentOutOfRangeException(nameof(i));
+    /// <summary>The <paramref name="i"/>th of this frame, in the order they came: a key, or a character (never a control character).</summary>
+    public (TextEditKey? Key, char Char) At(int i)
+    {
+        if ((uint)i >= (uint)_frameCount) throw new ArgumentOutOfRangeException(nameof(i));
+        int v = _frame[i];
+        return v < 0 ? ((TextEditKey)(-v - 1), '\0') : (null, (char)v);
+    }
 
     /// <summary>Reports characters typed or pasted; line breaks, tabs and other control characters are left out.</summary>
     public void Type(ReadOnlySpan<char> text)
     {
         foreach (char c in text)
-        {
-            if (char.IsControl(c)) continue;
-            if (_pendingCharCount == MaxCharsPerFrame) return;
-            _pendingChars[_pendingCharCount++] = c;
-        }
+            if (!char.IsControl(c)) Add(c);
     }
 
     /// <summary>Reports a character by its code point, as a window's character queue gives it.</summary>
@@ -50,21 +49,23 @@ public sealed class TextEntry
         if (codePoint <= 0 || codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF) return;
         Span<char> pair = stackalloc char[2];
         int n = new System.Text.Rune(codePoint).EncodeToUtf16(pair);
+        // Both halves of a pair, or neither.
+        if (_pendingCount + n > MaxPerFrame) return;
         Type(pair[..n]);
     }
 
-    public void Press(TextEditKey key)
+    public void Press(TextEditKey key) => Add(-(int)key - 1);
+
+    private void Add(int v)
     {
-        if (_pendingKeyCount < MaxKeysPerFrame) _pendingKeys[_pendingKeyCount++] = key;
+        if (_pendingCount < MaxPerFrame) _pending[_pendingCount++] = v;
     }
 
     /// <summary>What came since the last frame becomes this frame's; what this frame's field did not take is gone.</summary>
     internal void BeginFrame()
     {
-        Array.Copy(_pendingChars, _chars, _pendingCharCount);
-        _charCount = _pendingCharCount;
-        Array.Copy(_pendingKeys, _keys, _pendingKeyCount);
-        _keyCount = _pendingKeyCount;
-        _pendingCharCount = _pendingKeyCount = 0;
+        Array.Copy(_pending, _frame, _pendingCount);
+        _frameCount = _pendingCount;
+        _pendingCount = 0;
     }
 }

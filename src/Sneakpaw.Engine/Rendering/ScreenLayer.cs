@@ -11,6 +11,9 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
+/// <summary>A translucent rounded rectangle laid on a dim in the same pass (a card's drop shadow).</summary>
+public readonly record struct RoundedShade(ScreenRect Rect, float Radius, Color Color);
+
 public enum TextAlign { Left, Center, Right }
 
 /// <summary>Whether the text's font is the regular or the bold face.</summary>
@@ -30,6 +33,18 @@ public interface IScreenPainter
     void FillRoundedRect(ScreenRect rect, float radius, Color color);
     void StrokeRoundedRect(ScreenRect rect, float radius, float thickness, Color color);
     void FillCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>
+    /// A translucent fill of <paramref name="rect"/> (a card's dim) with translucent rounded
+    /// <paramref name="shades"/> over it (drop shadows lying straight on the dim, none over
+    /// another): the same picture as the fill and then each shade, which a painter may give
+    /// with every pixel blended once.
+    /// </summary>
+    void FillShaded(ScreenRect rect, Color color, ReadOnlySpan<RoundedShade> shades)
+    {
+        FillRect(rect, color);
+        foreach (var s in shades) FillRoundedRect(s.Rect, s.Radius, s.Color);
+    }
 
     /// <summary>Draws a texture by content name stretched over <paramref name="rect"/>, tinted.</summary>
     void DrawImage(string textureName, ScreenRect rect, Color tint);

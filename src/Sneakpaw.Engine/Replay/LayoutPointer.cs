@@ -79,6 +79,9 @@ public sealed class LayoutPointer
 
     public bool IsDown(int finger) => (uint)finger < (uint)_down.Length && _down[finger];
 
+    /// <summary>Where <paramref name="finger"/> is (or was last), in layout pixels.</summary>
+    public Vector2 PositionOf(int finger) => (uint)finger < (uint)_at.Length ? _at[finger] : Vector2.Zero;
+
     /// <summary>Puts <paramref name="finger"/> down at, or moves it to, <paramref name="layout"/>.</summary>
     public void Set(int finger, Vector2 layout)
     {

@@ -17,7 +17,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     /// <summary>Shows the value (and the caret while editing); set when the field is built.</summary>
     public Text? TextComponent { get; set; }
-    /// <summary>Shown instead while the value is empty and the field is not edited (what to type).</summary>
+    /// <summary>Shown while the value is empty (what to type), the caret over its start when editing.</summary>
     public Text? Placeholder { get; set; }
     public int CharacterLimit { get; set; } = 256;
 
@@ -109,22 +109,21 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void TakeTyping(EventSystem events)
     {
-        var typed = Typing.Typed;
-        if (typed.Length > 0)
+        var typing = Typing;
+        bool dropLow = false;
+        for (int i = 0; i < typing.Count && IsEditing; i++)
         {
-            int room = CharacterLimit - _value.Length;
-            if (room > 0)
+            var (key, c) = typing.At(i);
+            switch (key)
             {
-                var add = typed.Length > room ? typed[..room] : typed;
-                _value = string.Concat(_value.AsSpan(0, _caret), add, _value.AsSpan(_caret));
-                _caret += add.Length;
-                Edited();
-            }
-        }
-        for (int i = 0; i < Typing.KeyCount && IsEditing; i++)
-        {
-            switch (Typing.Key(i))
-            {
+                case null:
+                    // A pair of surrogates goes in whole or not at all.
+                    if (_value.Length >= CharacterLimit - (char.IsHighSurrogate(c) ? 1 : 0)) { dropLow = char.IsHighSurrogate(c); break; }
+                    if (char.IsLowSurrogate(c) && dropLow) { dropLow = false; break; }
+                    _value = _value.Insert(_caret, c.ToString());
+                    _caret++;
+                    Edited();
+                    break;
                 case TextEditKey.Backspace when _caret > 0:
                     int back = StepBack(_caret);
                     _value = _value.Remove(back, _caret - back);
@@ -180,7 +179,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
             TextComponent.Caret = IsEditing ? _caret : -1;
             TextComponent.CaretShown = true;
         }
-        Placeholder?.GameObject.SetActive(_value.Length == 0 && !IsEditing);
+        Placeholder?.GameObject.SetActive(_value.Length == 0);
     }
 
     private string Clean(string text)

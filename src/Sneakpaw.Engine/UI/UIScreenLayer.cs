@@ -125,12 +125,19 @@ public sealed class UIScreenLayer : IScreenLayer
         return area / MathF.Max(1f, screen.X * screen.Y);
     }
 
+    /// <summary>Items already painted with a dim under them (their drop shadows), by index; cleared as they are passed.</summary>
+    private bool[] _painted = new bool[128];
+    private readonly RoundedShade[] _shades = new RoundedShade[MaxShades];
+    private const int MaxShades = 8, ShadeLookAhead = 24;
+
     private void PaintItems(IScreenPainter painter, int from, int to)
     {
         bool clipping = false;
         Rect clip = default;
+        if (_painted.Length < _items.Count) _painted = new bool[Math.Max(_items.Count, _painted.Length * 2)];
         for (int i = from; i < to; i++)
         {
+            if (_painted[i]) { _painted[i] = false; continue; }
             var item = _items[i];
             if (item.Clipped != clipping || (clipping && item.Clip != clip))
             {
@@ -155,6 +162,9 @@ public sealed class UIScreenLayer : IScreenLayer
                 case Image image when image.CornerRadius > 0f:
                     painter.FillRoundedRect(rect, image.CornerRadius * item.PixelScale, item.Color);
                     break;
+                case Image when IsDim(item, painter.ScreenSize) && GatherShades(i, to) is int shades and > 0:
+                    painter.FillShaded(rect, item.Color, _shades.AsSpan(0, shades));
+                    break;
                 case Image:
                     painter.FillRect(rect, item.Color);
                     break;
@@ -171,6 +181,48 @@ public sealed class UIScreenLayer : IScreenLayer
         }
         if (clipping) painter.PopClip();
     }
+
+    /// <summary>A translucent plain fill over the whole screen, unclipped: a card's dim.</summary>
+    private static bool IsDim(in UIDrawItem item, System.Numerics.Vector2 screen)
+    {
+        var r = item.ScreenRect;
+        return !item.Clipped && item.Rotation == 0f && item.Color.A < 1f && item.Color.A > 0f
+            && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= screen.X && r.Y + r.Height >= screen.Y;
+    }
+
+    /// <summary>A translucent plain rounded fill, unclipped and unturned: a drop shadow.</summary>
+    private static bool IsShade(in UIDrawItem item)
+        => item.Graphic is Image { SpriteName: null, CornerRadius: > 0f } && !item.Clipped && item.Rotation == 0f
+            && item.Color.A < 1f && item.Color.A > 0f && item.ScreenRect.Width > 0f && item.ScreenRect.Height > 0f;
+
+    /// <summary>
+    /// The drop shadows that can be laid on the dim at <paramref name="dim"/> in its own pass:
+    /// those after it that overlap neither another one taken nor anything painted between the
+    /// dim and them (which they would otherwise cover). Marks them painted; returns how many.
+    /// </summary>
+    private int GatherShades(int dim, int to)
+    {
+        int n = 0;
+        int end = Math.Min(to, dim + 1 + ShadeLookAhead);
+        for (int j = dim + 1; j < end && n < MaxShades; j++)
+        {
+            var item = _items[j];
+            if (!IsShade(item)) continue;
+            var r = item.ScreenRect;
+            bool free = true;
+            for (int k = dim + 1; k < j && free; k++)
+                if (!_painted[k] && Overlap(_items[k].ScreenRect, r)) free = false;
+            for (int s = 0; s < n && free; s++)
+                if (Overlap(_shades[s].Rect, r)) free = false;
+            if (!free) continue;
+            _shades[n++] = new RoundedShade(new ScreenRect(r.X, r.Y, r.Width, r.Height), ((Image)item.Graphic).CornerRadius * item.PixelScale, item.Color);
+            _painted[j] = true;
+        }
+        return n;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    private static bool Overlap(ScreenRect a, Rect b) => a.X < b.X + b.Width && b.X < a.XMax && a.Y < b.Y + b.Height && b.Y < a.YMax;
 
     // A field's text while it is edited: one line at full size, scrolled so the caret stays inside
     // the field, cut at its edges, with the caret drawn as a bar.

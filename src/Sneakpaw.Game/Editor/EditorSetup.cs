@@ -100,6 +100,8 @@ public static class EditorSetup
         for (int i = 0; i < UIGroup_Editor.TuneSlots; i++)
         {
             var slot = ScreenKit.Element(c, "Tune" + i, new Vector2(0.5f, 1f), new Vector2(330f, 90f), new Vector2(-330f + i * 330f, -250f));
+            // A tray under each stepper, so its - and + read as one control and not as the next one's.
+            ScreenKit.Box(slot.Transform, "Tray", Centre, new Vector2(320f, 100f), new Vector2(0f, -4f), UIPalette.Steel with { A = 0.22f }, 34f);
             var down = ScreenKit.PlainButton(slot.Transform, "Btn -", "-", Centre, new Vector2(76f, 76f), new Vector2(-122f, 0f), UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 40f);
             var up = ScreenKit.PlainButton(slot.Transform, "Btn +", "+", Centre, new Vector2(76f, 76f), new Vector2(122f, 0f), UIPalette.Paper, UIPalette.Steel, UIPalette.Ink, 40f);
             var nameRt = ScreenKit.Element(slot.Transform, "Name", Centre, new Vector2(160f, 36f), new Vector2(0f, 20f));

@@ -1,4 +1,5 @@
 using Sneakpaw.Engine.Audio;
+using Sneakpaw.Engine.Input;
 using Sneakpaw.Engine.Replay;
 using Sneakpaw.Game.LevelFlow;
 using Sneakpaw.Game.PlayerLevels;
@@ -44,12 +45,17 @@ public sealed class TestRecording : IRuntimeSystem, IReplayEventSink
         {
             // What came before the level could be played (the tap on TEST) is not part of the run.
             var gc = runtime.Singletons.Find<GameController>(includeInactive: false);
-            if (gc == null || !gc.IsLevelRunningNormally)
-            {
-                _pending.Clear();
-                return;
-            }
+            _pending.Clear();
+            if (gc == null || !gc.IsLevelRunningNormally) return;
             _started = true;
+            // What is held as play begins (a steering key pressed while the level loaded, a finger
+            // still down) starts the run held, or the fresh game would see a cat nobody steers.
+            foreach (var button in Enum.GetValues<ControlButton>())
+                if (runtime.Controls.IsDown(button)) _pending.Add(new ReplayEvent(ReplayEventKind.KeyDown, 0, 0, 0, button.ToString()));
+            if (runtime.Controls.ReportedStick != System.Numerics.Vector2.Zero)
+                _pending.Add(new ReplayEvent(ReplayEventKind.Stick, 0, runtime.Controls.ReportedStick.X, runtime.Controls.ReportedStick.Y));
+            for (int f = 0; f < ReplayText.MaxFingers; f++)
+                if (_pointer.IsDown(f)) _pending.Add(new ReplayEvent(ReplayEventKind.Down, f, _pointer.PositionOf(f).X, _pointer.PositionOf(f).Y));
         }
         Frames.Add((runtime.Time.UnscaledDeltaTime, _pending.ToArray()));
         _pending.Clear();

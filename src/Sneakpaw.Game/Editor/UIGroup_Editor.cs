@@ -167,7 +167,8 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
             Session.RecordAttempt(_testVersion, solution, seconds ?? 0f);
             message = proof.IsWon
                 ? (Session.CanPublish ? $"Won in {PlayerLevelStore.Shown(seconds ?? 0f)}: PUBLISH is open" : "Won an older version: test this one")
-                : "Won, but the recording did not win again in a fresh game; test again";
+                : $"Won, but its recording did not win again in a fresh game ({proof.Problem}); test again";
+            if (!proof.IsWon) Runtime.Log.Error($"Editor: a TEST win of '{LevelId}' did not prove itself: {proof.Problem}");
         }
         Show();
         Say(message);

@@ -84,10 +84,13 @@ public static class LevelProof
             runtime.Step(dt);
             watch.AfterFrame();
         }
+        // The winning time as the game keeps a level's best time: from the first move, not from when
+        // the cat could first move (a solution that waits a while is not a slower win).
+        int ms = runtime.Preferences.GetInt(GameController.IOKey_BestTimeMs + "0", -1);
         runtime.Quit();
         return watch.Outcome switch
         {
-            { Kind: LevelOutcomeKind.Won } won => new ProofResult(null, (float)(won.Seconds - (watch.PlayerCanActAt ?? 0))),
+            { Kind: LevelOutcomeKind.Won } won => new ProofResult(null, ms >= 0 ? ms / 1000f : (float)(won.Seconds - (watch.PlayerCanActAt ?? 0))),
             { } lost => new ProofResult($"the solution does not win the level: it {lost.ToString()["outcome: ".Length..]}", 0f),
             null => new ProofResult("the solution does not win the level: it ends before the level does", 0f),
         };

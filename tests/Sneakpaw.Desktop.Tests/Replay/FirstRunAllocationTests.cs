@@ -25,8 +25,12 @@ public partial class FirstRunAllocationTests
     /// <summary>Frames after the outcome that may allocate: the level's end and the win screens' first openings.</summary>
     public const int WinScreenFrames = 3;
 
-    /// <summary>The levels the window plays by default: the most work per frame, guns, lasers, a cannon.</summary>
-    public static readonly string[] WindowLevels = ["red-hot-guns", "gun-target", "box-and-power", "gun-and-power"];
+    /// <summary>
+    /// The levels the window plays by default: the most work per frame, guns, lasers, a cannon, and
+    /// the most boxes of one kind in view (a group's instance room once grew mid-play there), and a
+    /// first drag well into play (the steering ring's first painting once built a native call's stub).
+    /// </summary>
+    public static readonly string[] WindowLevels = ["red-hot-guns", "gun-target", "box-and-power", "gun-and-power", "power-under-guard", "turning-guard"];
 
     internal readonly record struct AllocationLine(long MenuBytes, int MenuFrames, long PlayBytes, int PlayFrames, long AfterBytes, int AfterFrames, int PlayCollections, string Text);
 

@@ -99,8 +99,6 @@ public class SolutionTests
     /// </summary>
     public static readonly Dictionary<string, string> TightWaits = new()
     {
-        ["back-turned"] = "the cannon's firing pauses at frames 51 and 170 have less than a quarter second either side",
-        ["box-under-turner"] = "the waits at frames 51, 180 and 551 under the turning guard",
         ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
     };
 
@@ -237,8 +235,6 @@ public class SolutionTests
     public static readonly string[] WithoutShortcutYet =
     [
         "factory-run",
-        "back-turned",
-        "box-under-turner",
     ];
 
     [Fact]

@@ -76,6 +76,25 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Keys_and_characters_of_one_frame_are_taken_in_the_order_they_came()
+    {
+        var (rig, field, _) = Scene();
+        using var _r = rig;
+        rig.Events.Focus(field.GameObject);
+        rig.Frame();
+        var typing = rig.Runtime.Typing;
+        typing.Type("abc");
+        typing.Press(TextEditKey.Home);
+        typing.Type("x");
+        typing.Press(TextEditKey.End);
+        typing.Type("y");
+        typing.Press(TextEditKey.Backspace);
+        typing.Type("z");
+        rig.Frame();
+        Assert.Equal("xabcz", field.Value);
+    }
+
+    [Fact]
     public void The_limit_holds_and_control_characters_never_get_in()
     {
         var (rig, field, _) = Scene(limit: 8);

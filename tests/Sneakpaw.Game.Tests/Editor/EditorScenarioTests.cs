@@ -66,6 +66,27 @@ public sealed class EditorScenarioTests : IDisposable
         Assert.False(editor._btnTurnRight!.GameObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_win_steered_by_a_key_held_since_before_the_run_could_be_played_still_opens_publish(bool variableFrames)
+    {
+        using var h = new GameHarness(dataFolder: _data);
+        var editor = Open(h);
+        h.Tap(editor._btnTest!);
+        // Held at once, as a player holds W while the level loads; the window's frames come unevenly.
+        var pointer = LayoutPointer.Of(h.Runtime);
+        pointer.SetControl(ControlButton.Up, true);
+        h.Step();
+        Assert.False(h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, "the run could already be played");
+        uint seed = 7;
+        for (int i = 0; i < 1500 && !editor.GameObject.ActiveInHierarchy; i++)
+            h.Runtime.Step(variableFrames ? 0.008f + ((seed = seed * 1664525u + 1013904223u) >> 8) / (float)(1 << 24) * 0.04f : GameHarness.Dt);
+        pointer.SetControl(ControlButton.Up, false);
+        h.Step(2);
+        Assert.True(editor.Session.CanPublish, editor._txtStatus!.Value);
+    }
+
     [Fact]
     public void A_test_run_left_through_the_pause_menu_comes_back_to_the_editor_unwon()
     {
@@ -156,6 +177,7 @@ public sealed class EditorScenarioTests : IDisposable
         h.StepUntil(() => h.IsPressable(editor._btnTest!), 60, "TEST ready");
         h.Tap(editor._btnTest!);
         h.StepUntil(() => h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, 200, "the second test run");
+        h.Step(60); // a look round before the first move: no part of the winning time
         pointer.SetControl(ControlButton.Up, true);
         h.StepUntil(() => editor.GameObject.ActiveInHierarchy, 900, "back in the editor");
         pointer.SetControl(ControlButton.Up, false);
@@ -166,6 +188,8 @@ public sealed class EditorScenarioTests : IDisposable
         var store = new PlayerLevelStore(_data);
         var entry = Assert.Single(store.List());
         Assert.Equal(editor.LevelId, entry.Id);
+        // The author's time is the time the game showed for the win, counted from the first move.
+        Assert.InRange(entry.AuthorSeconds, s.WinSeconds - 0.05f, s.WinSeconds + 0.05f);
         var bundle = store.Bundle(entry.Id);
         var content = Sneakpaw.Game.Scenes.GameContent.FindFolder(new RuntimeOptions())!;
         Assert.True(LevelProof.Check(content, bundle).IsWon);

@@ -115,7 +115,7 @@ public class WeaponLevelsTests
         using var h = new GameHarness(testModeLevelIndex: GameHarness.PositionOf("cannon-two-guards"));
         h.StepUntilPlaying(GameHarness.SceneOf("cannon-two-guards"));
         var turner = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Turning guard");
-        var patrol = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Exit guard");
+        var doorman = h.Runtime.Scenes.FindAll<Police>().Single(p => p.Name == "Doorway guard");
         Assert.True(h.SteerTo(-2.5f, -4.5f));
         Assert.True(h.Cat.IsShootingCannonActive);
         Assert.Equal(80f, h.Cat.CatMovement!._movementTouchMaxRadius);
@@ -125,14 +125,15 @@ public class WeaponLevelsTests
         h.Release();
         h.StepUntil(() => turner.IsDead, 300, "the turning guard shot");
 
+        // Below the top doorway, beyond the reach of the guard who looks down through it.
         Assert.True(h.SteerTo(1f, -2.5f));
-        Assert.True(h.SteerTo(-1f, 0.5f));
+        Assert.True(h.SteerTo(-1.5f, 1.8f));
         Aim(h, new Vector2(0f, 0.15f), 40);
         h.Release();
-        h.StepUntil(() => patrol.IsDead, 500, "the exit guard shot");
+        h.StepUntil(() => doorman.IsDead, 500, "the doorway guard shot");
         Assert.Equal(CatState.Normal, h.Cat.CurState);
 
-        Assert.True(h.SteerTo(-1f, 3.5f));
+        Assert.True(h.SteerTo(-1.5f, 4.6f));
         Assert.False(h.SteerTo(3f, 6.2f));
         StepUntilWon(h, GameHarness.NumberOf("cannon-two-guards"));
     }

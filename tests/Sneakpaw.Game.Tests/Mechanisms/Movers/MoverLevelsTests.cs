@@ -70,16 +70,28 @@ public class MoverLevelsTests
     {
         using var h = Open(GameHarness.NumberOf("bigger-cat"));
         var wall = h.Runtime.Scenes.FindFirst<BreakableWall>()!;
+        var turner = h.Runtime.Scenes.FindFirst<Police>()!;
+        // The bricks are in the turning guard's reach, the right side of the room is not: wait there
+        // until his fan (turning clockwise) has swept past the bricks and the way to them.
+        void WaitOnTheRightForHisFan()
+        {
+            Assert.True(h.SteerTo(2.8f, -1f));
+            h.Release();
+            h.StepUntil(() => Heading(turner) is > 135f and < 150f, 600, "the fan past the way to the bricks");
+        }
+
         Assert.True(h.SteerTo(1.5f, -6f));              // past the bowl, not into it
-        Assert.True(h.SteerTo(1.5f, 2f));
+        WaitOnTheRightForHisFan();
+        Assert.True(h.SteerTo(1.2f, 2.2f));
         Assert.False(h.SteerTo(0f, 5.5f, maxFrames: 150), "a small cat gets through the standing wall");
         Assert.False(wall.AreCatEntranceShieldsRemoved);
 
-        Assert.True(h.SteerTo(2.5f, 0f));
+        Assert.True(h.SteerTo(2.8f, -1f));
         Assert.True(h.SteerTo(3f, -6.5f));              // the bowl
         Assert.True(h.Cat.IsBig);
         Assert.True(wall.AreCatEntranceShieldsRemoved);
         Assert.Null(h.Runtime.Scenes.FindFirst<CatFood>() is { IsDisappearing: false } f ? f : null);
+        WaitOnTheRightForHisFan();
         Assert.True(h.SteerTo(2.5f, 1.5f));
         Assert.False(h.SteerTo(0f, 6.5f));
         Won(h, GameHarness.NumberOf("bigger-cat"));
