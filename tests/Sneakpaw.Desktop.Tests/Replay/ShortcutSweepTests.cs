@@ -17,6 +17,8 @@ public class ShortcutSweepTests
         { "gun-and-patrol.shortcut-through-the-gun", [0, 42, 60, 77, 95, 150, 210, 255, 300, 340, 380, 430, 500, 560] },
         // The patrol's round is 660 frames, the turner goes round twice in it; 240-252 and 584-656 used to get through.
         { "two-guards.shortcut-without-waiting", [0, 40, 100, 160, 200, 240, 252, 290, 324, 400, 470, 530, 584, 620, 656] },
+        // Both guns beat together every 132 frames; a walk up the down lane is longer than their gap.
+        { "factory-run.shortcut-beside-the-belt", [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 131] },
     };
 
     [Theory]

@@ -236,7 +236,6 @@ public class SolutionTests
     /// <summary>Levels that do not yet ship a shortcut. The list only shrinks: a level on it that gains one must leave it.</summary>
     public static readonly string[] WithoutShortcutYet =
     [
-        "factory-run",
     ];
 
     [Fact]
