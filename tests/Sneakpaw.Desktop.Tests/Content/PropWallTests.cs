@@ -13,7 +13,6 @@ public sealed partial class PropWallTests
     /// </summary>
     public static readonly string[] PropsInWallsYet =
     [
-        "between-the-fans",
         "bigger-cat",
         "blink-across",
         "factory-run",
