@@ -41,6 +41,8 @@ public static class ContentValidation
                 return 1;
             }
             output.WriteLine($"content OK: {library.LevelNames.Count} levels, {library.Prefabs.Count()} prefabs, {library.Sounds.Count} sounds, {library.Music.Themes.Count} music themes in {library.Folder}");
+            // Not yet errors: levels with them are being mended (the tests hold the list of them).
+            foreach (var warning in library.Warnings) output.WriteLine("warning: " + warning.Message);
             return 0;
         }
         catch (ContentException e)

@@ -30,6 +30,9 @@ public static partial class GameHost
         private readonly X11Clicks? _clicks;
         private readonly PointerInput _pointer;
         private readonly ControlFeed _controls;
+        private readonly KeyQueue _keys = new();
+        // Made once: a method group would make a new delegate every frame.
+        private static readonly Func<int> NextKey = Raylib_cs.Raylib.GetKeyPressed;
         private readonly Editor.EditorKeyFeed _editorKeys = new();
         private readonly TypingFeed _typing = new();
         // Any GPU that misses its frame budget may draw the scene smaller (when the setting allows).
@@ -60,7 +63,7 @@ public static partial class GameHost
             _registry = Engine.Rendering.RenderRegistry.Of(runtime);
             _clicks = X11Clicks.TryOpen(runtime.Log);
             _pointer = new PointerInput(_clicks);
-            _controls = new ControlFeed(Engine.Input.ControlBindings.Of(runtime));
+            _controls = new ControlFeed(Engine.Input.ControlBindings.Of(runtime), _keys);
             // The floor is drawn at full resolution; so is the scene it is held against.
             _softwareGl = Window.GlInfo.IsSoftware(_window.Renderer);
             if (fixedScale == null && !renderFloor) _resolution = new DynamicResolution();
@@ -85,7 +88,8 @@ public static partial class GameHost
             if (_polledAt != 0) _frameIntervalMs = (at - _polledAt) * 1000.0 / Stopwatch.Frequency;
             _polledAt = at;
             Raylib_cs.Raylib.PollInputEvents();
-            _window.Poll();
+            _keys.Drain(NextKey);
+            _window.Poll(_keys);
             if (Raylib_cs.Raylib.IsFileDropped()) Levels.DroppedLevelFiles.Take(_runtime);
         }
 

@@ -48,20 +48,14 @@ public class IconScreenshotTests
         var fine = tile.Cosmetic.Sprite.Draw(side * 4);
         var smallStretched = Stretch(tile.Cosmetic.Sprite.Draw(64), 64, side);
 
-        // Numbers of its own: the other window tests start their screens at the same time from 150 and 250.
-        int n = Enumerable.Range(420, 60).First(VirtualScreen.IsFreeDisplay);
-        using var server = Process.Start(new ProcessStartInfo(xvfb!) { ArgumentList = { $":{n}", "-screen", "0", "1200x2000x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
+        using var screen = VirtualScreen.TryStart("1200x2000")!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-icon-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var wait = Stopwatch.StartNew();
-            while (!File.Exists(socket) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
             var shot = Path.Combine(dir, "skins.png");
             float tapX = (skins.X + skins.Width / 2f) / 2f, tapY = 960f - (skins.Y + skins.Height / 2f) / 2f;
-            var (code, output) = WindowSmokeTests.RunGame($":{n}", "--window", "1080x1920", "--frames", "300", "--screenshot", shot,
+            var (code, output) = WindowSmokeTests.RunGame(screen.Display, "--window", "1080x1920", "--frames", "300", "--screenshot", shot,
                 "--data-dir", Path.Combine(dir, "data"), "--touch", FormattableString.Invariant($"tap:{tapX:0},{tapY:0}@90"));
             Assert.True(code == 0, output);
 
@@ -124,7 +118,6 @@ public class IconScreenshotTests
         }
         finally
         {
-            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

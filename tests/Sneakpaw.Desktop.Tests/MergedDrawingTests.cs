@@ -23,7 +23,7 @@ public class MergedDrawingTests
     [InlineData("--replay shove-the-crate", 480, "540x960")]
     public void The_picture_is_the_same_drawn_merged(string options, int frames, string window)
     {
-        using var screen = VirtualScreen.TryStart(440, "1200x2040") ?? throw new InvalidOperationException("no Xvfb");
+        using var screen = VirtualScreen.TryStart("1200x2040") ?? throw new InvalidOperationException("no Xvfb");
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-merge-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

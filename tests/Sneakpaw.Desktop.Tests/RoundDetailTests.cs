@@ -36,13 +36,15 @@ public class RoundDetailTests
     /// at its finest: pictures the same but for a few edge pixels of the smallest shapes.
     /// </summary>
     [XvfbTheory]
-    [InlineData(14, "540x960")]
-    [InlineData(14, "1080x1920")]
-    [InlineData(17, "540x960")]
-    [InlineData(17, "1080x1920")]
-    public void Play_looks_the_same_with_every_round_shape_at_its_finest(int level, string window)
+    [InlineData("cabinet-lesson", "540x960")]
+    [InlineData("cabinet-lesson", "1080x1920")]
+    [InlineData("two-guards", "540x960")]
+    [InlineData("two-guards", "1080x1920")]
+    public void Play_looks_the_same_with_every_round_shape_at_its_finest(string levelId, string window)
     {
-        using var screen = VirtualScreen.TryStart(420, "1200x2040") ?? throw new InvalidOperationException("no Xvfb");
+        // By id: a position would name another level each time one is added before it.
+        int level = Sneakpaw.Tests.Shared.GameHarness.PositionOf(levelId);
+        using var screen = VirtualScreen.TryStart("1200x2040") ?? throw new InvalidOperationException("no Xvfb");
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-detail-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -50,9 +52,10 @@ public class RoundDetailTests
             string Shoot(string name, params string[] extra)
             {
                 var shot = Path.Combine(dir, name + ".png");
-                // Fixed steps (the scripted tap) make both runs the same frames; the scene at full scale in both.
+                // Fixed steps (the scripted tap) and a clock that moves with the frames make both runs
+                // the same frames whatever the load; the scene at full scale in both.
                 string[] args = ["--data-dir", Path.Combine(dir, "data-" + name), "--level", level.ToString(), "--touch", "tap:270,730@20",
-                    "--scene-scale", "1", "--frames", "100", "--window", window, "--screenshot", shot, .. extra];
+                    "--fixed-step", "--scene-scale", "1", "--frames", "100", "--window", window, "--screenshot", shot, .. extra];
                 var (code, output) = GameProcess.Run(args, screen.Display);
                 Assert.True(code == 0 && File.Exists(shot), output);
                 return shot;

@@ -24,38 +24,30 @@ public sealed class VirtualScreen : IDisposable
         return null;
     }
 
-    /// <summary>Starts a screen of <paramref name="size"/> on a free display number from <paramref name="first"/>; null without Xvfb.</summary>
-    public static VirtualScreen? TryStart(int first, string size = "1280x1024")
+    /// <summary>Starts a screen of <paramref name="size"/> on a display number of its own; null without Xvfb.</summary>
+    // The server picks the number itself and holds it by its lock before it says which: a number
+    // chosen here from the lock files could be taken by another test run in between, and two runs
+    // would share one screen (the second window takes the focus and the first game pauses).
+    public static VirtualScreen? TryStart(string size = "1280x1024")
     {
         var xvfb = FindXvfb();
         if (xvfb == null) return null;
-        int n = Enumerable.Range(first, 100).First(IsFreeDisplay);
-        var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", size + "x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
-        var socket = $"/tmp/.X11-unix/X{n}";
-        var wait = Stopwatch.StartNew();
-        while (!File.Exists(socket) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-        if (!File.Exists(socket))
+        var server = Process.Start(new ProcessStartInfo(xvfb)
+        {
+            ArgumentList = { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" },
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        // A loaded machine can take many seconds to bring a server up.
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(120)) || !int.TryParse(line.Result?.Trim(), out int n))
         {
             try { server.Kill(); } catch (InvalidOperationException) { }
+            server.Dispose();
             throw new InvalidOperationException("Xvfb did not start");
         }
         return new VirtualScreen(server, $":{n}");
-    }
-
-    // A display is free when no lock names it, or its lock names a server that is gone (a killed
-    // Xvfb leaves its lock behind; a hundred runs would otherwise use up the range).
-    internal static bool IsFreeDisplay(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return true;
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return false;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public void Dispose()

@@ -56,16 +56,13 @@ public partial class WindowReplayTests
 
         var xvfb = FindXvfb();
         Assert.True(xvfb != null, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
-        int n = Enumerable.Range(250, 100).First(VirtualScreen.IsFreeDisplay);
-        using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
+        using var screen = VirtualScreen.TryStart()!;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-rates-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var wait = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
             foreach (var (cap, order) in new[] { ("144", "immediate"), ("120", "late"), ("144", "alternate") })
             {
-                string shown = RunGame($":{n}", "--replay", replay, "--stats", "--frame-cap", cap, "--frame-order", order, "--data-dir", Path.Combine(dir, cap + order));
+                string shown = RunGame(screen.Display, "--replay", replay, "--stats", "--frame-cap", cap, "--frame-order", order, "--data-dir", Path.Combine(dir, cap + order));
                 Assert.Equal(Outcome().Match(headless).Value, Outcome().Match(shown).Value);
                 Assert.True(CatPath().Match(shown).Groups[1].Value == path, $"at {cap} with the {order} order: {shown}");
                 Assert.Contains("input to picture: ", shown);
@@ -73,7 +70,6 @@ public partial class WindowReplayTests
         }
         finally
         {
-            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -39,19 +39,14 @@ public class WindowSmokeTests
             Assert.False(InCi, "Xvfb is not installed; CI must install it (apt-get install xvfb)");
             Skip.If(true, "no virtual X screen here: Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)");
         }
-        int n = Enumerable.Range(150, 100).First(VirtualScreen.IsFreeDisplay);
-        using var server = Process.Start(new ProcessStartInfo(xvfb) { ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
+        using var screen = VirtualScreen.TryStart()!;
+        string n = screen.Display;
         var dir = Path.Combine(Path.GetTempPath(), "sneakpaw-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var wait = Stopwatch.StartNew();
-            while (!File.Exists(socket) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
-
             var shot = Path.Combine(dir, "shot.png");
-            var (code, output) = RunGame($":{n}", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            var (code, output) = RunGame(n, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), output);
             // A machine without sound says so in one line of the game's, not in the audio libraries' many.
@@ -80,20 +75,19 @@ public class WindowSmokeTests
             using (folderLock)
             {
                 var notice = Path.Combine(dir, "notice.png");
-                var (noticeCode, noticeOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", notice, "--data-dir", held);
+                var (noticeCode, noticeOutput) = RunGame(n, "--frames", "5", "--screenshot", notice, "--data-dir", held);
                 Assert.Equal(2, noticeCode);
                 Assert.Contains($"Sneakpaw is already running with this data folder ({held})", noticeOutput);
                 Assert.True(File.Exists(notice), noticeOutput);
             }
 
             // A screenshot that cannot be written is a clear error and a failing exit, before any frame runs.
-            var (badCode, badOutput) = RunGame($":{n}", "--frames", "5", "--screenshot", Path.Combine(dir, "missing", "x.png"), "--data-dir", Path.Combine(dir, "data"));
+            var (badCode, badOutput) = RunGame(n, "--frames", "5", "--screenshot", Path.Combine(dir, "missing", "x.png"), "--data-dir", Path.Combine(dir, "data"));
             Assert.Equal(1, badCode);
             Assert.Contains("does not exist", badOutput);
         }
         finally
         {
-            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

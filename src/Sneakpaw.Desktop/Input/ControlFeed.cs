@@ -21,9 +21,8 @@ internal sealed class ControlFeed
     private readonly bool[] _tapped = new bool[ButtonCount];
     private readonly bool[] _down = new bool[ButtonCount];
     private Vector2 _stick;
-    // Keys that went down since the last frame, from Raylib's queue: a key pressed and let go
-    // inside one poll never shows as down, and not always as "pressed" either.
-    private readonly byte[] _queued = new byte[512];
+    // Keys that went down since the last frame (the window's poll drains Raylib's queue).
+    private readonly KeyQueue _queued;
 
     // Keys a text field took while it edited, until they are let go: Esc that cancelled the field
     // must not go on to close the card once the field stops editing.
@@ -31,7 +30,11 @@ internal sealed class ControlFeed
 
     private readonly ControlBindings _bindings;
 
-    public ControlFeed(ControlBindings bindings) => _bindings = bindings;
+    public ControlFeed(ControlBindings bindings, KeyQueue queued)
+    {
+        _bindings = bindings;
+        _queued = queued;
+    }
 
     /// <summary>
     /// Reports this frame's keys and pad; returns the device that was used, or null when neither was.
@@ -80,15 +83,12 @@ internal sealed class ControlFeed
     }
 
     /// <summary>How often <paramref name="key"/> went down since the last frame (from the window's queue, read by this frame's <see cref="Feed"/>).</summary>
-    public int QueuedCount(KeyboardKey key) => (uint)key < (uint)_queued.Length ? _queued[(int)key] : 0;
+    public int QueuedCount(KeyboardKey key) => _queued.Times((int)key);
 
     private void ReadKeyboard(bool typing)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = WindowKeys.IsAltOn(_queued, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        Array.Clear(_queued);
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < (uint)_queued.Length && _queued[k] < byte.MaxValue) _queued[k]++;
         for (int c = 0; c < ControlBindings.Count; c++)
             for (int slot = 0; slot < ControlBindings.KeySlots; slot++)
             {
@@ -118,8 +118,9 @@ internal sealed class ControlFeed
     private void Capture(LayoutPointer controls)
     {
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        for (int i = 0; i < _queued.Count; i++)
         {
+            int k = _queued.At(i);
             if (k is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift) continue;
             controls.CaptureKey(shift ? k | ControlBindings.ShiftFlag : k);
             return;
@@ -132,7 +133,7 @@ internal sealed class ControlFeed
     private void Read(KeyboardKey key, ControlButton button)
     {
         if (Raylib.IsKeyDown(key)) _down[(int)button] = true;
-        else if (Raylib.IsKeyPressed(key) || QueuedCount(key) > 0) _tapped[(int)button] = true;
+        else if (Raylib.IsKeyPressed(key) || _queued.WentDown((int)key)) _tapped[(int)button] = true;
     }
 
     private void ReadPad(out Vector2 stick)

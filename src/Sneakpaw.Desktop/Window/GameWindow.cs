@@ -66,10 +66,10 @@ internal sealed class GameWindow : IDisposable
     public bool IsVSyncOn => _isVSyncOn;
 
     /// <summary>Handles window keys and state once per frame, before the game's step.</summary>
-    public void Poll()
+    public void Poll(Input.KeyQueue keys)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        ApplyDisplaySettings(Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)));
+        ApplyDisplaySettings(Input.WindowKeys.FlipsFullscreen(keys, alt));
         _runtime.SetPaused(Raylib.IsWindowMinimized());
         _runtime.SetFocus(Raylib.IsWindowFocused());
         Refresh();

@@ -201,14 +201,16 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Reads, checks and builds a level into <paramref name="scene"/>; throws <see cref="ContentException"/> on the first mistake.</summary>
-    public void BuildLevel(string name, Scene scene)
+    public void BuildLevel(string name, Scene scene) => BuildLevel(CompileLevel(name), scene);
+
+    private static GameObject[] BuildLevel(List<ObjectPlan> roots, Scene scene)
     {
-        var roots = CompileLevel(name);
         var builder = new PlanBuilder();
         var built = new GameObject[roots.Count];
         for (int i = 0; i < roots.Count; i++) built[i] = builder.Build(roots[i], scene, null, activateAtEnd: false);
         builder.SetFields();
         for (int i = 0; i < roots.Count; i++) if (roots[i].Active) built[i].SetActive(true);
+        return built;
     }
 
     internal List<ObjectPlan> CompileLevel(string name)
@@ -255,11 +257,25 @@ public sealed class ContentLibrary
     public void ValidateLevel(GameRuntime runtime, string sceneName)
     {
         if (_tableError != null) throw _tableError;
-        foreach (var root in CompileLevel(sceneName)) CheckSoundNames(root);
+        var roots = CompileLevel(sceneName);
+        foreach (var root in roots) CheckSoundNames(root);
         var scene = new Scene(runtime, sceneName);
-        try { BuildLevel(sceneName, scene); }
+        try
+        {
+            var built = BuildLevel(roots, scene);
+            _warnings.RemoveAll(w => w.File == roots.FirstOrDefault()?.Source.File);
+            _warnings.AddRange(PropWallCheck.Find(roots, built));
+        }
         finally { foreach (var root in scene.RootList.ToArray()) root.DestroyNow(); }
     }
+
+    private readonly List<ContentException> _warnings = new();
+
+    /// <summary>
+    /// What the levels validated so far build but should not: props placed inside walls (the
+    /// physics pushes them out at load). Not yet errors: levels that have them are being mended.
+    /// </summary>
+    public IReadOnlyList<ContentException> Warnings => _warnings;
 
     /// <summary>
     /// With a playlist: every listed level has its file and its solution, and every level file is

@@ -198,6 +198,14 @@ public sealed class EditorSession
         });
     }
 
+    /// <summary>Renames the level (a name fit to keep, see <see cref="LevelNames.Clean"/>).</summary>
+    public void Rename(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (name == Level.Name) return;
+        Edit(level => level.Name = name);
+    }
+
     /// <summary>A TEST run of the current version ended; a win with a recording that proved it makes it publishable.</summary>
     public void RecordAttempt(int version, string? provenSolution, float seconds)
     {

@@ -117,9 +117,38 @@ public static class EditorSetup
         editor._btnDUp = Small(c, "D+", 290f);
         var size = ScreenKit.Element(c, "Size", new Vector2(0.5f, 1f), new Vector2(160f, 70f), new Vector2(420f, -250f));
         editor._txtSize = ScreenKit.Label(size.Transform, "Text", "", 28f, UIPalette.InkSoft, bold: false);
+        BuildNameRow(c, editor);
         var status = ScreenKit.Element(c, "Status", new Vector2(0.5f, 0f), new Vector2(960f, 70f), new Vector2(0f, 50f));
         editor._txtStatus = ScreenKit.Label(status.Transform, "Text", "Pick a piece on the right, tap the plan to place it", 32f, UIPalette.InkSoft, bold: false);
         return editor;
+    }
+
+    // The level's name, in the row the tuned numbers use, shown while nothing is selected.
+    private static void BuildNameRow(Transform c, UIGroup_Editor editor)
+    {
+        var row = ScreenKit.Element(c, "NameRow", new Vector2(0.5f, 1f), new Vector2(980f, 90f), new Vector2(0f, -250f));
+        var r = row.Transform;
+        var labelRt = ScreenKit.Element(r, "Label", Centre, new Vector2(130f, 60f), new Vector2(-420f, 0f));
+        ScreenKit.Label(labelRt.Transform, "Text", "NAME", 32f, UIPalette.InkSoft);
+        var fieldSize = new Vector2(480f, 84f);
+        var well = ScreenKit.Box(r, "NameField", Centre, fieldSize, new Vector2(-100f, 0f), UIPalette.Paper, 22f, raycast: true);
+        ScreenKit.Box(well.Transform, "Edge", Centre, fieldSize, Vector2.Zero, UIPalette.Steel with { A = 0.5f }, 22f);
+        ScreenKit.Box(well.Transform, "Inside", Centre, fieldSize - new Vector2(6f), Vector2.Zero, UIPalette.Paper, 20f);
+        var textRt = ScreenKit.Element(well.Transform, "Value", Centre, fieldSize - new Vector2(40f, 0f));
+        var value = ScreenKit.Label(textRt.Transform, "Text", "", 36f, UIPalette.Ink, bold: false, alignment: TextAlignment.MiddleLeft);
+        value.Translates = false;
+        value.WordWrap = false;
+        var hint = ScreenKit.Label(textRt.Transform, "Placeholder", "Name your level", 36f, UIPalette.InkSoft with { A = 0.7f }, bold: false, alignment: TextAlignment.MiddleLeft);
+        var field = well.GameObject.AddComponent<InputField>();
+        field.TextComponent = value;
+        field.Placeholder = hint;
+        var idRt = ScreenKit.Element(r, "Id", Centre, new Vector2(280f, 60f), new Vector2(355f, 0f));
+        var id = ScreenKit.Label(idRt.Transform, "Text", "", 26f, UIPalette.InkSoft, bold: false, alignment: TextAlignment.MiddleLeft);
+        id.Translates = false;
+        id.WordWrap = false;
+        editor._nameField = field;
+        editor._nameRow = row.GameObject;
+        editor._txtId = id;
     }
 
     private static Button Bar(Transform t, string name, string label, float width, float x, Color face, Color dark, out Image faceImage)

@@ -28,6 +28,10 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     public readonly List<(GameObject Root, Button Down, Button Up, Text Name, Text Value)> _tuneSlots = new();
     public Image? _publishFace;
     public Text? _txtSelected, _txtSize, _txtStatus;
+    /// <summary>The level's name, on the card while nothing is selected, with the id it gives.</summary>
+    public InputField? _nameField;
+    public GameObject? _nameRow;
+    public Text? _txtId;
     public UIGroup? _mainMenu;
 
     private GameController? _levelFlow;
@@ -43,19 +47,22 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     private int _savedVersion = -1;
     private string? _draftNote;
     private bool _draftFailedToSave;
+    private bool _nameEditing;
+    private readonly Action<string> _nameSubmitted;
+
+    public UIGroup_Editor() => _nameSubmitted = _ => NameSubmitted();
+
+    // Enter names the level and lets go of the field, so the editor's keys are the editor's again.
+    private void NameSubmitted()
+    {
+        CommitName();
+        EventSystem.Of(Runtime).ClearFocus();
+    }
 
     public EditorSession Session { get; } = new();
     public float PixelsPerUnit => _ppu;
     /// <summary>The level's id when published: from its name.</summary>
-    public string LevelId => IdFrom(Session.Level.Name);
-
-    public static string IdFrom(string name)
-    {
-        var chars = name.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray();
-        var id = string.Join('-', new string(chars).Split('-', StringSplitOptions.RemoveEmptyEntries));
-        if (id.Length == 0 || !char.IsAsciiLetterLower(id[0])) id = "level-" + id;
-        return id.Length > Engine.Content.Playlist.MaxIdLength ? id[..Engine.Content.Playlist.MaxIdLength].TrimEnd('-') : id.TrimEnd('-');
-    }
+    public string LevelId => LevelNames.IdFrom(Session.Level.Name);
 
     public override void Show()
     {
@@ -127,6 +134,27 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         Redraw();
     }
 
+    /// <summary>
+    /// Takes the name in the field, when it differs: the name is part of the level (its file and
+    /// its id), so a rename is an edit like any other, undone by Ctrl+Z and needing a new win.
+    /// </summary>
+    public void CommitName()
+    {
+        if (_nameField == null) return;
+        var name = LevelNames.Clean(_nameField.Value);
+        if (name == null)
+        {
+            _nameField.Value = Session.Level.Name;
+            Say("A level needs a name: it keeps '" + Session.Level.Name + "'");
+            return;
+        }
+        if (_nameField.Value != name) _nameField.Value = name;
+        if (name == Session.Level.Name) return;
+        bool wasWon = Session.CanPublish;
+        Session.Rename(name);
+        Say($"Named '{name}' (id {LevelId})" + (wasWon ? ": TEST it again to publish it" : ""));
+    }
+
     public void StartLinking()
     {
         if (Session.Selected is not { } s || PieceKinds.LinkTarget(s.Kind) is not { } target) return;
@@ -139,6 +167,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     /// <summary>TEST: the level as it stands is checked, then played at once; every run is recorded.</summary>
     public void Test()
     {
+        CommitName();
         var content = Runtime.GetService<Engine.Content.ContentLibrary>()?.Folder;
         if (_levelFlow == null || content == null) { Say("Nothing to play the level with"); return; }
         var yaml = Session.Level.ToYaml();
@@ -188,6 +217,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     /// <summary>PUBLISH: only the version that was won, proven again, into My levels.</summary>
     public void Publish()
     {
+        CommitName();
         if (!Session.CanPublish) { Say("Win this version in TEST first: every change needs a new win"); return; }
         var data = Runtime.Options.DataFolder;
         var content = Runtime.GetService<Engine.Content.ContentLibrary>()?.Folder;
@@ -212,6 +242,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     /// <summary>EXPORT: the won version and its solution as one file in the data folder's exports.</summary>
     public void Export()
     {
+        CommitName();
         if (!Session.CanPublish) { Say("Win this version in TEST first, then export it"); return; }
         if (Runtime.Options.DataFolder is not { } data) { Say("This game keeps no files"); return; }
         var file = Path.Combine(data, "exports", LevelId + LevelBundle.Extension);
@@ -268,6 +299,9 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
             slot.Name.Value = tunes[i].Name;
             slot.Value.Value = tunes[i].ValueText(i < s!.Values.Length ? s.Values[i] : tunes[i].Default);
         }
+        _nameRow?.SetActive(s == null);
+        if (_nameField is { IsEditing: false } field && field.Value != Session.Level.Name) field.Value = Session.Level.Name;
+        if (_txtId != null) _txtId.Value = "id " + LevelId;
         if (_txtSize != null) _txtSize.Value = s != null && PieceKinds.IsSizable(s.Kind) ? $"size {F(s.W)} x {F(s.D)}" : "";
         Shown(_btnTurnLeft, s != null && PieceKinds.Faces(s.Kind));
         Shown(_btnTurnRight, s != null && PieceKinds.Faces(s.Kind));
@@ -318,6 +352,12 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         On(_btnTurnLeft, () => Session.TurnSelected(-1)); On(_btnTurnRight, () => Session.TurnSelected(1));
         On(_btnWDown, () => Session.ResizeSelected(-0.5f, 0)); On(_btnWUp, () => Session.ResizeSelected(0.5f, 0));
         On(_btnDDown, () => Session.ResizeSelected(0, -0.5f)); On(_btnDUp, () => Session.ResizeSelected(0, 0.5f));
+        if (_nameField != null)
+        {
+            _nameField.CharacterLimit = LevelBundle.MaxNameLength;
+            _nameField.Value = Session.Level.Name;
+            _nameField.Submitted += _nameSubmitted;
+        }
     }
 
     // The plan of the last run, if one was kept; a damaged one is kept aside and the plan starts new.
@@ -326,7 +366,15 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
         if (Runtime.Options.DataFolder is not { } data) return;
         var opened = EditorDraft.Open(data, Runtime.Clock.UtcNow);
         if (opened.Level != null) Session.Open(opened.Level);
-        else if (opened.Problem != null)
+        else
+        {
+            // A new level: named so that publishing it asks to replace nothing.
+            var store = new PlayerLevelStore(data);
+            var fresh = EditorLevel.Starter();
+            fresh.Name = LevelNames.Free(id => { try { return store.Find(id) != null; } catch (IOException) { return false; } });
+            Session.Open(fresh);
+        }
+        if (opened.Problem != null)
         {
             var kept = opened.KeptAs != null ? $"; it is kept as {Path.GetFileName(opened.KeptAs)}" : "";
             _draftNote = $"Your draft could not be read ({opened.Problem}){kept}. A new level is open.";
@@ -361,6 +409,12 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
 
     protected override void Update()
     {
+        // Leaving the field (Tab, a tap elsewhere) keeps what was typed, as Enter does.
+        if (_nameField != null)
+        {
+            if (_nameEditing && !_nameField.IsEditing) CommitName();
+            _nameEditing = _nameField.IsEditing;
+        }
         if (_keys != null)
             while (_keys.TryTake(out var key))
                 switch (key)
@@ -379,6 +433,7 @@ public sealed class UIGroup_Editor : UIGroup, IGuestLevelHost
     {
         foreach (var (b, a) in _clicks) b.OnClick -= a;
         Session.Changed -= RedrawOnChange;
+        if (_nameField != null) _nameField.Submitted -= _nameSubmitted;
         _recording?.Stop();
     }
 }

@@ -19,7 +19,7 @@ namespace Sneakpaw.Game.Onboarding;
 /// </summary>
 public sealed class HintKeepOff
 {
-    public enum Kind { Cat, CatPath, AimingLine, Wall, Exit, StartFinger, TopBar, Card, Guard, Captions }
+    public enum Kind { Cat, CatPath, AimingLine, Wall, Exit, StartFinger, TopBar, Card, Guard, Captions, Lesson }
 
     public readonly record struct Box(ScreenRect Rect, Kind Kind);
 
@@ -33,7 +33,10 @@ public sealed class HintKeepOff
     public const float TopBarDepth = 100f;
     /// <summary>Walls within this of the room's outside edge frame the room; a card may sit on them.</summary>
     public const float OuterWallDepth = 1.05f;
+    /// <summary>Half the floor kept clear about a piece the level teaches (a floor button is about a unit across), world units.</summary>
+    public const float LessonRadius = 0.7f;
     private const float SampleStep = 0.5f;
+    private bool _lessons;
     private const int MaxBoxes = 512;
 
     private readonly Box[] _boxes = new Box[MaxBoxes];
@@ -63,10 +66,12 @@ public sealed class HintKeepOff
     /// <summary>
     /// Gathers what <paramref name="forHint"/> must keep off, in game-area pixels (y up), for the
     /// level of <paramref name="scene"/> as it stands now (the steering hint is <paramref name="flow"/>'s);
-    /// cards other than the one to place count when they are up.
+    /// cards other than the one to place count when they are up. With <paramref name="lessons"/>, the
+    /// pieces the level teaches (what its arrows point at, the steps it unlocked last) come too.
     /// </summary>
-    public ReadOnlySpan<Box> Gather(GameRuntime runtime, Scene scene, Camera camera, Vector2 screen, GameController? flow, OnboardingHint? forHint)
+    public ReadOnlySpan<Box> Gather(GameRuntime runtime, Scene scene, Camera camera, Vector2 screen, GameController? flow, OnboardingHint? forHint, bool lessons = false)
     {
+        _lessons = lessons;
         _count = 0;
         float unit = screen.Y / ScreenInfo.LayoutHeight;
         Add(new ScreenRect(0f, screen.Y - TopBarDepth * unit, screen.X, TopBarDepth * unit), Kind.TopBar);
@@ -128,6 +133,7 @@ public sealed class HintKeepOff
         var v = cat._rigid?.Velocity ?? Vector3.Zero;
         v.Y = 0f;
         if (v.LengthSquared() > 0.01f) AddTarget(at + v * PathSeconds);
+        int lessonFrom = _targets;
         var shown = scene.FindFirst<OnboardingController>(false)?.PrevStepInfo;
         if (shown != null)
         {
@@ -145,6 +151,8 @@ public sealed class HintKeepOff
         for (int i = 0; i < _arrows.Count; i++)
             if (_arrows[i].IsShowing || (_arrows[i].AutoStart && _arrows[i].CurrentAnimTrigId == 0)) AddTarget(_arrows[i].Transform.Position);
         _arrows.Clear();
+        if (_lessons)
+            for (int i = lessonFrom; i < _targets; i++) AddDisc(camera, screen, _targetAt[i], LessonRadius, Kind.Lesson);
         if (exit != null) { var (min, max) = ExitBox(exit); AddTarget((min + max) * 0.5f); }
         for (int i = 0; i < _targets; i++) AddSegment(camera, screen, at, _targetAt[i], CatRadius, Kind.CatPath);
 

@@ -92,6 +92,26 @@ public static class HintPlacement
         return cost;
     }
 
+    /// <summary>
+    /// How much the steering hint hides at <paramref name="finger"/>: as <see cref="Cost"/>, but the
+    /// room's walls and the cat's way do not count (a hint that wide lies across them anywhere).
+    /// </summary>
+    public static float FingerCost(ScreenRect finger, ReadOnlySpan<HintKeepOff.Box> keepOff, float unit)
+    {
+        float slack = Slack * unit, cost = 0f;
+        for (int i = 0; i < keepOff.Length; i++)
+        {
+            var kind = keepOff[i].Kind;
+            if (kind is HintKeepOff.Kind.Wall or HintKeepOff.Kind.CatPath or HintKeepOff.Kind.StartFinger) continue;
+            float area = Overlap(finger, keepOff[i].Rect, slack);
+            // What the level teaches is what the player must find first: it outweighs even the cat.
+            if (area > 0f) cost += area * (kind == HintKeepOff.Kind.Lesson ? LessonWeight : Weight(kind));
+        }
+        return cost;
+    }
+
+    private const float LessonWeight = 8f;
+
     /// <summary>The area two rectangles share beyond <paramref name="slack"/> on each axis (0 when they only brush).</summary>
     public static float Overlap(ScreenRect a, ScreenRect b, float slack)
     {
@@ -103,7 +123,7 @@ public static class HintPlacement
     private static float Weight(HintKeepOff.Kind kind) => kind switch
     {
         HintKeepOff.Kind.Cat or HintKeepOff.Kind.CatPath or HintKeepOff.Kind.AimingLine => 4f,
-        HintKeepOff.Kind.StartFinger or HintKeepOff.Kind.Exit or HintKeepOff.Kind.Card or HintKeepOff.Kind.TopBar or HintKeepOff.Kind.Guard or HintKeepOff.Kind.Captions => 3f,
+        HintKeepOff.Kind.Lesson or HintKeepOff.Kind.StartFinger or HintKeepOff.Kind.Exit or HintKeepOff.Kind.Card or HintKeepOff.Kind.TopBar or HintKeepOff.Kind.Guard or HintKeepOff.Kind.Captions => 3f,
         _ => 1f,
     };
 }

@@ -67,7 +67,7 @@ public partial class FirstRunAllocationTests
         var results = new (string, AllocationLine?, string)[levels.Count];
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = atOnce }, i =>
         {
-            using var screen = window ? VirtualScreen.TryStart(260 + 3 * i) : null;
+            using var screen = window ? VirtualScreen.TryStart() : null;
             for (int attempt = 0; attempt < Tries; attempt++)
             {
                 var (code, output) = GameProcess.Run(ReplayArgs(levels[i], headless: !window), screen?.Display);

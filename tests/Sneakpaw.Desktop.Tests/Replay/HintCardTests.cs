@@ -15,7 +15,7 @@ namespace Sneakpaw.Desktop.Tests.Replay;
 /// Every level's solution, played headlessly: while a tutorial card is up in its first seconds,
 /// its rectangle covers none of what the player has to see then: the cat, the way the cat really
 /// goes in the next seconds, the cannon's aiming line, the walls inside the room, the exit and
-/// the steering hint. A failure names the level, the card and what it covers.
+/// the steering hint; and the steering hint covers none of the pieces the level teaches. A failure names the level, the card and what it covers.
 /// </summary>
 public class HintCardTests(ITestOutputHelper output)
 {
@@ -48,6 +48,7 @@ public class HintCardTests(ITestOutputHelper output)
         var firstShown = new Dictionary<OnboardingHint, float>();
         var fixedBoxes = new List<HintKeepOff.Box>();
         var hints = new List<OnboardingHint>();
+        var fingerCovers = new Dictionary<string, string>();
         float time = 0f, lastCard = -1f;
         while (run.Watch.Outcome == null && run.Step())
         {
@@ -78,7 +79,14 @@ public class HintCardTests(ITestOutputHelper output)
                     if (HintKeepOff.Project(camera, screen, HintKeepOff.Footprint(Vector3.Lerp(line.GetPosition(0), line.GetPosition(1), i / 16f), HintKeepOff.AimHalfWidth, HintKeepOff.Kind.AimingLine), out var r)) aim.Add(r);
             ScreenRect? finger = null;
             var flow = run.Runtime.Scenes.FindFirst<GameController>();
-            if (flow?._obj_OnboardingFingerMove is { ActiveInHierarchy: true } f && f.GetComponent<RectTransform>() is { } fr) finger = HintKeepOff.FingerRect(fr);
+            if (flow?._obj_OnboardingFingerMove is { ActiveInHierarchy: true } f && f.GetComponent<RectTransform>() is { } fr)
+            {
+                finger = HintKeepOff.FingerRect(fr);
+                // The steering hint keeps off what the level teaches: the button its arrow points at, the steps it unlocked.
+                foreach (var box in HintKeepOff.Of(run.Runtime).Gather(run.Runtime, cat.Scene, camera, screen, null, null, lessons: true))
+                    if (box.Kind == HintKeepOff.Kind.Lesson && HintPlacement.Overlap(finger.Value, box.Rect, Slack * screen.Y / ScreenInfo.LayoutHeight) > 0f)
+                        fingerCovers.TryAdd("finger", $"{level} at {screen.X}x{screen.Y}: the steering hint at {Describe(finger.Value)}, {time:0.0} s in, covers a piece the level teaches at {Describe(box.Rect)}");
+            }
             frames.Add(new Frame(time, catRect, aim, finger, cards));
             if (lastCard >= 0f && time > lastCard + PathSeconds && firstShown.Count == hints.Count) break;
         }
@@ -106,6 +114,7 @@ public class HintCardTests(ITestOutputHelper output)
         // Where each card went, for whoever moves a level's hint: slot 0 is the level's own spot.
         foreach (var (hint, _) in firstShown) output.WriteLine($"{level}: \"{hint._text}\" took slot {hint.PlacedSlot}");
         Assert.True(found.Count == 0, string.Join("\n", found.Values));
+        Assert.True(fingerCovers.Count == 0, string.Join("\n", fingerCovers.Values));
     }
 
 

@@ -99,7 +99,6 @@ public class SolutionTests
     /// </summary>
     public static readonly Dictionary<string, string> TightWaits = new()
     {
-        ["everything-at-once"] = "the waits at frames 51, 75 and 199 (gun gaps and the shot at the target)",
     };
 
     /// <summary>A quarter second either way: a window of half a second.</summary>
@@ -114,19 +113,22 @@ public class SolutionTests
     {
         var waits = new List<(int, int)>();
         bool played = false, down = false;
-        int quietFrom = -1;
+        int keysHeld = 0, quietFrom = -1;
         for (int f = 0; f < tape.FrameCount; f++)
         {
             var events = tape.Events(f);
             if (events.Length > 0)
             {
-                if (played && !down && quietFrom >= 0 && f - quietFrom >= WaitFrames) waits.Add((quietFrom, f - quietFrom));
+                if (played && !down && keysHeld == 0 && quietFrom >= 0 && f - quietFrom >= WaitFrames) waits.Add((quietFrom, f - quietFrom));
                 foreach (var e in events)
                 {
                     if (e.Kind == ReplayEventKind.Down) down = true;
                     else if (e.Kind == ReplayEventKind.Up) { down = false; played = true; }
+                    // A held key steers as a held finger does: its frames are a move, not a wait.
+                    else if (e.Kind == ReplayEventKind.KeyDown) keysHeld++;
+                    else if (e.Kind == ReplayEventKind.KeyUp) { keysHeld = Math.Max(0, keysHeld - 1); played = true; }
                 }
-                quietFrom = down ? -1 : f + 1;
+                quietFrom = down || keysHeld > 0 ? -1 : f + 1;
             }
         }
         return waits;

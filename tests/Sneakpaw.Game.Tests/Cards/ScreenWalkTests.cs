@@ -19,9 +19,11 @@ public sealed class ScreenWalkTests(ITestOutputHelper output)
         string? stepsVar = Environment.GetEnvironmentVariable("SNEAKPAW_WALK_STEPS");
         string? seedVar = Environment.GetEnvironmentVariable("SNEAKPAW_WALK_SEED");
         bool isLong = !string.IsNullOrEmpty(stepsVar);
-        int steps = isLong ? int.Parse(stepsVar!, CultureInfo.InvariantCulture) : FixedSteps;
-        int seed = !string.IsNullOrEmpty(seedVar) ? int.Parse(seedVar, CultureInfo.InvariantCulture)
-            : isLong ? FreshSeed() : FixedSeed;
+        int steps = isLong ? ParseVar("SNEAKPAW_WALK_STEPS", stepsVar!) : FixedSteps;
+        // "fresh" asks for a new seed by name, as CI's runner takes it.
+        bool freshAsked = string.Equals(seedVar, "fresh", StringComparison.OrdinalIgnoreCase);
+        int seed = !string.IsNullOrEmpty(seedVar) && !freshAsked ? ParseVar("SNEAKPAW_WALK_SEED", seedVar)
+            : isLong || freshAsked ? FreshSeed() : FixedSeed;
         // Printed first, so a run that dies still names its seed.
         Console.WriteLine($"walk: seed {seed}, {steps} steps (SNEAKPAW_WALK_SEED={seed} SNEAKPAW_WALK_STEPS={steps} reproduces it)");
         using var walk = new ScreenWalk(seed);
@@ -36,6 +38,10 @@ public sealed class ScreenWalkTests(ITestOutputHelper output)
             Assert.True(walk.WheelVisits > 0, walk.Summary);
         }
     }
+
+    private static int ParseVar(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n
+            : throw new ArgumentException($"{name}='{value}' is not a whole number (SNEAKPAW_WALK_SEED may also be 'fresh')");
 
     // A seed no earlier run had: from a new unique id, not the clock or a shared generator.
     private static int FreshSeed() => (BitConverter.ToInt32(Guid.NewGuid().ToByteArray(), 0) & int.MaxValue) | 1;

@@ -146,7 +146,8 @@ public class WeaponLevelsTests
         var patrol = h.Runtime.Scenes.FindFirst<Police>()!;
         Assert.True(h.SteerTo(0f, -5.6f));
         WaitForGap(h, Gun(h, "Corridor gun"));
-        Assert.True(h.SteerTo(0f, -0.4f));
+        // Wait on the doorstep of his room: a step further in, he sees the cat from his end.
+        Assert.True(h.SteerTo(0f, -1.9f));
         // The guard heads east with his back to the door once he has passed it.
         HoldUntil(h, () => patrol.Transform.Position.X > 0.6f && patrol.Transform.Forward.X > 0.9f, 600, "the guard walking east past the door");
         Assert.False(h.SteerTo(0f, 6f, tolerance: 0.1f));

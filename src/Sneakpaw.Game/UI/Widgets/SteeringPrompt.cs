@@ -74,7 +74,13 @@ public sealed class SteeringPrompt : Behaviour
         return Text_KeyboardBound.Replace("{0}", keys, StringComparison.Ordinal);
     }
 
-    // Just above the cat (levels start it low, their exits and hint cards lie high), else just below it.
+    /// <summary>The lowest and highest the hint's middle goes, in screen heights.</summary>
+    public const float LowestY = 0.15f, HighestY = 0.7f;
+    private const float StepY = 0.01f;
+
+    // Just above the cat (levels start it low, their exits and hint cards lie high), else just below
+    // it; where that would hide what the level is about (the button it teaches, a guard, the exit, a
+    // card), the nearest height that hides the least of it.
     private void Place()
     {
         if (_hint == null) return;
@@ -85,11 +91,39 @@ public sealed class SteeringPrompt : Behaviour
             && OnboardingHint.Project(camera, cat.Transform.Position, screen, out var at))
         {
             float f = at.Y / screen.Y;
-            y = f + CatClearance <= 0.7f ? f + CatClearance : MathF.Max(0.15f, f - CatClearance);
+            y = f + CatClearance <= HighestY ? f + CatClearance : MathF.Max(LowestY, f - CatClearance);
             // Whole hundredths, so a cat that sways does not move the hint every frame.
             y = MathF.Round(y * 100f) / 100f;
+            if (cat.Scene != null) y = KeepClear(y, cat.Scene, camera, screen);
         }
         var anchor = new Vector2(0.5f, y);
         if (_hint.AnchorMin != anchor) _hint.SetAnchors(anchor, anchor);
     }
+
+    private HintKeepOff? _keepOff;
+
+    private float KeepClear(float preferred, Engine.Scenes.Scene scene, Camera camera, Vector2 screen)
+    {
+        var keepOff = (_keepOff ??= HintKeepOff.Of(Runtime)).Gather(Runtime, scene, camera, screen, null, null, lessons: true);
+        float unit = screen.Y / Engine.Core.ScreenInfo.LayoutHeight;
+        // The hint's drawn rectangle where it stands now, moved to each height tried.
+        var now = HintKeepOff.FingerRect(_hint!);
+        float from = _hint!.AnchorMin.Y;
+        float best = preferred, bestCost = Cost(preferred, now, from, screen.Y, keepOff, unit);
+        if (bestCost <= 0f) return preferred;
+        // Nearest first, above before below, so ties keep it close to the cat.
+        for (int k = 1; k <= (int)MathF.Ceiling((HighestY - LowestY) / StepY); k++)
+            for (int side = 1; side >= -1; side -= 2)
+            {
+                float y = MathF.Round((preferred + side * k * StepY) * 100f) / 100f;
+                if (y < LowestY || y > HighestY) continue;
+                float cost = Cost(y, now, from, screen.Y, keepOff, unit);
+                if (cost < bestCost) { best = y; bestCost = cost; }
+                if (bestCost <= 0f) return best;
+            }
+        return best;
+    }
+
+    private static float Cost(float y, ScreenRect now, float from, float height, ReadOnlySpan<HintKeepOff.Box> keepOff, float unit)
+        => HintPlacement.FingerCost(new ScreenRect(now.X, now.Y + (y - from) * height, now.Width, now.Height), keepOff, unit);
 }
