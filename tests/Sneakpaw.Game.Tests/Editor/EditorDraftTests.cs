@@ -18,15 +18,6 @@ public sealed class EditorDraftTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private static UIGroup_Editor Open(GameHarness h)
-    {
-        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
-        var editor = h.Find<UIGroup_Editor>();
-        h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnEdit"));
-        h.StepUntil(() => h.IsPressable(editor._btnTest!), 120, "the editor");
-        return editor;
-    }
-
     private static string Plan(EditorLevel level) => Encoding.UTF8.GetString(EditorDraft.Write(level));
 
     [Fact]
@@ -35,7 +26,7 @@ public sealed class EditorDraftTests : IDisposable
         string before;
         using (var h = new GameHarness(dataFolder: _data))
         {
-            var editor = Open(h);
+            var editor = h.OpenEditor();
             var s = editor.Session;
             s.Tool = PieceKind.LaserButton;
             s.TapAt(-2f, 0f);
@@ -58,7 +49,7 @@ public sealed class EditorDraftTests : IDisposable
 
         using (var h = new GameHarness(dataFolder: _data))
         {
-            var editor = Open(h);
+            var editor = h.OpenEditor();
             Assert.Equal(before, Plan(editor.Session.Level));
             Assert.False(editor.Session.CanPublish);
             Assert.False(editor.Session.CanUndo);
@@ -97,7 +88,7 @@ public sealed class EditorDraftTests : IDisposable
         File.WriteAllBytes(EditorDraft.PathIn(_data), bytes);
 
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         var status = editor._txtStatus!.Value;
         Assert.True(status.StartsWith("Your draft could not be read", StringComparison.Ordinal), kind + ": " + status);
         Assert.DoesNotContain('\n', status);

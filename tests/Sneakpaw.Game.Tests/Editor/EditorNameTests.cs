@@ -22,15 +22,6 @@ public sealed class EditorNameTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private static UIGroup_Editor Open(GameHarness h)
-    {
-        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
-        var editor = h.Find<UIGroup_Editor>();
-        h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnEdit"));
-        h.StepUntil(() => h.IsPressable(editor._btnTest!), 120, "the editor");
-        return editor;
-    }
-
     /// <summary>Taps the name field, clears it and types <paramref name="text"/>, then Enter, as the window sends keys while a field edits.</summary>
     private static void TypeName(GameHarness h, UIGroup_Editor editor, string text)
     {
@@ -98,7 +89,7 @@ public sealed class EditorNameTests : IDisposable
     public void A_hostile_name_typed_on_the_card_is_kept_clean_and_gives_a_safe_id(string typed, string kept)
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         TypeName(h, editor, typed);
         Assert.Equal(kept, editor.Session.Level.Name);
         Assert.Null(LevelBundle.CheckName(editor.Session.Level.Name));
@@ -123,7 +114,7 @@ public sealed class EditorNameTests : IDisposable
     public void Tab_reaches_the_name_field_and_esc_there_puts_the_name_back_before_it_leaves_the_editor()
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         var events = EventSystem.Of(h.Runtime);
         for (int i = 0; i < 60 && events.Focused != editor._nameField!.GameObject; i++) Press(h, ControlButton.FocusNext);
         Assert.Same(editor._nameField!.GameObject, events.Focused);
@@ -146,7 +137,7 @@ public sealed class EditorNameTests : IDisposable
     public void An_empty_name_is_refused_and_the_level_keeps_its_own()
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         TypeName(h, editor, "   ");
         Assert.Equal(LevelNames.First, editor.Session.Level.Name);
         Assert.Equal(LevelNames.First, editor._nameField!.Value);
@@ -159,7 +150,7 @@ public sealed class EditorNameTests : IDisposable
         var store = new PlayerLevelStore(_data);
         using (var h = new GameHarness(dataFolder: _data))
         {
-            var editor = Open(h);
+            var editor = h.OpenEditor();
             // Nothing selected: the card offers the name, not a piece's numbers.
             Assert.True(editor._nameField!.GameObject.ActiveInHierarchy);
             Assert.Equal(LevelNames.First, editor._nameField.Value);
@@ -202,11 +193,11 @@ public sealed class EditorNameTests : IDisposable
 
         // The draft keeps the name; a new level (no draft) takes the first name nobody has.
         using (var h = new GameHarness(dataFolder: _data))
-            Assert.Equal(LevelNames.First, Open(h).Session.Level.Name);
+            Assert.Equal(LevelNames.First, h.OpenEditor().Session.Level.Name);
         File.Delete(EditorDraft.PathIn(_data));
         using (var h = new GameHarness(dataFolder: _data))
         {
-            var editor = Open(h);
+            var editor = h.OpenEditor();
             Assert.Equal("My level 2", editor.Session.Level.Name);
             Assert.Equal("my-level-2", editor.LevelId);
         }

@@ -26,20 +26,11 @@ public sealed class EditorScenarioTests : IDisposable
 
     private static void TapRoom(GameHarness h, UIGroup_Editor e, float x, float z) => h.TapAt(e.ToScreen(x, z));
 
-    private static UIGroup_Editor Open(GameHarness h)
-    {
-        h.StepUntil(() => h.IsPressable(h.MainMenu.UICtrl_BtnStart!), 200, "the title");
-        var editor = h.Find<UIGroup_Editor>();
-        h.TapWhenReady(h.Named<UIControl>("UICtrl_BtnEdit"));
-        h.StepUntil(() => h.IsPressable(Tool(editor, null)), 120, "the editor");
-        return editor;
-    }
-
     [Fact]
     public void The_card_tunes_a_guns_whole_burst_and_aims_it_in_eighths()
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         h.Tap(Tool(editor, PieceKind.Gun));
         TapRoom(h, editor, 2f, 0f);
         var gun = editor.Session.Selected!;
@@ -72,7 +63,7 @@ public sealed class EditorScenarioTests : IDisposable
     public void A_win_steered_by_a_key_held_since_before_the_run_could_be_played_still_opens_publish(bool variableFrames)
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         h.Tap(editor._btnTest!);
         // Held at once, as a player holds W while the level loads; the window's frames come unevenly.
         var pointer = LayoutPointer.Of(h.Runtime);
@@ -91,7 +82,7 @@ public sealed class EditorScenarioTests : IDisposable
     public void A_test_run_left_through_the_pause_menu_comes_back_to_the_editor_unwon()
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         h.Tap(editor._btnTest!);
         h.StepUntil(() => h.Controller.Guest != null && h.Controller.IsLevelRunningNormally, 200, "the test run");
         h.TapWhenReady(h.Named<Button>("HudPauseButton"));
@@ -108,7 +99,7 @@ public sealed class EditorScenarioTests : IDisposable
     public void A_level_built_with_taps_and_keys_is_won_in_test_published_and_proven()
     {
         using var h = new GameHarness(dataFolder: _data);
-        var editor = Open(h);
+        var editor = h.OpenEditor();
         var s = editor.Session;
 
         // Place a plant off the path with the palette and a tap, then a wall beside the path.
