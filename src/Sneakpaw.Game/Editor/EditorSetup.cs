@@ -130,18 +130,8 @@ public static class EditorSetup
         var r = row.Transform;
         var labelRt = ScreenKit.Element(r, "Label", Centre, new Vector2(130f, 60f), new Vector2(-420f, 0f));
         ScreenKit.Label(labelRt.Transform, "Text", "NAME", 32f, UIPalette.InkSoft);
-        var fieldSize = new Vector2(480f, 84f);
-        var well = ScreenKit.Box(r, "NameField", Centre, fieldSize, new Vector2(-100f, 0f), UIPalette.Paper, 22f, raycast: true);
-        ScreenKit.Box(well.Transform, "Edge", Centre, fieldSize, Vector2.Zero, UIPalette.Steel with { A = 0.5f }, 22f);
-        ScreenKit.Box(well.Transform, "Inside", Centre, fieldSize - new Vector2(6f), Vector2.Zero, UIPalette.Paper, 20f);
-        var textRt = ScreenKit.Element(well.Transform, "Value", Centre, fieldSize - new Vector2(40f, 0f));
-        var value = ScreenKit.Label(textRt.Transform, "Text", "", 36f, UIPalette.Ink, bold: false, alignment: TextAlignment.MiddleLeft);
-        value.Translates = false;
-        value.WordWrap = false;
-        var hint = ScreenKit.Label(textRt.Transform, "Placeholder", "Name your level", 36f, UIPalette.InkSoft with { A = 0.7f }, bold: false, alignment: TextAlignment.MiddleLeft);
-        var field = well.GameObject.AddComponent<InputField>();
-        field.TextComponent = value;
-        field.Placeholder = hint;
+        var field = ScreenKit.TextField(r, "NameField", Centre, new Vector2(480f, 84f), new Vector2(-100f, 0f), "Name your level",
+            fontSize: 36f, radius: 22f, edge: 6f, innerRadius: 20f, padding: 40f);
         var idRt = ScreenKit.Element(r, "Id", Centre, new Vector2(280f, 60f), new Vector2(355f, 0f));
         var id = ScreenKit.Label(idRt.Transform, "Text", "", 26f, UIPalette.InkSoft, bold: false, alignment: TextAlignment.MiddleLeft);
         id.Translates = false;

@@ -66,20 +66,8 @@ public static class MyLevelsSetup
         var askRt = ScreenKit.Element(p, "Ask", top, new Vector2(size.X - 100f, 70f), new Vector2(0f, -275f));
         ScreenKit.Label(askRt.Transform, "Text", "The level file's path", 44f, UIPalette.Ink, alignment: TextAlignment.MiddleLeft);
 
-        // The field: a white well with the path in it, the placeholder until something is typed.
-        var fieldSize = new Vector2(size.X - 100f, 110f);
-        var well = ScreenKit.Box(p, "PathField", top, fieldSize, new Vector2(0f, -380f), UIPalette.Paper, 26f, raycast: true);
-        ScreenKit.Box(well.Transform, "Edge", Centre, fieldSize, Vector2.Zero, UIPalette.Steel with { A = 0.5f }, 26f);
-        ScreenKit.Box(well.Transform, "Inside", Centre, fieldSize - new Vector2(8f), Vector2.Zero, UIPalette.Paper, 23f);
-        var textRt = ScreenKit.Element(well.Transform, "Value", Centre, fieldSize - new Vector2(56f, 0f));
-        var value = ScreenKit.Label(textRt.Transform, "Text", "", 40f, UIPalette.Ink, bold: false, alignment: TextAlignment.MiddleLeft);
-        value.Translates = false;
-        value.WordWrap = false;
-        var hint = ScreenKit.Label(textRt.Transform, "Placeholder", "Type or paste it here", 40f, UIPalette.InkSoft with { A = 0.7f }, bold: false, alignment: TextAlignment.MiddleLeft);
-        var field = well.GameObject.AddComponent<InputField>();
-        field.TextComponent = value;
-        field.Placeholder = hint;
-        card._field = field;
+        card._field = ScreenKit.TextField(p, "PathField", top, new Vector2(size.X - 100f, 110f), new Vector2(0f, -380f), "Type or paste it here",
+            fontSize: 40f, radius: 26f, edge: 8f, innerRadius: 23f, padding: 56f);
 
         var messageRt = ScreenKit.Element(p, "Message", top, new Vector2(size.X - 100f, 150f), new Vector2(0f, -520f));
         card._txtMessage = ScreenKit.Label(messageRt.Transform, "Text", "", 34f, UIPalette.InkSoft, bold: false);

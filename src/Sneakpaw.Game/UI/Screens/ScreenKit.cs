@@ -200,4 +200,25 @@ public sealed class ScreenKit
         Box(face, "Hub", new Vector2(0.5f), new Vector2(wheel * 0.42f), default, UIPalette.Paper, wheel * 0.21f);
         return button;
     }
+
+    /// <summary>
+    /// A one-line text field: a white well with a soft edge, the typed value (never translated,
+    /// never wrapped) and a placeholder that shows until something is typed.
+    /// </summary>
+    public static InputField TextField(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
+        string placeholder, float fontSize, float radius, float edge, float innerRadius, float padding)
+    {
+        var well = Box(parent, name, anchor, size, position, UIPalette.Paper, radius, raycast: true);
+        Box(well.Transform, "Edge", new Vector2(0.5f), size, Vector2.Zero, UIPalette.Steel with { A = 0.5f }, radius);
+        Box(well.Transform, "Inside", new Vector2(0.5f), size - new Vector2(edge), Vector2.Zero, UIPalette.Paper, innerRadius);
+        var textRt = Element(well.Transform, "Value", new Vector2(0.5f), size - new Vector2(padding, 0f));
+        var value = Label(textRt.Transform, "Text", "", fontSize, UIPalette.Ink, bold: false, alignment: TextAlignment.MiddleLeft);
+        value.Translates = false;
+        value.WordWrap = false;
+        var hint = Label(textRt.Transform, "Placeholder", placeholder, fontSize, UIPalette.InkSoft with { A = 0.7f }, bold: false, alignment: TextAlignment.MiddleLeft);
+        var field = well.GameObject.AddComponent<InputField>();
+        field.TextComponent = value;
+        field.Placeholder = hint;
+        return field;
+    }
 }
